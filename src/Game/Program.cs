@@ -1,0 +1,6 @@
+namespace Terrarium;
+
+public static class Program
+{
+    public static void Main() { }
+}
