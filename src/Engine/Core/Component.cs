@@ -1,0 +1,114 @@
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The world calls, in this order of a component's life:
+/// <see cref="Awake"/> (inside Instantiate, or for a loading scene after every object of it exists),
+/// <see cref="OnEnable"/>, <see cref="Start"/> once before its first frame step, then every frame
+/// <see cref="FixedUpdate"/> per physics step, <see cref="Update"/>, <see cref="LateUpdate"/>, and
+/// finally <see cref="OnDisable"/> and <see cref="OnDestroy"/>. Other partial files add the contact
+/// and pointer callbacks.
+/// </summary>
+public abstract partial class Component
+{
+    bool enabled = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enableCalled;
+    internal bool destroyed;
+    internal ComponentTraits traits = null!;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public World World => SceneObject.World;
+    public GameTime Time => SceneObject.World.Time;
+    public Log Log => SceneObject.World.Log;
+    public GameRandom Random => SceneObject.World.Random;
+
+    public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
+    public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive => !destroyed;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (destroyed) return;
+            SceneObject.World.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !destroyed && SceneObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Lookups on the same object and its hierarchy.
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    // Routines.
+    public Routine? StartRoutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine, null);
+    public Routine? StartRoutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine, null);
+    public Routine? StartRoutine(string methodName) => World.Routines.StartByName(this, methodName);
+    public void StopRoutine(string methodName) => World.Routines.StopByName(this, methodName);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    // Invokes.
+    public void Invoke(string methodName, float delay) => World.Invokes.Schedule(this, methodName, delay, -1);
+    public void InvokeRepeating(string methodName, float delay, float period) => World.Invokes.Schedule(this, methodName, delay, period);
+    public void CancelInvoke(string methodName) => World.Invokes.Cancel(this, methodName);
+    public void CancelInvoke() => World.Invokes.Cancel(this, null);
+    public bool IsInvoking(string methodName) => World.Invokes.IsInvoking(this, methodName);
+    public bool IsInvoking() => World.Invokes.IsInvoking(this, null);
+
+    public override string ToString() => $"{GetType().Name} on '{(SceneObject is null ? "?" : SceneObject.Name)}'";
+}
+
+/// <summary>Which callbacks a component type overrides, worked out once per type.</summary>
+internal sealed class ComponentTraits
+{
+    static readonly Dictionary<Type, ComponentTraits> cache = new();
+    static readonly object gate = new();
+
+    public bool HasUpdate, HasFixedUpdate, HasLateUpdate;
+
+    public static ComponentTraits For(Type type)
+    {
+        lock (gate)
+        {
+            if (cache.TryGetValue(type, out var traits)) return traits;
+            traits = new ComponentTraits
+            {
+                HasUpdate = Overrides(type, nameof(Component.Update)),
+                HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
+                HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+            };
+            cache[type] = traits;
+            return traits;
+        }
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is not null && method.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Calls of a component's method by name after a delay, once or repeating. Due calls run at the
+/// invoke pump of a frame in due order; a delay of 0 runs at the next pump, never inside the call
+/// that scheduled it. A repeating call keeps its beat (the next due time is the last due time plus
+/// the period), so a once-a-second tick gives the same count at 20 and at 60 frames a second.
+/// </summary>
+public sealed class InvokeScheduler
+{
+    sealed class Entry
+    {
+        public required Component Owner;
+        public required string Name;
+        public required Action Call;
+        public long Due;
+        public long Period;
+        public long Order;
+        public bool Cancelled;
+    }
+
+    /// <summary>How many overdue repeats one frame may catch up on.</summary>
+    const int MaxCatchUp = 10;
+
+    readonly World world;
+    readonly List<Entry> entries = new();
+    long nextOrder;
+
+    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    static readonly object methodGate = new();
+
+    internal InvokeScheduler(World world) => this.world = world;
+
+    internal void Schedule(Component owner, string name, float delay, float period)
+    {
+        if (!owner.IsAlive) return;
+        var method = Resolve(owner.GetType(), name);
+        if (method is null)
+        {
+            world.Log.Warning($"Invoke '{name}' not found on {owner.GetType().Name}; nothing scheduled.");
+            return;
+        }
+        long periodTicks = -1;
+        if (period >= 0)
+        {
+            periodTicks = GameTime.ToTicks(period);
+            if (periodTicks <= 0)
+            {
+                world.Log.Warning($"Repeating invoke '{name}' needs a period above 0; it runs once.");
+                periodTicks = -1;
+            }
+        }
+        entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = name,
+            Call = method.CreateDelegate<Action>(owner),
+            Due = world.Time.Ticks + GameTime.ToTicks(Math.Max(0f, delay)),
+            Period = periodTicks,
+            Order = nextOrder++,
+        });
+    }
+
+    static MethodInfo? Resolve(Type type, string name)
+    {
+        lock (methodGate)
+        {
+            if (methods.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? found = null;
+            for (var t = type; t is not null && found is null; t = t.BaseType)
+                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (found is not null && found.ReturnType != typeof(void)) found = null;
+            methods[(type, name)] = found;
+            return found;
+        }
+    }
+
+    internal void Cancel(Component owner, string? name)
+    {
+        foreach (var e in entries)
+            if (e.Owner == owner && (name is null || e.Name == name)) e.Cancelled = true;
+    }
+
+    internal void CancelAllOf(SceneObject o)
+    {
+        foreach (var e in entries)
+            if (e.Owner.SceneObject == o) e.Cancelled = true;
+    }
+
+    internal bool IsInvoking(Component owner, string? name) =>
+        entries.Any(e => !e.Cancelled && e.Owner == owner && (name is null || e.Name == name));
+
+    readonly List<Entry> due = new();
+
+    internal void Pump()
+    {
+        long now = world.Time.Ticks;
+        due.Clear();
+        foreach (var e in entries)
+            if (!e.Cancelled && e.Due <= now) due.Add(e);
+        if (due.Count > 1) due.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        foreach (var e in due)
+        {
+            for (int i = 0; i < MaxCatchUp && !e.Cancelled && e.Due <= now; i++)
+            {
+                if (e.Period < 0) e.Cancelled = true;
+                else e.Due += e.Period;
+                try { e.Call(); }
+                catch (Exception ex) { world.Log.Error($"Exception in invoke '{e.Name}' of {e.Owner}: {ex}"); }
+                if (!e.Owner.IsAlive) e.Cancelled = true;
+            }
+            if (!e.Cancelled && e.Due <= now) e.Due = now + e.Period;
+        }
+        entries.RemoveAll(e => e.Cancelled);
+    }
+
+    internal void Clear() => entries.Clear();
+}

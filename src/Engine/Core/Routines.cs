@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Resume at the first frame whose game time is at least the start plus this many seconds.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resume at the first frame on which the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>Resume at the first frame on which the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>
+/// A timed routine owned by a component. What a routine may yield:
+/// <list type="bullet">
+/// <item><c>null</c>: resume next frame.</item>
+/// <item><see cref="WaitSeconds"/>: resume at the first frame whose game time is at least start + t (never the same frame).</item>
+/// <item><see cref="WaitUntil"/> / <see cref="WaitWhile"/>: resume on the first later frame where the condition is met.</item>
+/// <item>another <see cref="Routine"/>: resume once it has ended, for whatever reason (its owner destroyed included).</item>
+/// <item>an <see cref="IEnumerator"/>: run it as a nested routine and resume when it ends.</item>
+/// <item>any <see cref="IAwaitable"/> (an HTTP request): resume once it is done.</item>
+/// </list>
+/// A routine advances at most once per frame. The first step runs inside the start call.
+/// </summary>
+public sealed class Routine : IAwaitable
+{
+    internal readonly IEnumerator body;
+    internal readonly long order;
+    internal object? waitingOn;
+    internal long dueTicks;
+    internal long lastStepFrame;
+    internal bool finished;
+
+    public Component Owner { get; }
+    public string? Name { get; }
+    public bool IsDone => finished;
+    public bool IsRunning => !finished;
+
+    internal Routine(Component owner, IEnumerator body, string? name, long order)
+    {
+        Owner = owner;
+        this.body = body;
+        Name = name;
+        this.order = order;
+    }
+
+    /// <summary>Ends the routine; its pending wait never resumes.</summary>
+    public void Stop() => finished = true;
+
+    public override string ToString() => $"{Name ?? "routine"} of {Owner}";
+}
+
+/// <summary>
+/// Runs every routine of the world. Each frame, the routines whose wait is over resume in due-time
+/// order, ties by start order; routines started while the pump runs take their first step at once
+/// and their next one on a later frame.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    readonly World world;
+    readonly List<Routine> routines = new();
+    readonly List<Routine> ready = new();
+    long nextOrder;
+
+    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    static readonly object methodGate = new();
+
+    internal RoutineScheduler(World world) => this.world = world;
+
+    public int Count => routines.Count(r => !r.finished);
+
+    internal Routine? Start(Component owner, IEnumerator body, string? name)
+    {
+        if (!owner.IsAlive)
+        {
+            world.Log.Warning($"Routine '{name ?? "routine"}' not started: {owner} is destroyed.");
+            return null;
+        }
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            world.Log.Warning($"Routine '{name ?? "routine"}' not started: '{owner.SceneObject.Name}' is inactive.");
+            return null;
+        }
+        var routine = new Routine(owner, body, name, nextOrder++);
+        routines.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    internal Routine? StartByName(Component owner, string methodName)
+    {
+        var method = Resolve(owner.GetType(), methodName);
+        if (method is null)
+        {
+            world.Log.Warning($"Routine '{methodName}' not found on {owner.GetType().Name}; nothing started.");
+            return null;
+        }
+        IEnumerator body;
+        try
+        {
+            body = (IEnumerator)method.Invoke(owner, null)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            world.Log.Error($"Exception starting routine '{methodName}' of {owner}: {e.InnerException}");
+            return null;
+        }
+        return Start(owner, body, methodName);
+    }
+
+    static MethodInfo? Resolve(Type type, string name)
+    {
+        lock (methodGate)
+        {
+            if (methods.TryGetValue((type, name), out var cached)) return cached;
+            MethodInfo? found = null;
+            for (var t = type; t is not null && found is null; t = t.BaseType)
+                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (found is not null && !typeof(IEnumerator).IsAssignableFrom(found.ReturnType)) found = null;
+            methods[(type, name)] = found;
+            return found;
+        }
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        foreach (var r in routines)
+            if (r.Owner == owner && r.Name == name) r.finished = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in routines)
+            if (r.Owner == owner) r.finished = true;
+    }
+
+    internal void StopAllOf(SceneObject o)
+    {
+        foreach (var r in routines)
+            if (r.Owner.SceneObject == o) r.finished = true;
+    }
+
+    /// <summary>Resumes every routine whose wait is over.</summary>
+    internal void Pump()
+    {
+        long frame = world.Time.FrameCount;
+        long now = world.Time.Ticks;
+        ready.Clear();
+        foreach (var r in routines)
+        {
+            if (r.finished || r.lastStepFrame >= frame) continue;
+            if (IsReady(r, now)) ready.Add(r);
+        }
+        if (ready.Count > 1)
+            ready.Sort((a, b) => a.dueTicks != b.dueTicks ? a.dueTicks.CompareTo(b.dueTicks) : a.order.CompareTo(b.order));
+        foreach (var r in ready)
+            if (!r.finished) Step(r);
+        routines.RemoveAll(r => r.finished);
+    }
+
+    static bool IsReady(Routine r, long now)
+    {
+        switch (r.waitingOn)
+        {
+            case null: return true;
+            case WaitSeconds: return now >= r.dueTicks;
+            case WaitUntil until: return until.Condition();
+            case WaitWhile whilst: return !whilst.Condition();
+            case IAwaitable awaited: return awaited.IsDone;
+            default: return true;
+        }
+    }
+
+    void Step(Routine r)
+    {
+        r.lastStepFrame = world.Time.FrameCount;
+        bool more;
+        try
+        {
+            more = r.body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            r.finished = true;
+            world.Log.Error($"Exception in routine '{r.Name ?? "routine"}' of {r.Owner}: {e}");
+            return;
+        }
+        if (!more || r.finished)
+        {
+            r.finished = true;
+            return;
+        }
+        var yielded = r.body.Current;
+        long now = world.Time.Ticks;
+        switch (yielded)
+        {
+            case WaitSeconds wait:
+                r.waitingOn = wait;
+                r.dueTicks = now + GameTime.ToTicks(Math.Max(0f, wait.Seconds));
+                break;
+            case IEnumerator nested:
+                r.waitingOn = Start(r.Owner, nested, null);
+                r.dueTicks = now;
+                break;
+            default:
+                r.waitingOn = yielded;
+                r.dueTicks = now;
+                break;
+        }
+    }
+
+    internal void Clear() => routines.Clear();
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Instantiated_object_wakes_inside_the_call_and_starts_after_the_creator_returns()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var template = new Template("Plant", o => o.AddComponent(new Probe { Journal = journal })) { Tag = "Foundation" };
+
+        var made = host.World.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        Assert.Equal(new[] { "Plant(Clone):awake", "Plant(Clone):enable" }, journal);
+        made.GetComponent<Probe>()!.Value = 7;   // set after creation, as spawners do
+
+        host.Step();
+        Assert.Equal(7, made.GetComponent<Probe>()!.SeenAtStart);
+        Assert.Equal(new[] { "Plant(Clone):awake", "Plant(Clone):enable", "Plant(Clone):start", "Plant(Clone):update" }, journal);
+        Assert.Equal("Foundation", made.Tag);
+        Assert.Equal(new Vector3(1, 2, 3), made.Transform.Position);
+    }
+
+    [Fact]
+    public void A_loading_scene_wakes_every_object_before_any_starts_and_replaces_the_old_one()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        SceneObject? keeper = null;
+        host.World.Scenes.Register("first", w =>
+        {
+            keeper = w.Create("Keeper");
+            keeper.AddComponent(new Probe { Journal = journal });
+            w.DontDestroyOnLoad(keeper);
+            w.Create("Old").AddComponent(new Probe { Journal = journal });
+        });
+        host.World.Scenes.Register("second", w =>
+        {
+            w.Create("A").AddComponent(new Probe { Journal = journal });
+            w.Create("B").AddComponent(new Probe { Journal = journal });
+        });
+        host.Boot("first");
+        host.Step();
+        var old = host.World.Find("Old");
+        journal.Clear();
+
+        host.World.LoadScene("second");
+        Assert.NotNull(host.World.Find("Old"));            // the load waits for the end of the frame
+        host.Step();
+        Assert.False(old.Alive());
+        Assert.True(keeper.Alive());
+        var order = journal.Where(j => !j.StartsWith("Keeper") && !j.EndsWith(":update")).ToList();
+        Assert.Equal(new[] { "Old:disable", "Old:destroy", "A:awake", "B:awake", "A:enable", "B:enable" }, order);
+        host.Step();
+        Assert.Contains("A:start", journal);
+        Assert.Equal("second", host.World.ActiveScene);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_with_children_routines_and_invokes()
+    {
+        var host = new HeadlessHost();
+        var parent = host.World.Create("Parent");
+        var child = host.World.Create("Child", parent.Transform);
+        var probe = child.AddComponent<Probe>();
+        probe.InvokeRepeating("Tick", 0.1f, 0.1f);
+        var routine = probe.StartRoutine(probe.WaitThenMark());
+        host.Step();
+
+        host.World.Destroy(parent);
+        Assert.Same(child, host.World.Find("Child"));
+        host.Step();
+        Assert.False(parent.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.False(probe.Alive());
+        Assert.Null(host.World.Find("Child"));
+        Assert.True(routine!.IsDone);
+        int ticks = probe.Ticks;
+        host.RunFor(2);
+        Assert.Equal(ticks, probe.Ticks);
+        Assert.Single(probe.Frames);
+    }
+
+    [Fact]
+    public void Find_sees_only_active_objects_by_exact_name_and_tag()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var a = w.Create("Slot"); a.Tag = "Terrarium_Slot_1";
+        var b = w.Create("Slot"); b.Tag = "Terrarium_Slot_1";
+        var hidden = w.Create("Hidden"); hidden.Tag = "Terrarium_Slot_1";
+        hidden.SetActive(false);
+        var inner = w.Create("Inner", hidden.Transform);
+
+        Assert.Same(a, w.Find("Slot"));
+        Assert.Null(w.Find("slot"));
+        Assert.Null(w.Find("Hidden"));
+        Assert.Null(w.Find("Inner"));
+        Assert.False(inner.ActiveInHierarchy);
+        Assert.True(inner.ActiveSelf);
+        Assert.Same(a, w.FindWithTag("Terrarium_Slot_1"));
+        Assert.Equal(new[] { a, b }, w.FindAllWithTag("Terrarium_Slot_1"));
+        hidden.SetActive(true);
+        Assert.Same(inner, w.Find("Inner"));
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_and_the_game_goes_on()
+    {
+        var host = new HeadlessHost();
+        var bad = host.World.Create("Bad").AddComponent(new Probe { ThrowInUpdate = true });
+        var good = host.World.Create("Good").AddComponent<Probe>();
+        host.Step(3);
+        Assert.Equal(3, good.Journal.Count(j => j == "Good:update"));
+        Assert.Equal(3, host.Log.Messages(LogLevel.Error).Count(m => m.Contains("Update") && m.Contains("boom")));
+        Assert.True(bad.IsAlive);
+    }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_frame_steps_and_deactivation_disables_children()
+    {
+        var host = new HeadlessHost();
+        var root = host.World.Create("Root");
+        var probe = host.World.Create("Kid", root.Transform).AddComponent<Probe>();
+        host.Step();
+        probe.Enabled = false;
+        host.Step();
+        probe.Enabled = true;
+        root.SetActive(false);
+        host.Step();
+        root.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "Kid:awake", "Kid:enable", "Kid:start", "Kid:update", "Kid:disable", "Kid:enable", "Kid:disable", "Kid:enable", "Kid:update" }, probe.Journal);
+    }
+}
