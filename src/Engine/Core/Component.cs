@@ -24,6 +24,7 @@ public abstract partial class Component
     public GameTime Time => SceneObject.World.Time;
     public Log Log => SceneObject.World.Log;
     public GameRandom Random => SceneObject.World.Random;
+    public InputState Input => SceneObject.World.Input();
 
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
     public string Tag { get => SceneObject.Tag; set => SceneObject.Tag = value; }
