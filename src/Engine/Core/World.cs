@@ -57,6 +57,8 @@ public sealed class World
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Platform = platform ?? new RecordingPlatform();
+        // Input is sampled before any other system looks at the frame.
+        AddSystem(new InputSystem());
         Current = this;
     }
 
