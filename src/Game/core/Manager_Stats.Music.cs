@@ -1,5 +1,3 @@
-using Engine;
-
 public sealed partial class Manager_Stats
 {
     IStatsMusic? Music => SceneObject.GetComponent<IStatsMusic>();
