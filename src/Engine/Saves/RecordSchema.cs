@@ -1,0 +1,138 @@
+using System.Collections.ObjectModel;
+
+namespace Engine.Saves;
+
+/// <summary>One member of a save record: its name in the file and its primitive type.</summary>
+public readonly record struct RecordMember(string Name, MemberType Type);
+
+/// <summary>
+/// The shape of one save record: its class name and its members, in file order.
+/// Built once per record class with <see cref="RecordSchemaBuilder"/>; the writer, the reader and
+/// <see cref="RecordValues"/> all work from it, so a record's names live in one place.
+/// <para>
+/// Values of each type sit in one array of that type (<see cref="RecordValues.Int32s"/> and so on).
+/// <see cref="SlotOf"/> maps a member index to its place in that array; for a record whose
+/// members all share one type (all of ours so far) the two are the same number.
+/// </para>
+/// </summary>
+public sealed class RecordSchema
+{
+    private readonly RecordMember[] _members;
+    private readonly int[] _slots;
+    private readonly Dictionary<string, int> _indexByName;
+
+    internal RecordSchema(string className, RecordMember[] members)
+    {
+        ClassName = className;
+        _members = members;
+        _slots = new int[members.Length];
+        _indexByName = new Dictionary<string, int>(members.Length, StringComparer.Ordinal);
+
+        var runs = new List<Run>();
+        for (int index = 0; index < members.Length; index++)
+        {
+            RecordMember member = members[index];
+            if (!_indexByName.TryAdd(member.Name, index))
+                throw new ArgumentException($"{className} lists the member {member.Name} twice");
+
+            int slot = member.Type switch
+            {
+                MemberType.Int32 => Int32Count++,
+                MemberType.Single => SingleCount++,
+                MemberType.Boolean => BooleanCount++,
+                _ => throw new ArgumentException($"{member.Name} has unsupported type {member.Type}"),
+            };
+            _slots[index] = slot;
+
+            if (runs.Count > 0 && runs[^1].Type == member.Type)
+                runs[^1] = runs[^1] with { Count = runs[^1].Count + 1 };
+            else
+                runs.Add(new Run(member.Type, slot, 1));
+
+            ValuesLength += MemberTypes.SizeOf(member.Type);
+        }
+        Runs = runs.ToArray();
+        Members = new ReadOnlyCollection<RecordMember>(_members);
+    }
+
+    /// <summary>The class name the stream carries, without namespace (e.g. "PlayerData_timers").</summary>
+    public string ClassName { get; }
+
+    public int Count => _members.Length;
+
+    public IReadOnlyList<RecordMember> Members { get; }
+
+    public RecordMember this[int index] => _members[index];
+
+    public int Int32Count { get; }
+    public int SingleCount { get; }
+    public int BooleanCount { get; }
+
+    /// <summary>Bytes the member values take in a stream.</summary>
+    public int ValuesLength { get; }
+
+    /// <summary>The member's place in the value array of its type.</summary>
+    public int SlotOf(int index) => _slots[index];
+
+    /// <summary>Index of the member of that name, or -1.</summary>
+    public int IndexOf(string name) => _indexByName.TryGetValue(name, out int index) ? index : -1;
+
+    /// <summary>Index of the member of that name; fails if the record has none, for lookups the code relies on.</summary>
+    public int Require(string name) =>
+        _indexByName.TryGetValue(name, out int index)
+            ? index
+            : throw new KeyNotFoundException($"{ClassName} has no member {name}");
+
+    /// <summary>Consecutive members of one type, so the writer can copy each stretch of values in one go.</summary>
+    internal readonly record struct Run(MemberType Type, int FirstSlot, int Count);
+
+    internal Run[] Runs { get; }
+
+    private long _fixedStreamLength = -1;
+
+    /// <summary>Length of this record's stream, its library name aside; computed once.</summary>
+    internal long FixedStreamLength =>
+        _fixedStreamLength >= 0 ? _fixedStreamLength : _fixedStreamLength = NrbfFormat.LengthWithoutLibraryName(this);
+
+    public override string ToString() => $"{ClassName} ({Count} members)";
+}
+
+/// <summary>
+/// Collects a record's members in file order. Families come from <see cref="NameFamily"/>:
+/// <code>
+/// var timers = new RecordSchemaBuilder("PlayerData_timers")
+///     .Add(MemberType.Int32, NameFamily.Grid("timer_succ_&lt;i&gt;_&lt;j&gt;", 1, 10, 1, 20))
+///     .Add(MemberType.Int32, "timer_buginvasion")
+///     .Build();
+/// </code>
+/// <see cref="Count"/> read before an <c>Add</c> is the index of that family's first member.
+/// </summary>
+public sealed class RecordSchemaBuilder
+{
+    private readonly string _className;
+    private readonly List<RecordMember> _members = [];
+
+    public RecordSchemaBuilder(string className)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(className);
+        _className = className;
+    }
+
+    /// <summary>Members added so far; also the index the next member will get.</summary>
+    public int Count => _members.Count;
+
+    public RecordSchemaBuilder Add(MemberType type, IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        foreach (string name in names)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(name);
+            _members.Add(new RecordMember(name, type));
+        }
+        return this;
+    }
+
+    public RecordSchemaBuilder Add(MemberType type, params string[] names) => Add(type, (IEnumerable<string>)names);
+
+    public RecordSchema Build() => new(_className, _members.ToArray());
+}

@@ -1,0 +1,183 @@
+namespace Engine.Saves;
+
+/// <summary>What a load found.</summary>
+public enum LoadResult
+{
+    /// <summary>No file of that name: the normal first run. Nothing changed, nothing logged.</summary>
+    Missing,
+
+    /// <summary>The file held the expected record; the values now hold it.</summary>
+    Loaded,
+
+    /// <summary>
+    /// The file was there but gave no record (damaged, cut short, another class, or unreadable).
+    /// Nothing changed and one error was logged; go on as if it were missing.
+    /// </summary>
+    Damaged,
+}
+
+/// <summary>
+/// Save files in the data folder, one record per file.
+/// <list type="bullet">
+/// <item>Names begin with "/" and are appended to the folder as text ("/Slot_1_tmrs.dat").</item>
+/// <item>A save writes "&lt;name&gt;.tmp" beside the file, flushes it to disk and renames it over the old
+/// file, so a crash or a full disk leaves either the old save or the new one, never half of one.
+/// A failed save is logged and returned as false; the old file stays.</item>
+/// <item>A load tells a missing file from a damaged one. A damaged file is kept beside the original
+/// as "&lt;name&gt;.damaged" for a later look (a file too big to be a record is moved there instead),
+/// one error naming it is logged, and the values are left as they were. The next save replaces
+/// the original.</item>
+/// </list>
+/// Everything runs synchronously on the caller's thread.
+/// </summary>
+public sealed class SaveFileService
+{
+    private readonly NrbfRecordWriter _writer;
+    private readonly Action<string> _logError;
+
+    /// <param name="writer">Writes every record with the game's library name.</param>
+    /// <param name="logError">Where failures go; the engine's error log.</param>
+    /// <param name="dataFolder">The folder for the files; <see cref="DefaultDataFolder()"/> when null. Tests pass a temporary folder.</param>
+    public SaveFileService(NrbfRecordWriter writer, Action<string> logError, string? dataFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(logError);
+        _writer = writer;
+        _logError = logError;
+        string folder = dataFolder ?? DefaultDataFolder();
+        ArgumentException.ThrowIfNullOrEmpty(folder, nameof(dataFolder));
+        DataFolder = folder.Length > 1 ? folder.TrimEnd('/') : folder;
+    }
+
+    public string DataFolder { get; }
+
+    /// <summary>Runs after the temporary file is written and closed, before the rename; lets tests cut a save short there.</summary>
+    internal Action<string>? AfterTemporaryWrite { get; set; }
+
+    /// <summary>"$XDG_DATA_HOME/terrarium", or "~/.local/share/terrarium" when that is unset or not absolute.</summary>
+    public static string DefaultDataFolder() =>
+        DefaultDataFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultDataFolder(Func<string, string?> environment, string home)
+    {
+        string? dataHome = environment("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
+            dataHome = home.TrimEnd('/') + "/.local/share";
+        return dataHome.TrimEnd('/') + "/terrarium";
+    }
+
+    /// <summary>The file's path: the folder with the name appended as it is.</summary>
+    public string PathOf(string name)
+    {
+        CheckName(name);
+        return (DataFolder == "/" ? "" : DataFolder) + name;
+    }
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    /// <summary>Writes the record whole, replacing the file. False, with the error logged, when it could not.</summary>
+    public bool Save(string name, RecordValues values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        string path = PathOf(name);
+        string temporary = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                _writer.Write(stream, values);
+                stream.Flush(flushToDisk: true);
+            }
+            AfterTemporaryWrite?.Invoke(temporary);
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            _logError($"Could not save {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Reads the record into the values, which change only when the result is <see cref="LoadResult.Loaded"/>.</summary>
+    public LoadResult Load(string name, RecordValues values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        string path = PathOf(name);
+        if (!File.Exists(path))
+            return LoadResult.Missing;
+
+        bool oversized = false;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            oversized = stream.Length > NrbfRecordReader.MaxLength(values.Schema);
+            NrbfRecordReader.Read(stream, values);
+            return LoadResult.Loaded;
+        }
+        catch (FileNotFoundException)
+        {
+            return LoadResult.Missing;
+        }
+        catch (SaveFileFormatException ex)
+        {
+            _logError($"Save file {path} is damaged ({ex.Message}); {KeepDamaged(path, oversized)}, going on without it");
+            return LoadResult.Damaged;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _logError($"Could not read save file {path} ({ex.Message}); going on without it");
+            return LoadResult.Damaged;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the damaged file for a later look. A file too big to be a record of ours is moved
+    /// aside rather than copied, so a runaway file cannot fill the disk twice over.
+    /// </summary>
+    private static string KeepDamaged(string path, bool oversized)
+    {
+        string copy = path + ".damaged";
+        try
+        {
+            if (oversized)
+            {
+                File.Move(path, copy, overwrite: true);
+                return $"moved it to {copy}";
+            }
+            File.Copy(path, copy, overwrite: true);
+            return $"kept a copy as {copy}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"could not keep a copy as {copy} ({ex.Message})";
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next save truncates it anyway.
+        }
+    }
+
+    /// <summary>
+    /// Names are fixed texts of the game, but a name that could leave the data folder would be a
+    /// fault worth failing loudly on: exactly one "/" at the start, no other separator, no "..".
+    /// </summary>
+    private static void CheckName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length < 2 || name[0] != '/')
+            throw new ArgumentException($"save file name \"{name}\" must start with \"/\"", nameof(name));
+        if (name.IndexOfAny(['/', '\\', '\0'], 1) >= 0 || name.Contains("..", StringComparison.Ordinal))
+            throw new ArgumentException($"save file name \"{name}\" must name a file directly in the data folder", nameof(name));
+    }
+}

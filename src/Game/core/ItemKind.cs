@@ -1,0 +1,11 @@
+/// <summary>The kinds of placed items whose instances are numbered, saved and restored.</summary>
+public enum ItemKind
+{
+    Succulent,
+    Moss,
+    Stone,
+    Stick,
+    Firefly,
+    PropPack1,
+    Mushroom,
+}

@@ -1,0 +1,290 @@
+using Engine;
+using Engine.Saves;
+using Terrarium;
+
+/// <summary>
+/// The central game state: everything about the player that outlives a scene. It sits on the
+/// object "Manager_Stats", which survives every scene load; other components find it by that name
+/// when they wake and read and write its fields directly.
+/// <para>
+/// Families of fields are tables indexed by the number in their names (<c>item_stone[3]</c> is
+/// <c>item_stone_3</c>, <c>stat_built_succulent[2, 1]</c> is <c>stat_built_succulent_2_slot_1</c>);
+/// <see cref="IntField"/> reaches any int field by its name, which is how the save files copy them.
+/// </para>
+/// Start steps, in this order: keep the object across loads, read the stats file, take the music
+/// source, play a built-in track. The stats file is read at no other time.
+/// </summary>
+public sealed partial class Manager_Stats : Component
+{
+    public const string ObjectName = "Manager_Stats";
+
+    public bool Load_Reward_Ad;
+    public bool isCurrentlyRaining;
+    public bool canRainOnPlants = true;
+
+    /// <summary>The slot being built, 1..9; 0 before the hub has focused one. Never saved.</summary>
+    public int current_build_slot;
+
+    /// <summary>The biome chosen for slot s (1..9), 0 while none. Never saved.</summary>
+    public readonly IntFamily current_build_biome_slot = IntFamily.Numbered("current_build_biome_slot_<i>", 1, 9);
+
+    public int stat_level = 1;
+    public int stat_exp;
+    public int stat_energy;
+    public int stat_gold;
+    public int item_amount_fert;
+    public int item_amount_water;
+    public int item_amount_bugspray;
+    public int createdfirstRunInv;
+
+    /// <summary>Declared maximums that nothing reads or writes; they stay 0.</summary>
+    public readonly IntFamily buildMaximums = new(
+        NameFamily.Numbered("stat_buildmax_tree_<i>", 1, 3)
+            .Concat(["stat_buildmax_mushroom_1", "stat_buildmax_mushroom_2", "buildmax_mushroom_3",
+                     "buildmax_herbs", "buildmax_flowers", "buildmax_stones", "buildmax_crystals"])
+            .Concat(NameFamily.Numbered("stat_buildmax_succulent_<i>", 1, 10))
+            .Concat(["stat_buildmax_venus_flytrap_1", "stat_buildmax_fish", "stat_buildmax_coral",
+                     "stat_buildmax_seaweed", "stat_buildmax_aquarocks"])
+            .Concat(NameFamily.Numbered("stat_buildmax_plantmonster_<i>", 1, 10)),
+        first: 1);
+
+    /// <summary>Built counters of succulent type i in slot s. Only s = 1 is ever counted.</summary>
+    public readonly IntGrid stat_built_succulent = new("stat_built_succulent_<i>_slot_<j>", 1, 10, 1, 9);
+    public int stat_built_venusflytrap_slot_1;
+
+    /// <summary>Built counters of the ten flowers and herbs: 1 chamo, 2 sage, 3 fleabane, 4 redwhiteclover, ...</summary>
+    public readonly IntFamily stat_built_flowherb = IntFamily.Named("stat_built_<i>", BuiltFlowerNames);
+    public readonly IntFamily stat_built_mushroom = IntFamily.Numbered("stat_built_mushroom_<i>", 1, 10);
+    public readonly IntFamily stat_built_tree = IntFamily.Numbered("stat_built_tree_<i>", 1, 10);
+    public readonly IntFamily stat_built_cactus = IntFamily.Numbered("stat_built_cactus_<i>", 1, 10);
+    public readonly IntFamily stat_built_tropical = IntFamily.Numbered("stat_built_tropical_<i>", 1, 10);
+    public readonly IntFamily stat_built_moss = IntFamily.Numbered("stat_built_moss_<i>", 1, 10);
+    public readonly IntFamily stat_built_sticks = IntFamily.Numbered("stat_built_sticks_<i>", 1, 10);
+    public readonly IntFamily stat_built_stone = IntFamily.Numbered("stat_built_stone_<i>", 1, 20);
+    public readonly IntFamily stat_built_succulent_exo = IntFamily.Numbered("stat_built_succulent_exo_<i>", 1, 10);
+    public readonly IntFamily stat_built_firefly = IntFamily.Numbered("stat_built_firefly_<i>", 1, 10);
+    public readonly IntFamily stat_built_plantmonster = IntFamily.Numbered("stat_built_plantmonster_<i>", 1, 10);
+    public readonly IntFamily stat_built_proppack_1 = IntFamily.Numbered("stat_built_proppack_1_<i>", 1, 10);
+    public readonly IntFamily stat_built_proppack2 = IntFamily.Numbered("stat_built_proppack2_<i>", 1, 10);
+    public readonly IntFamily stat_built_tree16bit = IntFamily.Numbered("stat_built_tree16bit_<i>", 1, 10);
+
+    public readonly IntFamily item_seeds_succulent = IntFamily.Numbered("item_seeds_succulent_<i>", 1, 10);
+    public readonly IntFamily item_seeds_flowherb = IntFamily.Named("item_seeds_flowherb_<i>", SeedFlowerNames);
+    public readonly IntFamily item_seeds_mushroom = IntFamily.Numbered("item_seeds_mushroom_<i>", 1, 10);
+    public readonly IntFamily item_seeds_tree = IntFamily.Numbered("item_seeds_tree_<i>", 1, 10);
+    public readonly IntFamily item_seeds_cactus = IntFamily.Numbered("item_seeds_cactus_<i>", 1, 10);
+    public readonly IntFamily item_seeds_tropical = IntFamily.Numbered("item_seeds_tropical_<i>", 1, 15);
+    public readonly IntFamily item_seeds_moss = IntFamily.Numbered("item_seeds_moss_<i>", 1, 15);
+    public readonly IntFamily item_sticks = IntFamily.Numbered("item_sticks_<i>", 1, 15);
+    public readonly IntFamily item_stone = IntFamily.Numbered("item_stone_<i>", 1, 20);
+    public readonly IntFamily item_seed_succ_exotic = IntFamily.Numbered("item_seed_succ_exotic_<i>", 1, 10);
+    public readonly IntFamily item_bug_firefly = IntFamily.Numbered("item_bug_firefly_<i>", 1, 10);
+    public readonly IntFamily item_seed_plantmonster = IntFamily.Numbered("item_seed_plantmonster<i>", 1, 10);
+    public readonly IntFamily item_proppack1 = IntFamily.Numbered("item_proppack1_<i>", 1, 20);
+    public readonly IntFamily item_proppack2 = IntFamily.Numbered("item_proppack2_<i>", 1, 20);
+    public readonly IntFamily item_tree16bit = IntFamily.Numbered("item_tree16bit_<i>", 1, 20);
+
+    public int item_tool_magicgrowth;
+    public int item_tool_wandofsun;
+    public int item_tool_wandofmoon;
+    public int item_tool_wandofrain;
+    public int item_tool_camera;
+
+    /// <summary>1 once the reward of level n has been given.</summary>
+    public readonly IntFamily canLvlup = IntFamily.Numbered("canLvlup_<i>", 1, 20);
+
+    /// <summary>Challenge n: 0 hidden, 1 claimable, 2 claimed.</summary>
+    public readonly IntFamily challenge_complete = IntFamily.Numbered("challenge_<i>_complete", 1, 10);
+
+    /// <summary>The container model 0..9 shown in hub slot s.</summary>
+    public readonly IntFamily Terrarium_Contain_Slot = IntFamily.Numbered("Terrarium_Contain_Slot_<i>", 1, 9);
+
+    /// <summary>1 = container model k - 1 may be chosen (k 2..10).</summary>
+    public readonly IntFamily unlocked_container = IntFamily.Numbered("unlocked_container_<i>", 2, 10);
+
+    /// <summary>1 once succulent type i has been placed in slot 1.</summary>
+    public readonly IntFamily displayItem_Succ = IntFamily.Numbered("displayItem_Succ_<i>", 1, 10);
+
+    public int tutComplete;
+    public int optionG_Graphicslvl;
+    public int option_Clouds;
+
+    public bool canCheckDailyReward = true;
+
+    public Template? prefab_Biome_Default_1;
+    public Template? prefab_Biome_Forest1;
+    public Template? prefab_Biome_Desert1;
+    public Template? prefab_Biome_Mountains_1;
+
+    /// <summary>The holder of the sound lists, on the persistent object "Manager_Audio".</summary>
+    public Manager_Audio? managerAudio;
+
+    /// <summary>The last music draw, 0..5.</summary>
+    public int randommusic;
+
+    internal static readonly string[] BuiltFlowerNames =
+        ["chamo", "sage", "fleabane", "redwhiteclover", "bluebell", "rosebush", "moonflower", "sunflower", "echinacea", "columbine"];
+
+    // The stocks spell the moon flower with an s, the built counters without.
+    internal static readonly string[] SeedFlowerNames =
+        ["chamo", "sage", "fleabane", "redwhiteclover", "bluebell", "rosebush", "moonflowers", "sunflower", "echinacea", "columbine"];
+
+    bool isDuplicate;
+    Dictionary<string, (IntFamily? Family, IntGrid? Grid, int Position)>? tableFields;
+
+    /// <summary>The web address the streamed music is fetched from (scheme and host), from the config.</summary>
+    public string MusicBaseUrl => GameServices.Of(World).MusicBaseUrl;
+
+    protected override void Awake()
+    {
+        var managers = World.Context<PersistentManagers>();
+        if (managers.Stats.Alive() && managers.Stats != this)
+        {
+            // A scene that brought its own copy: the first one holds the run's state, so this one goes.
+            Log.Warning($"A second {ObjectName} was created; it removes itself and the first one stays.");
+            isDuplicate = true;
+            World.Destroy(SceneObject);
+            return;
+        }
+        managers.Stats = this;
+    }
+
+    protected override void Start()
+    {
+        if (isDuplicate) return;
+        World.DontDestroyOnLoad(SceneObject);
+        // A missing or damaged file leaves the creation values; the music starts either way.
+        Load_Stats_Default();
+        TakeMusicSource();
+        RandomizeMusic();
+    }
+
+    // ---- save files ----
+
+    public void Save_Stats_Default() => StatsFiles.Stats.Save(this);
+    public void Load_Stats_Default() => StatsFiles.Stats.Load(this);
+
+    /// <summary>Writes the built-items file of the slot being built; slots without one write nothing.</summary>
+    public void SaveBuiltItems()
+    {
+        if (current_build_slot == 1) Save_BuiltItems_Slot_1();
+        else if (current_build_slot == 2) Save_BuiltItems_Slot_2();
+        else if (current_build_slot == 3) Save_BuiltItems_Slot_3();
+    }
+
+    public void Save_BuiltItems_Slot_1() => StatsFiles.BuiltSlot1.Save(this);
+    public void Save_BuiltItems_Slot_2() => StatsFiles.BuiltSlot2.Save(this);
+    public void Save_BuiltItems_Slot_3() => StatsFiles.BuiltSlot3.Save(this);
+    public void Load_BuiltItems_Slot_1() => StatsFiles.BuiltSlot1.Load(this);
+    public void Load_BuiltItems_Slot_2() => StatsFiles.BuiltSlot2.Load(this);
+    public void Load_BuiltItems_Slot_3() => StatsFiles.BuiltSlot3.Load(this);
+
+    // ---- by kind and by name ----
+
+    /// <summary>The built counter of an item type; succulents count in slot 1 only.</summary>
+    public ref int Built(ItemKind kind, int type)
+    {
+        switch (kind)
+        {
+            case ItemKind.Succulent: return ref stat_built_succulent[type, 1];
+            case ItemKind.Moss: return ref stat_built_moss[type];
+            case ItemKind.Stone: return ref stat_built_stone[type];
+            case ItemKind.Stick: return ref stat_built_sticks[type];
+            case ItemKind.Firefly: return ref stat_built_firefly[type];
+            case ItemKind.PropPack1: return ref stat_built_proppack_1[type];
+            case ItemKind.Mushroom: return ref stat_built_mushroom[type];
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        }
+    }
+
+    /// <summary>The stock count of an item type.</summary>
+    public ref int Stock(ItemKind kind, int type)
+    {
+        switch (kind)
+        {
+            case ItemKind.Succulent: return ref item_seeds_succulent[type];
+            case ItemKind.Moss: return ref item_seeds_moss[type];
+            case ItemKind.Stone: return ref item_stone[type];
+            case ItemKind.Stick: return ref item_sticks[type];
+            case ItemKind.Firefly: return ref item_bug_firefly[type];
+            case ItemKind.PropPack1: return ref item_proppack1[type];
+            case ItemKind.Mushroom: return ref item_seeds_mushroom[type];
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        }
+    }
+
+    /// <summary>The name of every int field: the single ones, then each family in turn.</summary>
+    public IEnumerable<string> IntFieldNames =>
+        ScalarIntNames.Concat(IntTables().SelectMany(t => t.Family?.Names ?? t.Grid!.Names));
+
+    /// <summary>The int field of that exact name; throws for a name the state does not have.</summary>
+    public ref int IntField(string name)
+    {
+        switch (name)
+        {
+            case nameof(current_build_slot): return ref current_build_slot;
+            case nameof(stat_level): return ref stat_level;
+            case nameof(stat_exp): return ref stat_exp;
+            case nameof(stat_energy): return ref stat_energy;
+            case nameof(stat_gold): return ref stat_gold;
+            case nameof(item_amount_fert): return ref item_amount_fert;
+            case nameof(item_amount_water): return ref item_amount_water;
+            case nameof(item_amount_bugspray): return ref item_amount_bugspray;
+            case nameof(createdfirstRunInv): return ref createdfirstRunInv;
+            case nameof(stat_built_venusflytrap_slot_1): return ref stat_built_venusflytrap_slot_1;
+            case nameof(item_tool_magicgrowth): return ref item_tool_magicgrowth;
+            case nameof(item_tool_wandofsun): return ref item_tool_wandofsun;
+            case nameof(item_tool_wandofmoon): return ref item_tool_wandofmoon;
+            case nameof(item_tool_wandofrain): return ref item_tool_wandofrain;
+            case nameof(item_tool_camera): return ref item_tool_camera;
+            case nameof(tutComplete): return ref tutComplete;
+            case nameof(optionG_Graphicslvl): return ref optionG_Graphicslvl;
+            case nameof(option_Clouds): return ref option_Clouds;
+            case nameof(randommusic): return ref randommusic;
+        }
+        tableFields ??= IndexTables();
+        if (!tableFields.TryGetValue(name, out var at))
+            throw new KeyNotFoundException($"{ObjectName} has no int field {name}");
+        return ref at.Family is not null ? ref at.Family.AtPosition(at.Position) : ref at.Grid!.AtPosition(at.Position);
+    }
+
+    static readonly string[] ScalarIntNames =
+    [
+        nameof(current_build_slot),
+        nameof(stat_level), nameof(stat_exp), nameof(stat_energy), nameof(stat_gold),
+        nameof(item_amount_fert), nameof(item_amount_water), nameof(item_amount_bugspray), nameof(createdfirstRunInv),
+        nameof(stat_built_venusflytrap_slot_1),
+        nameof(item_tool_magicgrowth), nameof(item_tool_wandofsun), nameof(item_tool_wandofmoon),
+        nameof(item_tool_wandofrain), nameof(item_tool_camera),
+        nameof(tutComplete), nameof(optionG_Graphicslvl), nameof(option_Clouds), nameof(randommusic),
+    ];
+
+    IEnumerable<(IntFamily? Family, IntGrid? Grid)> IntTables()
+    {
+        yield return (current_build_biome_slot, null);
+        yield return (buildMaximums, null);
+        yield return (null, stat_built_succulent);
+        foreach (var family in new[]
+        {
+            stat_built_flowherb, stat_built_mushroom, stat_built_tree, stat_built_cactus, stat_built_tropical,
+            stat_built_moss, stat_built_sticks, stat_built_stone, stat_built_succulent_exo, stat_built_firefly,
+            stat_built_plantmonster, stat_built_proppack_1, stat_built_proppack2, stat_built_tree16bit,
+            item_seeds_succulent, item_seeds_flowherb, item_seeds_mushroom, item_seeds_tree, item_seeds_cactus,
+            item_seeds_tropical, item_seeds_moss, item_sticks, item_stone, item_seed_succ_exotic, item_bug_firefly,
+            item_seed_plantmonster, item_proppack1, item_proppack2, item_tree16bit,
+            canLvlup, challenge_complete, Terrarium_Contain_Slot, unlocked_container, displayItem_Succ,
+        })
+            yield return (family, null);
+    }
+
+    Dictionary<string, (IntFamily? Family, IntGrid? Grid, int Position)> IndexTables()
+    {
+        var index = new Dictionary<string, (IntFamily?, IntGrid?, int)>(StringComparer.Ordinal);
+        foreach (var (family, grid) in IntTables())
+        {
+            var names = family?.Names ?? grid!.Names;
+            for (int p = 0; p < names.Count; p++) index.Add(names[p], (family, grid, p));
+        }
+        return index;
+    }
+}

@@ -1,0 +1,66 @@
+using Engine.Saves;
+
+/// <summary>
+/// The record of the stats file and of the three built-items files: 378 ints named after the
+/// <see cref="Manager_Stats"/> fields they carry. The member order is the file order and differs
+/// from the field order of the central state (the tools follow <c>tutComplete</c>, the props of
+/// pack 1 come before the exotic succulents). A new record holds 0 everywhere but
+/// <c>stat_level</c>, which is 1; members a file does not fill are written that way.
+/// </summary>
+public sealed class PlayerData_stats
+{
+    public static readonly RecordSchema Schema = new RecordSchemaBuilder("PlayerData_stats")
+        .Add(MemberType.Int32, NameFamily.Numbered("current_build_biome_slot_<i>", 2, 9))
+        .Add(MemberType.Int32, "stat_level", "stat_exp", "stat_energy", "stat_gold")
+        .Add(MemberType.Int32, "item_amount_fert", "item_amount_water", "item_amount_bugspray")
+        .Add(MemberType.Int32, "createdfirstRunInv")
+        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_succulent_<i>_slot_1", 1, 20))
+        .Add(MemberType.Int32, "stat_built_venusflytrap_slot_1")
+        .Add(MemberType.Int32, NameFamily.Named("stat_built_<i>", Manager_Stats.BuiltFlowerNames))
+        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_mushroom_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_tree_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_moss_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_sticks_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_stone_<i>", 1, 20))
+        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_firefly_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_proppack_1_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_succulent_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Named("item_seeds_flowherb_<i>", Manager_Stats.SeedFlowerNames))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_mushroom_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_tree_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_cactus_<i>", 1, 15))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_tropical_<i>", 1, 15))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_moss_<i>", 1, 15))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_sticks_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_stone_<i>", 1, 20))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_proppack1_<i>", 1, 20))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_seed_succ_exotic_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_bug_firefly_<i>", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("item_seed_plantmonster<i>", 1, 10))
+        // Older files spell the fifteenth prop of pack 2 this way; it stays so they keep loading.
+        .Add(MemberType.Int32, NameFamily.Numbered("item_proppack2_<i>", 1, 20).Replace("item_proppack2_15", "item_proppac12_15"))
+        .Add(MemberType.Int32, NameFamily.Numbered("canLvlup_<i>", 1, 20))
+        .Add(MemberType.Int32, NameFamily.Numbered("challenge_<i>_complete", 1, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("Terrarium_Contain_Slot_<i>", 1, 9))
+        .Add(MemberType.Int32, NameFamily.Numbered("unlocked_container_<i>", 2, 10))
+        .Add(MemberType.Int32, NameFamily.Numbered("displayItem_Succ_<i>", 1, 10))
+        .Add(MemberType.Int32, "tutComplete")
+        .Add(MemberType.Int32, "item_tool_magicgrowth", "item_tool_wandofsun", "item_tool_wandofmoon", "item_tool_wandofrain", "item_tool_camera")
+        .Add(MemberType.Int32, "optionG_Graphicslvl", "option_Clouds")
+        .Build();
+
+    public PlayerData_stats()
+    {
+        Values = new RecordValues(Schema);
+        this["stat_level"] = 1;
+    }
+
+    public RecordValues Values { get; }
+
+    /// <summary>The member of that exact name; throws for a name the record does not have.</summary>
+    public int this[string member]
+    {
+        get => Values.GetInt32(member);
+        set => Values.SetInt32(member, value);
+    }
+}

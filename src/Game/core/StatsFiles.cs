@@ -1,0 +1,104 @@
+using Engine.Saves;
+using Terrarium;
+
+/// <summary>
+/// One of the four files that hold a <see cref="PlayerData_stats"/> record, and the fields of the
+/// central state it carries. A save writes the whole record (members the file does not carry keep
+/// their new-record values); a load copies back exactly the same fields and nothing else.
+/// </summary>
+public sealed class StatsFile
+{
+    readonly int[] members;
+
+    public StatsFile(string fileName, IEnumerable<string> fields)
+    {
+        FileName = fileName;
+        Fields = fields.ToArray();
+        // Names are checked here, once, so a typo fails at start-up and not in the middle of a save.
+        members = Fields.Select(PlayerData_stats.Schema.Require).ToArray();
+    }
+
+    /// <summary>The file's name in the data folder, beginning with "/".</summary>
+    public string FileName { get; }
+
+    /// <summary>The central state's fields this file carries, in record order.</summary>
+    public IReadOnlyList<string> Fields { get; }
+
+    /// <summary>Replaces the file with the state's current values. A failed write is logged and the caller goes on.</summary>
+    public bool Save(Manager_Stats stats)
+    {
+        var record = new PlayerData_stats();
+        var ints = record.Values.Int32s;
+        for (int k = 0; k < members.Length; k++)
+            ints[PlayerData_stats.Schema.SlotOf(members[k])] = stats.IntField(Fields[k]);
+        return GameServices.Of(stats.World).Saves.Save(FileName, record.Values);
+    }
+
+    /// <summary>
+    /// Copies the file's fields into the state. A missing file changes nothing; a damaged one is
+    /// kept aside and logged by the save service, and changes nothing either.
+    /// </summary>
+    public LoadResult Load(Manager_Stats stats)
+    {
+        var record = new PlayerData_stats();
+        var result = GameServices.Of(stats.World).Saves.Load(FileName, record.Values);
+        if (result != LoadResult.Loaded) return result;
+        var ints = record.Values.Int32s;
+        for (int k = 0; k < members.Length; k++)
+            stats.IntField(Fields[k]) = ints[PlayerData_stats.Schema.SlotOf(members[k])];
+        return result;
+    }
+
+    public override string ToString() => FileName;
+}
+
+/// <summary>
+/// The stats file and the built-items files of slots 1 to 3. There is one set of built counters in
+/// memory; each built-items file stores part of it, so whichever was loaded last decides the
+/// counters it carries and the others keep what they held.
+/// </summary>
+public static class StatsFiles
+{
+    public static readonly StatsFile Stats = new("/Stats_Default_Slot_1_Beta.dat",
+        new[] { "stat_level", "stat_exp", "stat_energy", "stat_gold",
+                "item_amount_fert", "item_amount_water", "item_amount_bugspray", "createdfirstRunInv" }
+            .Concat(NameFamily.Numbered("item_seeds_succulent_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("item_seeds_moss_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("item_sticks_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("item_stone_<i>", 1, 20))
+            .Concat(NameFamily.Numbered("item_proppack1_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("item_bug_firefly_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("canLvlup_<i>", 2, 20))
+            .Concat(NameFamily.Numbered("challenge_<i>_complete", 1, 10))
+            .Concat(NameFamily.Numbered("Terrarium_Contain_Slot_<i>", 1, 9))
+            .Concat(NameFamily.Numbered("unlocked_container_<i>", 2, 10))
+            .Concat(NameFamily.Numbered("displayItem_Succ_<i>", 1, 10))
+            .Concat(["tutComplete",
+                     "item_tool_magicgrowth", "item_tool_wandofsun", "item_tool_wandofmoon", "item_tool_wandofrain", "item_tool_camera",
+                     "optionG_Graphicslvl", "option_Clouds"]));
+
+    public static readonly StatsFile BuiltSlot1 = new(BuiltFileName(1),
+        NameFamily.Numbered("stat_built_succulent_<i>_slot_1", 1, 10)
+            .Concat(NameFamily.Numbered("stat_built_moss_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("stat_built_sticks_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("stat_built_stone_<i>", 1, 20))
+            .Concat(NameFamily.Numbered("stat_built_firefly_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("stat_built_proppack_1_<i>", 1, 10)));
+
+    public static readonly StatsFile BuiltSlot2 = new(BuiltFileName(2),
+        FlowerAndMushroomCounters()
+            .Concat(NameFamily.Numbered("stat_built_moss_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("stat_built_sticks_<i>", 1, 10))
+            .Concat(NameFamily.Numbered("stat_built_stone_<i>", 1, 10)));
+
+    public static readonly StatsFile BuiltSlot3 = new(BuiltFileName(3),
+        FlowerAndMushroomCounters()
+            .Concat(NameFamily.Numbered("stat_built_stone_<i>", 1, 10)));
+
+    public static IReadOnlyList<StatsFile> All { get; } = [Stats, BuiltSlot1, BuiltSlot2, BuiltSlot3];
+
+    public static string BuiltFileName(int slot) => $"/Data_Built_Slot_{slot}_Beta.dat";
+
+    static IEnumerable<string> FlowerAndMushroomCounters() =>
+        ["stat_built_chamo", "stat_built_sage", "stat_built_fleabane", "stat_built_redwhiteclover", "stat_built_mushroom_1"];
+}

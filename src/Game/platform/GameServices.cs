@@ -1,0 +1,42 @@
+using Engine;
+using Engine.Saves;
+
+namespace Terrarium;
+
+/// <summary>
+/// The game's services for one world: its save files and the configured web addresses. Components
+/// reach it with <see cref="Of"/>; a fresh world starts with fresh services, and a test points the
+/// save files at a folder of its own before the first scene loads.
+/// </summary>
+public sealed class GameServices
+{
+    /// <summary>The library name every record is written under: the game assembly's display name.</summary>
+    public const string LibraryName = "Terrarium, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    World? world;
+    SaveFileService? saves;
+    string? dataFolder;
+
+    public static GameServices Of(World world)
+    {
+        var services = world.Context<GameServices>();
+        services.world ??= world;
+        return services;
+    }
+
+    /// <summary>The folder the save files go to; null for the player's data folder.</summary>
+    public string? DataFolder
+    {
+        get => dataFolder;
+        set { dataFolder = value; saves = null; }
+    }
+
+    /// <summary>The save files, logging their failures to the world's log.</summary>
+    public SaveFileService Saves => saves ??= new SaveFileService(
+        new NrbfRecordWriter(LibraryName),
+        message => world!.Log.Error(message),
+        dataFolder);
+
+    /// <summary>Scheme and host of the music endpoint; empty when none is configured (the stream is then unreachable).</summary>
+    public string MusicBaseUrl { get; set; } = "";
+}

@@ -1,0 +1,338 @@
+using System.Buffers.Binary;
+using System.Text;
+using Engine.Saves;
+using static Engine.Tests.Saves.RecordFixtures;
+
+namespace Engine.Tests.Saves;
+
+public class NrbfRecordTests
+{
+    private static readonly NrbfRecordWriter Writer = new(GameLibrary);
+
+    // Size of the LengthPrefixedString of the game's library name: one length byte and the text.
+    private static readonly int LibraryNameSize = 1 + GameLibrary.Length;
+
+    [Theory]
+    [InlineData("PlayerData_stats", 378, "current_build_biome_slot_2", 0)]
+    [InlineData("PlayerData_stats", 378, "stat_level", 8)]
+    [InlineData("PlayerData_stats", 378, "item_proppac12_15", 306)]
+    [InlineData("PlayerData_stats", 378, "option_Clouds", 377)]
+    [InlineData("PlayerData_Build", 5790, "succ_1_2_x", 3)]
+    [InlineData("PlayerData_Build", 5790, "succ_2_1_x", 60)]
+    [InlineData("PlayerData_Build", 5790, "stone_20_20_z", 2999)]
+    [InlineData("PlayerData_Build", 5790, "wall_V1_x", 3000)]
+    [InlineData("PlayerData_Build", 5790, "wall_V22_z", 3065)]
+    [InlineData("PlayerData_Build", 5790, "succ_1_22_rot", 4287)]
+    [InlineData("PlayerData_Build", 5790, "succ_2_1_rot", 4288)]
+    [InlineData("PlayerData_Build", 5790, "succ_10_20_rot", 4467)]
+    [InlineData("PlayerData_Build", 5790, "stone_20_22_rot", 5347)]
+    [InlineData("PlayerData_Build", 5790, "proppack1_10_22_rot", 5787)]
+    [InlineData("PlayerData_Build", 5790, "jukebox_y", 5789)]
+    [InlineData("PlayerData_timers", 561, "timer_succ_10_20", 199)]
+    [InlineData("PlayerData_timers", 561, "timer_crystal1_1", 200)]
+    [InlineData("PlayerData_timers", 561, "timer_raspberry20", 359)]
+    [InlineData("PlayerData_timers", 561, "Current_Stage_succ_1_1", 360)]
+    [InlineData("PlayerData_timers", 561, "timer_buginvasion", 560)]
+    [InlineData("PlayerData_deleteditems", 1400, "isDeleted_Succ_1_20", 19)]
+    [InlineData("PlayerData_deleteditems", 1400, "isDeleted_Succ_2_1", 20)]
+    [InlineData("PlayerData_deleteditems", 1400, "isDeleted_Moss_1_1", 200)]
+    [InlineData("PlayerData_deleteditems", 1400, "isDeleted_Stone_20_20", 999)]
+    [InlineData("PlayerData_deleteditems", 1400, "isDeleted_PropPack1_10_20", 1399)]
+    public void Families_give_each_record_its_members_in_file_order(string className, int count, string member, int index)
+    {
+        RecordSchema schema = ByName(className);
+        Assert.Equal(count, schema.Count);
+        Assert.Equal(index, schema.IndexOf(member));
+    }
+
+    [Fact]
+    public void Irregular_names_keep_their_place_and_the_regular_spelling_is_absent()
+    {
+        Assert.Equal(-1, Stats.IndexOf("item_proppack2_15"));
+        Assert.Equal(Stats.IndexOf("item_proppack2_14") + 1, Stats.IndexOf("item_proppac12_15"));
+        Assert.Equal(-1, Build.IndexOf("wall_v1_x"));
+        Assert.Throws<ArgumentException>(() => NameFamily.Numbered("a_<i>", 1, 3).Replace("a_4", "b").ToList());
+    }
+
+    [Fact]
+    public void Layout_file_is_byte_for_byte_the_stated_stream()
+    {
+        var values = new RecordValues(Build);
+        values.SetSingle("succ_1_1_x", 1.5f);
+        values.SetSingle("jukebox_y", -0.0f);
+        byte[] data = Writer.ToArray(values);
+
+        Assert.Equal(116_130 + LibraryNameSize, data.Length);
+        Assert.Equal(data.Length, Writer.GetLength(Build));
+
+        // Header: record type 0, root 1, header -1, version 1.0.
+        Assert.Equal([0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0], data[..17]);
+        // Library record: type 12, id 2, name.
+        Assert.Equal(12, data[17]);
+        Assert.Equal(2, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(18)));
+        Assert.Equal(GameLibrary.Length, data[22]);
+        Assert.Equal(GameLibrary, Encoding.ASCII.GetString(data, 23, GameLibrary.Length));
+
+        int classRecord = 17 + 5 + LibraryNameSize;
+        int valuesStart = classRecord + 92_947;
+        Assert.Equal(5, data[classRecord]);
+        Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(classRecord + 1)));
+        Assert.Equal(16, data[classRecord + 5]);
+        Assert.Equal("PlayerData_Build", Encoding.ASCII.GetString(data, classRecord + 6, 16));
+        Assert.Equal(5790, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(classRecord + 22)));
+        int names = classRecord + 26;
+        Assert.Equal(10, data[names]);
+        Assert.Equal("succ_1_1_x", Encoding.ASCII.GetString(data, names + 1, 10));
+        int typeBytes = names + 81_337;
+        Assert.All(data[typeBytes..(typeBytes + 5790)], b => Assert.Equal(0, b));
+        Assert.All(data[(typeBytes + 5790)..(typeBytes + 2 * 5790)], b => Assert.Equal(11, b));
+        Assert.Equal(2, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(typeBytes + 2 * 5790)));
+        Assert.Equal(valuesStart, typeBytes + 2 * 5790 + 4);
+
+        Assert.Equal(1.5f, BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(valuesStart)));
+        Assert.Equal(unchecked((int)0x8000_0000), BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(valuesStart + 4 * 5789)));
+        Assert.Equal(data.Length - 5, valuesStart + 4 * 5789);
+        Assert.All(data[(valuesStart + 4)..(valuesStart + 4 * 5789)], b => Assert.Equal(0, b));
+        Assert.Equal(11, data[^1]);
+
+        // Member names alone, without their length bytes.
+        Assert.Equal(75_547, Build.Members.Sum(m => m.Name.Length));
+    }
+
+    [Fact]
+    public void Deleted_items_file_is_byte_for_byte_the_stated_stream()
+    {
+        var values = new RecordValues(DeletedItems);
+        values.SetBoolean("isDeleted_Stone_15_3", true);
+        values.SetBoolean("isDeleted_PropPack1_10_20", true);
+        byte[] data = Writer.ToArray(values);
+
+        Assert.Equal(34_150 + LibraryNameSize, data.Length);
+        int valuesStart = data.Length - 1 - 1400;
+        // The type bytes just before the values' library id: Primitive, then Boolean.
+        Assert.Equal([0, 1], new[] { data[valuesStart - 4 - 1400 - 1], data[valuesStart - 4 - 1] });
+        Assert.Equal(1, data[valuesStart + DeletedItems.IndexOf("isDeleted_Stone_15_3")]);
+        Assert.Equal(1, data[valuesStart + 1399]);
+        Assert.Equal(2, data.AsSpan(valuesStart, 1400).ToArray().Count(b => b != 0));
+        Assert.Equal(11, data[^1]);
+    }
+
+    [Theory]
+    [MemberData(nameof(All), MemberType = typeof(RecordFixtures))]
+    public void Our_stream_is_the_one_the_framework_serializer_writes(string className)
+    {
+        RecordSchema schema = ByName(className);
+        RecordValues values = Varied(schema);
+
+        byte[] ours = Writer.ToArray(values);
+        byte[] framework = FormatterOracle.Serialize(FormatterOracle.ToObject(values));
+
+        Assert.Equal(framework.Length, ours.Length);
+        Assert.True(framework.AsSpan().SequenceEqual(ours), "streams differ");
+    }
+
+    [Theory]
+    [MemberData(nameof(All), MemberType = typeof(RecordFixtures))]
+    public void The_framework_serializer_reads_our_stream_bit_for_bit(string className)
+    {
+        RecordSchema schema = ByName(className);
+        RecordValues values = Varied(schema);
+        byte[] ours = new NrbfRecordWriter("Another.Build, Version=2.0.0.0, Culture=neutral, PublicKeyToken=null").ToArray(values);
+
+        object record = FormatterOracle.Deserialize(ours, FormatterOracle.RecordType(schema));
+
+        AssertSameBits(values, FormatterOracle.FromObject(record, schema));
+    }
+
+    [Theory]
+    [MemberData(nameof(All), MemberType = typeof(RecordFixtures))]
+    public void Round_trip_is_bit_exact(string className)
+    {
+        RecordSchema schema = ByName(className);
+        RecordValues saved = Varied(schema);
+        var loaded = new RecordValues(schema);
+
+        NrbfRecordReader.Read(Writer.ToArray(saved), loaded);
+
+        AssertSameBits(saved, loaded);
+    }
+
+    [Fact]
+    public void Reader_takes_any_library_name_and_matches_members_by_name()
+    {
+        // Same members in reverse order, written under another library name.
+        var reversed = new RecordSchemaBuilder("PlayerData_timers")
+            .Add(MemberType.Int32, Timers.Members.Reverse().Select(m => m.Name))
+            .Build();
+        var written = new RecordValues(reversed);
+        for (int k = 0; k < reversed.Count; k++)
+            written.Int32s[k] = k;
+        byte[] data = new NrbfRecordWriter("Terrarium.Old, Version=0.9.0.0, Culture=neutral, PublicKeyToken=null").ToArray(written);
+
+        var loaded = new RecordValues(Timers);
+        NrbfRecordReader.Read(data, loaded);
+
+        Assert.Equal(Timers.Count - 1, loaded.GetInt32("timer_succ_1_1"));
+        Assert.Equal(0, loaded.GetInt32("timer_buginvasion"));
+    }
+
+    [Fact]
+    public void Mixed_records_keep_each_type_in_its_own_array()
+    {
+        RecordSchema mixed = new RecordSchemaBuilder("Mixed")
+            .Add(MemberType.Int32, "a").Add(MemberType.Boolean, "b", "c").Add(MemberType.Single, "d").Add(MemberType.Int32, "e")
+            .Build();
+        var values = new RecordValues(mixed);
+        values.SetInt32("a", -5);
+        values.SetBoolean("c", true);
+        values.SetSingle("d", float.NaN);
+        values.SetInt32("e", 7);
+
+        Type type = FormatterOracle.EmitClass("Mixed", mixed.Members.Select(m => (m.Name, FormatterOracle.ClrType(m.Type))));
+        object record = Activator.CreateInstance(type)!;
+        type.GetField("a")!.SetValue(record, -5);
+        type.GetField("c")!.SetValue(record, true);
+        type.GetField("d")!.SetValue(record, float.NaN);
+        type.GetField("e")!.SetValue(record, 7);
+
+        byte[] ours = Writer.ToArray(values);
+        Assert.Equal(FormatterOracle.Serialize(record), ours);
+        Assert.Equal([-5, 7], values.Int32s);
+        Assert.Throws<InvalidOperationException>(() => values.GetSingle("a"));
+
+        var loaded = new RecordValues(mixed);
+        NrbfRecordReader.Read(ours, loaded);
+        AssertSameBits(values, loaded);
+    }
+
+    [Fact]
+    public void Saving_allocates_nothing_per_member()
+    {
+        RecordValues values = Varied(Build);
+        var stream = new MemoryStream(Writer.GetLength(Build));
+        Writer.Write(stream, values);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 10; round++)
+        {
+            stream.Position = 0;
+            Writer.Write(stream, values);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"ten saves allocated {allocated} bytes");
+    }
+
+    public static TheoryData<string> BadStreams => new()
+    {
+        "empty", "cut at 1", "cut in the header", "cut in the library name", "cut in the class name",
+        "cut in the member names", "cut in the type bytes", "cut before the values", "cut in the values",
+        "cut before the end", "random bytes", "random bytes after a valid start", "another class",
+        "another class name, same members", "an extra member", "a missing member", "a renamed member",
+        "a member of the wrong type", "a member typed object holding a float", "a string member",
+        "an array", "a trailing byte", "1 GB class name", "1 GB member count", "1 GB library name",
+        "1 GB member name", "1 GB last member name over zeros", "longer than any record",
+        // A long library name makes these long enough to pass the size checks and reach the decoder.
+        "cut in the names, long library name", "cut in the values, long library name",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStreams))]
+    public void Bad_stream_is_refused_and_changes_nothing(string kind)
+    {
+        byte[] data = BadStream(kind);
+        RecordValues target = Varied(Build, seed: 7);
+
+        Assert.Throws<SaveFileFormatException>(() => NrbfRecordReader.Read(data, target));
+        Assert.Throws<SaveFileFormatException>(() => NrbfRecordReader.Read(new MemoryStream(data), target));
+
+        AssertSameBits(Varied(Build, seed: 7), target);
+    }
+
+    private static byte[] BadStream(string kind)
+    {
+        byte[] good = Writer.ToArray(Varied(Build));
+        int classRecord = 17 + 5 + LibraryNameSize;
+        int valuesStart = good.Length - 1 - 5790 * 4;
+        return kind switch
+        {
+            "empty" => [],
+            "cut at 1" => good[..1],
+            "cut in the header" => good[..10],
+            "cut in the library name" => good[..40],
+            "cut in the class name" => good[..(classRecord + 10)],
+            "cut in the member names" => good[..50_000],
+            "cut in the type bytes" => good[..(valuesStart - 7000)],
+            "cut before the values" => good[..valuesStart],
+            "cut in the values" => good[..(valuesStart + 10_001)],
+            "cut before the end" => good[..^1],
+            "random bytes" => Random(good.Length, seed: 3),
+            "random bytes after a valid start" => [.. good[..(classRecord + 26)], .. Random(good.Length - classRecord - 26, seed: 4)],
+            "another class" => Writer.ToArray(Varied(DeletedItems)),
+            "another class name, same members" => Writer.ToArray(Retyped(Build, "PlayerData_Other", _ => null)),
+            "an extra member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Build")
+                .Add(MemberType.Single, Build.Members.Select(m => m.Name)).Add(MemberType.Single, "jukebox_z").Build())),
+            "a missing member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Build")
+                .Add(MemberType.Single, Build.Members.SkipLast(1).Select(m => m.Name)).Build())),
+            "a renamed member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Build")
+                .Add(MemberType.Single, Build.Members.Select(m => m.Name == "wall_V1_x" ? "wall_v1_x" : m.Name)).Build())),
+            "a member of the wrong type" => Writer.ToArray(Retyped(Build, "PlayerData_Build", name => name == "jukebox_y" ? MemberType.Int32 : null)),
+            "a member typed object holding a float" => FrameworkStreamWithLastMember(typeof(object), 2.5f),
+            "a string member" => FrameworkStreamWithLastMember(typeof(string), "2.5"),
+            "an array" => FormatterOracle.Serialize(new float[5790]),
+            "a trailing byte" => [.. good, 0],
+            "1 GB class name" => Splice(good, classRecord + 5, 1, [0x80, 0x80, 0x80, 0x80, 0x04]),
+            "1 GB member count" => Splice(good, classRecord + 22, 4, [0, 0, 0, 0x40]),
+            "1 GB library name" => Splice(good, 22, 1, [0x80, 0x80, 0x80, 0x80, 0x04]),
+            "1 GB member name" => Splice(good, classRecord + 26, 1, [0x80, 0x80, 0x80, 0x80, 0x04]),
+            "1 GB last member name over zeros" => LastNameOverZeros(),
+            "longer than any record" => [.. good, .. new byte[2000]],
+            "cut in the names, long library name" => LongLibrary.ToArray(Varied(Build))[..(classRecord + 60_000)],
+            "cut in the values, long library name" => LongLibrary.ToArray(Varied(Build))[..^500],
+            _ => throw new ArgumentException(kind),
+        };
+    }
+
+    /// <summary>Values of a record like <paramref name="schema"/> under another class name or with some members of another type.</summary>
+    private static RecordValues Retyped(RecordSchema schema, string className, Func<string, MemberType?> retype)
+    {
+        var builder = new RecordSchemaBuilder(className);
+        foreach (RecordMember member in schema.Members)
+            builder.Add(retype(member.Name) ?? member.Type, member.Name);
+        return new RecordValues(builder.Build());
+    }
+
+    /// <summary>The layout record as the framework writes it when its last member is declared with another type.</summary>
+    private static byte[] FrameworkStreamWithLastMember(Type lastType, object lastValue)
+    {
+        Type type = FormatterOracle.EmitClass("PlayerData_Build",
+            Build.Members.Select(m => (m.Name, m.Name == "jukebox_y" ? lastType : typeof(float))));
+        object record = Activator.CreateInstance(type)!;
+        type.GetField("jukebox_y")!.SetValue(record, lastValue);
+        return FormatterOracle.Serialize(record);
+    }
+
+    private static readonly NrbfRecordWriter LongLibrary = new("Terrarium" + new string('x', 1000));
+
+    /// <summary>
+    /// A huge length on the last member name, followed only by bytes that are valid text, so the
+    /// decoder reads on to the end of the stream rather than stopping at bad text.
+    /// </summary>
+    private static byte[] LastNameOverZeros()
+    {
+        byte[] zeros = LongLibrary.ToArray(new RecordValues(Build));
+        int last = zeros.Length - 1 - 5790 * 4 - 4 - 2 * 5790 - 1 - "jukebox_y".Length;
+        Assert.Equal("jukebox_y".Length, zeros[last]);
+        return Splice(zeros, last, 1, [0x80, 0x80, 0x80, 0x80, 0x04]);
+    }
+
+    private static byte[] Random(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    private static byte[] Splice(byte[] data, int at, int remove, byte[] insert) =>
+        [.. data[..at], .. insert, .. data[(at + remove)..]];
+}
