@@ -56,16 +56,27 @@ public abstract class Ad
     /// <summary>Removes the ad; no further events are raised for it.</summary>
     public void Destroy() => service.RequestDestroy(this);
 
-    internal virtual void Raise(in AdEvent e)
+    /// <summary>Calls each handler on its own, so one that throws does not keep the event from the others.</summary>
+    internal virtual void Raise(AdEvent e, Action<Exception> onError)
     {
         switch (e.Kind)
         {
-            case AdEventKind.Loaded: Loaded?.Invoke(); break;
-            case AdEventKind.FailedToLoad: FailedToLoad?.Invoke(e.Message); break;
-            case AdEventKind.Opening: Opening?.Invoke(); break;
-            case AdEventKind.FailedToShow: FailedToShow?.Invoke(e.Message); break;
-            case AdEventKind.Closed: Closed?.Invoke(); break;
-            case AdEventKind.LeavingApplication: LeavingApplication?.Invoke(); break;
+            case AdEventKind.Loaded: Each(Loaded, h => ((Action)h)(), onError); break;
+            case AdEventKind.FailedToLoad: Each(FailedToLoad, h => ((Action<string>)h)(e.Message), onError); break;
+            case AdEventKind.Opening: Each(Opening, h => ((Action)h)(), onError); break;
+            case AdEventKind.FailedToShow: Each(FailedToShow, h => ((Action<string>)h)(e.Message), onError); break;
+            case AdEventKind.Closed: Each(Closed, h => ((Action)h)(), onError); break;
+            case AdEventKind.LeavingApplication: Each(LeavingApplication, h => ((Action)h)(), onError); break;
+        }
+    }
+
+    private protected static void Each(Delegate? handlers, Action<Delegate> call, Action<Exception> onError)
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { call(h); }
+            catch (Exception ex) { onError(ex); }
         }
     }
 
@@ -83,10 +94,10 @@ public sealed class RewardedAd : Ad
     /// <summary>Shows the ad if it has loaded; otherwise it reports failed to show.</summary>
     public void Show() => RequestShow();
 
-    internal override void Raise(in AdEvent e)
+    internal override void Raise(AdEvent e, Action<Exception> onError)
     {
-        if (e.Kind == AdEventKind.EarnedReward) EarnedReward?.Invoke(e.Reward);
-        else base.Raise(e);
+        if (e.Kind == AdEventKind.EarnedReward) Each(EarnedReward, h => ((Action<AdReward>)h)(e.Reward), onError);
+        else base.Raise(e, onError);
     }
 }
 

@@ -134,7 +134,7 @@ public abstract class AdsService : IAdsService
             if (e.Ad.IsDestroyed) continue;
             Apply(e);
             delivered.Add(e);
-            Guard($"{e.Ad.Kind} ad {e.Kind} handler", () => e.Ad.Raise(e));
+            e.Ad.Raise(e, ex => Log?.Error($"Exception in {e.Ad.Kind} ad {e.Kind} handler: {ex}"));
         }
     }
 

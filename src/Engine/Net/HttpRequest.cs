@@ -76,7 +76,6 @@ public sealed class HttpRequest : IAwaitable, IDisposable
         Clip = outcome.Clip;
         text = null;
         IsDone = true;
-        Cancel?.Dispose();
         Cancel = null;
     }
 

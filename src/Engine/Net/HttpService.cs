@@ -63,6 +63,7 @@ public sealed class HttpService : IHttpService
             HttpRequest.Outcome outcome;
             try { outcome = await Fetch(request, token).ConfigureAwait(false); }
             catch (Exception e) { outcome = Classify(e, token); }
+            finally { cts.Dispose(); }
             finished.Enqueue((request, outcome));
         });
         return request;
@@ -123,7 +124,6 @@ public sealed class HttpService : IHttpService
         running.Clear();
         while (finished.TryDequeue(out _)) { }
         client.Dispose();
-        lifetime.Dispose();
     }
 }
 

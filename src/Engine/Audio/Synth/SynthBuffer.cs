@@ -277,22 +277,35 @@ public sealed class SynthBuffer
         for (int p = 0; p < partials; p++) norm += Math.Abs(ins.Partials[p]);
         norm = norm > 0 ? 1f / norm : 1f;
 
+        // Slow modulations (vibrato, FM index, partial fading) are worked out every few samples: the exp and pow
+        // calls dominate otherwise, and nobody hears a change that happens every 0.4 ms.
+        const int ControlRate = 16;
+        var partialGain = new float[partials];
+        double f = frequency, index = 0;
         for (int n = 0; n < count; n++)
         {
             double t = (double)n / SampleRate;
-            float env = ins.Envelope.Level(t, duration);
-            double f = frequency;
-            if (ins.VibratoCents > 0 && t > ins.VibratoDelay)
+            if (n % ControlRate == 0)
             {
-                double ramp = Math.Min(1.0, (t - ins.VibratoDelay) / 0.3);
-                f *= Math.Pow(2, ins.VibratoCents * ramp * Oscillator.Sine(ins.VibratoRate * t) / 1200.0);
+                f = frequency;
+                if (ins.VibratoCents > 0 && t > ins.VibratoDelay)
+                {
+                    double ramp = Math.Min(1.0, (t - ins.VibratoDelay) / 0.3);
+                    f *= Math.Pow(2, ins.VibratoCents * ramp * Oscillator.Sine(ins.VibratoRate * t) / 1200.0);
+                }
+                index = ins.FmIndex > 0 ? ins.FmIndex * Math.Exp(-t * ins.FmDecay) / (2 * Math.PI) : 0;
+                for (int p = 0; p < partials; p++)
+                {
+                    partialGain[p] = f * ratios[p] < nyquist ? ins.Partials[p] : 0f;
+                    if (ins.PartialDamping > 0 && p > 0) partialGain[p] *= MathF.Exp(-(float)t * ins.PartialDamping * p);
+                }
             }
+            float env = ins.Envelope.Level(t, duration);
             double inc = f / SampleRate;
             double pm = 0;
-            if (ins.FmIndex > 0)
+            if (index > 0)
             {
-                double index = ins.FmIndex * Math.Exp(-t * ins.FmDecay);
-                pm = index / (2 * Math.PI) * Oscillator.Sine(modPhase);
+                pm = index * Oscillator.Sine(modPhase);
                 modPhase += inc * ins.FmRatio;
             }
             float s;
@@ -301,13 +314,7 @@ public sealed class SynthBuffer
                 s = 0;
                 for (int p = 0; p < partials; p++)
                 {
-                    double pf = f * ratios[p];
-                    if (pf < nyquist)
-                    {
-                        float amp = ins.Partials[p];
-                        if (ins.PartialDamping > 0 && p > 0) amp *= MathF.Exp(-(float)t * ins.PartialDamping * p);
-                        s += amp * Oscillator.Sine(phases[p] + pm);
-                    }
+                    if (partialGain[p] != 0f) s += partialGain[p] * Oscillator.Sine(phases[p] + pm);
                     phases[p] += inc * ratios[p];
                 }
                 s *= norm;
