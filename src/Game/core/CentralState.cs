@@ -4,13 +4,18 @@ using Engine;
 public static class CentralState
 {
     /// <summary>
-    /// Creates "Manager_Audio" and "Manager_Stats" (the central state, its music holder set) in the
+    /// Creates "Manager_Audio" and "Manager_Stats" (the central state with its own audio source, its music holder set) in the
     /// world's current scene. Both keep their objects across scene loads.
     /// </summary>
     public static Manager_Stats Create(World world)
     {
         var audio = world.Create(Manager_Audio.ObjectName).AddComponent<Manager_Audio>();
-        var stats = world.Create(Manager_Stats.ObjectName).AddComponent(new Manager_Stats { managerAudio = audio });
+        var statsObject = world.Create(Manager_Stats.ObjectName);
+        // The central state's own audio source: the default music source, whose tracks loop.
+        statsObject.AddComponent(new Terrarium.AudioSourceComponent { PlayLoop = true });
+        var stats = statsObject.AddComponent(new Manager_Stats { managerAudio = audio });
+        // Make all three built-in tracks now, off the frame, so a later draw never waits.
+        MusicTracks.Warm();
         return stats;
     }
 }

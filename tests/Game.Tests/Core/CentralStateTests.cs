@@ -1,4 +1,5 @@
 using Engine;
+using Terrarium;
 
 namespace Game.Tests.Core;
 
@@ -14,12 +15,15 @@ public sealed class CentralStateTests : IDisposable
         var run = new GameRun(folder).Start();
         var stats = run.Stats;
 
-        Assert.All(stats.IntFieldNames, name => Assert.Equal(name == "stat_level" ? 1 : 0, stats.IntField(name)));
+        Assert.InRange(stats.randommusic, 0, 5);   // the start's music draw
+        Assert.All(stats.IntFieldNames.Where(n => n != "randommusic"), name => Assert.Equal(name == "stat_level" ? 1 : 0, stats.IntField(name)));
         Assert.True(stats.canRainOnPlants);
         Assert.True(stats.canCheckDailyReward);
         Assert.False(stats.Load_Reward_Ad);
         Assert.Same(run.World.Find("Manager_Audio")!.GetComponent<Manager_Audio>(), stats.managerAudio);
-        Assert.Equal(new[] { "take source: gold 0, kept across loads True", "play built-in track" }, run.Music.Steps);
+        Assert.Same(stats.GetComponent<AudioSourceComponent>(), stats.audioSource);
+        Assert.True(stats.audioSource!.IsPlaying);
+        Assert.Single(run.Sound.Started);
         Assert.DoesNotContain(run.World.Log.Entries, e => e.Level != LogLevel.Info);
         Assert.False(Directory.Exists(folder.Path));   // a missing file is not created by reading it
     }
@@ -45,7 +49,7 @@ public sealed class CentralStateTests : IDisposable
         Assert.Equal(2, stats.current_build_slot);
         Assert.Equal(4, stats.current_build_biome_slot[2]);
         Assert.Equal(5, stats.item_seeds_mushroom[3]);
-        Assert.Equal(2, run.Music.Steps.Count);
+        Assert.Single(run.Sound.Started);   // one built-in track, drawn at the one start
     }
 
     [Fact]
@@ -68,7 +72,7 @@ public sealed class CentralStateTests : IDisposable
         run.Load("biomes");
         Assert.Same(audio, run.World.Find("Manager_Audio")!.GetComponent<Manager_Audio>());
         Assert.Equal(12, stats.stat_gold);
-        Assert.Equal(2, run.Music.Steps.Count);
+        Assert.Single(run.Sound.Started);   // one built-in track, drawn at the one start
         Assert.Equal(4, run.Warnings.Count());
         Assert.Contains(run.Warnings, w => w.Contains("Manager_Stats"));
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Terrarium;
 
 namespace Game.Tests.Core;
@@ -16,17 +17,6 @@ public sealed class SaveFolder : IDisposable
     }
 }
 
-/// <summary>Notes the music steps of the central state's start, with what the state held at each.</summary>
-public sealed class MusicProbe : Component, IStatsMusic
-{
-    public readonly List<string> Steps = new();
-
-    public void TakeMusicSource(Manager_Stats stats) =>
-        Steps.Add($"take source: gold {stats.stat_gold}, kept across loads {stats.SceneObject.Persistent}");
-
-    public void RandomizeMusic(Manager_Stats stats) => Steps.Add("play built-in track");
-}
-
 /// <summary>
 /// One run of the game on the headless host: a first scene that creates the run-long managers,
 /// a hub and a build scene that hold none, and its save files in the given folder. A new run on the
@@ -36,16 +26,13 @@ public sealed class GameRun
 {
     public HeadlessHost Host { get; } = new(60);
     public World World => Host.World;
-    public MusicProbe Music { get; private set; } = null!;
 
     public GameRun(SaveFolder folder, Action<World>? hub = null)
     {
+        // The built-in tracks are made once per process; waiting here keeps the first draw immediate.
+        Task.WaitAll(Enumerable.Range(0, MusicTracks.Count).Select(MusicTracks.Get).ToArray());
         GameServices.Of(World).DataFolder = folder.Path;
-        World.Scenes.Register("Splash", w =>
-        {
-            var stats = CentralState.Create(w);
-            Music = stats.SceneObject.AddComponent(new MusicProbe());
-        });
+        World.Scenes.Register("Splash", w => CentralState.Create(w));
         World.Scenes.Register("MainMenu", w => { w.Create("Hub"); hub?.Invoke(w); });
         World.Scenes.Register("biomes", w => w.Create("Manager_Build_Mode"));
     }
@@ -65,6 +52,9 @@ public sealed class GameRun
         World.LoadScene(scene);
         Host.Step();
     }
+
+    /// <summary>The sound device of the run: a record of every voice started.</summary>
+    public NullAudioBackend Sound => (NullAudioBackend)SoundSystem.Of(World).Backend;
 
     public IEnumerable<string> Errors => World.Log.Messages(LogLevel.Error);
     public IEnumerable<string> Warnings => World.Log.Messages(LogLevel.Warning);
