@@ -329,6 +329,7 @@ public sealed class UiSystem : EngineSystem
     void Press(Vector2 pos, (Graphic? Graphic, Selectable? Widget, ScrollArea? Scroll) hit, (Dropdown, int)? option)
     {
         pressPosition = pos;
+        PressBeganOverUi = false;
         dragging = false;
         pressedOption = null;
         PressedWidget = null;
