@@ -61,6 +61,7 @@ public sealed class World
         Platform = platform ?? new RecordingPlatform();
         // Input is sampled before any other system looks at the frame.
         AddSystem(new InputSystem());
+        AddSystem(new UiSystem());
         Current = this;
         AddSystem(new Net.NetworkSystem());
         AddSystem(new Audio.AudioSystem());
