@@ -149,7 +149,7 @@ public static class RichText
     public static string Strip(string text) => string.Concat(Parse(text, Color.White).Select(r => r.Text));
 }
 
-/// <summary>A piece of a laid-out line: its text, colour, left edge and the top of its line (pixels, y up).</summary>
+/// <summary>A stretch of a laid-out line: its text, colour, left edge and the top of its line (pixels, y up).</summary>
 public readonly record struct PlacedRun(string Text, Color Color, float X, float Top, float Width);
 
 /// <summary>

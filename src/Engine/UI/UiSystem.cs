@@ -329,6 +329,7 @@ public sealed class UiSystem : EngineSystem
     void Press(Vector2 pos, (Graphic? Graphic, Selectable? Widget, ScrollArea? Scroll) hit, (Dropdown, int)? option)
     {
         pressPosition = pos;
+        PressBeganOverUi = false;
         dragging = false;
         pressedOption = null;
         PressedWidget = null;
@@ -506,7 +507,7 @@ public sealed class UiSystem : EngineSystem
         var rect = ListRect(d, f);
         float unit = MathF.Min(f.Unit.X, f.Unit.Y);
         list.Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Source = d, Rect = new UiRect(rect.X - 2 * unit, rect.Y - 6 * unit, rect.Width + 4 * unit, rect.Height + 4 * unit), Color = UiTheme.ShadowColor, CornerRadius = UiTheme.ControlRadius * unit + 2 * unit });
-        list.Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Source = d, Rect = rect, Color = new Color(0.13f, 0.15f, 0.19f, 0.97f), CornerRadius = UiTheme.ControlRadius * unit });
+        list.Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Source = d, Rect = rect, Color = new Color(0.13f, 0.15f, 0.19f), CornerRadius = UiTheme.ControlRadius * unit });
         float fontSize = (d.CaptionText?.FontSize * f.Unit.Y) ?? ItemHeight(d, f) * 0.45f;
         for (int k = 0; k < d.VisibleCount; k++)
         {

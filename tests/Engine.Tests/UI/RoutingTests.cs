@@ -127,6 +127,11 @@ public class RoutingTests
 
         f.Host.PointerDown(new Vector2(900, 600));
         Assert.False(ui.PressBeganOverUi);
+        f.Host.PointerUp();
+
+        f.Host.ClickAt(new Vector2(150, 120));
+        f.Host.PointerDown(new Vector2(900, 600));        // straight after a click on the UI
+        Assert.False(ui.PressBeganOverUi);
     }
 
     [Fact]
