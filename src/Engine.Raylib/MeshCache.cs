@@ -114,29 +114,42 @@ internal sealed class MeshCache : IDisposable
         return gpu;
     }
 
-    GpuMesh UploadCustom(Engine.Mesh mesh)
+    /// <summary>Why a custom mesh cannot be drawn, or null when it can; a bad index would read past the GPU buffer.</summary>
+    internal static string? Fault(Engine.Mesh mesh)
     {
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
-        string? fault = null;
-        if (vertices.Length == 0 || triangles.Length < 3) fault = "has no triangles";
-        else if (triangles.Length % 3 != 0) fault = "has a triangle list that is not a multiple of 3";
-        else
-        {
-            foreach (int index in triangles)
-                if ((uint)index >= (uint)vertices.Length) { fault = $"refers to vertex {index} of {vertices.Length}"; break; }
-        }
-        if (fault is not null)
+        if (vertices.Length == 0 || triangles.Length < 3) return "has no triangles";
+        if (triangles.Length % 3 != 0) return "has a triangle list that is not a multiple of 3";
+        foreach (int index in triangles)
+            if ((uint)index >= (uint)vertices.Length) return $"refers to vertex {index} of {vertices.Length}";
+        return null;
+    }
+
+    GpuMesh UploadCustom(Engine.Mesh mesh)
+    {
+        if (Fault(mesh) is { } fault)
         {
             if (reported.Add(mesh)) log.Warning($"A custom mesh {fault}; it is not drawn.");
             return new GpuMesh { Version = mesh.Version, Valid = false };
         }
+        var (rv, rn, colors, rt, center, radius) = ToRaylibSpace(mesh);
+        var gpu = Upload(rv, rn, colors, rt, center, radius);
+        gpu.Version = mesh.Version;
+        return gpu;
+    }
 
+    /// <summary>
+    /// A valid custom mesh's arrays in Raylib's space: z mirrored, and each triangle reversed, because
+    /// the mirror turns the game's front faces (clockwise on screen) into what OpenGL would cull.
+    /// The bounding sphere stays in the game's space.
+    /// </summary>
+    internal static (Vector3[] Vertices, Vector3[] Normals, Color[]? Colors, int[] Triangles, Vector3 Center, float Radius) ToRaylibSpace(Engine.Mesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : Engine.Mesh.ComputeNormals(vertices, triangles);
         var colors = mesh.Colors is { } c && c.Length == vertices.Length ? c : null;
-
-        // Into Raylib's space: mirror z, and reverse each triangle, because the mirror turns the
-        // game's front faces (clockwise on screen) into what OpenGL would cull.
         var rv = new Vector3[vertices.Length];
         var rn = new Vector3[vertices.Length];
         var min = vertices[0];
@@ -155,9 +168,7 @@ internal sealed class MeshCache : IDisposable
             rt[i + 1] = triangles[i + 2];
             rt[i + 2] = triangles[i + 1];
         }
-        var gpu = Upload(rv, rn, colors, rt, (min + max) * 0.5f, ((max - min) * 0.5f).Length());
-        gpu.Version = mesh.Version;
-        return gpu;
+        return (rv, rn, colors, rt, (min + max) * 0.5f, ((max - min) * 0.5f).Length());
     }
 
     /// <summary>Uploads arrays already in Raylib's space (counter-clockwise front faces).</summary>

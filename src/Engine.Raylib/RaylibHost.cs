@@ -174,7 +174,7 @@ public sealed class RaylibHost : IPlatform
     /// <summary>Opens a web link in the desktop's browser. Only http and https; the link is passed as one argument, never through a shell.</summary>
     public void OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebLink(url, out var uri))
         {
             log.Warning($"Not opening '{url}': only http and https links are opened.");
             return;
@@ -191,6 +191,16 @@ public sealed class RaylibHost : IPlatform
         {
             log.Warning($"Could not open '{url}': {e.Message}");
         }
+    }
+
+    /// <summary>An absolute http or https link; anything else could make the opener run a program or read a file.</summary>
+    public static bool IsWebLink(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        uri = parsed;
+        return true;
     }
 
     /// <summary>The desktop's own link opener for this system.</summary>
