@@ -48,6 +48,10 @@ public sealed class RaylibHost : IPlatform
 
     public World? World { get; private set; }
 
+    /// <summary>CPU time of the last world frame (with <see cref="AfterFrame"/>) and of submitting the last scene draw.</summary>
+    public double FrameMilliseconds { get; private set; }
+    public double DrawMilliseconds { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -87,12 +91,17 @@ public sealed class RaylibHost : IPlatform
             while (!quitRequested && !WindowShouldClose())
             {
                 double seconds = Math.Clamp(GetFrameTime(), 0, MaxFrameSeconds);
+                long t0 = Stopwatch.GetTimestamp();
                 world.Frame(GameTime.ToTicks(seconds));
                 AfterFrame?.Invoke(world);
+                long t1 = Stopwatch.GetTimestamp();
 
                 BeginDrawing();
                 int width = GetScreenWidth(), height = GetScreenHeight();
                 Renderer.Draw(world, width, height);
+                long t2 = Stopwatch.GetTimestamp();
+                FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 // ---- the UI overlay: drawn after the 3D scene, in screen pixels (top-left origin) ----
                 if (DrawOverlay is { } overlay)
                 {

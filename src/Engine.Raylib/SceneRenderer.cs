@@ -15,9 +15,16 @@ public sealed class SceneRenderer : IDisposable
     const float OpaqueSpecular = 0.18f, GlassSpecular = 0.9f;
 
     readonly MeshCache meshes;
+    readonly Log log;
     readonly Shader lit;
     readonly Shader sky;
+    readonly Shader depthOnly;
     Material material;
+    Material depthMaterial;
+    RenderTexture2D shadowMap;
+    bool shadowMapReady;
+    int shadowMapSize;
+    readonly List<Pending> items = new(2048);
     readonly List<Pending> transparent = new(256);
     static readonly Comparison<Pending> FarToNear = (a, b) => b.Depth.CompareTo(a.Depth);
 
@@ -25,6 +32,8 @@ public sealed class SceneRenderer : IDisposable
     readonly int locViewPosition, locFogDensity, locFogColor, locUnlit, locSpecular;
     readonly int locResolution, locCameraRight, locCameraUp, locCameraForward, locTanHalfFov, locOrthographic;
     readonly int locSkyTop, locSkyHorizon, locSkyGround;
+    readonly int locShadowOn, locLightViewProjection, locShadowMap, locShadowTexel;
+    const int ShadowTextureSlot = 10;
     float currentUnlit = -1, currentSpecular = -1;
 
     // The camera of the frame being drawn, in the game's space, for culling and sorting.
@@ -43,6 +52,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the sky gradient behind the scene; off, the camera's background colour shows.</summary>
     public bool DrawSky { get; set; } = true;
 
+    /// <summary>The sun casts shadows from opaque meshes that cast them (transparent ones never do).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Side of the square shadow map in texels.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>Width of the shadowed area around what the camera looks at, in world units.</summary>
+    public float ShadowDistance { get; set; } = 30f;
+
     /// <summary>Meshes drawn and meshes skipped as out of view in the last frame.</summary>
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
@@ -50,12 +68,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Needs an open window (a GL context).</summary>
     public SceneRenderer(Log log)
     {
+        this.log = log;
         meshes = new MeshCache(log);
         lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (lit.Id == Rlgl.GetShaderIdDefault()) log.Warning("The scene shader did not compile; meshes are drawn unlit.");
         material = LoadMaterialDefault();
         material.Shader = lit;
+        depthOnly = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        depthMaterial = LoadMaterialDefault();
+        depthMaterial.Shader = depthOnly;
 
         locLightDirection = GetShaderLocation(lit, "lightDirection");
         locLightColor = GetShaderLocation(lit, "lightColor");
@@ -77,6 +99,11 @@ public sealed class SceneRenderer : IDisposable
         locSkyTop = GetShaderLocation(sky, "skyTop");
         locSkyHorizon = GetShaderLocation(sky, "skyHorizon");
         locSkyGround = GetShaderLocation(sky, "skyGround");
+
+        locShadowOn = GetShaderLocation(lit, "shadowOn");
+        locLightViewProjection = GetShaderLocation(lit, "lightViewProjection");
+        locShadowMap = GetShaderLocation(lit, "shadowMap");
+        locShadowTexel = GetShaderLocation(lit, "shadowTexel");
     }
 
     /// <summary>Draws the scene; call between BeginDrawing and EndDrawing, before any overlay.</summary>
@@ -92,6 +119,10 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         SetUpCamera(camera, width, height);
+        Gather(world);
+        var sun = FindSun(world);
+        bool shadows = Shadows && sun is not null && sun.Intensity > 0 && DrawShadowMap(sun);
+
         if (camera.ClearsBackground)
         {
             ClearBackground(RaySpace.ToRaylib(camera.Background));
@@ -108,28 +139,16 @@ public sealed class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
-        SetSceneUniforms(world, settings);
+        SetSceneUniforms(settings, sun, shadows);
 
         transparent.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var item in items)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
-            var components = o.Components;
-            Matrix4x4? matrix = null;
-            for (int j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not MeshRenderer renderer || !renderer.Enabled || !renderer.IsAlive) continue;
-                var gpu = meshes.Get(renderer.Mesh);
-                if (gpu is null) continue;
-                var m = matrix ??= o.Transform.LocalToWorld;
-                if (!InView(gpu, m, out float depth)) { Culled++; continue; }
-                if (renderer.Transparent)
-                    transparent.Add(new Pending { Renderer = renderer, Mesh = gpu, Matrix = m, Depth = depth });
-                else
-                    DrawOne(renderer, gpu, m, OpaqueSpecular);
-            }
+            if (!InView(item.Mesh, item.Matrix, out float depth)) { Culled++; continue; }
+            if (item.Renderer.Transparent)
+                transparent.Add(item with { Depth = depth });
+            else
+                DrawOne(item.Renderer, item.Mesh, item.Matrix, OpaqueSpecular);
         }
 
         if (transparent.Count > 0)
@@ -144,6 +163,134 @@ public sealed class SceneRenderer : IDisposable
             transparent.Clear();
         }
         EndMode3D();
+        items.Clear();
+    }
+
+    /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once.</summary>
+    void Gather(World world)
+    {
+        items.Clear();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
+            var components = o.Components;
+            Matrix4x4? matrix = null;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not MeshRenderer renderer || !renderer.Enabled || !renderer.IsAlive) continue;
+                var gpu = meshes.Get(renderer.Mesh);
+                if (gpu is null) continue;
+                items.Add(new Pending { Renderer = renderer, Mesh = gpu, Matrix = matrix ??= o.Transform.LocalToWorld });
+            }
+        }
+    }
+
+    /// <summary>
+    /// Renders the casters' depth as the sun sees them, over a square around what the camera looks
+    /// at. The square moves in whole texels so shadow edges do not crawl as the camera moves.
+    /// </summary>
+    bool DrawShadowMap(Light sun)
+    {
+        if (!EnsureShadowMap()) return false;
+        float half = Math.Max(1f, ShadowDistance * 0.5f);
+        float depthRange = half * 6f;
+        var toward = Vector3.Normalize(sun.Transform.Forward);
+        var lightUp = MathF.Abs(toward.Y) > 0.99f ? MathEx.Forward : MathEx.Up;
+        var lightRight = Vector3.Normalize(Vector3.Cross(lightUp, toward));
+        lightUp = Vector3.Cross(toward, lightRight);
+
+        var focus = eye + camForward * half;
+        float texel = 2f * half / shadowMapSize;
+        float fx = MathF.Round(Vector3.Dot(focus, lightRight) / texel) * texel;
+        float fy = MathF.Round(Vector3.Dot(focus, lightUp) / texel) * texel;
+        float fz = Vector3.Dot(focus, toward);
+        focus = lightRight * fx + lightUp * fy + toward * fz;
+        var from = focus - toward * (depthRange * 0.5f);
+
+        var lightView = new Camera3D
+        {
+            Position = RaySpace.ToRaylib(from),
+            Target = RaySpace.ToRaylib(focus),
+            Up = RaySpace.ToRaylib(lightUp),
+            FovY = half * 2f,
+            Projection = CameraProjection.Orthographic,
+        };
+        BeginTextureMode(shadowMap);
+        ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetClipPlanes(0.05, depthRange);
+        BeginMode3D(lightView);
+        lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        // Back faces into the map: a surface never shadows itself, and the ground, a single
+        // upward face, casts nothing.
+        Rlgl.SetCullFace(CullFront);
+        foreach (var item in items)
+        {
+            var r = item.Renderer;
+            if (!r.CastShadows || r.Transparent || r.Unlit) continue;
+            var m = item.Matrix;
+            var center = Vector3.Transform(item.Mesh.Center, m) - from;
+            float radius = item.Mesh.Radius * MaxScale(m);
+            float z = Vector3.Dot(center, toward);
+            if (z < -radius || z > depthRange + radius) continue;
+            if (MathF.Abs(Vector3.Dot(center, lightRight)) > half + radius || MathF.Abs(Vector3.Dot(center, lightUp)) > half + radius) continue;
+            var model = RaySpace.ModelMatrix(m);
+            if (item.Mesh.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
+            bool mirrored = Determinant3(m) < 0;
+            if (mirrored) Rlgl.SetCullFace(CullBack);
+            DrawMesh(item.Mesh.Mesh, depthMaterial, model);
+            if (mirrored) Rlgl.SetCullFace(CullFront);
+        }
+        Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+        EndTextureMode();
+        return true;
+    }
+
+    Matrix4x4 lightViewProjection;
+
+    bool EnsureShadowMap()
+    {
+        int size = Math.Clamp(ShadowMapSize, 256, 8192);
+        if (shadowMapReady && size == shadowMapSize) return true;
+        if (shadowMapSize == -1) return false;
+        ReleaseShadowMap();
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return ShadowsUnavailable();
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D { Width = size, Height = size };
+        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        shadowMap = target;
+        if (!complete)
+        {
+            ReleaseShadowMap();
+            return ShadowsUnavailable();
+        }
+        shadowMapSize = size;
+        shadowMapReady = true;
+        return true;
+    }
+
+    bool ShadowsUnavailable()
+    {
+        log.Info("This graphics driver offers no depth textures; drawing without shadows.");
+        shadowMapSize = -1;
+        return false;
+    }
+
+    void ReleaseShadowMap()
+    {
+        if (shadowMap.Id != 0)
+        {
+            if (shadowMap.Depth.Id != 0) Rlgl.UnloadTexture(shadowMap.Depth.Id);
+            Rlgl.UnloadFramebuffer(shadowMap.Id);
+        }
+        shadowMap = default;
+        shadowMapReady = false;
     }
 
     unsafe void DrawOne(MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 m, float specular, bool cull = true)
@@ -189,10 +336,7 @@ public sealed class SceneRenderer : IDisposable
     bool InView(GpuMesh gpu, in Matrix4x4 m, out float depth)
     {
         var center = Vector3.Transform(gpu.Center, m);
-        float scale = MathF.Sqrt(MathF.Max(
-            m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-            MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
-        float r = gpu.Radius * scale;
+        float r = gpu.Radius * MaxScale(m);
         var d = center - eye;
         float x = Vector3.Dot(d, camRight), y = Vector3.Dot(d, camUp), z = Vector3.Dot(d, camForward);
         depth = z;
@@ -201,9 +345,12 @@ public sealed class SceneRenderer : IDisposable
         return (MathF.Abs(x) - tanX * z) / secX <= r && (MathF.Abs(y) - tanY * z) / secY <= r;
     }
 
-    void SetSceneUniforms(World world, RenderSettings settings)
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    void SetSceneUniforms(RenderSettings settings, Light? light, bool shadows)
     {
-        var light = FindSun(world);
         var direction = light is null ? -Vector3.UnitY : light.Transform.Forward;
         var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
         SetShaderValue(lit, locLightDirection, Vector3.Normalize(RaySpace.ToRaylib(direction)), ShaderUniformDataType.Vec3);
@@ -215,6 +362,16 @@ public sealed class SceneRenderer : IDisposable
         SetShaderValue(lit, locViewPosition, RaySpace.ToRaylib(eye), ShaderUniformDataType.Vec3);
         SetShaderValue(lit, locFogDensity, settings.Fog ? Math.Max(0f, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
         SetShaderValue(lit, locFogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
+        if (shadows)
+        {
+            SetShaderValueMatrix(lit, locLightViewProjection, lightViewProjection);
+            SetShaderValue(lit, locShadowTexel, 1f / shadowMapSize, ShaderUniformDataType.Float);
+            Rlgl.ActiveTextureSlot(ShadowTextureSlot);
+            Rlgl.EnableTexture(shadowMap.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+            SetShaderValue(lit, locShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+        }
     }
 
     void DrawSkyGradient(RenderSettings settings, int width, int height)
@@ -274,6 +431,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        ReleaseShadowMap();
+        UnloadMaterial(depthMaterial);
         // The material's shader is ours; unloading the material releases it.
         UnloadMaterial(material);
         UnloadShader(sky);

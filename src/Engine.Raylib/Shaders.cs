@@ -44,7 +44,28 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float unlit;
         uniform float specular;
+        uniform float shadowOn;
+        uniform mat4 lightViewProjection;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
         out vec4 finalColor;
+
+        // How much sun reaches this point: 3x3 samples of the light's depth, fading out at the map's edge.
+        float sunlight(vec3 n, vec3 toLight)
+        {
+            vec4 lp = lightViewProjection * vec4(fragPosition, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0015 * (1.0 - dot(n, toLight)), 0.0003);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            lit /= 9.0;
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));
+        }
+
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -59,7 +80,8 @@ internal static class Shaders
                 vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
                 vec3 halfway = normalize(toLight + normalize(toEye));
                 float shine = pow(max(dot(n, halfway), 0.0), 48.0) * specular * step(0.0, diffuse);
-                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * shine;
+                float sun = shadowOn > 0.5 && diffuse > 0.0 ? sunlight(n, toLight) : 1.0;
+                color = base.rgb * (ambient + lightColor * diffuse * sun) + lightColor * shine * sun;
             }
             if (fogDensity > 0.0)
             {
@@ -67,6 +89,26 @@ internal static class Shaders
                 color = mix(fogColor, color, f);
             }
             finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // Depth only, for the shadow map.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -21,15 +21,15 @@ public static class SplashScene
         var look = world.RenderSettings;
         look.SkyTop = new Color(0.33f, 0.55f, 0.85f);
         look.SkyHorizon = new Color(0.86f, 0.9f, 0.93f);
-        look.AmbientSky = new Color(0.5f, 0.56f, 0.68f);
-        look.AmbientEquator = new Color(0.42f, 0.42f, 0.4f);
+        look.AmbientSky = new Color(0.46f, 0.52f, 0.64f);
+        look.AmbientEquator = new Color(0.38f, 0.38f, 0.36f);
         look.AmbientGround = new Color(0.3f, 0.27f, 0.22f);
         look.Fog = true;
         look.FogColor = look.SkyHorizon;
-        look.FogDensity = 0.03f;
+        look.FogDensity = 0.012f;
 
         var sun = world.Create("Directional Light");
-        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.85f), Intensity = 0.95f });
+        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.85f), Intensity = 1.05f });
         sun.Transform.Rotation = MathEx.Euler(48, -35, 0);
 
         var camera = world.Create("Main Camera");
