@@ -98,7 +98,8 @@ public sealed class RaylibHost : IPlatform
 
                 BeginDrawing();
                 int width = GetScreenWidth(), height = GetScreenHeight();
-                Renderer.Draw(world, width, height);
+                try { Renderer.Draw(world, width, height); }
+                catch (Exception e) { LogOnce($"Exception drawing the scene: {e}"); }
                 long t2 = Stopwatch.GetTimestamp();
                 FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

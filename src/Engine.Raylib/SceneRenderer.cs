@@ -139,31 +139,38 @@ public sealed class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
-        SetSceneUniforms(settings, sun, shadows);
-
-        transparent.Clear();
-        foreach (var item in items)
+        try
         {
-            if (!InView(item.Mesh, item.Matrix, out float depth)) { Culled++; continue; }
-            if (item.Renderer.Transparent)
-                transparent.Add(item with { Depth = depth });
-            else
-                DrawOne(item.Renderer, item.Mesh, item.Matrix, OpaqueSpecular);
-        }
-
-        if (transparent.Count > 0)
-        {
-            transparent.Sort(FarToNear);
-            // Glass shows its far walls through its near ones, and never hides what is behind it.
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            foreach (var p in transparent) DrawOne(p.Renderer, p.Mesh, p.Matrix, GlassSpecular, cull: false);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
+            SetSceneUniforms(settings, sun, shadows);
             transparent.Clear();
+            foreach (var item in items)
+            {
+                if (!InView(item.Mesh, item.Matrix, out float depth)) { Culled++; continue; }
+                if (item.Renderer.Transparent)
+                    transparent.Add(item with { Depth = depth });
+                else
+                    DrawOne(item.Renderer, item.Mesh, item.Matrix, OpaqueSpecular);
+            }
+
+            if (transparent.Count > 0)
+            {
+                transparent.Sort(FarToNear);
+                // Glass shows its far walls through its near ones, and never hides what is behind it.
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                foreach (var p in transparent) DrawOne(p.Renderer, p.Mesh, p.Matrix, GlassSpecular, cull: false);
+            }
         }
-        EndMode3D();
-        items.Clear();
+        finally
+        {
+            // Whatever happened, the next frame starts from Raylib's usual state.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.EnableDepthMask();
+            EndMode3D();
+            transparent.Clear();
+            items.Clear();
+        }
     }
 
     /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once.</summary>
@@ -218,33 +225,39 @@ public sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Orthographic,
         };
         BeginTextureMode(shadowMap);
-        ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetClipPlanes(0.05, depthRange);
-        BeginMode3D(lightView);
-        lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        // Back faces into the map: a surface never shadows itself, and the ground, a single
-        // upward face, casts nothing.
-        Rlgl.SetCullFace(CullFront);
-        foreach (var item in items)
+        try
         {
-            var r = item.Renderer;
-            if (!r.CastShadows || r.Transparent || r.Unlit) continue;
-            var m = item.Matrix;
-            var center = Vector3.Transform(item.Mesh.Center, m) - from;
-            float radius = item.Mesh.Radius * MaxScale(m);
-            float z = Vector3.Dot(center, toward);
-            if (z < -radius || z > depthRange + radius) continue;
-            if (MathF.Abs(Vector3.Dot(center, lightRight)) > half + radius || MathF.Abs(Vector3.Dot(center, lightUp)) > half + radius) continue;
-            var model = RaySpace.ModelMatrix(m);
-            if (item.Mesh.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
-            bool mirrored = Determinant3(m) < 0;
-            if (mirrored) Rlgl.SetCullFace(CullBack);
-            DrawMesh(item.Mesh.Mesh, depthMaterial, model);
-            if (mirrored) Rlgl.SetCullFace(CullFront);
+            ClearBackground(Raylib_cs.Color.White);
+            Rlgl.SetClipPlanes(0.05, depthRange);
+            BeginMode3D(lightView);
+            lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            // Back faces into the map: a surface never shadows itself, and the ground, a single
+            // upward face, casts nothing.
+            Rlgl.SetCullFace(CullFront);
+            foreach (var item in items)
+            {
+                var r = item.Renderer;
+                if (!r.CastShadows || r.Transparent || r.Unlit) continue;
+                var m = item.Matrix;
+                var center = Vector3.Transform(item.Mesh.Center, m) - from;
+                float radius = item.Mesh.Radius * MaxScale(m);
+                float z = Vector3.Dot(center, toward);
+                if (z < -radius || z > depthRange + radius) continue;
+                if (MathF.Abs(Vector3.Dot(center, lightRight)) > half + radius || MathF.Abs(Vector3.Dot(center, lightUp)) > half + radius) continue;
+                var model = RaySpace.ModelMatrix(m);
+                if (item.Mesh.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
+                bool mirrored = Determinant3(m) < 0;
+                if (mirrored) Rlgl.SetCullFace(CullBack);
+                DrawMesh(item.Mesh.Mesh, depthMaterial, model);
+                if (mirrored) Rlgl.SetCullFace(CullFront);
+            }
         }
-        Rlgl.SetCullFace(CullBack);
-        EndMode3D();
-        EndTextureMode();
+        finally
+        {
+            Rlgl.SetCullFace(CullBack);
+            EndMode3D();
+            EndTextureMode();
+        }
         return true;
     }
 
