@@ -76,6 +76,7 @@ public sealed class RaylibHost : IPlatform
         long exitAfter = ReadFrameCount(Environment.GetEnvironmentVariable(ExitAfterFramesVariable));
         long screenshotFrame = string.IsNullOrWhiteSpace(screenshot) ? -1 : exitAfter > 0 ? exitAfter : DefaultScreenshotFrame;
 
+        var realtime = world.Time.RealtimeSource;
         OpenWindow();
         try
         {
@@ -119,6 +120,7 @@ public sealed class RaylibHost : IPlatform
         finally
         {
             world.InputSystem().Source = null;
+            world.Time.RealtimeSource = realtime;
             Renderer?.Dispose();
             Renderer = null;
             RaylibFonts.Unload();
