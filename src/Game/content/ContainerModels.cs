@@ -20,12 +20,15 @@ internal static class ContainerModels
     ];
 
     /// <summary>The size each model's template was authored at, undone by the hub's special form.</summary>
-    public static float AuthoredScale(int model) => model switch
+    public static float AuthoredScale(int model) => HubSize * model switch
     {
         7 or 8 => 50f,
         9 => 1f / 0.015f,
         _ => 1f,
     };
+
+    /// <summary>How tall a container stands on its hub plinth, in units.</summary>
+    public const float HubSize = 1.6f;
 
     /// <summary>
     /// Where the soil lies in each model at unit size, and how wide the inside is there: the build
@@ -74,6 +77,10 @@ internal static class ContainerModels
     static void Glass(SceneObject root, Mesh mesh, Vector3 position = default, float scale = 1f) =>
         Parts.Add(root, "Glass", mesh, Palette.Glass, position, new Vector3(scale), shadows: false);
 
+    /// <summary>A thin rolled glass lip round an opening.</summary>
+    static void Lip(SceneObject root, float radius, float y) =>
+        Parts.Add(root, "Lip", MeshKit.Lathe(Parts.Profile(radius - 0.012f, y - 0.012f, radius + 0.014f, y - 0.006f, radius + 0.016f, y + 0.008f, radius - 0.01f, y + 0.012f), 40, doubleSided: true), Palette.GlassEdge, Vector3.Zero, 1f);
+
     static void SoilDisc(SceneObject root, float radius, float y, float depth = 0.12f)
     {
         var soil = MeshKit.Lathe(Parts.Profile(0f, y - depth, radius * 0.96f, y - depth, radius, y - depth * 0.3f, radius * 0.98f, y, 0f, y + 0.02f), 28);
@@ -83,10 +90,10 @@ internal static class ContainerModels
     /// <summary>A plant or two and a pebble on the soil: the hub shows containers already lived in.</summary>
     static void Planting(SceneObject root, float y, float radius, int seed)
     {
-        Flora.Succulent(root, 1 + seed % 10, new Vector3(-radius * 0.25f, y, radius * 0.1f), radius * 0.55f, seed * 37f);
-        Flora.Succulent(root, 1 + (seed + 3) % 10, new Vector3(radius * 0.35f, y, -radius * 0.2f), radius * 0.38f, seed * 53f);
-        Parts.Add(root, "Moss", Mesh.Sphere, Palette.Moss, new Vector3(radius * 0.1f, y, radius * 0.45f), new Vector3(radius * 0.5f, radius * 0.12f, radius * 0.35f));
-        Flora.Rock(root, new Vector3(radius * 0.45f, y - 0.01f, radius * 0.35f), radius * 0.22f, Palette.Pebble, seed * 20f);
+        Flora.Succulent(root, 1 + seed % 10, new Vector3(-radius * 0.3f, y, -radius * 0.05f), radius * 0.95f, seed * 37f);
+        Flora.Succulent(root, 1 + (seed + 3) % 10, new Vector3(radius * 0.38f, y, -radius * 0.25f), radius * 0.7f, seed * 53f);
+        Parts.Add(root, "Moss", Mesh.Sphere, Palette.Moss, new Vector3(radius * 0.15f, y, radius * 0.45f), new Vector3(radius * 0.7f, radius * 0.16f, radius * 0.45f));
+        Flora.Rock(root, new Vector3(radius * 0.5f, y - 0.01f, radius * 0.3f), radius * 0.3f, Palette.Pebble, seed * 20f);
     }
 
     static void Basic(SceneObject root, bool furnished)
@@ -95,10 +102,10 @@ internal static class ContainerModels
         Parts.Add(root, "Foot", Mesh.Cylinder, Palette.Wood, new Vector3(0, 0.03f, 0), new Vector3(0.62f, 0.06f, 0.62f));
         var bowl = Parts.Profile(0f, 0.06f, 0.26f, 0.06f, 0.4f, 0.16f, 0.48f, 0.34f, 0.47f, 0.55f, 0.4f, 0.74f, 0.36f, 0.82f, 0.39f, 0.86f);
         Glass(root, MeshKit.Lathe(bowl, 36, doubleSided: true));
-        Parts.Add(root, "Rim", Mesh.Torus, Palette.GlassEdge, new Vector3(0, 0.86f, 0), new Vector3(0.78f, 0.12f, 0.78f));
+        Lip(root, 0.38f, 0.86f);
         if (!furnished) return;
-        SoilDisc(root, 0.43f, 0.26f);
-        Planting(root, 0.26f, 0.42f, 1);
+        Parts.Add(root, "Soil", MeshKit.Lathe(Parts.Profile(0f, 0.07f, 0.26f, 0.07f, 0.39f, 0.16f, 0.43f, 0.25f, 0f, 0.27f), 32), Palette.Soil, Vector3.Zero, 1f);
+        Planting(root, 0.26f, 0.4f, 1);
     }
 
     static void Square(SceneObject root, bool furnished)
@@ -143,7 +150,7 @@ internal static class ContainerModels
         }
         Glass(root, MeshKit.Lathe(globe, 36, doubleSided: true));
         float topY = globe[^1].Y;
-        Parts.Add(root, "Lip", Mesh.Torus, Palette.GlassEdge, new Vector3(0, topY, 0), new Vector3(globe[^1].X * 2, 0.08f, globe[^1].X * 2));
+        Lip(root, globe[^1].X, topY);
         if (!furnished) return;
         float soilY = cy - r * 0.45f;
         float soilR = MathF.Sqrt(r * r - (cy - soilY) * (cy - soilY)) * 0.97f;

@@ -16,7 +16,7 @@ public sealed class HubCameraRig : Component
     public const string EnterSlot1 = "Enter_Slot_1";
     public static string SlotParameter(int n) => $"isCamera_Slot{n}";
 
-    public static readonly (Vector3 Position, Quaternion Rotation) MapPose = Pose(new Vector3(0, 8.6f, -11.2f), new Vector3(0, -0.2f, 0.9f));
+    public static readonly (Vector3 Position, Quaternion Rotation) MapPose = Pose(new Vector3(0, 7.2f, -11.6f), new Vector3(0, -0.3f, 1.1f));
 
     /// <summary>The nine map positions (index s - 1).</summary>
     public Transform[] Slots = [];

@@ -11,14 +11,14 @@ namespace Terrarium.Content;
 internal static class HubMap
 {
     public const float Spacing = 2.7f;
-    public const float PlinthTop = 0.42f;
+    public const float PlinthTop = 0.3f;
 
     /// <summary>The centre of slot s's plinth top, where its container stands.</summary>
     public static Vector3 SlotPosition(int slot)
     {
         int row = (slot - 1) / 3, col = (slot - 1) % 3;
         // The back rows sit a little higher, like terraces, so the front containers hide less of them.
-        return new Vector3((col - 1) * Spacing, PlinthTop + row * 0.35f, (row - 1) * Spacing);
+        return new Vector3((col - 1) * Spacing, PlinthTop + row * 0.22f, (row - 1) * Spacing);
     }
 
     /// <summary>Builds the island; returns the nine map positions (index s - 1).</summary>
@@ -33,13 +33,7 @@ internal static class HubMap
         Color Colour(float x, float z, float h)
         {
             float n = 0.5f + 0.5f * MathF.Sin(x * 2.1f + MathF.Cos(z * 1.7f) * 1.5f);
-            var grass = Color.Lerp(Palette.GrassDark, Palette.Grass, 0.35f + 0.5f * n);
-            // Paths of pale gravel between the rows.
-            float path = MathF.Min(MathF.Abs(z + Spacing / 2), MathF.Abs(z - Spacing / 2));
-            float lane = MathF.Min(MathF.Abs(x + Spacing / 2), MathF.Abs(x - Spacing / 2));
-            float d = MathF.Min(path, lane);
-            if (d < 0.22f && MathF.Abs(x) < 4.2f && MathF.Abs(z) < 4.2f) return Color.Lerp(Color.FromHex("#D9CDB0"), grass, d / 0.22f);
-            return grass;
+            return Color.Lerp(Palette.GrassDark, Palette.Grass, 0.35f + 0.5f * n);
         }
         var ground = MeshKit.Terrain(7f, 20, 72, Height, Colour, 1.2f, Palette.Soil);
         Parts.Add(root, "Island", ground, Color.White, Vector3.Zero, 1f);
@@ -55,12 +49,9 @@ internal static class HubMap
             float h = p.Y;
             Parts.Add(plinth, "Base", MeshKit.Lathe(Parts.Profile(0f, -0.1f, 0.95f, -0.1f, 0.95f, 0.08f, 0.82f, 0.14f, 0.82f, h - 0.06f, 0.92f, h - 0.02f, 0.92f, h, 0f, h), 8, flat: true, startDegrees: 22.5f), Palette.Stone, Vector3.Zero, 1f);
             Parts.Add(plinth, "Inlay", MeshKit.Disc(0.7f, 8, h + 0.005f, startDegrees: 22.5f), Color.FromHex("#C7BFAE"), Vector3.Zero, 1f);
-            // A low hedge ring behind each plinth, broken at the front.
-            for (int k = 0; k < 5; k++)
-            {
-                float a = (200f + k * 35f) * MathEx.Deg2Rad;
-                Flora.Bush(plinth, new Vector3(1.2f * MathF.Cos(a), 0, 1.2f * MathF.Sin(a) + 0.05f), 0.28f, Palette.GrassDark);
-            }
+            // A pair of shrubs behind each plinth frames it without hiding the slot in front.
+            Flora.Bush(plinth, new Vector3(-0.95f, 0, 0.75f), 0.34f, Palette.GrassDark);
+            Flora.Bush(plinth, new Vector3(0.9f, 0, 0.85f), 0.26f, Palette.GrassDark * 1.1f);
             if (!slotOpen(s)) Padlock(plinth, new Vector3(0, h, 0));
             var mark = new SceneObject(world, $"MapPosition_Slot_{s}", root.Transform);
             mark.Transform.LocalPosition = p;
@@ -89,7 +80,7 @@ internal static class HubMap
 
     static void Padlock(SceneObject parent, Vector3 at)
     {
-        var g = Parts.Group(parent, "Padlock", at, 1f, new Vector3(0, 0, 0));
+        var g = Parts.Group(parent, "Padlock", at, 1.7f, new Vector3(0, 0, 0));
         Parts.Add(g, "Body", Mesh.Box, Palette.Brass, new Vector3(0, 0.18f, 0), new Vector3(0.34f, 0.28f, 0.14f));
         Parts.Add(g, "Shackle", Mesh.Torus, Palette.DarkMetal, new Vector3(0, 0.34f, 0), new Vector3(0.26f, 0.26f, 0.26f), new Vector3(90, 0, 0));
         Parts.Add(g, "Keyhole", Mesh.Cylinder, Palette.DarkMetal, new Vector3(0, 0.17f, -0.075f), new Vector3(0.05f, 0.02f, 0.05f), new Vector3(90, 0, 0));
