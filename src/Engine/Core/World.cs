@@ -27,6 +27,8 @@ public sealed class World
     readonly List<(Component Target, long Due)> delayedComponentDestroy = new();
     readonly List<Component> pendingWake = new();
     readonly List<EngineSystem> systems = new();
+    // The frame walks this copy, so a system added from inside a hook joins next frame.
+    EngineSystem[] systemArray = Array.Empty<EngineSystem>();
     readonly Dictionary<Type, object> contexts = new();
     int deferWakeDepth;
     long creationCounter;
@@ -60,6 +62,8 @@ public sealed class World
         // Input is sampled before any other system looks at the frame.
         AddSystem(new InputSystem());
         Current = this;
+        AddSystem(new Net.NetworkSystem());
+        AddSystem(new Audio.AudioSystem());
     }
 
     /// <summary>
@@ -78,6 +82,7 @@ public sealed class World
     {
         system.World = this;
         systems.Add(system);
+        systemArray = systems.ToArray();
         return system;
     }
 
@@ -266,7 +271,7 @@ public sealed class World
     public void DestroyImmediate(SceneObject o)
     {
         if (o.destroyed) return;
-        foreach (var s in systems) s.ObjectDestroying(o);
+        foreach (var s in systemArray) s.ObjectDestroying(o);
         foreach (var child in o.Transform.Children.ToArray()) DestroyImmediate(child.SceneObject);
         Routines.StopAllOf(o);
         Invokes.CancelAllOf(o);
@@ -316,7 +321,7 @@ public sealed class World
         catch (Exception e) { Log.Error($"Exception building scene '{name}': {e}"); }
         finally { deferWakeDepth--; }
         WakePending();
-        foreach (var s in systems) s.SceneLoaded(name);
+        foreach (var s in systemArray) s.SceneLoaded(name);
     }
 
     // ---- the frame ----
@@ -342,7 +347,7 @@ public sealed class World
         Time.FrameCount++;
 
         MainThread.Drain(Log);
-        foreach (var s in systems) Guard(s, "BeginFrame", s.BeginFrame);
+        foreach (var s in systemArray) Guard(s, "BeginFrame", s.BeginFrame);
 
         fixedAccumulator += Time.DeltaTicks;
         int steps = 0;
@@ -352,17 +357,17 @@ public sealed class World
             if (steps++ >= MaxFixedStepsPerFrame) continue;
             ForEachActive(c => c.traits.HasFixedUpdate, c => Guard(c, "FixedUpdate", c.FixedUpdate));
             float dt = GameTime.FixedStepTicks / (float)GameTime.TicksPerSecond;
-            foreach (var s in systems) Guard(s, "PhysicsStep", () => s.PhysicsStep(dt));
+            foreach (var s in systemArray) Guard(s, "PhysicsStep", () => s.PhysicsStep(dt));
         }
 
-        foreach (var s in systems) Guard(s, "PointerEvents", s.PointerEvents);
+        foreach (var s in systemArray) Guard(s, "PointerEvents", s.PointerEvents);
 
         RunStarts();
         ForEachActive(c => c.traits.HasUpdate, c => Guard(c, "Update", c.Update));
         Invokes.Pump();
         Routines.Pump();
         ForEachActive(c => c.traits.HasLateUpdate, c => Guard(c, "LateUpdate", c.LateUpdate));
-        foreach (var s in systems) Guard(s, "EndFrame", s.EndFrame);
+        foreach (var s in systemArray) Guard(s, "EndFrame", s.EndFrame);
 
         EndOfFrame();
     }
