@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Audio;
+using Engine.Config;
+using Engine.Net;
 using Game.Tests.Core;
 using Terrarium;
 
@@ -14,7 +16,7 @@ public sealed class MusicTests : IDisposable
     public MusicTests()
     {
         run = new GameRun(folder);
-        GameServices.Of(run.World).MusicBaseUrl = server.BaseUrl;
+        Web.Install(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl });
         run.Start();
         for (int k = 0; k < Manager_Stats.MusicStream.Length; k++)
         {
@@ -25,13 +27,13 @@ public sealed class MusicTests : IDisposable
 
     public void Dispose()
     {
-        Web.Of(run.World).Http.Dispose();
+        run.World.Http().Dispose();
         server.Dispose();
         folder.Dispose();
     }
 
     Manager_Stats Stats => run.Stats;
-    AudioSourceComponent Own => Stats.GetComponent<AudioSourceComponent>()!;
+    AudioPlayer Own => Stats.GetComponent<AudioPlayer>()!;
 
     /// <summary>Steps frames until the condition holds, giving a download real time to arrive when one is out.</summary>
     bool RunUntil(Func<bool> condition, double maxGameSeconds)
@@ -156,7 +158,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void A_download_past_the_time_limit_fails_and_ends_the_playlist()
     {
-        Web.Of(run.World).Config = Engine.Config.GameConfig.Defaults with { HttpTimeLimitSeconds = 0.3 };
+        Web.Install(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl, HttpTimeLimitSeconds = 0.3 });
         server.Set(Manager_Stats.MusicStream[0].Path, new(200, MusicBodies.Ogg, Hang: true));
         Stats.PlayMusicStream();
 
@@ -184,7 +186,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void The_gramophone_plays_the_next_track_until_it_is_deleted_then_the_music_goes_back_to_the_own_source()
     {
-        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioSourceComponent());
+        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioPlayer());
         Watch();
         Stats.StopMusic();
         Stats.Enable_GramophoneAudio();
@@ -210,7 +212,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void An_ad_that_opens_while_the_gramophone_plays_stops_only_the_own_source_and_its_close_draws_there()
     {
-        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioSourceComponent());
+        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioPlayer());
         Stats.StopMusic();
         Stats.Enable_GramophoneAudio();
         Stats.RandomizeMusic();
@@ -229,7 +231,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void Stopping_the_gramophone_ends_the_playlist_and_silences_its_source()
     {
-        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioSourceComponent());
+        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioPlayer());
         Stats.Enable_GramophoneAudio();
         Stats.PlayMusicStream();
         Assert.True(RunUntil(() => gramophone.IsPlaying, 10));
