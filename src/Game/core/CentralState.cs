@@ -12,7 +12,7 @@ public static class CentralState
         var audio = world.Create(Manager_Audio.ObjectName).AddComponent<Manager_Audio>();
         var statsObject = world.Create(Manager_Stats.ObjectName);
         // The central state's own audio source: the default music source, whose tracks loop.
-        statsObject.AddComponent(new Terrarium.AudioSourceComponent { PlayLoop = true });
+        statsObject.AddComponent<Engine.Audio.AudioPlayer>().Loop = true;
         var stats = statsObject.AddComponent(new Manager_Stats { managerAudio = audio });
         // Make all three built-in tracks now, off the frame, so a later draw never waits.
         MusicTracks.Warm();

@@ -35,7 +35,7 @@ public sealed partial class Manager_Stats
     ];
 
     /// <summary>The current music source: the own one or the gramophone's.</summary>
-    public AudioSourceComponent? audioSource;
+    public AudioPlayer? audioSource;
 
     /// <summary>The playlist's download in flight, released once its clip is taken or it fails.</summary>
     HttpRequest? musicRequest;
@@ -43,7 +43,7 @@ public sealed partial class Manager_Stats
     /// <summary>Counts every change of what the music sources were told to play, so a late built-in track knows it was overtaken.</summary>
     int musicChanges;
 
-    AudioSourceComponent? OwnMusicSource() => GetComponent<AudioSourceComponent>();
+    AudioPlayer? OwnMusicSource() => GetComponent<AudioPlayer>();
 
     void TakeMusicSource() => audioSource = OwnMusicSource();
 
@@ -51,7 +51,7 @@ public sealed partial class Manager_Stats
     /// The source music should go to now. A gramophone deleted while it was current (or left behind
     /// by a scene change) is dead; the music then goes back to the central state's own source.
     /// </summary>
-    AudioSourceComponent? CurrentMusicSource()
+    AudioPlayer? CurrentMusicSource()
     {
         if (audioSource.Alive()) return audioSource;
         if (audioSource is not null) Log.Info("The music source is gone; music goes back to the central state's own source.");
@@ -82,7 +82,7 @@ public sealed partial class Manager_Stats
         }
     }
 
-    IEnumerator PlayWhenRendered(AudioSourceComponent source, int track, int change)
+    IEnumerator PlayWhenRendered(AudioPlayer source, int track, int change)
     {
         var render = MusicTracks.Get(track);
         yield return new WaitUntil(() => render.IsCompleted);
@@ -130,7 +130,7 @@ public sealed partial class Manager_Stats
     /// <summary>Makes the placed gramophone's source the current music source; plays nothing.</summary>
     public void Enable_GramophoneAudio()
     {
-        var gramophone = World.Find(GramophoneName)?.GetComponent<AudioSourceComponent>();
+        var gramophone = World.Find(GramophoneName)?.GetComponent<AudioPlayer>();
         if (gramophone is null) Log.Warning($"No \"{GramophoneName}\" with an audio source; the music stays where it is.");
         else audioSource = gramophone;
     }
@@ -152,7 +152,7 @@ public sealed partial class Manager_Stats
         foreach (var track in MusicStream)
         {
             var url = GameConfig.Endpoint(MusicBaseUrl, track.Path);
-            var request = Web.Of(World).Http.GetAudioClip(url, track.Type, MusicDownloadMaxBytes);
+            var request = World.Http().GetAudioClip(url, track.Type, MusicDownloadMaxBytes);
             musicRequest = request;
             yield return request;
 

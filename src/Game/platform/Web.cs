@@ -5,36 +5,37 @@ using Engine.Net;
 namespace Terrarium;
 
 /// <summary>
-/// The world's way to the web: the configuration (endpoints, time limit) and one HTTP client made
-/// from it on first use, whose finished requests are published at the start of every frame, before
-/// any routine looks at them. A test sets <see cref="Http"/> to a fake or to a client of its own.
+/// The world's configuration of the web (endpoints, time limit, ad units) and its HTTP client. The
+/// engine's network system pumps the client every frame; until a host installs a real one, it is the
+/// unreachable fake, so nothing reaches the network by accident.
 /// </summary>
 public sealed class Web
 {
-    IHttpService? http;
     World? world;
 
     public GameConfig Config { get; set; } = GameConfig.Defaults;
 
-    public IHttpService Http
-    {
-        get => http ??= new HttpService(Config.HttpOptions);
-        set => http = value;
-    }
+    public IHttpService Http => world!.Http();
 
     public static Web Of(World world)
     {
         var web = world.Context<Web>();
-        if (web.world != world)
-        {
-            web.world = world;
-            if (world.GetSystem<WebPump>() is null) world.AddSystem(new WebPump(web));
-        }
+        web.world ??= world;
         return web;
     }
 
-    sealed class WebPump(Web web) : EngineSystem
+    /// <summary>
+    /// Takes the configuration and puts a real client under its time limit into the world; the music
+    /// endpoint goes to the central state's services.
+    /// </summary>
+    public static Web Install(World world, GameConfig config)
     {
-        public override void BeginFrame() => web.http?.Pump();
+        var web = Of(world);
+        web.Config = config;
+        var old = world.Network().Http;
+        world.Network().Http = new HttpService(config.HttpOptions);
+        old.Dispose();
+        GameServices.Of(world).MusicBaseUrl = config.MusicUrl;
+        return web;
     }
 }

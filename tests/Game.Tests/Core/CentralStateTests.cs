@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Terrarium;
 
 namespace Game.Tests.Core;
@@ -21,7 +22,7 @@ public sealed class CentralStateTests : IDisposable
         Assert.True(stats.canCheckDailyReward);
         Assert.False(stats.Load_Reward_Ad);
         Assert.Same(run.World.Find("Manager_Audio")!.GetComponent<Manager_Audio>(), stats.managerAudio);
-        Assert.Same(stats.GetComponent<AudioSourceComponent>(), stats.audioSource);
+        Assert.Same(stats.GetComponent<AudioPlayer>(), stats.audioSource);
         Assert.True(stats.audioSource!.IsPlaying);
         Assert.Single(run.Sound.Started);
         Assert.DoesNotContain(run.World.Log.Entries, e => e.Level != LogLevel.Info);

@@ -54,7 +54,7 @@ public sealed class GameRun
     }
 
     /// <summary>The sound device of the run: a record of every voice started.</summary>
-    public NullAudioBackend Sound => (NullAudioBackend)SoundSystem.Of(World).Backend;
+    public NullAudioBackend Sound => (NullAudioBackend)World.Audio().Backend;
 
     public IEnumerable<string> Errors => World.Log.Messages(LogLevel.Error);
     public IEnumerable<string> Warnings => World.Log.Messages(LogLevel.Warning);

@@ -191,7 +191,7 @@ public sealed class StatsFileTests : IDisposable
         Assert.Equal(1, second.Stats.stat_level);
         Assert.Contains(path, Assert.Single(second.Errors));
         Assert.Equal(bad, File.ReadAllBytes(path + ".damaged"));
-        Assert.Same(second.Stats.GetComponent<Terrarium.AudioSourceComponent>(), second.Stats.audioSource);   // the music starts all the same
+        Assert.Same(second.Stats.GetComponent<Engine.Audio.AudioPlayer>(), second.Stats.audioSource);   // the music starts all the same
 
         // The next save replaces the bad file with a good one.
         second.Stats.stat_gold = 5;
