@@ -63,7 +63,7 @@ public sealed partial class Manager_Audio
     }
 
     /// <summary>Plays element <paramref name="index"/> of a clip list once on <paramref name="source"/>; a missing one is skipped.</summary>
-    public static void PlayOnce(Terrarium.AudioSourceComponent? source, List<AudioClip>? clips, int index)
+    public static void PlayOnce(AudioPlayer? source, List<AudioClip>? clips, int index)
     {
         if (!source.Alive() || clips is null || index < 0 || index >= clips.Count) return;
         source!.PlayOneShot(clips[index], OneShotVolume);

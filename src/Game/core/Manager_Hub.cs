@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Audio;
 using Terrarium;
 
 /// <summary>
@@ -58,7 +59,7 @@ public sealed partial class Manager_Hub : Component
     public (Color Normal, Color Highlighted, Color Pressed, Color Disabled) _colorblock;
     public Manager_Stats? managerStats;
     public Manager_Audio? managerAudio;
-    public AudioSourceComponent? audioSource;
+    public AudioPlayer? audioSource;
     /// <summary>The tutorial on "MANAGER_Tutorial", when the scene has one.</summary>
     public Component? managerTut;
     public Manager_Admob? managerAdmob;
@@ -67,7 +68,7 @@ public sealed partial class Manager_Hub : Component
     {
         managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
         managerAdmob = World.Find(Manager_Admob.ObjectName)?.GetComponent<Manager_Admob>();
-        audioSource = GetComponent<AudioSourceComponent>();
+        audioSource = GetComponent<AudioPlayer>();
         managerTut = World.Find(TutorialObjectName)?.Components.FirstOrDefault();
         if (managerStats is null) Log.Error($"The hub found no {Manager_Stats.ObjectName}; it cannot show or change the player's state.");
         BindContainerControls();

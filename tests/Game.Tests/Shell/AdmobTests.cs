@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Ads;
 using Game.Tests.Core;
+using Engine.Audio;
 using Terrarium;
 
 namespace Game.Tests.Shell;
@@ -61,7 +62,7 @@ public sealed class AdmobTests
         game.Host.Step();
         admob.UserChoseToWatchAd();
         game.Host.Step();
-        var music = game.Stats.GetComponent<AudioSourceComponent>()!;
+        var music = game.Stats.GetComponent<AudioPlayer>()!;
         Assert.False(music.IsPlaying);
         var shown = admob.rewardedAd;
         game.Ads.CloseShownAd(earnReward: true);
