@@ -24,6 +24,9 @@ internal static class Biomes
         return Math.Clamp((r - start) / (Radius - start), 0f, 1f);
     }
 
+    /// <summary>0 at the near rim, 1 at the far one: high ground goes to the back, where it frames the view instead of hiding it.</summary>
+    static float Back(float z) => Math.Clamp((z + 2.5f) / 5.5f, 0f, 1f);
+
     static float Noise(float x, float z, float seed) =>
         0.5f * MathF.Sin(x * 1.7f + seed) * MathF.Cos(z * 1.3f - seed * 0.7f)
         + 0.25f * MathF.Sin(x * 3.1f - z * 2.3f + seed * 1.9f)
@@ -49,7 +52,7 @@ internal static class Biomes
         Color C(float x, float z, float h)
         {
             float n = 0.5f + 0.5f * Noise(x * 1.3f, z * 1.3f, 2f);
-            return Color.Lerp(Palette.GrassDark, Palette.Grass, n) * (0.95f + 0.2f * h);
+            return Color.Lerp(Color.FromHex("#3C7432"), Color.FromHex("#6AA244"), n) * (0.95f + 0.2f * h);
         }
         Ground(o, H, C, Palette.Soil);
         var rng = new Random(11);
@@ -57,16 +60,28 @@ internal static class Biomes
         for (int i = 0; i < 6; i++)
         {
             float x = -2.6f + i * 0.95f, z = 0.35f * MathF.Sin(i * 1.1f);
-            Parts.Add(o, "SteppingStone", Mesh.Cylinder, Palette.Stone, new Vector3(x, H(x, z) + 0.01f, z), new Vector3(0.42f, 0.06f, 0.34f), new Vector3(0, i * 23f, 0));
+            Parts.Add(o, "SteppingStone", Mesh.Cylinder, Palette.Pebble, new Vector3(x, H(x, z) + 0.01f, z), new Vector3(0.42f, 0.06f, 0.34f), new Vector3(0, i * 23f, 0));
         }
         Parts.Add(o, "Pond", MeshKit.Disc(0.75f, 32), Palette.Water, new Vector3(1.6f, H(1.6f, -1.6f) + 0.03f, -1.6f), new Vector3(1.2f, 1f, 0.9f));
         for (int i = 0; i < 7; i++) Flora.Rock(o, OnRing(rng, 2.4f, 3.7f, H), 0.2f + 0.15f * (float)rng.NextDouble(), Palette.Pebble, i * 50f);
         for (int i = 0; i < 9; i++) Flora.Bush(o, OnRing(rng, 2.8f, 3.7f, H), 0.35f + 0.2f * (float)rng.NextDouble(), Palette.GrassDark * 1.05f);
-        for (int i = 0; i < 12; i++)
+        foreach (var (a, h) in new[] { (70f, 1.5f), (115f, 1.8f), (150f, 1.3f) })
         {
-            var p = OnRing(rng, 0.8f, 3.6f, H);
+            float rad = a * MathEx.Deg2Rad;
+            var at = new Vector3(3.4f * MathF.Cos(rad), 0, 3.4f * MathF.Sin(rad));
+            Flora.RoundTree(o, at with { Y = H(at.X, at.Z) - 0.02f }, h, Color.FromHex("#4F8F3E"));
+        }
+        // Little clusters of flowers, three heads to a clump.
+        for (int i = 0; i < 10; i++)
+        {
+            var p = OnRing(rng, 1.0f, 3.6f, H);
             var petal = i % 3 == 0 ? Palette.Pink : i % 3 == 1 ? Palette.Cream : Color.FromHex("#F2D16B");
-            Parts.Add(o, "Flower", Mesh.Sphere, petal, p + new Vector3(0, 0.08f, 0), new Vector3(0.09f));
+            for (int k = 0; k < 3; k++)
+            {
+                var head = p + new Vector3(0.12f * MathF.Cos(k * 2.1f + i), 0.12f + 0.04f * k, 0.12f * MathF.Sin(k * 2.1f + i));
+                Parts.Add(o, "Stem", Mesh.Cylinder, Palette.GrassDark, head - new Vector3(0, 0.07f, 0), new Vector3(0.02f, 0.14f, 0.02f));
+                Parts.Add(o, "Flower", Mesh.Sphere, petal, head, new Vector3(0.1f));
+            }
         }
     }
 
@@ -98,7 +113,7 @@ internal static class Biomes
 
     static void BuildDesert(SceneObject o)
     {
-        float H(float x, float z) => 0.08f * MathF.Sin(x * 1.4f + z * 0.6f) + 0.04f * Noise(x, z, 6f) + 0.8f * Rim(x, z, 2.5f) * (0.6f + 0.4f * MathF.Sin(MathF.Atan2(z, x) * 3f));
+        float H(float x, float z) => 0.08f * MathF.Sin(x * 1.4f + z * 0.6f) + 0.04f * Noise(x, z, 6f) + 0.8f * Rim(x, z, 2.5f) * (0.6f + 0.4f * MathF.Sin(MathF.Atan2(z, x) * 3f)) * (0.4f + 0.6f * Back(z));
         Color C(float x, float z, float h)
         {
             float ripple = 0.5f + 0.5f * MathF.Sin(x * 6f + z * 2f + 0.8f * Noise(x, z, 2f));
@@ -126,14 +141,15 @@ internal static class Biomes
         {
             float rim = Rim(x, z, 2.2f);
             float ridges = 0.55f + 0.45f * MathF.Abs(MathF.Sin(MathF.Atan2(z, x) * 2.5f + 0.6f));
-            return 0.06f * Noise(x, z, 7f) + 1.6f * rim * rim * ridges;
+            return 0.06f * Noise(x, z, 7f) + 1.7f * rim * rim * ridges * (0.25f + 0.75f * Back(z));
         }
         Color C(float x, float z, float h)
         {
             var lowland = Color.Lerp(Color.FromHex("#5F8A4A"), Color.FromHex("#7E9A58"), 0.5f + 0.5f * Noise(x * 2f, z * 2f, 1f));
             if (h < 0.35f) return lowland;
-            if (h < 1.3f) return Color.Lerp(lowland, Palette.RockDark, Math.Clamp((h - 0.35f) / 0.45f, 0f, 1f));
-            return Color.Lerp(Palette.RockDark, Palette.Snow, Math.Clamp((h - 1.3f) / 0.2f, 0f, 1f));
+            var rock = Color.FromHex("#5E5C58");
+            if (h < 1.3f) return Color.Lerp(lowland, rock, Math.Clamp((h - 0.35f) / 0.45f, 0f, 1f));
+            return Color.Lerp(rock, Palette.Snow, Math.Clamp((h - 1.3f) / 0.2f, 0f, 1f));
         }
         Ground(o, H, C, Palette.RockDark);
         var rng = new Random(41);
@@ -142,7 +158,7 @@ internal static class Biomes
         {
             float rad = a * MathEx.Deg2Rad, r = 3.3f;
             var p = new Vector3(r * MathF.Cos(rad), H(r * MathF.Cos(rad), r * MathF.Sin(rad)) - 0.1f, r * MathF.Sin(rad));
-            Parts.Add(o, "Peak", Mesh.Cone, Palette.RockDark, p + new Vector3(0, height / 2, 0), new Vector3(height * 0.8f, height, height * 0.8f), new Vector3(0, a, 0));
+            Parts.Add(o, "Peak", Mesh.Cone, Color.FromHex("#5E5C58"), p + new Vector3(0, height / 2, 0), new Vector3(height * 0.8f, height, height * 0.8f), new Vector3(0, a, 0));
             Parts.Add(o, "Snow", Mesh.Cone, Palette.Snow, p + new Vector3(0, height * 0.86f, 0), new Vector3(height * 0.3f, height * 0.28f, height * 0.3f), new Vector3(0, a, 0));
         }
         Parts.Add(o, "Lake", MeshKit.Disc(0.9f, 32), Palette.Water, new Vector3(-1.2f, H(-1.2f, -1.0f) + 0.04f, -1.0f), new Vector3(1.3f, 1f, 0.8f));

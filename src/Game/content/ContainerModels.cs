@@ -86,7 +86,7 @@ internal static class ContainerModels
 
     static void SoilDisc(SceneObject root, float radius, float y, float depth = 0.12f)
     {
-        var soil = MeshKit.Lathe(Parts.Profile(0f, y - depth, radius * 0.96f, y - depth, radius, y - depth * 0.3f, radius * 0.98f, y, 0f, y + 0.02f), 28);
+        var soil = MeshKit.Lathe(Parts.Profile(0f, y - depth, radius * 0.96f, y - depth, radius, y - depth * 0.3f, radius * 0.98f, y, 0f, y), 28);
         Parts.Add(root, "Soil", soil, Palette.Soil, Vector3.Zero, 1f);
     }
 
@@ -96,7 +96,7 @@ internal static class ContainerModels
         Flora.Succulent(root, 1 + seed % 10, new Vector3(-radius * 0.3f, y, -radius * 0.05f), radius * 0.95f, seed * 37f);
         Flora.Succulent(root, 1 + (seed + 3) % 10, new Vector3(radius * 0.38f, y, -radius * 0.25f), radius * 0.7f, seed * 53f);
         // A carpet of moss over most of the soil, and a second patch at the back.
-        Parts.Add(root, "Moss", MeshKit.Disc(radius * 0.62f, 20, y + 0.004f), Palette.Moss, new Vector3(-radius * 0.12f, 0, radius * 0.12f), new Vector3(1.2f, 1f, 1f));
+        Parts.Add(root, "Moss", MeshKit.Disc(radius * 0.62f, 20, y + 0.006f), Palette.Moss, new Vector3(-radius * 0.12f, 0, radius * 0.12f), new Vector3(1.2f, 1f, 1f));
         Parts.Add(root, "Moss", Mesh.Sphere, Palette.Moss * 1.1f, new Vector3(radius * 0.15f, y, radius * 0.45f), new Vector3(radius * 0.7f, radius * 0.16f, radius * 0.45f));
         Flora.Succulent(root, 1 + (seed + 6) % 10, new Vector3(radius * 0.05f, y, radius * 0.42f), radius * 0.6f, seed * 71f);
         Flora.Rock(root, new Vector3(radius * 0.5f, y - 0.01f, radius * 0.3f), radius * 0.3f, Palette.Pebble, seed * 20f);
@@ -110,7 +110,7 @@ internal static class ContainerModels
         Glass(root, MeshKit.Lathe(bowl, 36, doubleSided: true));
         Lip(root, 0.38f, 0.86f);
         if (fill == Fill.Empty) return;
-        Parts.Add(root, "Soil", MeshKit.Lathe(Parts.Profile(0f, 0.07f, 0.26f, 0.07f, 0.39f, 0.16f, 0.43f, 0.25f, 0f, 0.27f), 32), Palette.Soil, Vector3.Zero, 1f);
+        Parts.Add(root, "Soil", MeshKit.Lathe(Parts.Profile(0f, 0.07f, 0.26f, 0.07f, 0.39f, 0.16f, 0.43f, 0.26f, 0f, 0.26f), 32), Palette.Soil, Vector3.Zero, 1f);
         if (fill == Fill.Soil) return;
         Planting(root, 0.26f, 0.4f, 1);
     }

@@ -27,9 +27,9 @@ public static partial class Scenes
 
     static void BuildHub(World world)
     {
-        Sky(world, Color.FromHex("#7DB4E6"), Color.FromHex("#D6E8F0"));
+        Sky(world, Color.FromHex("#6FAEE6"), Color.FromHex("#C6DEF0"));
         world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = Color.FromHex("#D6E8F0");
+        world.RenderSettings.FogColor = Color.FromHex("#C6DEF0");
         world.RenderSettings.FogDensity = 0.008f;
         Sun(world, new Vector3(48, -38, 0), 1.0f);
 

@@ -112,7 +112,8 @@ public static partial class Scenes
         var display = world.Create("Manager_ItemDisplay").AddComponent<Manager_ItemDisplay>();
         var shelf = world.Create("Showcase");
         shelf.Transform.Position = new Vector3(0, -1.2f, 7.5f);
-        Parts.Add(shelf, "Shelf", Mesh.Box, Palette.Wood, new Vector3(0, -0.1f, 0), new Vector3(11.5f, 0.2f, 1.2f));
+        var plank = Parts.Add(shelf, "Shelf", Mesh.Box, Palette.Wood, new Vector3(0, -0.1f, 0), new Vector3(11.5f, 0.2f, 1.2f));
+        shelf.AddComponent(new ShelfWhileFilled { Shelf = plank });
         for (int i = 1; i <= 10; i++)
         {
             var spot = Parts.Group(shelf, $"Display_Succ_{i}", new Vector3(-5.2f + (i - 1) * 1.15f, 0, 0));
@@ -138,7 +139,7 @@ public static partial class Scenes
         var body = Parts.Group(o, ContainerModels.Names[model], Vector3.Zero, scale);
         // The container's own soil at this size is the floor the biome lies on.
         ContainerModels.Build(model, body, ContainerModels.Fill.Soil);
-        Parts.Add(o, "Table", Mesh.Cylinder, Palette.WoodLight, new Vector3(0, -0.37f, 0), new Vector3(scale * 1.7f, 0.7f, scale * 1.7f));
+        Parts.Add(o, "Table", Mesh.Cylinder, Color.FromHex("#9C7A5B"), new Vector3(0, -0.37f, 0), new Vector3(scale * 1.7f, 0.7f, scale * 1.7f));
         return o;
     }
 
@@ -180,6 +181,21 @@ public sealed class Turntable : Component
     public float DegreesPerSecond = 10f;
 
     protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
+}
+
+/// <summary>Shows the showcase's shelf only while something stands on it.</summary>
+public sealed class ShelfWhileFilled : Component
+{
+    public SceneObject? Shelf;
+
+    protected override void LateUpdate()
+    {
+        if (Shelf is null) return;
+        bool any = false;
+        foreach (var child in Transform.Children)
+            if (child.SceneObject != Shelf && child.SceneObject.ActiveSelf) { any = true; break; }
+        Shelf.SetActive(any);
+    }
 }
 
 /// <summary>Removes its object after a while.</summary>
