@@ -10,6 +10,7 @@ public static class Program
     public static void Main()
     {
         var world = new World();
+        GameServices.UseDesktopServices(world);
         SplashScene.Register(world);
         var host = new RaylibHost("Terrarium")
         {
