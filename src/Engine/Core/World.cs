@@ -59,6 +59,7 @@ public sealed class World
         Platform = platform ?? new RecordingPlatform();
         // Input is sampled before any other system looks at the frame.
         AddSystem(new InputSystem());
+        AddSystem(new PhysicsSystem());
         Current = this;
     }
 
