@@ -125,7 +125,8 @@ public sealed partial class PhysicsSystem
     {
         if (c is CharacterController cc) return cc.Velocity;
         var body = c.registered ? BodyOf(c) : c.body;
-        return body is not null && !body.IsKinematic ? body.Velocity : System.Numerics.Vector3.Zero;
+        // The speed at which it came in, not the rest it was brought to: a landing reports its impact.
+        return body is not null && !body.IsKinematic ? body.approachVelocity : System.Numerics.Vector3.Zero;
     }
 
     /// <summary>Calls the callback on every live component of the collider's object and, when the body sits higher up, of the body's object.</summary>

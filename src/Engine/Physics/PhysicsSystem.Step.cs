@@ -16,7 +16,7 @@ public sealed partial class PhysicsSystem
         {
             var b = snapshot[i];
             if (b.registered && !b.IsKinematic) Integrate(b, dt);
-            else b.pendingAcceleration = Vector3.Zero;
+            else { b.pendingAcceleration = Vector3.Zero; b.approachVelocity = Vector3.Zero; }
         }
         SeparateBodies(snapshot);
         UpdateContacts();
@@ -40,6 +40,7 @@ public sealed partial class PhysicsSystem
         v += body.pendingAcceleration * dt;
         body.pendingAcceleration = Vector3.Zero;
         if (body.Drag > 0) v *= MathF.Max(0f, 1f - body.Drag * dt);
+        body.approachVelocity = v;
 
         var pos = body.Transform.Position;
         float thickness = float.PositiveInfinity;
@@ -66,6 +67,15 @@ public sealed partial class PhysicsSystem
         body.Velocity = v;
     }
 
+    /// <summary>Takes up to <paramref name="amount"/> off the velocity along the surface.</summary>
+    static void ApplyFriction(ref Vector3 v, Vector3 normal, float amount)
+    {
+        if (amount <= 0) return;
+        var along = v - normal * Vector3.Dot(v, normal);
+        float speed = along.Length();
+        v -= speed <= amount ? along : along * (amount / speed);
+    }
+
     static void RefreshBody(Rigidbody body)
     {
         foreach (var c in body.colliders) c.RefreshShape();
@@ -90,7 +100,11 @@ public sealed partial class PhysicsSystem
                     if (!Geometry.Penetrate(own.shape, other.shape, 0f, out var p) || p.Depth <= 1e-5f) continue;
                     pos += p.Normal * p.Depth;
                     float into = Vector3.Dot(v, p.Normal);
-                    if (into < 0) v -= p.Normal * into;
+                    if (into < 0)
+                    {
+                        v -= p.Normal * into;
+                        ApplyFriction(ref v, p.Normal, -into * body.Friction);
+                    }
                     body.Transform.Position = pos;
                     RefreshBody(body);
                     pushed = true;

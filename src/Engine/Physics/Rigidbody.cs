@@ -17,8 +17,8 @@ public enum ForceMode
 /// <summary>
 /// Makes its object (and the colliders on it and its children) move under gravity and forces, and
 /// stop against solid colliders. A kinematic body is moved by code and only pushes others; it still
-/// reports its contacts. Bodies slide without friction (drag slows them) and never turn: the game's
-/// bodies are crawlers and falling items that should stay upright.
+/// reports its contacts. Bodies never turn: the game's bodies are crawlers and falling items that
+/// should stay upright; friction against the surfaces they press on stands in for rolling.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -26,10 +26,16 @@ public sealed class Rigidbody : Component
 
     internal bool registered;
     internal Vector3 pendingAcceleration;   // from forces, cleared each step
+    internal Vector3 approachVelocity;      // this step's velocity before contacts stopped it
     internal readonly List<Collider> colliders = new();
 
     public float Mass { get => mass; set => mass = value > 1e-6f ? value : 1e-6f; }
     public float Drag { get; set; }
+    /// <summary>
+    /// Sliding friction against surfaces the body presses on: it rests on slopes less steep than
+    /// this (as a tangent) and a push along the ground loses this fraction of the body's weight.
+    /// </summary>
+    public float Friction { get; set; } = 0.6f;
     /// <summary>Kept for scenes that set it; bodies do not turn.</summary>
     public float AngularDrag { get; set; } = 0.05f;
     public bool UseGravity { get; set; } = true;
