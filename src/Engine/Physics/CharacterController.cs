@@ -17,6 +17,7 @@ public sealed class CharacterController : Collider
     float radius = 0.5f;
     float height = 2f;
     float verticalSpeed;
+    Vector3 stepDirection;
     readonly List<Collider> nearby = new();
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
@@ -93,7 +94,8 @@ public sealed class CharacterController : Collider
                 if (!Overlapping(raised, scale))
                 {
                     var across = Slide(raised, horizontal, stepLength, scale, ref stepFlags, ref stepGrounded, out _);
-                    var landed = Fall(across, -StepOffset, stepLength, scale, ref stepFlags, ref stepGrounded);
+                    stepDirection = Vector3.Normalize(horizontal);
+                    var landed = Fall(across, -StepOffset, stepLength, scale, ref stepFlags, ref stepGrounded, stepping: true);
                     if (Progress(landed - pos, horizontal) > Progress(plain - pos, horizontal) + 1e-4f && stepGrounded)
                     {
                         plain = landed;
@@ -133,7 +135,7 @@ public sealed class CharacterController : Collider
         return pos;
     }
 
-    Vector3 Fall(Vector3 pos, float dy, float stepLength, Vector3 scale, ref CollisionFlags flags, ref bool grounded)
+    Vector3 Fall(Vector3 pos, float dy, float stepLength, Vector3 scale, ref CollisionFlags flags, ref bool grounded, bool stepping = false)
     {
         if (dy == 0) return Depenetrate(pos, scale, ref flags, ref grounded);
         int steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(dy) / stepLength), 1, 64);
@@ -141,7 +143,7 @@ public sealed class CharacterController : Collider
         {
             pos.Y += dy / steps;
             bool before = grounded;
-            pos = Depenetrate(pos, scale, ref flags, ref grounded);
+            pos = Depenetrate(pos, scale, ref flags, ref grounded, stepping);
             // Landed: the rest of a downward move would only press into the ground.
             if (dy < 0 && grounded && !before) break;
         }
@@ -149,7 +151,7 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Pushes out of the nearby solids: straight up off walkable ground, sideways off walls and steep slopes.</summary>
-    Vector3 Depenetrate(Vector3 pos, Vector3 scale, ref CollisionFlags flags, ref bool grounded)
+    Vector3 Depenetrate(Vector3 pos, Vector3 scale, ref CollisionFlags flags, ref bool grounded, bool stepping = false)
     {
         float walkable = MathF.Cos(SlopeLimit * MathEx.Deg2Rad);
         for (int iteration = 0; iteration < 8; iteration++)
@@ -169,7 +171,7 @@ public sealed class CharacterController : Collider
             if (!found) break;
             var n = deepest.Normal;
             float d = deepest.Depth;
-            if (n.Y >= walkable)
+            if (n.Y >= walkable || (stepping && n.Y > 0.05f && IsStepEdge(deepest.Point, walkable)))
             {
                 pos.Y += d / MathF.Max(n.Y, 0.05f);
                 flags |= CollisionFlags.Below;
@@ -194,6 +196,27 @@ public sealed class CharacterController : Collider
             }
         }
         return pos;
+    }
+
+    /// <summary>
+    /// Whether a contact met while stepping down is the edge of a ledge one can stand on: just
+    /// beyond it, a short ray down meets walkable ground. A steep slope's face is not.
+    /// </summary>
+    bool IsStepEdge(Vector3 point, float walkable)
+    {
+        var origin = point + stepDirection * 0.02f + Vector3.UnitY * 0.05f;
+        float best = float.PositiveInfinity;
+        var normal = Vector3.Zero;
+        foreach (var other in nearby)
+        {
+            if (!other.registered) continue;
+            if (Geometry.Raycast(other.shape, origin, -Vector3.UnitY, 0.15f, out float t, out var n, out _) && t < best)
+            {
+                best = t;
+                normal = n;
+            }
+        }
+        return best < float.PositiveInfinity && normal.Y >= walkable;
     }
 
     bool Overlapping(Vector3 pos, Vector3 scale)
