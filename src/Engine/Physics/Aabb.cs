@@ -41,18 +41,17 @@ public readonly struct Aabb
         }
     }
 
-    /// <summary>Slab test; <paramref name="inverseDirection"/> is 1/direction per axis (infinities allowed).</summary>
+    /// <summary>Slab test; <paramref name="inverseDirection"/> from <see cref="AabbTree.InverseDirection"/>.</summary>
     public bool IntersectsRay(Vector3 origin, Vector3 inverseDirection, float maxDistance, out float entry)
     {
-        float t1 = (Min.X - origin.X) * inverseDirection.X, t2 = (Max.X - origin.X) * inverseDirection.X;
-        float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
-        t1 = (Min.Y - origin.Y) * inverseDirection.Y; t2 = (Max.Y - origin.Y) * inverseDirection.Y;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        t1 = (Min.Z - origin.Z) * inverseDirection.Z; t2 = (Max.Z - origin.Z) * inverseDirection.Z;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        // NaN from 0 * infinity (a ray in a slab's plane) makes both comparisons false: treat as a hit.
-        entry = MathF.Max(tmin, 0f);
-        return !(tmax < MathF.Max(tmin, 0f)) && !(tmin > maxDistance);
+        var a = (Min - origin) * inverseDirection;
+        var b = (Max - origin) * inverseDirection;
+        var near = Vector3.Min(a, b);
+        var far = Vector3.Max(a, b);
+        float tmin = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float tmax = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+        entry = tmin;
+        return tmin <= tmax && tmin <= maxDistance;
     }
 
     public override string ToString() => $"[{Min} .. {Max}]";
@@ -60,38 +59,39 @@ public readonly struct Aabb
 
 /// <summary>
 /// A bounding-volume tree over boxes, built once by median splits and queried many times. The
-/// physics keeps one for colliders that stand still and one per triangle mesh; moving colliders
-/// are few and are tested directly.
+/// physics keeps one for colliders that stand still, one for those that move (rebuilt each step)
+/// and one per triangle mesh.
 /// </summary>
 internal sealed class AabbTree
 {
     const int LeafSize = 4;
 
-    // Node i: bounds, then either two children (Count == 0) or a run of items.
-    Aabb[] nodeBounds = Array.Empty<Aabb>();
-    int[] nodeLeft = Array.Empty<int>();   // first child, or first item index into order
-    int[] nodeCount = Array.Empty<int>();  // 0 for an inner node
-    int[] rightChild = Array.Empty<int>();
+    struct Node
+    {
+        public Vector3 Min;
+        public int Left;    // first child, or the first index into the item order for a leaf
+        public Vector3 Max;
+        public int Right;   // second child
+        public int Count;   // items of a leaf; 0 for an inner node
+    }
+
+    Node[] nodes = Array.Empty<Node>();
     int[] order = Array.Empty<int>();
     Aabb[] itemBounds = Array.Empty<Aabb>();
     int nodeTotal;
     readonly int[] stack = new int[128];
+    readonly float[] entries = new float[128];
 
-    public int Count => order.Length;
+    public int Count { get; private set; }
 
     public void Build(Aabb[] bounds, int count)
     {
         itemBounds = bounds;
-        order = new int[count];
+        Count = count;
+        if (order.Length < count) order = new int[Math.Max(count, order.Length * 2)];
         for (int i = 0; i < count; i++) order[i] = i;
         int maxNodes = Math.Max(1, 2 * count);
-        if (nodeBounds.Length < maxNodes)
-        {
-            nodeBounds = new Aabb[maxNodes];
-            nodeLeft = new int[maxNodes];
-            nodeCount = new int[maxNodes];
-            rightChild = new int[maxNodes];
-        }
+        if (nodes.Length < maxNodes) nodes = new Node[maxNodes];
         nodeTotal = 0;
         if (count == 0) return;
         BuildNode(0, count);
@@ -111,11 +111,12 @@ internal sealed class AabbTree
             cmin = Vector3.Min(cmin, c);
             cmax = Vector3.Max(cmax, c);
         }
-        nodeBounds[node] = box;
+        nodes[node].Min = box.Min;
+        nodes[node].Max = box.Max;
         if (count <= LeafSize)
         {
-            nodeLeft[node] = start;
-            nodeCount[node] = count;
+            nodes[node].Left = start;
+            nodes[node].Count = count;
             return node;
         }
         // Split at the median along the widest spread of centres.
@@ -123,9 +124,11 @@ internal sealed class AabbTree
         int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
         Array.Sort(order, start, count, new AxisComparer(itemBounds, axis));
         int half = count / 2;
-        nodeCount[node] = 0;
-        nodeLeft[node] = BuildNode(start, half);
-        rightChild[node] = BuildNode(start + half, count - half);
+        nodes[node].Count = 0;
+        int left = BuildNode(start, half);
+        int right = BuildNode(start + half, count - half);
+        nodes[node].Left = left;
+        nodes[node].Right = right;
         return node;
     }
 
@@ -145,6 +148,9 @@ internal sealed class AabbTree
         }
     }
 
+    static bool Overlaps(in Node n, in Aabb q) =>
+        n.Min.X <= q.Max.X && n.Max.X >= q.Min.X && n.Min.Y <= q.Max.Y && n.Max.Y >= q.Min.Y && n.Min.Z <= q.Max.Z && n.Max.Z >= q.Min.Z;
+
     /// <summary>Adds every item whose box overlaps <paramref name="query"/> to <paramref name="into"/>.</summary>
     public void Query(in Aabb query, List<int> into)
     {
@@ -154,21 +160,39 @@ internal sealed class AabbTree
         st[sp++] = 0;
         while (sp > 0)
         {
-            int node = st[--sp];
-            if (!nodeBounds[node].Overlaps(query)) continue;
-            int count = nodeCount[node];
-            if (count > 0)
+            ref readonly var n = ref nodes[st[--sp]];
+            if (!Overlaps(n, query)) continue;
+            if (n.Count > 0)
             {
-                int first = nodeLeft[node];
-                for (int i = first; i < first + count; i++)
+                for (int i = n.Left; i < n.Left + n.Count; i++)
                     if (itemBounds[order[i]].Overlaps(query)) into.Add(order[i]);
             }
             else
             {
-                st[sp++] = rightChild[node];
-                st[sp++] = nodeLeft[node];
+                st[sp++] = n.Right;
+                st[sp++] = n.Left;
             }
         }
+    }
+
+    /// <summary>1/d per axis, with a huge finite value for 0 so that slab tests never make NaN.</summary>
+    public static Vector3 InverseDirection(Vector3 d) => new(Inverse(d.X), Inverse(d.Y), Inverse(d.Z));
+
+    static float Inverse(float x) => MathF.Abs(x) > 1e-30f ? 1f / x : (x >= 0 ? 1e30f : -1e30f);
+
+    static bool Slab(Vector3 min, Vector3 max, Vector3 origin, Vector3 inv, float reach, out float entry)
+    {
+        var a = (min - origin) * inv;
+        var b = (max - origin) * inv;
+        var near = Vector3.Min(a, b);
+        var far = Vector3.Max(a, b);
+        float tmin = near.X > near.Y ? near.X : near.Y;
+        if (near.Z > tmin) tmin = near.Z;
+        float tmax = far.X < far.Y ? far.X : far.Y;
+        if (far.Z < tmax) tmax = far.Z;
+        if (tmin < 0) tmin = 0;
+        entry = tmin;
+        return tmin <= tmax && tmin <= reach;
     }
 
     /// <summary>
@@ -179,39 +203,40 @@ internal sealed class AabbTree
         where TVisitor : struct, IRayVisitor
     {
         if (nodeTotal == 0) return;
-        var inv = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        var inv = InverseDirection(direction);
         var st = stack;
+        var en = entries;
         int sp = 0;
-        st[sp++] = 0;
+        if (!Slab(nodes[0].Min, nodes[0].Max, origin, inv, maxDistance, out float rootEntry)) return;
+        st[sp] = 0; en[sp++] = rootEntry;
         while (sp > 0)
         {
-            int node = st[--sp];
-            if (!nodeBounds[node].IntersectsRay(origin, inv, maxDistance, out _)) continue;
-            int count = nodeCount[node];
-            if (count > 0)
+            sp--;
+            if (en[sp] > maxDistance) continue;
+            ref readonly var n = ref nodes[st[sp]];
+            if (n.Count > 0)
             {
-                int first = nodeLeft[node];
-                for (int i = first; i < first + count; i++)
+                for (int i = n.Left; i < n.Left + n.Count; i++)
                 {
                     int item = order[i];
-                    if (itemBounds[item].IntersectsRay(origin, inv, maxDistance, out _))
+                    ref readonly var b = ref itemBounds[item];
+                    if (Slab(b.Min, b.Max, origin, inv, maxDistance, out _))
                         maxDistance = visit.Visit(item, maxDistance);
                 }
+                continue;
             }
-            else
+            ref readonly var l = ref nodes[n.Left];
+            ref readonly var r = ref nodes[n.Right];
+            bool hitL = Slab(l.Min, l.Max, origin, inv, maxDistance, out float tl);
+            bool hitR = Slab(r.Min, r.Max, origin, inv, maxDistance, out float tr);
+            if (hitL && hitR)
             {
-                int left = nodeLeft[node], right = rightChild[node];
-                bool hitL = nodeBounds[left].IntersectsRay(origin, inv, maxDistance, out float tl);
-                bool hitR = nodeBounds[right].IntersectsRay(origin, inv, maxDistance, out float tr);
-                if (hitL && hitR)
-                {
-                    // Push the far one first so the near one is popped next.
-                    if (tl <= tr) { st[sp++] = right; st[sp++] = left; }
-                    else { st[sp++] = left; st[sp++] = right; }
-                }
-                else if (hitL) st[sp++] = left;
-                else if (hitR) st[sp++] = right;
+                // The far one goes down first so the near one is popped next.
+                if (tl <= tr) { st[sp] = n.Right; en[sp++] = tr; st[sp] = n.Left; en[sp++] = tl; }
+                else { st[sp] = n.Left; en[sp++] = tl; st[sp] = n.Right; en[sp++] = tr; }
             }
+            else if (hitL) { st[sp] = n.Left; en[sp++] = tl; }
+            else if (hitR) { st[sp] = n.Right; en[sp++] = tr; }
         }
     }
 }

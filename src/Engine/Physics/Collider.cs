@@ -15,6 +15,7 @@ public abstract class Collider : Component
     internal int id = -1;
     internal bool registered;
     internal bool inStatic;
+    internal bool big;                  // a still collider too large for the tree (terrain)
     internal int stillSyncs;
     internal WorldShape shape;
     internal bool shapeValid;
@@ -107,6 +108,7 @@ public abstract class Collider : Component
         poseShapeVersion = shapeVersion;
         shape = BuildShape(position, rotation, scale);
         shapeValid = true;
+        if (system is not null) system.shapesChanged++;
         return true;
     }
 

@@ -23,6 +23,13 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Steps a collider must stand still before it joins the tree of still colliders.</summary>
     const int StillSyncsForStatic = 25;
 
+    /// <summary>
+    /// Still colliders wider than this stay out of the tree: one terrain-sized box in it would make
+    /// every branch above it as wide as the world. They are few and tested first, which also
+    /// shortens most rays before the tree is walked.
+    /// </summary>
+    const float BigSize = 24f;
+
     readonly List<Collider> colliders = new();
     readonly List<Collider> moving = new();
     readonly List<Rigidbody> bodies = new();
@@ -31,6 +38,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly AabbTree staticTree = new();
     Collider[] staticItems = Array.Empty<Collider>();
     Aabb[] staticBounds = Array.Empty<Aabb>();
+    readonly List<Collider> bigStatics = new();
+    readonly AabbTree movingTree = new();
+    Collider[] movingItems = Array.Empty<Collider>();
+    Aabb[] movingBounds = Array.Empty<Aabb>();
+    internal int shapesChanged;
+    int movingTreeStamp = -1;
+    /// <summary>Below this many moving colliders a ray tests them one by one.</summary>
+    const int MovingTreeThreshold = 16;
     bool staticDirty;
     bool collidersRemoved;
     int nextId;
@@ -95,6 +110,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.RefreshShape();
         colliders.Add(c);
         moving.Add(c);
+        shapesChanged++;
     }
 
     internal void Unregister(Collider c, bool reportExits)
@@ -103,6 +119,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.registered = false;
         if (c.inStatic) { c.inStatic = false; staticDirty = true; }
         moving.Remove(c);
+        shapesChanged++;
         collidersRemoved = true;
         if (reportExits) EndContactsOf(c);
     }
@@ -194,13 +211,41 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (!c.inStatic) moving.Add(c);
         }
         if (staticDirty) RebuildStaticTree();
+        shapesChanged++;
+    }
+
+    /// <summary>The tree over moving colliders, rebuilt when any shape changed since it was built.</summary>
+    void EnsureMovingTree()
+    {
+        if (movingTreeStamp == shapesChanged) return;
+        if (movingItems.Length < moving.Count)
+        {
+            movingItems = new Collider[Math.Max(moving.Count, movingItems.Length * 2)];
+            movingBounds = new Aabb[movingItems.Length];
+        }
+        for (int i = 0; i < moving.Count; i++)
+        {
+            movingItems[i] = moving[i];
+            movingBounds[i] = moving[i].shape.Bounds;
+        }
+        Array.Clear(movingItems, moving.Count, movingItems.Length - moving.Count);
+        movingTree.Build(movingBounds, moving.Count);
+        movingTreeStamp = shapesChanged;
     }
 
     void RebuildStaticTree()
     {
         staticDirty = false;
+        bigStatics.Clear();
         int count = 0;
-        foreach (var c in colliders) if (c.inStatic) count++;
+        foreach (var c in colliders)
+        {
+            if (!c.inStatic) continue;
+            var size = c.shape.Bounds.Size;
+            c.big = c is MeshCollider || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > BigSize;
+            if (c.big) bigStatics.Add(c);
+            else count++;
+        }
         if (staticItems.Length < count)
         {
             staticItems = new Collider[Math.Max(count, staticItems.Length * 2)];
@@ -209,7 +254,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         int n = 0;
         foreach (var c in colliders)
         {
-            if (!c.inStatic) continue;
+            if (!c.inStatic || c.big) continue;
             staticItems[n] = c;
             staticBounds[n] = c.shape.Bounds;
             n++;
@@ -246,6 +291,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             var c = staticItems[i];
             if (c is not null && c.registered && c.inStatic) into.Add(c);
         }
+        foreach (var c in bigStatics)
+            if (c.registered && c.inStatic && c.shape.Bounds.Overlaps(box)) into.Add(c);
         foreach (var c in moving)
             if (c.registered && c.shape.Bounds.Overlaps(box)) into.Add(c);
     }
@@ -267,18 +314,19 @@ public sealed partial class PhysicsSystem : EngineSystem
             Items = staticItems, Origin = ray.Origin, Dir = ray.Direction, Mask = layerMask,
             Triggers = includeTriggers ?? QueriesHitTriggers, Best = float.PositiveInfinity, Triangle = -1,
         };
-        staticTree.Raycast(ray.Origin, ray.Direction, maxDistance, ref visitor);
-        float reach = MathF.Min(maxDistance, visitor.Best);
-        var inv = new Vector3(1f / ray.Direction.X, 1f / ray.Direction.Y, 1f / ray.Direction.Z);
-        foreach (var c in moving)
+        var inv = AabbTree.InverseDirection(ray.Direction);
+        float reach = maxDistance;
+        visitor.RequireStatic = true;
+        TestList(bigStatics, ref visitor, ref reach, inv);
+        staticTree.Raycast(ray.Origin, ray.Direction, reach, ref visitor);
+        reach = MathF.Min(reach, visitor.Best);
+        visitor.RequireStatic = false;
+        if (moving.Count < MovingTreeThreshold) TestList(moving, ref visitor, ref reach, inv);
+        else
         {
-            if (!c.registered || !InMask(c, layerMask) || (c.IsTrigger && !visitor.Triggers)) continue;
-            if (!c.shape.Bounds.IntersectsRay(ray.Origin, inv, reach, out _)) continue;
-            if (Geometry.Raycast(c.shape, ray.Origin, ray.Direction, reach, out float t, out var n, out int tri) && Better(t, c, visitor.Best, visitor.Hit))
-            {
-                visitor.Best = t; visitor.Hit = c; visitor.Normal = n; visitor.Triangle = tri;
-                reach = t;
-            }
+            EnsureMovingTree();
+            visitor.Items = movingItems;
+            movingTree.Raycast(ray.Origin, ray.Direction, reach, ref visitor);
         }
         if (visitor.Hit is null) return false;
         hit = new RaycastHit
@@ -287,6 +335,20 @@ public sealed partial class PhysicsSystem : EngineSystem
             Collider = visitor.Hit, TriangleIndex = visitor.Triangle,
         };
         return true;
+    }
+
+    static void TestList(List<Collider> list, ref NearestVisitor visitor, ref float reach, Vector3 inv)
+    {
+        foreach (var c in list)
+        {
+            if (!c.registered || c.inStatic != visitor.RequireStatic || !InMask(c, visitor.Mask) || (c.IsTrigger && !visitor.Triggers)) continue;
+            if (!c.shape.Bounds.IntersectsRay(visitor.Origin, inv, reach, out _)) continue;
+            if (Geometry.Raycast(c.shape, visitor.Origin, visitor.Dir, reach, out float t, out var n, out int tri) && Better(t, c, visitor.Best, visitor.Hit))
+            {
+                visitor.Best = t; visitor.Hit = c; visitor.Normal = n; visitor.Triangle = tri;
+                reach = t;
+            }
+        }
     }
 
     // Equal distances go to the older collider, so results do not depend on the tree's layout.
@@ -298,14 +360,14 @@ public sealed partial class PhysicsSystem : EngineSystem
         public Collider[] Items;
         public Vector3 Origin, Dir, Normal;
         public int Mask, Triangle;
-        public bool Triggers;
+        public bool Triggers, RequireStatic;
         public float Best;
         public Collider? Hit;
 
         public float Visit(int item, float maxDistance)
         {
             var c = Items[item];
-            if (c is null || !c.registered || !c.inStatic || !InMask(c, Mask) || (c.IsTrigger && !Triggers)) return maxDistance;
+            if (c is null || !c.registered || c.inStatic != RequireStatic || !InMask(c, Mask) || (c.IsTrigger && !Triggers)) return maxDistance;
             if (Geometry.Raycast(c.shape, Origin, Dir, maxDistance, out float t, out var n, out int tri) && Better(t, c, Best, Hit))
             {
                 Best = t; Hit = c; Normal = n; Triangle = tri;
@@ -330,6 +392,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             Hits = new List<RaycastHit>(),
         };
         staticTree.Raycast(ray.Origin, ray.Direction, maxDistance, ref visitor);
+        foreach (var c in bigStatics)
+            if (c.inStatic) visitor.Visit(c, maxDistance);
         foreach (var c in moving)
             visitor.Visit(c, maxDistance);
         visitor.Hits.Sort((x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.id.CompareTo(y.Collider.id));
