@@ -20,7 +20,7 @@ public sealed class Collision
     public Vector3 Point { get; }
     /// <summary>Points away from the other side, toward this one.</summary>
     public Vector3 Normal { get; }
-    /// <summary>This side's velocity minus the other's.</summary>
+    /// <summary>This side's velocity minus the other's, as they came together (before the contact stopped them).</summary>
     public Vector3 RelativeVelocity { get; }
 
     internal Collision(Collider other, Collider self, Vector3 point, Vector3 normal, Vector3 relativeVelocity)

@@ -18,6 +18,8 @@ public sealed partial class PhysicsSystem
     List<Contact> contactList = new();
     List<Contact> foundScratch = new();
     readonly List<Collider> contactCandidates = new();
+    readonly List<Contact> deferredExits = new();
+    int dispatching;
 
     /// <summary>Contacts that lasted through the last step (for tests and tools).</summary>
     public int ContactCount => contactList.Count;
@@ -102,22 +104,38 @@ public sealed partial class PhysicsSystem
         }
         if (ended is null) return;
         contactList.RemoveAll(c => !c.Live);
-        foreach (var c in ended) Dispatch(c, Phase.Exit);
+        // Switched off from inside a callback: both sides hear the callback under way first.
+        if (dispatching > 0) deferredExits.AddRange(ended);
+        else foreach (var c in ended) Dispatch(c, Phase.Exit);
     }
 
     void Dispatch(Contact c, Phase phase)
     {
-        if (c.Trigger)
+        dispatching++;
+        try
         {
-            Send(c.A, c.B, phase, null);
-            Send(c.B, c.A, phase, null);
+            if (c.Trigger)
+            {
+                Send(c.A, c.B, phase, null);
+                Send(c.B, c.A, phase, null);
+            }
+            else
+            {
+                var va = VelocityOf(c.A);
+                var vb = VelocityOf(c.B);
+                Send(c.A, c.B, phase, new Collision(c.B, c.A, c.P.Point, c.P.Normal, va - vb));
+                Send(c.B, c.A, phase, new Collision(c.A, c.B, c.P.Point, -c.P.Normal, vb - va));
+            }
         }
-        else
+        finally
         {
-            var va = VelocityOf(c.A);
-            var vb = VelocityOf(c.B);
-            Send(c.A, c.B, phase, new Collision(c.B, c.A, c.P.Point, c.P.Normal, va - vb));
-            Send(c.B, c.A, phase, new Collision(c.A, c.B, c.P.Point, -c.P.Normal, vb - va));
+            dispatching--;
+        }
+        while (dispatching == 0 && deferredExits.Count > 0)
+        {
+            var batch = deferredExits.ToArray();
+            deferredExits.Clear();
+            foreach (var e in batch) Dispatch(e, Phase.Exit);
         }
     }
 

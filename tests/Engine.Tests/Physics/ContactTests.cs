@@ -145,6 +145,33 @@ public class ContactTests
         Assert.Contains(host.Log.Entries, e => e.Message.Contains("OnTriggerEnter") && e.Message.Contains("boom"));
     }
 
+    [Fact]
+    public void A_callback_that_switches_off_the_other_collider_ends_that_contact_at_once_and_hears_no_more_of_it()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var zone = Build.Box(w, "Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.AddComponent<Disabler>();
+        var log = zone.AddComponent<ContactLog>();
+        var first = Build.Box(w, "First", Vector3.Zero, Vector3.One);
+        var second = Build.Box(w, "Second", new Vector3(1, 0, 0), Vector3.One);
+        var firstLog = first.AddComponent<ContactLog>();
+        host.Step(4);
+        Assert.Equal(new[] { "First:trigger-enter:Zone", "First:trigger-exit:Zone" }, firstLog.Events);
+        Assert.Contains("Zone:trigger-stay:Second", log.Events);
+        Assert.DoesNotContain("Zone:trigger-stay:First", log.Events);
+        Assert.False(first.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(second.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    sealed class Disabler : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.Name == "First") other.Enabled = false;
+        }
+    }
+
     sealed class Thrower : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
