@@ -107,7 +107,12 @@ public sealed class CharacterController : Collider
             pos = plain;
         }
         pos = Fall(pos, motion.Y, stepLength, scale, ref flags, ref grounded);
-        if (!grounded && motion.Y <= 0 && GroundBelow(pos, scale)) grounded = true;
+        if (!grounded && motion.Y <= 0 && GroundBelow(pos, scale, out float gap))
+        {
+            // Stick to ground just below (walking down a slope, off a low kerb) instead of hovering.
+            pos.Y -= gap;
+            grounded = true;
+        }
 
         Transform.Position = pos;
         RefreshShape();
@@ -227,12 +232,17 @@ public sealed class CharacterController : Collider
         return false;
     }
 
-    bool GroundBelow(Vector3 pos, Vector3 scale)
+    /// <summary>Walkable ground within the skin below; <paramref name="gap"/> is how far down it is.</summary>
+    bool GroundBelow(Vector3 pos, Vector3 scale, out float gap)
     {
         float walkable = MathF.Cos(SlopeLimit * MathEx.Deg2Rad);
         var me = ShapeAt(pos, scale);
+        gap = float.PositiveInfinity;
         foreach (var other in nearby)
-            if (other.registered && Geometry.Penetrate(me, other.shape, SkinWidth, out var p) && p.Normal.Y >= walkable) return true;
-        return false;
+        {
+            if (other.registered && Geometry.Penetrate(me, other.shape, SkinWidth, out var p) && p.Normal.Y >= walkable)
+                gap = MathF.Min(gap, MathF.Max(0f, -p.Depth) / p.Normal.Y);
+        }
+        return !float.IsPositiveInfinity(gap);
     }
 }

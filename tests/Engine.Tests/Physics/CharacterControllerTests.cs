@@ -51,6 +51,24 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void Walking_down_the_slope_and_off_the_plateau_edge_ends_on_the_ground_below()
+    {
+        var (host, walker) = Course(20);
+        walker.Transform.Position = new Vector3(20, 4, 0);
+        host.Step();
+        WalkEast(host, walker, 4, speed: -4);
+        Assert.True(MathF.Abs(walker.Transform.Position.Y - 1) < 0.01f, $"at {walker.Transform.Position}");
+        Assert.True(walker.IsGrounded);
+
+        // Off the far edge of the course there is nothing: it falls.
+        walker.Transform.Position = new Vector3(39, 4, 0);
+        host.Step();
+        WalkEast(host, walker, 1.5f);
+        Assert.True(walker.Transform.Position.Y < 0, $"still at {walker.Transform.Position}");
+        Assert.False(walker.IsGrounded);
+    }
+
+    [Fact]
     public void A_slope_steeper_than_the_limit_stops_the_walker_at_its_foot()
     {
         var (host, walker) = Course(65);
