@@ -1,3 +1,5 @@
+using Engine.Net;
+using Engine.Audio;
 using System.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -65,6 +67,22 @@ public sealed class RaylibHost : IPlatform
     }
 
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until the window closes or the game quits.</summary>
+    RaylibAudioBackend? audioBackend;
+
+    /// <summary>
+    /// The device input of this frame. While a stand-in ad covers the screen it takes the presses
+    /// and the game sees an idle frame.
+    /// </summary>
+    static InputFrame ReadInput(World world, RaylibInput input)
+    {
+        var frame = input.Read();
+        var ads = world.Ads();
+        if (IsMouseButtonPressed(MouseButton.Left) && AdsOverlay.HandlePress(ads, GetMousePosition(), GetScreenWidth(), GetScreenHeight()))
+            return new InputFrame { PointerPosition = frame.PointerPosition };
+        if (AdsOverlay.IsCardShown(ads)) return new InputFrame { PointerPosition = frame.PointerPosition };
+        return frame;
+    }
+
     public void Run(World world, string firstScene)
     {
         World = world;
@@ -81,10 +99,13 @@ public sealed class RaylibHost : IPlatform
         try
         {
             RaylibAudio.Open(log);
+            RaylibAudioBackend? audio = null;
+            if (RaylibAudio.Ready) world.Audio().Backend = audio = new RaylibAudioBackend();
+            audioBackend = audio;
             RaylibFonts.Load(log);
             Renderer = new SceneRenderer(log);
             var input = new RaylibInput();
-            world.InputSystem().Source = input.Read;
+            world.InputSystem().Source = () => ReadInput(world, input);
             world.Time.RealtimeSource = GetTime;
             Started?.Invoke(this);
 
@@ -105,11 +126,14 @@ public sealed class RaylibHost : IPlatform
                 FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 // ---- the UI overlay: drawn after the 3D scene, in screen pixels (top-left origin) ----
+                try { UiRenderer.Draw(world.Ui().BuildDrawList(), RaylibFonts.Main); }
+                catch (Exception e) { LogOnce($"Exception drawing the UI: {e}"); }
                 if (DrawOverlay is { } overlay)
                 {
                     try { overlay(RaylibFonts.Main); }
                     catch (Exception e) { LogOnce($"Exception drawing the overlay: {e}"); }
                 }
+                AdsOverlay.Draw(world.Ads(), RaylibFonts.Main, width, height);
                 FrameCount++;
                 if (FrameCount == screenshotFrame) SaveScreenshot(screenshot!);
                 EndDrawing();
@@ -124,6 +148,8 @@ public sealed class RaylibHost : IPlatform
             Renderer?.Dispose();
             Renderer = null;
             RaylibFonts.Unload();
+            audioBackend?.Dispose();
+            audioBackend = null;
             RaylibAudio.Close();
             CloseWindow();
             windowOpen = false;

@@ -1,7 +1,4 @@
 using Engine;
-using Engine.Ads;
-using Engine.Config;
-using Engine.Net;
 using Engine.RaylibHost;
 
 namespace Terrarium;
@@ -11,15 +8,9 @@ public static class Program
     public static void Main()
     {
         var world = new World();
-        var config = GameConfig.Load(world.Log);
-        Web.Of(world).Config = config;
-        GameServices.Of(world).MusicBaseUrl = config.MusicUrl;
-        world.Network().Ads = new StandInAdsService(config.StandInAds, world.Log);
+        GameServices.UseDesktopServices(world);
         Scenes.Register(world);
-        var host = new RaylibHost("Terrarium")
-        {
-            DrawOverlay = font => UiRenderer.Draw(world.Ui().BuildDrawList(), font),
-        };
+        var host = new RaylibHost("Terrarium");
         host.Run(world, Scenes.Splash);
     }
 }

@@ -28,9 +28,9 @@ public sealed class Manager_Admob : Component
 
     IAdsService Ads => World.Ads();
 
-    string UnitRewarded => Web.Of(World).Config.AdUnitRewarded;
-    string UnitInterstitial => Web.Of(World).Config.AdUnitInterstitial;
-    string UnitBanner => Web.Of(World).Config.AdUnitBanner;
+    string UnitRewarded => GameServices.Of(World).Config.AdUnitRewarded;
+    string UnitInterstitial => GameServices.Of(World).Config.AdUnitInterstitial;
+    string UnitBanner => GameServices.Of(World).Config.AdUnitBanner;
 
     protected override void Awake() =>
         managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();

@@ -24,7 +24,7 @@ public sealed class ShellGame
         GameServices.Of(World).DataFolder = folder.Path;
         World.Network().Ads = Ads;
         if (adUnits)
-            Web.Of(World).Config = Web.Of(World).Config with
+            GameServices.Of(World).Config = GameServices.Of(World).Config with
             {
                 AdUnitRewarded = "test/rewarded",
                 AdUnitInterstitial = "test/interstitial",

@@ -82,7 +82,6 @@ public sealed class ShellScreenshots
             Scenes.Register(world);
             var host = new RaylibHost("Terrarium")
             {
-                DrawOverlay = font => UiRenderer.Draw(world.Ui().BuildDrawList(), font),
                 // Real time runs slowly under software drawing; a fixed step keeps the script's frames meaningful.
                 MaxFrameSeconds = 1.0 / 60,
             };
