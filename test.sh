@@ -4,13 +4,22 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
-if ! command -v Xvfb >/dev/null 2>&1 || ! ldconfig -p | grep -q libGL.so.1; then
-  echo "Installing a virtual screen and software OpenGL..."
-  if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
-  $SUDO apt-get update -qq >/dev/null 2>&1 || true
-  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 \
-    libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 fonts-dejavu-core >/dev/null 2>&1 \
-    || echo "warning: could not install the virtual screen packages"
+# What a window needs on Debian: a virtual screen, software OpenGL, the X libraries GLFW loads
+# at run time, and a TrueType font.
+packages="xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxext6 libxrandr2 libxinerama1 libxcursor1 libxi6 fonts-dejavu-core"
+if command -v dpkg-query >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
+  missing=""
+  for p in $packages; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing="$missing $p"
+  done
+  if [ -n "$missing" ]; then
+    echo "Installing a virtual screen and software OpenGL:$missing"
+    if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
+    $SUDO apt-get update -qq >/dev/null 2>&1 || true
+    # shellcheck disable=SC2086
+    DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq $missing >/dev/null 2>&1 \
+      || echo "warning: could not install the virtual screen packages; the window test will be skipped"
+  fi
 fi
 
 dotnet build Terrarium.sln -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }

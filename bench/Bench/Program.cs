@@ -6,6 +6,7 @@ public static class BenchMain
         switch (which)
         {
             case "core": CoreBench.Run(); break;
+            case "physics": PhysicsBench.Run(); break;
             default: Console.WriteLine($"unknown benchmark '{which}'"); break;
         }
     }

@@ -61,6 +61,9 @@ public sealed class World
         Platform = platform ?? new RecordingPlatform();
         // Input is sampled before any other system looks at the frame.
         AddSystem(new InputSystem());
+        var ui = AddSystem(new UiSystem());
+        // A press on a widget that blocks rays never reaches the colliders behind it.
+        AddSystem(new PhysicsSystem()).PointerOverUi = ui.IsPointerOverUi;
         Current = this;
         AddSystem(new Net.NetworkSystem());
         AddSystem(new Audio.AudioSystem());

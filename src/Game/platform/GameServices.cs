@@ -1,5 +1,9 @@
 using Engine;
+using Engine.Ads;
+using Engine.Config;
+using Engine.Net;
 using Engine.Saves;
+using Engine.Settings;
 
 namespace Terrarium;
 
@@ -39,4 +43,28 @@ public sealed class GameServices
 
     /// <summary>Scheme and host of the music endpoint; empty when none is configured (the stream is then unreachable).</summary>
     public string MusicBaseUrl { get; set; } = "";
+
+    /// <summary>The web endpoints, time limits and ad behaviour; defaults (no network) until the window host loads the file.</summary>
+    public GameConfig Config { get; set; } = GameConfig.Defaults;
+
+    SettingsStore? settings;
+
+    /// <summary>The persistent key-value settings, beside the save files.</summary>
+    public SettingsStore Settings => settings ??= new SettingsStore(Saves.DataFolder, world!.Log);
+
+    /// <summary>
+    /// Switches a world from the offline stand-ins to the real services of a player's run: the
+    /// config file, HTTP with its time limit, and the stand-in ad network the config describes.
+    /// </summary>
+    public static void UseDesktopServices(World world)
+    {
+        var services = Of(world);
+        var config = GameConfig.Load(world.Log);
+        services.Config = config;
+        services.MusicBaseUrl = config.MusicUrl;
+        var network = world.Network();
+        network.Http.Dispose();
+        network.Http = new HttpService(config.HttpOptions);
+        network.Ads = new StandInAdsService(config.StandInAds, world.Log, () => world.Time.RealtimeSinceStartup);
+    }
 }

@@ -1,0 +1,36 @@
+using static Raylib_cs.Raylib;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// The sound device. A machine without one runs the game silent; nothing else changes. Playback
+/// (the engine's audio backend on Raylib's streams) plugs in through <see cref="RaylibHost.Started"/>
+/// and <see cref="RaylibHost.AfterFrame"/> once it exists.
+/// </summary>
+public static class RaylibAudio
+{
+    public static bool Ready { get; private set; }
+
+    public static void Open(Log log)
+    {
+        if (Ready) return;
+        try
+        {
+            InitAudioDevice();
+            Ready = IsAudioDeviceReady();
+        }
+        catch (Exception e)
+        {
+            Ready = false;
+            log.Info($"No sound device ({e.GetType().Name}); the game runs silent.");
+            return;
+        }
+        if (!Ready) log.Info("No sound device; the game runs silent.");
+    }
+
+    public static void Close()
+    {
+        if (Ready) CloseAudioDevice();
+        Ready = false;
+    }
+}

@@ -1,0 +1,285 @@
+using Engine.Net;
+using Engine.Audio;
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// The desktop host: a Raylib window that feeds the world real frame time and input, draws it, and
+/// performs what leaves the program (links, quitting, minimising, the screen mode).
+///
+/// Each frame: read input; <see cref="World.Frame"/> with the real frame time (clamped, so a stall
+/// does not fast-forward the game); <see cref="AfterFrame"/>; draw the scene; <see cref="DrawOverlay"/>
+/// (the UI); present.
+///
+/// For automated runs there is no command line: TERRARIUM_EXIT_AFTER_FRAMES=N ends the run after N
+/// frames, and TERRARIUM_SCREENSHOT=path.png saves the last of them (frame 120 when no count is given).
+/// </summary>
+public sealed class RaylibHost : IPlatform
+{
+    public const string ScreenshotVariable = "TERRARIUM_SCREENSHOT";
+    public const string ExitAfterFramesVariable = "TERRARIUM_EXIT_AFTER_FRAMES";
+    const int DefaultScreenshotFrame = 120;
+
+    bool quitRequested;
+    bool windowOpen;
+    Log log = new();
+
+    public string Title { get; }
+    public int InitialWidth { get; }
+    public int InitialHeight { get; }
+
+    /// <summary>Longest frame the game is told about, in seconds.</summary>
+    public double MaxFrameSeconds { get; set; } = 0.1;
+
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>The UI, drawn over the 3D scene each frame with the game's font.</summary>
+    public Action<Font>? DrawOverlay { get; set; }
+
+    /// <summary>After each world frame, before drawing (audio streaming goes here).</summary>
+    public Action<World>? AfterFrame { get; set; }
+
+    /// <summary>Once the window, sound and font are ready, before the first scene loads.</summary>
+    public Action<RaylibHost>? Started { get; set; }
+
+    /// <summary>Available from <see cref="Started"/> on.</summary>
+    public SceneRenderer? Renderer { get; private set; }
+
+    public World? World { get; private set; }
+
+    /// <summary>CPU time of the last world frame (with <see cref="AfterFrame"/>) and of submitting the last scene draw.</summary>
+    public double FrameMilliseconds { get; private set; }
+    public double DrawMilliseconds { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FrameCount { get; private set; }
+
+    public bool AudioAvailable => RaylibAudio.Ready;
+
+    public RaylibHost(string title, int width = 1280, int height = 720)
+    {
+        Title = title;
+        InitialWidth = width;
+        InitialHeight = height;
+    }
+
+    /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until the window closes or the game quits.</summary>
+    RaylibAudioBackend? audioBackend;
+
+    /// <summary>
+    /// The device input of this frame. While a stand-in ad covers the screen it takes the presses
+    /// and the game sees an idle frame.
+    /// </summary>
+    static InputFrame ReadInput(World world, RaylibInput input)
+    {
+        var frame = input.Read();
+        var ads = world.Ads();
+        if (IsMouseButtonPressed(MouseButton.Left) && AdsOverlay.HandlePress(ads, GetMousePosition(), GetScreenWidth(), GetScreenHeight()))
+            return new InputFrame { PointerPosition = frame.PointerPosition };
+        if (AdsOverlay.IsCardShown(ads)) return new InputFrame { PointerPosition = frame.PointerPosition };
+        return frame;
+    }
+
+    public void Run(World world, string firstScene)
+    {
+        World = world;
+        log = world.Log;
+        log.Sink ??= entry => Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
+        world.Platform = this;
+
+        var screenshot = Environment.GetEnvironmentVariable(ScreenshotVariable);
+        long exitAfter = ReadFrameCount(Environment.GetEnvironmentVariable(ExitAfterFramesVariable));
+        long screenshotFrame = string.IsNullOrWhiteSpace(screenshot) ? -1 : exitAfter > 0 ? exitAfter : DefaultScreenshotFrame;
+
+        var realtime = world.Time.RealtimeSource;
+        OpenWindow();
+        try
+        {
+            RaylibAudio.Open(log);
+            RaylibAudioBackend? audio = null;
+            if (RaylibAudio.Ready) world.Audio().Backend = audio = new RaylibAudioBackend();
+            audioBackend = audio;
+            RaylibFonts.Load(log);
+            Renderer = new SceneRenderer(log);
+            var input = new RaylibInput();
+            world.InputSystem().Source = () => ReadInput(world, input);
+            world.Time.RealtimeSource = GetTime;
+            Started?.Invoke(this);
+
+            world.LoadSceneNow(firstScene);
+            while (!quitRequested && !WindowShouldClose())
+            {
+                double seconds = Math.Clamp(GetFrameTime(), 0, MaxFrameSeconds);
+                long t0 = Stopwatch.GetTimestamp();
+                world.Frame(GameTime.ToTicks(seconds));
+                AfterFrame?.Invoke(world);
+                long t1 = Stopwatch.GetTimestamp();
+
+                BeginDrawing();
+                int width = GetScreenWidth(), height = GetScreenHeight();
+                try { Renderer.Draw(world, width, height); }
+                catch (Exception e) { LogOnce($"Exception drawing the scene: {e}"); }
+                long t2 = Stopwatch.GetTimestamp();
+                FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                // ---- the UI overlay: drawn after the 3D scene, in screen pixels (top-left origin) ----
+                try { UiRenderer.Draw(world.Ui().BuildDrawList(), RaylibFonts.Main); }
+                catch (Exception e) { LogOnce($"Exception drawing the UI: {e}"); }
+                if (DrawOverlay is { } overlay)
+                {
+                    try { overlay(RaylibFonts.Main); }
+                    catch (Exception e) { LogOnce($"Exception drawing the overlay: {e}"); }
+                }
+                AdsOverlay.Draw(world.Ads(), RaylibFonts.Main, width, height);
+                FrameCount++;
+                if (FrameCount == screenshotFrame) SaveScreenshot(screenshot!);
+                EndDrawing();
+
+                if (exitAfter > 0 && FrameCount >= exitAfter) break;
+            }
+        }
+        finally
+        {
+            world.InputSystem().Source = null;
+            world.Time.RealtimeSource = realtime;
+            Renderer?.Dispose();
+            Renderer = null;
+            RaylibFonts.Unload();
+            audioBackend?.Dispose();
+            audioBackend = null;
+            RaylibAudio.Close();
+            CloseWindow();
+            windowOpen = false;
+        }
+    }
+
+    void OpenWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(InitialWidth, InitialHeight, Title);
+        if (!IsWindowReady())
+        {
+            // Some drivers offer no multisampled surface; a plain one will do.
+            log.Info("No multisampling available; opening the window without it.");
+            SetConfigFlags(ConfigFlags.ResizableWindow);
+            InitWindow(InitialWidth, InitialHeight, Title);
+        }
+        if (!IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
+        windowOpen = true;
+        SetWindowMinSize(640, 360);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(TargetFps);
+    }
+
+    static long ReadFrameCount(string? text) =>
+        long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long n) && n > 0 ? n : 0;
+
+    void SaveScreenshot(string path)
+    {
+        // Read the back buffer before it is presented; everything batched so far must be out first.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (ExportImage(image, path)) log.Info($"Screenshot saved: {path}");
+            else log.Error($"Could not save the screenshot to {path}");
+        }
+        catch (Exception e)
+        {
+            log.Error($"Could not save the screenshot to {path}: {e.Message}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    readonly HashSet<string> logged = new();
+
+    void LogOnce(string message)
+    {
+        if (logged.Count < 100 && logged.Add(message)) log.Error(message);
+    }
+
+    // ---- IPlatform ----
+
+    /// <summary>Opens a web link in the desktop's browser. Only http and https; the link is passed as one argument, never through a shell.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!IsWebLink(url, out var uri))
+        {
+            log.Warning($"Not opening '{url}': only http and https links are opened.");
+            return;
+        }
+        try
+        {
+            var start = Opener(uri.AbsoluteUri);
+            start.UseShellExecute = false;
+            start.RedirectStandardOutput = false;
+            start.RedirectStandardError = false;
+            using var process = Process.Start(start);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Could not open '{url}': {e.Message}");
+        }
+    }
+
+    /// <summary>An absolute http or https link; anything else could make the opener run a program or read a file.</summary>
+    public static bool IsWebLink(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>The desktop's own link opener for this system.</summary>
+    public static ProcessStartInfo Opener(string url)
+    {
+        ProcessStartInfo start;
+        if (OperatingSystem.IsWindows())
+        {
+            start = new ProcessStartInfo("rundll32");
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else if (OperatingSystem.IsMacOS()) start = new ProcessStartInfo("open");
+        else start = new ProcessStartInfo("xdg-open");
+        start.ArgumentList.Add(url);
+        return start;
+    }
+
+    public void Quit() => quitRequested = true;
+
+    public void MoveToBackground()
+    {
+        if (windowOpen) MinimizeWindow();
+    }
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (!windowOpen) return;
+        if (width <= 0 || height <= 0)
+        {
+            log.Warning($"Ignoring a screen mode of {width}x{height}.");
+            return;
+        }
+        if (fullScreen != IsWindowFullscreen())
+        {
+            if (fullScreen) SetWindowSize(width, height);
+            ToggleFullscreen();
+        }
+        SetWindowSize(width, height);
+    }
+
+    public int ScreenWidth => windowOpen ? GetScreenWidth() : InitialWidth;
+    public int ScreenHeight => windowOpen ? GetScreenHeight() : InitialHeight;
+    public float ResolutionScale { get; set; } = 1f;
+}

@@ -1,0 +1,157 @@
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// The game's own shaders, GLSL 330. Attribute and matrix names are Raylib's defaults, so DrawMesh
+/// fills them (mvp, matModel, matNormal, colDiffuse).
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One directional light, a three-colour ambient by the normal's height, a little specular so
+    // round things read as round, and exponential fog.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform float fogDensity;
+        uniform vec3 fogColor;
+        uniform float unlit;
+        uniform float specular;
+        uniform float shadowOn;
+        uniform mat4 lightViewProjection;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        // How much sun reaches this point: 3x3 samples of the light's depth, fading out at the map's edge.
+        float sunlight(vec3 n, vec3 toLight)
+        {
+            vec4 lp = lightViewProjection * vec4(fragPosition, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0015 * (1.0 - dot(n, toLight)), 0.0003);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            lit /= 9.0;
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));
+        }
+
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            vec3 color = base.rgb;
+            vec3 toEye = viewPosition - fragPosition;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 toLight = -lightDirection;
+                float diffuse = max(dot(n, toLight), 0.0);
+                vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+                vec3 halfway = normalize(toLight + normalize(toEye));
+                float shine = pow(max(dot(n, halfway), 0.0), 48.0) * specular * step(0.0, diffuse);
+                float sun = shadowOn > 0.5 && diffuse > 0.0 ? sunlight(n, toLight) : 1.0;
+                color = base.rgb * (ambient + lightColor * diffuse * sun) + lightColor * shine * sun;
+            }
+            if (fogDensity > 0.0)
+            {
+                float f = clamp(exp(-fogDensity * length(toEye)), 0.0, 1.0);
+                color = mix(fogColor, color, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // Depth only, for the shadow map.
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The gradient follows the camera's pitch: the horizon colour sits where the horizon is.
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec3 cameraForward;
+        uniform float tanHalfFov;
+        uniform float orthographic;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            float height;
+            if (orthographic > 0.5) height = ndc.y * 0.5 + 0.5;
+            else
+            {
+                float aspect = resolution.x / resolution.y;
+                vec3 dir = normalize(cameraForward + cameraRight * ndc.x * tanHalfFov * aspect + cameraUp * ndc.y * tanHalfFov);
+                height = dir.y;
+            }
+            vec3 color = height >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(height, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, skyGround, clamp(-height * 3.0, 0.0, 1.0));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

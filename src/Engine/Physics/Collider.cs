@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A shape the physics sees, following its object's position, rotation and scale. A trigger only
+/// reports contacts; a solid one also stops bodies and walkers. The object's layer decides which
+/// queries and which other colliders see it.
+/// </summary>
+public abstract class Collider : Component
+{
+    bool isTrigger;
+
+    internal PhysicsSystem? system;
+    internal int id = -1;
+    internal bool registered;
+    internal bool inStatic;
+    internal bool big;                  // a still collider too large for the tree (terrain)
+    internal int stillSyncs;
+    internal WorldShape shape;
+    internal bool shapeValid;
+    internal Rigidbody? body;
+    internal int bodyVersion = -1;
+
+    // The pose the shape was made for; a change of any of these rebuilds it.
+    Vector3 posePosition;
+    Quaternion poseRotation;
+    Vector3 poseScale;
+    int shapeVersion;
+    int poseShapeVersion = -1;
+    int poseContentVersion;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The body that moves this collider: on its object or the nearest parent that has one.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (system is not null && registered) return system.BodyOf(this);
+            var rb = SceneObject.GetComponentInParent<Rigidbody>();
+            return rb is not null && rb.IsActiveAndEnabled ? rb : null;
+        }
+    }
+
+    /// <summary>World bounds of the shape as it is now.</summary>
+    public Aabb Bounds
+    {
+        get
+        {
+            RefreshShape();
+            return shape.Bounds;
+        }
+    }
+
+    /// <summary>A ray against this collider alone (triggers included); a ray starting inside a solid shape misses it.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        RefreshShape();
+        if (ray.Direction == Vector3.Zero) return false;
+        if (!Geometry.Raycast(shape, ray.Origin, ray.Direction, maxDistance, out float t, out var n, out int tri)) return false;
+        hit = new RaycastHit { Point = ray.GetPoint(t), Normal = n, Distance = t, Collider = this, TriangleIndex = tri };
+        return true;
+    }
+
+    /// <summary>The point of the shape nearest to <paramref name="position"/>; the position itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        RefreshShape();
+        return Geometry.ClosestPoint(shape, position);
+    }
+
+    protected internal override void OnEnable() => World.Physics().Register(this);
+
+    protected internal override void OnDisable() => system?.Unregister(this, reportExits: true);
+
+    /// <summary>Called by setters of size and centre so the shape is rebuilt.</summary>
+    protected void ShapeChanged() => shapeVersion++;
+
+    /// <summary>Changes when data the shape is made from changes outside the collider (a mesh's arrays).</summary>
+    internal virtual int ContentVersion => 0;
+
+    /// <summary>Builds the world shape from the current pose.</summary>
+    internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Rebuilds the world shape if the pose or the parameters changed; true when it did.</summary>
+    internal bool RefreshShape()
+    {
+        var t = Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var scale = t.LossyScale;
+        int content = ContentVersion;
+        if (shapeValid && poseShapeVersion == shapeVersion && content == poseContentVersion
+            && position == posePosition && rotation == poseRotation && scale == poseScale)
+            return false;
+        poseContentVersion = content;
+        posePosition = position;
+        poseRotation = rotation;
+        poseScale = scale;
+        poseShapeVersion = shapeVersion;
+        shape = BuildShape(position, rotation, scale);
+        shapeValid = true;
+        if (system is not null) system.shapesChanged++;
+        return true;
+    }
+
+    internal static Vector3 Offset(Vector3 center, Quaternion rotation, Vector3 scale) => Vector3.Transform(center * scale, rotation);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+}

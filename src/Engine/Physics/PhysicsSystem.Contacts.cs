@@ -1,0 +1,193 @@
+namespace Engine;
+
+public sealed partial class PhysicsSystem
+{
+    sealed class Contact
+    {
+        public Collider A = null!, B = null!;   // A is the older collider
+        public bool Trigger;
+        public Penetration P;
+        public long Key;
+        public long Seen;
+        public bool Live;
+    }
+
+    enum Phase { Enter, Stay, Exit }
+
+    readonly Dictionary<long, Contact> contactMap = new();
+    List<Contact> contactList = new();
+    List<Contact> foundScratch = new();
+    readonly List<Collider> contactCandidates = new();
+    readonly List<Contact> deferredExits = new();
+    int dispatching;
+
+    /// <summary>Contacts that lasted through the last step (for tests and tools).</summary>
+    public int ContactCount => contactList.Count;
+
+    static long KeyOf(Collider a, Collider b) => ((long)Math.Min(a.id, b.id) << 32) | (uint)Math.Max(a.id, b.id);
+
+    void UpdateContacts()
+    {
+        var found = foundScratch;
+        found.Clear();
+        long stamp = stepCount;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.registered) continue;
+            var bodyA = BodyOf(a);
+            if (!a.IsTrigger && bodyA is null) continue;
+            Gather(a.shape.Bounds.Expand(ContactOffset), contactCandidates);
+            foreach (var b in contactCandidates)
+            {
+                if (b == a || b.SceneObject == a.SceneObject) continue;
+                var bodyB = BodyOf(b);
+                // A pair of two watchers is looked at from its older side only.
+                if ((b.IsTrigger || bodyB is not null) && b.id < a.id) continue;
+                if (bodyA is not null && bodyA == bodyB) continue;
+                if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
+                if (!Geometry.Penetrate(a.shape, b.shape, ContactOffset, out var p)) continue;
+                bool trigger = a.IsTrigger || b.IsTrigger;
+                var (first, second) = a.id < b.id ? (a, b) : (b, a);
+                if (first != a) p.Normal = -p.Normal;
+                found.Add(new Contact { A = first, B = second, Trigger = trigger, P = p, Key = KeyOf(a, b), Seen = stamp, Live = true });
+            }
+        }
+        // Candidates come from a tree; order the pairs so that callbacks run in the same order every run.
+        found.Sort((x, y) => x.Key.CompareTo(y.Key));
+
+        var exits = new List<Contact>();
+        var enters = new List<Contact>();
+        var stays = new List<Contact>();
+        var next = new List<Contact>(found.Count);
+        foreach (var f in found)
+        {
+            if (contactMap.TryGetValue(f.Key, out var old) && old.Trigger == f.Trigger)
+            {
+                old.P = f.P;
+                old.Seen = stamp;
+                stays.Add(old);
+                next.Add(old);
+            }
+            else
+            {
+                if (old is not null) { old.Live = false; exits.Add(old); }
+                contactMap[f.Key] = f;
+                enters.Add(f);
+                next.Add(f);
+            }
+        }
+        foreach (var c in contactList)
+        {
+            if (!c.Live || c.Seen == stamp) continue;
+            c.Live = false;
+            if (contactMap.TryGetValue(c.Key, out var current) && current == c) contactMap.Remove(c.Key);
+            exits.Add(c);
+        }
+        contactList = next;
+
+        foreach (var c in exits) Dispatch(c, Phase.Exit);
+        foreach (var c in enters) if (c.Live) Dispatch(c, Phase.Enter);
+        foreach (var c in stays) if (c.Live) Dispatch(c, Phase.Stay);
+    }
+
+    /// <summary>Ends every contact of a collider that leaves the simulation, reporting each end.</summary>
+    void EndContactsOf(Collider collider)
+    {
+        List<Contact>? ended = null;
+        foreach (var c in contactList)
+        {
+            if (!c.Live || (c.A != collider && c.B != collider)) continue;
+            c.Live = false;
+            contactMap.Remove(c.Key);
+            (ended ??= new()).Add(c);
+        }
+        if (ended is null) return;
+        contactList.RemoveAll(c => !c.Live);
+        // Switched off from inside a callback: both sides hear the callback under way first.
+        if (dispatching > 0) deferredExits.AddRange(ended);
+        else foreach (var c in ended) Dispatch(c, Phase.Exit);
+    }
+
+    void Dispatch(Contact c, Phase phase)
+    {
+        dispatching++;
+        try
+        {
+            if (c.Trigger)
+            {
+                Send(c.A, c.B, phase, null);
+                Send(c.B, c.A, phase, null);
+            }
+            else
+            {
+                var va = VelocityOf(c.A);
+                var vb = VelocityOf(c.B);
+                Send(c.A, c.B, phase, new Collision(c.B, c.A, c.P.Point, c.P.Normal, va - vb));
+                Send(c.B, c.A, phase, new Collision(c.A, c.B, c.P.Point, -c.P.Normal, vb - va));
+            }
+        }
+        finally
+        {
+            dispatching--;
+        }
+        while (dispatching == 0 && deferredExits.Count > 0)
+        {
+            var batch = deferredExits.ToArray();
+            deferredExits.Clear();
+            foreach (var e in batch) Dispatch(e, Phase.Exit);
+        }
+    }
+
+    System.Numerics.Vector3 VelocityOf(Collider c)
+    {
+        if (c is CharacterController cc) return cc.Velocity;
+        var body = c.registered ? BodyOf(c) : c.body;
+        // The speed at which it came in, not the rest it was brought to: a landing reports its impact.
+        return body is not null && !body.IsKinematic ? body.approachVelocity : System.Numerics.Vector3.Zero;
+    }
+
+    /// <summary>Calls the callback on every live component of the collider's object and, when the body sits higher up, of the body's object.</summary>
+    void Send(Collider self, Collider other, Phase phase, Collision? collision)
+    {
+        var owner = self.SceneObject;
+        Deliver(owner, other, phase, collision);
+        var body = self.body;
+        if (body is not null && body.SceneObject != owner && body.SceneObject.IsAlive) Deliver(body.SceneObject, other, phase, collision);
+    }
+
+    void Deliver(SceneObject target, Collider other, Phase phase, Collision? collision)
+    {
+        if (!target.IsAlive) return;
+        foreach (var component in target.Components.ToArray())
+        {
+            if (!component.IsAlive) continue;
+            try
+            {
+                if (collision is null)
+                {
+                    switch (phase)
+                    {
+                        case Phase.Enter: component.OnTriggerEnter(other); break;
+                        case Phase.Stay: component.OnTriggerStay(other); break;
+                        default: component.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    switch (phase)
+                    {
+                        case Phase.Enter: component.OnCollisionEnter(collision); break;
+                        case Phase.Stay: component.OnCollisionStay(collision); break;
+                        default: component.OnCollisionExit(collision); break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                string name = collision is null ? $"OnTrigger{phase}" : $"OnCollision{phase}";
+                World.Log.Error($"Exception in {name} of {component}: {e}");
+            }
+        }
+    }
+}
