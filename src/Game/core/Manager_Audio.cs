@@ -6,7 +6,7 @@ using Engine;
 /// scene that brings a second holder sees that copy remove itself: a lookup by name always finds
 /// the one that lasts.
 /// </summary>
-public sealed class Manager_Audio : Component
+public sealed partial class Manager_Audio : Component
 {
     public const string ObjectName = "Manager_Audio";
 

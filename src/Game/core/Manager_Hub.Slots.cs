@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The hub's nine terrarium slots: which appear, which container stands on each, which container
+/// buttons are offered, and the two ways to change a slot's container (pick one from the container
+/// menu, or step the slot through its models).
+/// </summary>
+public sealed partial class Manager_Hub
+{
+    /// <summary>Containers 7 to 10 (models 6 to 9) belong to slot 1 and stand there in their own form.</summary>
+    public static (float Scale, Vector3 Euler)? SpecialForm(int model) => model switch
+    {
+        6 => (1f, Vector3.Zero),
+        7 => (0.02f, Vector3.Zero),
+        8 => (0.02f, Vector3.Zero),
+        9 => (0.015f, new Vector3(0, 128, 0)),
+        _ => null,
+    };
+
+    public static string SlotTag(int slot) => $"Terrarium_Slot_{slot}";
+
+    /// <summary>
+    /// Whether stored model <paramref name="model"/> is shown on slot <paramref name="slot"/>: the
+    /// bought containers 2 to 5 are asked for on slot 1 only, container 6 everywhere, and the
+    /// slot-1-only forms never arise elsewhere.
+    /// </summary>
+    public bool ShowsModel(int slot, int model)
+    {
+        var stats = managerStats;
+        if (stats is null) return false;
+        if (model == 0) return true;
+        if (model is >= 1 and <= 4) return slot != 1 || stats.unlocked_container[model + 1] == 1;
+        if (model == 5) return stats.unlocked_container[6] == 1;
+        if (model is >= 6 and <= 9) return slot == 1;
+        return false;
+    }
+
+    public void Load_Unlocked_Terrariums()
+    {
+        for (int n = 2; n <= 9; n++)
+        {
+            if (unlocked_slot[n] != 1) continue;
+            isTerrariumSet_Slot_[n - 1] = true;
+            gui_Btn_Slot_[n - 1]?.SetActive(true);
+        }
+        LoadContainerBtns();
+        if (managerStats is null) return;
+        for (int s = 1; s <= 9; s++)
+        {
+            if (!isTerrariumSet_Slot_[s - 1]) continue;
+            int m = managerStats.Terrarium_Contain_Slot[s];
+            if (ShowsModel(s, m)) PlaceContainer(s, m, special: s == 1);
+        }
+    }
+
+    public void LoadContainerBtns()
+    {
+        if (managerStats is null) return;
+        for (int k = 2; k <= 6; k++)
+        {
+            int unlocked = managerStats.unlocked_container[k];
+            if (unlocked == 1) Btn_SetContainer_[k - 1]?.SetActive(true);
+            else if (unlocked == 0) Btn_SetContainer_[k - 1]?.SetActive(false);
+        }
+        for (int k = 7; k <= 10; k++) Btn_SetContainer_[k - 1]?.SetActive(true);
+    }
+
+    // The container menu's buttons.
+    public void Btn_Set_Container_1() => SetContainer(1);
+    public void Btn_Set_Container_2() => SetContainer(2);
+    public void Btn_Set_Container_3() => SetContainer(3);
+    public void Btn_Set_Container_4() => SetContainer(4);
+    public void Btn_Set_Container_5() => SetContainer(5);
+    public void Btn_Set_Container_6() => SetContainer(6);
+    public void Btn_Set_Container_7() => SetContainer(7);
+    public void Btn_Set_Container_8() => SetContainer(8);
+    public void Btn_Set_Container_9() => SetContainer(9);
+    public void Btn_Set_Container_10() => SetContainer(10);
+
+    /// <summary>Puts container k on the container slot and saves; containers 7 to 10 go on slot 1 only.</summary>
+    void SetContainer(int k)
+    {
+        int s = gui_current_slot_set;
+        bool acts = k <= 6 ? s is >= 1 and <= 9 : s == 1;
+        if (acts && managerStats is not null)
+        {
+            Click();
+            RemoveContainer(s);
+            managerStats.Terrarium_Contain_Slot[s] = k - 1;
+            PlaceContainer(s, k - 1, special: k >= 7);
+        }
+        managerStats?.Save_Stats_Default();
+    }
+
+    // The stepping buttons of slots 1 to 5.
+    public void Btn_SetSlot_1_Type_Change() => StepSlot(1);
+    public void Btn_SetSlot_2_Type_Change() => StepSlot(2);
+    public void Btn_SetSlot_3_Type_Change() => StepSlot(3);
+    public void Btn_SetSlot_4_Type_Change() => StepSlot(4);
+    public void Btn_SetSlot_5_Type_Change() => StepSlot(5);
+
+    /// <summary>Steps slot n through models 0 to 5 and round again; neither clicks nor saves.</summary>
+    void StepSlot(int n)
+    {
+        gui_current_slot_set = n;
+        RemoveContainer(n);
+        if (managerStats is null) return;
+        ref int model = ref managerStats.Terrarium_Contain_Slot[n];
+        model++;
+        if (model > 5) model = 0;
+        Cycle_Terrarium_Contain();
+    }
+
+    /// <summary>Shows the container slot's new model, if the slot is on the map and the model may stand there.</summary>
+    public void Cycle_Terrarium_Contain()
+    {
+        int n = gui_current_slot_set;
+        if (n is < 1 or > 9 || !isTerrariumSet_Slot_[n - 1] || managerStats is null) return;
+        int m = managerStats.Terrarium_Contain_Slot[n];
+        if (ShowsModel(n, m)) PlaceContainer(n, m, special: false);
+    }
+
+    void RemoveContainer(int slot) => World.Destroy(World.FindWithTag(SlotTag(slot)));
+
+    /// <summary>An instance of model m on slot s's map position, tagged as the slot's container.</summary>
+    SceneObject? PlaceContainer(int slot, int model, bool special)
+    {
+        var template = Prefab_Terrarium[model];
+        var at = mapPosition_slot_[slot - 1];
+        if (template is null || at is null)
+        {
+            Log.Error($"The hub cannot show container {model + 1} on slot {slot}: its {(template is null ? "template" : "map position")} is not set.");
+            return null;
+        }
+        SceneObject o;
+        try
+        {
+            o = World.Instantiate(template, at.Position, Quaternion.Identity);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The hub could not create container {model + 1} on slot {slot}: {e}");
+            return null;
+        }
+        o.Tag = SlotTag(slot);
+        if (special && SpecialForm(model) is { } form)
+        {
+            o.Transform.LocalScale = new Vector3(form.Scale);
+            o.Transform.LocalEulerAngles = form.Euler;
+        }
+        return o;
+    }
+
+    /// <summary>Wires the container menu and the stepping buttons, which the scene names after their operations.</summary>
+    void BindContainerControls()
+    {
+        Action[] setters =
+        [
+            Btn_Set_Container_1, Btn_Set_Container_2, Btn_Set_Container_3, Btn_Set_Container_4, Btn_Set_Container_5,
+            Btn_Set_Container_6, Btn_Set_Container_7, Btn_Set_Container_8, Btn_Set_Container_9, Btn_Set_Container_10,
+        ];
+        for (int k = 1; k <= 10; k++) Btn_SetContainer_[k - 1]?.GetComponent<Button>()?.OnClick.AddListener(setters[k - 1]);
+    }
+}

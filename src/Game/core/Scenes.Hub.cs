@@ -1,0 +1,298 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Terrarium.Content;
+
+namespace Terrarium;
+
+/// <summary>
+/// The hub, "MainMenu": the floating garden with its nine plinths, the camera rig, the hub manager
+/// and its controls. Controls are named after what they do, so the hub's sides (and the tests) find
+/// them: "Btn_Slot_&lt;n&gt;", "Btn_Biome_Default" .. "Btn_Biome_TropicalIsland", "Btn_Biome_Next",
+/// "Btn_Enter_Biome", "Btn_SlotBack", "Btn_Containers", "Btn_SetContainer_&lt;k&gt;", "Btn_StepContainer",
+/// "Btn_Challenges", "Btn_Shop", "Btn_Settings", "Btn_Close_Settings", "Btn_Option_Update",
+/// "Drop_Option_Quality", "Toggle_Music", "Toggle_Clouds".
+/// </summary>
+public static partial class Scenes
+{
+    /// <summary>Which of slots 2 to 9 the shipped hub opens: the four a terrarium can be entered from.</summary>
+    public static readonly int[] OpenSlots = [2, 3, 4];
+
+    public static readonly string[] QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
+    public static readonly string[] BiomeNames = ["Default", "Forest", "Desert", "Mountains", "Tropical Island"];
+
+    static readonly Color Gold = Color.FromHex("#E9B83C");
+    static readonly Color Leafy = Color.FromHex("#4E9A5E");
+    static readonly Color ChipColour = new(0.09f, 0.13f, 0.12f, 0.72f);
+
+    static void BuildHub(World world)
+    {
+        Sky(world, Color.FromHex("#86BCE8"), Color.FromHex("#F4E7D2"));
+        world.RenderSettings.Fog = true;
+        world.RenderSettings.FogColor = Color.FromHex("#F1E6D6");
+        world.RenderSettings.FogDensity = 0.008f;
+        Sun(world, new Vector3(48, -38, 0), 1.0f);
+
+        var hubObject = world.Create(Manager_Hub.ObjectName);
+        hubObject.AddComponent(new AudioPlayer());
+        var hub = new Manager_Hub();
+        foreach (int n in OpenSlots) hub.unlocked_slot[n] = 1;
+        hub.isTerrariumSet_Slot_[0] = true;
+        var templates = ContainerModels.HubTemplates();
+        for (int m = 0; m < 10; m++) hub.Prefab_Terrarium[m] = templates[m];
+        var positions = HubMap.Build(world, s => s == 1 || OpenSlots.Contains(s));
+        for (int s = 0; s < 9; s++) hub.mapPosition_slot_[s] = positions[s];
+        hub.managerAudio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
+
+        var camera = MainCamera(world, HubCameraRig.MapPose.Position, Vector3.Zero, 42f);
+        camera.Transform.Rotation = HubCameraRig.MapPose.Rotation;
+        hub.animCamera = camera.AddComponent<Animator>();
+        camera.AddComponent(new HubCameraRig { Slots = positions });
+
+        world.Create("Settings_lwp").AddComponent(new Settings_lwp { onBackPressedQuitApp = true });
+
+        var canvas = Ui.CreateCanvas(world, "Canvas_Hub").Transform;
+        HeadsUp(canvas, hub);
+        SlotButtons(canvas, hub, positions);
+        MainMenuButtons(canvas, hub);
+        SlotMenu(canvas, hub);
+        ContainerMenu(canvas, hub);
+        SettingsPanel(canvas, hub);
+        hub.Gui_Container_Challenges = PlaceholderPanel(canvas, "Gui_Container_Challenges", "Challenges", Icons.Challenges,
+            "Place plants, moss and stones in your terrariums to reach challenges.");
+        var shop = PlaceholderPanel(canvas, "Gui_Container_Shop", "Shop", Icons.Shop, "New containers, seeds and tools will be sold here.");
+        hub.Btn_Shop!.GetComponent<Button>()!.OnClick.AddListener(() => { hub.Click(); shop.SetActive(true); });
+
+        // The hub wakes last, when every control it refers to exists.
+        hubObject.AddComponent(hub);
+    }
+
+    // ---- heads-up texts ----
+
+    static void HeadsUp(Transform canvas, Manager_Hub hub)
+    {
+        var bar = Ui.CreateObject(canvas, "HeadsUp").Place(Anchor.TopLeft, new Vector2(18, -16), new Vector2(720, 56)).SceneObject;
+        hub.txtMoney = Chip(bar.Transform, "Chip_Gold", Icons.GoldenSeed, 0, "txtMoney");
+        hub.txtWater = Chip(bar.Transform, "Chip_Water", Icons.Water, 1, "txtWater");
+        hub.txtFert = Chip(bar.Transform, "Chip_Fert", Icons.Fertiliser, 2, "txtFert");
+        hub.txtBugspray = Chip(bar.Transform, "Chip_Bugspray", Icons.BugSpray, 3, "txtBugspray");
+
+        var level = Ui.CreatePanel(canvas, "Chip_Level", ChipColour);
+        level.CornerRadius = 26;
+        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(300, 56));
+        var star = Ui.CreateImage(level.Transform, "Icon", sprite: Icons.Star);
+        star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(40, 40));
+        star.RaycastTarget = false;
+        hub.txtLvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
+        hub.txtLvl.Rect().Stretch(60, 0, 150, 0);
+        hub.txtExp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
+        hub.txtExp.Rect().Stretch(150, 0, 12, 0);
+        hub.txtExp.Color = UiTheme.MutedTextColor;
+    }
+
+    static Text Chip(Transform bar, string name, Sprite icon, int index, string textName)
+    {
+        var chip = Ui.CreatePanel(bar, name, ChipColour);
+        chip.CornerRadius = 26;
+        chip.Rect().Place(Anchor.Left, new Vector2(index * 150, 0), new Vector2(138, 52));
+        var image = Ui.CreateImage(chip.Transform, "Icon", sprite: icon);
+        image.Rect().Place(Anchor.Left, new Vector2(8, 0), new Vector2(38, 38));
+        image.RaycastTarget = false;
+        var text = Ui.CreateText(chip.Transform, textName, "", 26, TextAnchor.MiddleLeft);
+        text.Rect().Stretch(54, 0, 10, 0);
+        return text;
+    }
+
+    // ---- the map's slot buttons ----
+
+    static void SlotButtons(Transform canvas, Manager_Hub hub, Transform[] positions)
+    {
+        var layer = Ui.CreateObject(canvas, "SlotButtons").SceneObject;
+        for (int n = 1; n <= 9; n++)
+        {
+            var button = Ui.CreateButton(layer.Transform, $"Btn_Slot_{n}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), color: Leafy);
+            button.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(50, 50));
+            button.GetComponent<Image>()!.CornerRadius = 25;
+            button.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 26;
+            button.SceneObject.AddComponent(new WorldAnchor { Target = positions[n - 1], WorldOffset = new Vector3(0, -0.45f, -1.05f) });
+            hub.gui_Btn_Slot_[n - 1] = button.SceneObject;
+            // Slot 1 is always there; the others show when the hub's configuration opens them.
+            if (n > 1) button.SceneObject.SetActive(false);
+        }
+    }
+
+    static void MainMenuButtons(Transform canvas, Manager_Hub hub)
+    {
+        var dock = Ui.CreateObject(canvas, "MainMenu").Place(Anchor.BottomRight, new Vector2(-18, 18), new Vector2(300, 100)).SceneObject;
+        hub.Btn_Challenges = RoundButton(dock.Transform, "Btn_Challenges", "Challenges", Icons.Challenges, 0);
+        hub.Btn_Shop = RoundButton(dock.Transform, "Btn_Shop", "Shop", Icons.Shop, 1);
+        hub.Btn_Settings = RoundButton(dock.Transform, "Btn_Settings", "Settings", Icons.Settings, 2);
+    }
+
+    static SceneObject RoundButton(Transform parent, string name, string caption, Sprite icon, int index)
+    {
+        var button = Ui.CreateButton(parent, name, "", color: ChipColour);
+        button.Rect().Place(Anchor.Left, new Vector2(index * 100 + 8, 10), new Vector2(80, 80));
+        button.GetComponent<Image>()!.CornerRadius = 40;
+        var image = Ui.CreateImage(button.Transform, "Icon", sprite: icon);
+        image.Rect().Place(Anchor.Center, new Vector2(0, 6), new Vector2(44, 44));
+        image.RaycastTarget = false;
+        var label = Ui.CreateText(button.Transform, "Caption", caption, 15, TextAnchor.LowerCenter);
+        label.Rect().Stretch(0, 6, 0, 0);
+        return button.SceneObject;
+    }
+
+    // ---- the focused slot's menu ----
+
+    static void SlotMenu(Transform canvas, Manager_Hub hub)
+    {
+        var panel = Ui.CreatePanel(canvas, "SlotMenu");
+        panel.Rect().Place(Anchor.Right, new Vector2(-24, -10), new Vector2(340, 500));
+        var o = panel.SceneObject;
+        var title = Ui.CreateText(o.Transform, "Title", "Terrarium", 32, TextAnchor.MiddleCenter);
+        title.Rect().StretchHorizontally(14, 44);
+        var subtitle = Ui.CreateText(o.Transform, "Subtitle", "Choose a biome", 19, TextAnchor.MiddleCenter);
+        subtitle.Rect().StretchHorizontally(56, 26);
+        subtitle.Color = UiTheme.MutedTextColor;
+
+        string[] names = ["Btn_Biome_Default", "Btn_Biome_Forest", "Btn_Biome_Desert", "Btn_Biome_Mountains", "Btn_Biome_TropicalIsland"];
+        var biomes = new SceneObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var b = Ui.CreateButton(o.Transform, names[i], BiomeNames[i], color: UiTheme.ControlColor);
+            // Default has the first row to itself; the other four share the rows below it.
+            int row = i == 0 ? 0 : i - 1;
+            b.Rect().Place(Anchor.Top, new Vector2(0, -100 - row * 56), new Vector2(280, 48));
+            biomes[i] = b.SceneObject;
+        }
+        hub.gui_Btn_BiomeDefault_1 = biomes[0];
+        hub.gui_Btn_Forest_1 = biomes[1];
+        hub.gui_Btn_Desert_1 = biomes[2];
+        hub.gui_Btn_Mountains_1 = biomes[3];
+        hub.gui_Btn_TropicalIsland_1 = biomes[4];
+        var next = Ui.CreateButton(o.Transform, "Btn_Biome_Next", "Next biome \u203A", color: UiTheme.ControlColor);
+        next.Rect().Place(Anchor.Top, new Vector2(0, -100 - 4 * 56), new Vector2(280, 40));
+        next.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 19;
+        hub.gui_Btn_SetBiome = next.SceneObject;
+
+        var enter = Ui.CreateButton(o.Transform, "Btn_Enter_Biome", "Enter", color: Color.FromHex("#3E9A5A"));
+        enter.Rect().Place(Anchor.Bottom, new Vector2(0, 74), new Vector2(280, 58));
+        enter.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 28;
+        hub.Gui_Btn_Enter_Biome = enter;
+
+        var containers = Ui.CreateButton(o.Transform, "Btn_Containers", "Containers", color: UiTheme.ControlColor);
+        containers.Rect().Place(Anchor.BottomLeft, new Vector2(30, 16), new Vector2(134, 44));
+        hub.gui_Btn_SetTerrarium = containers.SceneObject;
+        var back = Ui.CreateButton(o.Transform, "Btn_SlotBack", "Back", color: UiTheme.ControlColor);
+        back.Rect().Place(Anchor.BottomRight, new Vector2(-30, 16), new Vector2(134, 44));
+
+        o.AddComponent(new SlotMenuView { Hub = hub, Title = title, Biomes = biomes });
+        hub.slotMenu = o;
+        o.SetActive(false);
+    }
+
+    static void ContainerMenu(Transform canvas, Manager_Hub hub)
+    {
+        var panel = Ui.CreatePanel(canvas, "ContainerMenu");
+        panel.Rect().Place(Anchor.Left, new Vector2(24, -20), new Vector2(470, 330));
+        var o = panel.SceneObject;
+        var title = Ui.CreateText(o.Transform, "Title", "Containers", 28, TextAnchor.MiddleCenter);
+        title.Rect().StretchHorizontally(12, 40);
+        var grid = Ui.CreateGrid(o.Transform, "Grid", new Vector2(80, 96), new Vector2(8, 10), columns: 5);
+        grid.Rect().Stretch(20, 64, 20, 60);
+        for (int k = 1; k <= 10; k++)
+        {
+            var b = Ui.CreateButton(grid.Transform, $"Btn_SetContainer_{k}", "", color: UiTheme.ControlColor);
+            var badge = Ui.CreateText(b.Transform, "Number", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, TextAnchor.MiddleCenter);
+            badge.Rect().Stretch(0, 30, 0, 6);
+            badge.Color = Gold;
+            var name = Ui.CreateText(b.Transform, "Name", ContainerModels.Names[k - 1], 14, TextAnchor.LowerCenter);
+            name.Rect().Stretch(2, 8, 2, 0);
+            hub.Btn_SetContainer_[k - 1] = b.SceneObject;
+        }
+        // Stepping runs through the models of the slot being dressed (slots 1 to 5 have a stepper).
+        var step = Ui.CreateButton(o.Transform, "Btn_StepContainer", "Next container \u203A", color: UiTheme.ControlColor);
+        step.Rect().Place(Anchor.Bottom, new Vector2(0, 14), new Vector2(260, 40));
+        step.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 19;
+        Action[] steppers = [hub.Btn_SetSlot_1_Type_Change, hub.Btn_SetSlot_2_Type_Change, hub.Btn_SetSlot_3_Type_Change, hub.Btn_SetSlot_4_Type_Change, hub.Btn_SetSlot_5_Type_Change];
+        step.OnClick.AddListener(() =>
+        {
+            int s = hub.gui_current_slot_set;
+            if (s is >= 1 and <= 5) steppers[s - 1]();
+        });
+        hub.gui_Menu_Terrarium_Contain = o;
+        o.SetActive(false);
+
+        // The slot menu's "Containers" button opens and closes this menu.
+        hub.gui_Btn_SetTerrarium!.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            hub.Click();
+            o.SetActive(!o.ActiveSelf);
+        });
+    }
+
+    static void SettingsPanel(Transform canvas, Manager_Hub hub)
+    {
+        var panel = Ui.CreatePanel(canvas, "Gui_Container_Settings");
+        panel.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(480, 400));
+        var o = panel.SceneObject;
+        var title = Ui.CreateText(o.Transform, "Title", "Settings", 32, TextAnchor.MiddleCenter);
+        title.Rect().StretchHorizontally(16, 44);
+        var qualityLabel = Ui.CreateText(o.Transform, "QualityLabel", "Graphics", 22, TextAnchor.MiddleLeft);
+        qualityLabel.Rect().Place(Anchor.Top, new Vector2(-150, -98), new Vector2(120, 48));
+        hub.gui_Drop_Option_Quality = Ui.CreateDropdown(o.Transform, "Drop_Option_Quality", QualityNames, 2);
+        hub.gui_Drop_Option_Quality.Rect().Place(Anchor.Top, new Vector2(60, -98), new Vector2(280, 48));
+        hub.toggleMusic = Ui.CreateToggle(o.Transform, "Toggle_Music", "Music", isOn: true);
+        hub.toggleMusic.Rect().Place(Anchor.Top, new Vector2(0, -160), new Vector2(400, 44));
+        hub.toggleClouds = Ui.CreateToggle(o.Transform, "Toggle_Clouds", "Clouds", isOn: true);
+        hub.toggleClouds.Rect().Place(Anchor.Top, new Vector2(0, -212), new Vector2(400, 44));
+        var rate = Ui.CreateButton(o.Transform, "Btn_Option_Update", "Rate the game", color: UiTheme.ControlColor);
+        rate.Rect().Place(Anchor.Bottom, new Vector2(-110, 24), new Vector2(200, 52));
+        var done = Ui.CreateButton(o.Transform, "Btn_Close_Settings", "Done");
+        done.Rect().Place(Anchor.Bottom, new Vector2(110, 24), new Vector2(200, 52));
+        hub.Gui_Container_Settings = o;
+        o.SetActive(false);
+    }
+
+    static SceneObject PlaceholderPanel(Transform canvas, string name, string title, Sprite icon, string line)
+    {
+        var panel = Ui.CreatePanel(canvas, name);
+        panel.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(480, 300));
+        var o = panel.SceneObject;
+        var image = Ui.CreateImage(o.Transform, "Icon", sprite: icon);
+        image.Rect().Place(Anchor.Top, new Vector2(0, -24), new Vector2(64, 64));
+        var heading = Ui.CreateText(o.Transform, "Title", title, 30, TextAnchor.MiddleCenter);
+        heading.Rect().StretchHorizontally(94, 40);
+        var text = Ui.CreateText(o.Transform, "Line", line, 20, TextAnchor.UpperCenter);
+        text.Rect().Stretch(40, 90, 40, 144);
+        text.Color = UiTheme.MutedTextColor;
+        var close = Ui.CreateButton(o.Transform, $"Btn_Close_{title}", "Close");
+        close.Rect().Place(Anchor.Bottom, new Vector2(0, 22), new Vector2(180, 50));
+        close.OnClick.AddListener(() => o.SetActive(false));
+        o.SetActive(false);
+        return o;
+    }
+}
+
+/// <summary>
+/// Keeps the slot menu's title on the focused slot and marks the biome chosen for it, so the player
+/// sees what the enter button will do.
+/// </summary>
+public sealed class SlotMenuView : Component
+{
+    public Manager_Hub? Hub;
+    public Text? Title;
+    public SceneObject[] Biomes = [];
+
+    protected override void Update()
+    {
+        if (Hub is null) return;
+        int slot = Hub.btn_set_slot is >= 1 and <= 9 ? Hub.btn_set_slot : Hub.gui_current_slot_set;
+        if (Title is not null && slot is >= 1 and <= 9)
+            Title.Value = "Terrarium " + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int chosen = slot is >= 1 and <= 9 ? Hub.set_biometype_slot[slot] : 0;
+        for (int i = 0; i < Biomes.Length; i++)
+            if (Biomes[i].GetComponent<Image>() is { } image)
+                image.Color = chosen == i + 1 ? Color.FromHex("#3E9A5A") : UiTheme.ControlColor;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Engine;
+using Terrarium.Content;
+
+namespace Terrarium;
+
+/// <summary>
+/// The game's scenes by name. "Splash" is the first and only scene that creates the run-long
+/// managers ("Manager_Audio", "Manager_Stats", "Manager_Admob"); nothing loads it again. Then
+/// "MainMenu" (the hub), "biomes" (the one build scene for every slot and biome) and "Loading"
+/// (back from a terrarium to the hub).
+/// </summary>
+public static partial class Scenes
+{
+    public const string Splash = "Splash";
+    public const string MainMenu = "MainMenu";
+    public const string Biomes = "biomes";
+    public const string Loading = "Loading";
+
+    /// <summary>Registers every scene; the host then loads <see cref="Splash"/>.</summary>
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Splash, BuildSplash);
+        world.Scenes.Register(MainMenu, BuildHub);
+        world.Scenes.Register(Biomes, BuildBiomes);
+        world.Scenes.Register(Loading, BuildLoading);
+    }
+
+    // ---- the first scene ----
+
+    static void BuildSplash(World world)
+    {
+        CreateRunManagers(world);
+        Sky(world, Color.FromHex("#9CC7E6"), Color.FromHex("#F3E9D8"));
+        Sun(world, new Vector3(42, -30, 0), 1.0f);
+        var camera = MainCamera(world, new Vector3(0, 1.05f, -2.55f), new Vector3(0, 0.45f, 0), 40f);
+        camera.GetComponent<Camera>()!.Background = Color.FromHex("#F3E9D8");
+        var stage = world.Create("SplashStage");
+        Parts.Add(stage, "Table", Mesh.Cylinder, Palette.WoodLight, new Vector3(0, -0.05f, 0), new Vector3(3.2f, 0.1f, 3.2f));
+        var bowl = Parts.Group(stage, "Terrarium", Vector3.Zero, 1f, new Vector3(0, 20, 0));
+        ContainerModels.Build(0, bowl, furnished: true);
+        bowl.AddComponent(new Turntable { DegreesPerSecond = 12f });
+        world.Create("Splash").AddComponent<Splash>();
+        SplashScreen(world);
+    }
+
+    /// <summary>
+    /// The managers that live for the whole run, in the order their wakes need: the sound holder
+    /// and the central state, then the ad manager (which finds the central state when it wakes).
+    /// </summary>
+    public static void CreateRunManagers(World world)
+    {
+        var stats = CentralState.Create(world);
+        stats.managerAudio?.FillDefaultLists();
+        stats.prefab_Biome_Default_1 = Content.Biomes.Default();
+        stats.prefab_Biome_Forest1 = Content.Biomes.Forest();
+        stats.prefab_Biome_Desert1 = Content.Biomes.Desert();
+        stats.prefab_Biome_Mountains_1 = Content.Biomes.Mountains();
+        var admob = world.Create(Manager_Admob.ObjectName).AddComponent<Manager_Admob>();
+        admob.prefab_RewardAd_reward = RewardChestStandIn();
+    }
+
+    /// <summary>
+    /// Until the reward chest of plant care exists, the ad's reward shows as a small closed chest
+    /// that opens and goes; the chest proper replaces this template.
+    /// </summary>
+    static Template RewardChestStandIn() => new("Reward_Ad_Chest", o =>
+    {
+        Parts.Add(o, "Chest", Mesh.Box, Palette.Wood, new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.3f, 0.35f));
+        Parts.Add(o, "Lid", Mesh.Box, Palette.WoodLight, new Vector3(0, 0.34f, 0), new Vector3(0.52f, 0.08f, 0.37f));
+        Parts.Add(o, "Clasp", Mesh.Box, Palette.Brass, new Vector3(0, 0.26f, -0.18f), new Vector3(0.08f, 0.1f, 0.02f));
+        o.AddComponent(new SelfDestruct { After = 3f });
+    });
+
+    // ---- the loading scene ----
+
+    static void BuildLoading(World world)
+    {
+        Sky(world, Color.FromHex("#2E4A3E"), Color.FromHex("#6C8F72"));
+        Sun(world, new Vector3(50, 30, 0), 0.9f);
+        var camera = MainCamera(world, new Vector3(0, 0.9f, -2.2f), new Vector3(0, 0.35f, 0), 38f);
+        camera.GetComponent<Camera>()!.Background = Color.FromHex("#2E4A3E");
+        var plant = world.Create("LoadingPlant");
+        Flora.Succulent(plant, 1, Vector3.Zero, 0.9f);
+        plant.AddComponent(new Turntable { DegreesPerSecond = 60f });
+        Parts.Add(plant, "Pot", MeshKit.Lathe(Parts.Profile(0f, -0.45f, 0.28f, -0.45f, 0.36f, 0.02f, 0.4f, 0.05f, 0.32f, 0.05f, 0f, 0.0f), 28), Color.FromHex("#C8734A"), Vector3.Zero, 1f);
+        var loading = world.Create("Manager_Loading").AddComponent(new Manager_Loading { isDefaultLoading = true, waitTimeLoad = 1.1f });
+        _ = loading;
+        LoadingScreen(world);
+    }
+
+    // ---- the build scene ----
+
+    static void BuildBiomes(World world)
+    {
+        Sky(world, Color.FromHex("#7FB2E0"), Color.FromHex("#E6EEF2"));
+        world.RenderSettings.Fog = true;
+        world.RenderSettings.FogColor = Color.FromHex("#E6EEF2");
+        world.RenderSettings.FogDensity = 0.012f;
+        Sun(world, new Vector3(52, -35, 0), 1.0f);
+        MainCamera(world, new Vector3(0, 6.4f, -10.5f), new Vector3(0, 0.4f, 0), 45f, name: "CameraDefault");
+        world.Create("Settings_lwp").AddComponent(new Settings_lwp { onBackPressedQuitApp = true });
+
+        var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
+        for (int m = 0; m < 10; m++)
+        {
+            var c = BuildSceneContainer(world, m);
+            c.SetActive(false);
+            containers.Container[m] = c;
+        }
+
+        var display = world.Create("Manager_ItemDisplay").AddComponent<Manager_ItemDisplay>();
+        var shelf = world.Create("Showcase");
+        shelf.Transform.Position = new Vector3(0, -1.2f, 7.5f);
+        Parts.Add(shelf, "Shelf", Mesh.Box, Palette.Wood, new Vector3(0, -0.1f, 0), new Vector3(11.5f, 0.2f, 1.2f));
+        for (int i = 1; i <= 10; i++)
+        {
+            var spot = Parts.Group(shelf, $"Display_Succ_{i}", new Vector3(-5.2f + (i - 1) * 1.15f, 0, 0));
+            Parts.Add(spot, "Pot", MeshKit.Lathe(Parts.Profile(0f, 0f, 0.3f, 0f, 0.38f, 0.45f, 0f, 0.45f), 24), Color.FromHex("#C8734A"), Vector3.Zero, 1f);
+            Parts.Add(spot, "Soil", MeshKit.Disc(0.36f, 24, 0.44f), Palette.Soil, Vector3.Zero, 1f);
+            Flora.Succulent(spot, i, new Vector3(0, 0.45f, 0), 0.75f, i * 40f);
+            spot.SetActive(false);
+            display.itemDisplay_Succs[i - 1] = spot;
+        }
+    }
+
+    /// <summary>
+    /// The build scene's container m: the hub's model grown so a biome fits on its floor, standing
+    /// on a wooden table, with the floor at height 0 where the biome is placed.
+    /// </summary>
+    static SceneObject BuildSceneContainer(World world, int model)
+    {
+        var (soil, inner) = ContainerModels.Floor(model);
+        float scale = (Content.Biomes.Radius + 0.35f) / inner;
+        var o = world.Create($"Container_{model + 1}");
+        o.Transform.Position = new Vector3(0, -soil * scale, 0);
+        var body = Parts.Group(o, ContainerModels.Names[model], Vector3.Zero, scale);
+        ContainerModels.Build(model, body, furnished: false);
+        // The soil under the biome: the container's own floor at this size.
+        Parts.Add(o, "Floor", Mesh.Cylinder, Palette.SoilDark, new Vector3(0, soil * scale * 0.5f, 0), new Vector3(inner * scale * 1.9f, soil * scale, inner * scale * 1.9f));
+        Parts.Add(o, "Table", Mesh.Cylinder, Palette.WoodLight, new Vector3(0, -0.35f, 0), new Vector3(scale * 1.6f, 0.7f, scale * 1.6f));
+        return o;
+    }
+
+    // ---- shared pieces ----
+
+    static void Sky(World world, Color top, Color horizon)
+    {
+        var look = world.RenderSettings;
+        look.SkyTop = top;
+        look.SkyHorizon = horizon;
+        look.AmbientSky = Color.Lerp(top, Color.White, 0.35f) * 0.75f;
+        look.AmbientEquator = new Color(0.45f, 0.44f, 0.42f);
+        look.AmbientGround = new Color(0.3f, 0.27f, 0.23f);
+        look.Fog = false;
+    }
+
+    static void Sun(World world, Vector3 euler, float intensity)
+    {
+        var sun = world.Create("Directional Light");
+        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = intensity });
+        sun.Transform.Rotation = MathEx.Euler(euler);
+    }
+
+    static SceneObject MainCamera(World world, Vector3 position, Vector3 lookAt, float fov, string name = "Main Camera")
+    {
+        var o = world.Create(name);
+        o.Tag = "MainCamera";
+        o.AddComponent(new Camera { FieldOfView = fov, NearClip = 0.05f, FarClip = 300f });
+        o.Transform.Position = position;
+        o.Transform.LookAt(lookAt);
+        return o;
+    }
+}
+
+/// <summary>Turns its object slowly about the vertical axis.</summary>
+public sealed class Turntable : Component
+{
+    public float DegreesPerSecond = 10f;
+
+    protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
+}
+
+/// <summary>Removes its object after a while.</summary>
+public sealed class SelfDestruct : Component
+{
+    public float After = 1f;
+
+    protected override void Start() => World.Destroy(SceneObject, After);
+}

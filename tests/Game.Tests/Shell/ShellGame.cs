@@ -1,0 +1,65 @@
+using Engine;
+using Engine.Ads;
+using Engine.Net;
+using Game.Tests.Core;
+using Terrarium;
+
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// The real game's scenes on the headless host, with its save files in a folder of the test's and
+/// scripted ads. A new game on the same folder is a restart.
+/// </summary>
+public sealed class ShellGame
+{
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public FakeAdsService Ads { get; } = new();
+
+    public ShellGame(SaveFolder folder, int fps = 60, bool adUnits = true)
+    {
+        // The built-in tracks are made once per process; with them ready a draw plays at once.
+        Task.WaitAll(Enumerable.Range(0, MusicTracks.Count).Select(MusicTracks.Get).ToArray());
+        Host = new HeadlessHost(fps);
+        GameServices.Of(World).DataFolder = folder.Path;
+        World.Network().Ads = Ads;
+        if (adUnits)
+            Web.Of(World).Config = Web.Of(World).Config with
+            {
+                AdUnitRewarded = "test/rewarded",
+                AdUnitInterstitial = "test/interstitial",
+                AdUnitBanner = "test/banner",
+            };
+        Scenes.Register(World);
+    }
+
+    /// <summary>Boots the first scene; <paramref name="frames"/> frames then run.</summary>
+    public ShellGame Boot(int frames = 1)
+    {
+        Host.Boot(Scenes.Splash);
+        Host.Step(frames);
+        return this;
+    }
+
+    /// <summary>Boots and runs until the hub has started.</summary>
+    public ShellGame ToHub()
+    {
+        Boot();
+        Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.MainMenu, 2), "The splash never reached the hub.");
+        Host.Step();
+        return this;
+    }
+
+    public Manager_Stats Stats => World.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+    public Manager_Hub Hub => World.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
+    public Manager_Admob Admob => World.Find(Manager_Admob.ObjectName)!.GetComponent<Manager_Admob>()!;
+
+    /// <summary>Loads a scene at the end of the next frame and runs that frame.</summary>
+    public void Load(string scene)
+    {
+        World.LoadScene(scene);
+        Host.Step();
+    }
+
+    public IEnumerable<string> Errors => World.Log.Messages(LogLevel.Error);
+}
