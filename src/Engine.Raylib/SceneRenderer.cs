@@ -121,7 +121,8 @@ public sealed class SceneRenderer : IDisposable
         SetUpCamera(camera, width, height);
         Gather(world);
         var sun = FindSun(world);
-        bool shadows = Shadows && sun is not null && sun.Intensity > 0 && DrawShadowMap(sun);
+        var quality = world.Quality().Current;
+        bool shadows = quality.Shadows != ShadowQuality.None && Shadows && sun is not null && sun.Intensity > 0 && DrawShadowMap(sun);
 
         if (camera.ClearsBackground)
         {
@@ -160,6 +161,7 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 foreach (var p in transparent) DrawOne(p.Renderer, p.Mesh, p.Matrix, GlassSpecular, cull: false);
             }
+            DrawParticles(world);
         }
         finally
         {
@@ -171,6 +173,35 @@ public sealed class SceneRenderer : IDisposable
             transparent.Clear();
             items.Clear();
         }
+    }
+
+    /// <summary>Particles as small camera-facing quads, unlit, over the opaque scene.</summary>
+    void DrawParticles(World world)
+    {
+        var systems = world.FindComponents<ParticleSystem>();
+        if (systems.Length == 0) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var system in systems)
+        {
+            var particles = system.Particles;
+            for (int i = 0; i < particles.Count; i++)
+            {
+                var p = particles[i];
+                var centre = system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position);
+                float h = p.Size * 0.5f;
+                var r = camRight * h;
+                var u = camUp * h;
+                var a = RaySpace.ToRaylib(centre - r - u);
+                var b = RaySpace.ToRaylib(centre + r - u);
+                var c = RaySpace.ToRaylib(centre + r + u);
+                var d = RaySpace.ToRaylib(centre - r + u);
+                var color = RaySpace.ToRaylib(p.Color);
+                DrawTriangle3D(a, b, c, color);
+                DrawTriangle3D(a, c, d, color);
+            }
+        }
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once.</summary>

@@ -28,8 +28,6 @@ public sealed class InvokeScheduler
     readonly List<Entry> entries = new();
     long nextOrder;
 
-    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
-    static readonly object methodGate = new();
 
     internal InvokeScheduler(World world) => this.world = world;
 
@@ -65,16 +63,8 @@ public sealed class InvokeScheduler
 
     static MethodInfo? Resolve(Type type, string name)
     {
-        lock (methodGate)
-        {
-            if (methods.TryGetValue((type, name), out var cached)) return cached;
-            MethodInfo? found = null;
-            for (var t = type; t is not null && found is null; t = t.BaseType)
-                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (found is not null && found.ReturnType != typeof(void)) found = null;
-            methods[(type, name)] = found;
-            return found;
-        }
+        var found = MethodLookup.Find(type, name);
+        return found is not null && found.ReturnType == typeof(void) ? found : null;
     }
 
     internal void Cancel(Component owner, string? name)

@@ -73,8 +73,6 @@ public sealed class RoutineScheduler
     readonly List<Routine> ready = new();
     long nextOrder;
 
-    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
-    static readonly object methodGate = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -121,16 +119,8 @@ public sealed class RoutineScheduler
 
     static MethodInfo? Resolve(Type type, string name)
     {
-        lock (methodGate)
-        {
-            if (methods.TryGetValue((type, name), out var cached)) return cached;
-            MethodInfo? found = null;
-            for (var t = type; t is not null && found is null; t = t.BaseType)
-                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (found is not null && !typeof(IEnumerator).IsAssignableFrom(found.ReturnType)) found = null;
-            methods[(type, name)] = found;
-            return found;
-        }
+        var found = MethodLookup.Find(type, name);
+        return found is not null && typeof(IEnumerator).IsAssignableFrom(found.ReturnType) ? found : null;
     }
 
     internal void StopByName(Component owner, string name)
