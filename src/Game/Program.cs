@@ -1,7 +1,4 @@
 using Engine;
-using Engine.Ads;
-using Engine.Config;
-using Engine.Net;
 using Engine.RaylibHost;
 
 namespace Terrarium;
@@ -13,10 +10,7 @@ public static class Program
         var world = new World();
         GameServices.UseDesktopServices(world);
         Scenes.Register(world);
-        var host = new RaylibHost("Terrarium")
-        {
-            DrawOverlay = font => UiRenderer.Draw(world.Ui().BuildDrawList(), font),
-        };
-        host.Run(world, Scenes.Splash);
+        // The window host draws the scene, then the UI over it.
+        new RaylibHost("Terrarium").Run(world, Scenes.Splash);
     }
 }
