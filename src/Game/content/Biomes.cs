@@ -132,8 +132,8 @@ internal static class Biomes
         {
             var lowland = Color.Lerp(Color.FromHex("#5F8A4A"), Color.FromHex("#7E9A58"), 0.5f + 0.5f * Noise(x * 2f, z * 2f, 1f));
             if (h < 0.35f) return lowland;
-            if (h < 1.05f) return Color.Lerp(lowland, Palette.Rock, Math.Clamp((h - 0.35f) / 0.4f, 0f, 1f));
-            return Color.Lerp(Palette.Rock, Palette.Snow, Math.Clamp((h - 1.05f) / 0.2f, 0f, 1f));
+            if (h < 1.3f) return Color.Lerp(lowland, Palette.RockDark, Math.Clamp((h - 0.35f) / 0.45f, 0f, 1f));
+            return Color.Lerp(Palette.RockDark, Palette.Snow, Math.Clamp((h - 1.3f) / 0.2f, 0f, 1f));
         }
         Ground(o, H, C, Palette.RockDark);
         var rng = new Random(41);
@@ -142,7 +142,7 @@ internal static class Biomes
         {
             float rad = a * MathEx.Deg2Rad, r = 3.3f;
             var p = new Vector3(r * MathF.Cos(rad), H(r * MathF.Cos(rad), r * MathF.Sin(rad)) - 0.1f, r * MathF.Sin(rad));
-            Parts.Add(o, "Peak", Mesh.Cone, Palette.Rock, p + new Vector3(0, height / 2, 0), new Vector3(height * 0.8f, height, height * 0.8f), new Vector3(0, a, 0));
+            Parts.Add(o, "Peak", Mesh.Cone, Palette.RockDark, p + new Vector3(0, height / 2, 0), new Vector3(height * 0.8f, height, height * 0.8f), new Vector3(0, a, 0));
             Parts.Add(o, "Snow", Mesh.Cone, Palette.Snow, p + new Vector3(0, height * 0.86f, 0), new Vector3(height * 0.3f, height * 0.28f, height * 0.3f), new Vector3(0, a, 0));
         }
         Parts.Add(o, "Lake", MeshKit.Disc(0.9f, 32), Palette.Water, new Vector3(-1.2f, H(-1.2f, -1.0f) + 0.04f, -1.0f), new Vector3(1.3f, 1f, 0.8f));

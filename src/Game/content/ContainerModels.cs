@@ -14,6 +14,9 @@ namespace Terrarium.Content;
 /// </summary>
 internal static class ContainerModels
 {
+    /// <summary>What a container holds: nothing, its soil, or soil with plants.</summary>
+    public enum Fill { Empty, Soil, Planted }
+
     public static readonly string[] Names =
     [
         "Basic", "Square", "Dodecahedron", "Sphere", "Cylinder", "Pyramid", "Hexagon", "Teardrop", "Apothecary", "Greenhouse",
@@ -53,24 +56,24 @@ internal static class ContainerModels
         Enumerable.Range(0, 10).Select(m => new Template($"Terrarium_Container_{m + 1}", o =>
         {
             var model = Parts.Group(o, Names[m], Vector3.Zero, AuthoredScale(m));
-            Build(m, model, furnished: true);
+            Build(m, model, Fill.Planted);
         })).ToArray();
 
     /// <summary>Builds model <paramref name="model"/> under <paramref name="root"/> at unit size.</summary>
-    public static void Build(int model, SceneObject root, bool furnished)
+    public static void Build(int model, SceneObject root, Fill fill)
     {
         switch (model)
         {
-            case 0: Basic(root, furnished); break;
-            case 1: Square(root, furnished); break;
-            case 2: Dodecahedron(root, furnished); break;
-            case 3: Sphere(root, furnished); break;
-            case 4: Cylinder(root, furnished); break;
-            case 5: Pyramid(root, furnished); break;
-            case 6: Hexagon(root, furnished); break;
-            case 7: Teardrop(root, furnished); break;
-            case 8: Apothecary(root, furnished); break;
-            case 9: Greenhouse(root, furnished); break;
+            case 0: Basic(root, fill); break;
+            case 1: Square(root, fill); break;
+            case 2: Dodecahedron(root, fill); break;
+            case 3: Sphere(root, fill); break;
+            case 4: Cylinder(root, fill); break;
+            case 5: Pyramid(root, fill); break;
+            case 6: Hexagon(root, fill); break;
+            case 7: Teardrop(root, fill); break;
+            case 8: Apothecary(root, fill); break;
+            case 9: Greenhouse(root, fill); break;
         }
     }
 
@@ -92,33 +95,38 @@ internal static class ContainerModels
     {
         Flora.Succulent(root, 1 + seed % 10, new Vector3(-radius * 0.3f, y, -radius * 0.05f), radius * 0.95f, seed * 37f);
         Flora.Succulent(root, 1 + (seed + 3) % 10, new Vector3(radius * 0.38f, y, -radius * 0.25f), radius * 0.7f, seed * 53f);
-        Parts.Add(root, "Moss", Mesh.Sphere, Palette.Moss, new Vector3(radius * 0.15f, y, radius * 0.45f), new Vector3(radius * 0.7f, radius * 0.16f, radius * 0.45f));
+        // A carpet of moss over most of the soil, and a second patch at the back.
+        Parts.Add(root, "Moss", MeshKit.Disc(radius * 0.62f, 20, y + 0.004f), Palette.Moss, new Vector3(-radius * 0.12f, 0, radius * 0.12f), new Vector3(1.2f, 1f, 1f));
+        Parts.Add(root, "Moss", Mesh.Sphere, Palette.Moss * 1.1f, new Vector3(radius * 0.15f, y, radius * 0.45f), new Vector3(radius * 0.7f, radius * 0.16f, radius * 0.45f));
+        Flora.Succulent(root, 1 + (seed + 6) % 10, new Vector3(radius * 0.05f, y, radius * 0.42f), radius * 0.6f, seed * 71f);
         Flora.Rock(root, new Vector3(radius * 0.5f, y - 0.01f, radius * 0.3f), radius * 0.3f, Palette.Pebble, seed * 20f);
     }
 
-    static void Basic(SceneObject root, bool furnished)
+    static void Basic(SceneObject root, Fill fill)
     {
         // A round bowl on a wooden foot.
         Parts.Add(root, "Foot", Mesh.Cylinder, Palette.Wood, new Vector3(0, 0.03f, 0), new Vector3(0.62f, 0.06f, 0.62f));
         var bowl = Parts.Profile(0f, 0.06f, 0.26f, 0.06f, 0.4f, 0.16f, 0.48f, 0.34f, 0.47f, 0.55f, 0.4f, 0.74f, 0.36f, 0.82f, 0.39f, 0.86f);
         Glass(root, MeshKit.Lathe(bowl, 36, doubleSided: true));
         Lip(root, 0.38f, 0.86f);
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         Parts.Add(root, "Soil", MeshKit.Lathe(Parts.Profile(0f, 0.07f, 0.26f, 0.07f, 0.39f, 0.16f, 0.43f, 0.25f, 0f, 0.27f), 32), Palette.Soil, Vector3.Zero, 1f);
+        if (fill == Fill.Soil) return;
         Planting(root, 0.26f, 0.4f, 1);
     }
 
-    static void Square(SceneObject root, bool furnished)
+    static void Square(SceneObject root, Fill fill)
     {
         float h = 0.5f;
         Glass(root, Mesh.Box, new Vector3(0, h, 0), 0.96f);
         FrameBox(root, new Vector3(-h, 0.02f, -h), new Vector3(h, 2 * h - 0.02f, h), 0.04f, Palette.DarkMetal);
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         Parts.Add(root, "Soil", Mesh.Box, Palette.Soil, new Vector3(0, 0.12f, 0), new Vector3(0.92f, 0.2f, 0.92f));
+        if (fill == Fill.Soil) return;
         Planting(root, 0.22f, 0.45f, 2);
     }
 
-    static void Dodecahedron(SceneObject root, bool furnished)
+    static void Dodecahedron(SceneObject root, Fill fill)
     {
         float r = 0.55f;
         var faces = MeshKit.DodecahedronFaces().Select(f => f.Select(v => v * r).ToArray()).ToArray();
@@ -131,12 +139,13 @@ internal static class ContainerModels
         var group = Parts.Group(root, "Shape", new Vector3(0, lift, 0));
         Glass(group, MeshKit.Polyhedron(faces, doubleSided: true));
         foreach (var (a, b) in MeshKit.Edges(faces)) Parts.Bar(group, "Edge", a, b, 0.03f, Palette.Brass);
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         SoilDisc(root, 0.4f, 0.22f);
+        if (fill == Fill.Soil) return;
         Planting(root, 0.22f, 0.38f, 3);
     }
 
-    static void Sphere(SceneObject root, bool furnished)
+    static void Sphere(SceneObject root, Fill fill)
     {
         float r = 0.46f, cy = 0.54f;
         Parts.Add(root, "Stand", Mesh.Cylinder, Palette.Brass, new Vector3(0, 0.03f, 0), new Vector3(0.4f, 0.06f, 0.4f));
@@ -151,7 +160,7 @@ internal static class ContainerModels
         Glass(root, MeshKit.Lathe(globe, 36, doubleSided: true));
         float topY = globe[^1].Y;
         Lip(root, globe[^1].X, topY);
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         float soilY = cy - r * 0.45f;
         float soilR = MathF.Sqrt(r * r - (cy - soilY) * (cy - soilY)) * 0.97f;
         var cap = new List<Vector2> { new(0, cy - r + 0.01f) };
@@ -162,23 +171,25 @@ internal static class ContainerModels
         }
         cap.Add(new Vector2(0, soilY + 0.01f));
         Parts.Add(root, "Soil", MeshKit.Lathe(cap, 28), Palette.Soil, Vector3.Zero, 1f);
+        if (fill == Fill.Soil) return;
         Planting(root, soilY, soilR * 0.95f, 4);
     }
 
-    static void Cylinder(SceneObject root, bool furnished)
+    static void Cylinder(SceneObject root, Fill fill)
     {
         var tube = Parts.Profile(0.33f, 0.04f, 0.34f, 0.06f, 0.34f, 1.0f);
         Glass(root, MeshKit.Lathe(tube, 36, doubleSided: true));
         Parts.Add(root, "Base", Mesh.Cylinder, Palette.GlassEdge, new Vector3(0, 0.03f, 0), new Vector3(0.69f, 0.06f, 0.69f));
         Parts.Add(root, "Cork", Mesh.Cylinder, Palette.Cork, new Vector3(0, 1.04f, 0), new Vector3(0.64f, 0.12f, 0.64f));
         Parts.Add(root, "Knob", Mesh.Sphere, Palette.Wood, new Vector3(0, 1.13f, 0), new Vector3(0.12f));
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         SoilDisc(root, 0.32f, 0.28f, 0.2f);
         Parts.Add(root, "Gravel", Mesh.Cylinder, Palette.Pebble, new Vector3(0, 0.1f, 0), new Vector3(0.64f, 0.08f, 0.64f));
+        if (fill == Fill.Soil) return;
         Planting(root, 0.28f, 0.3f, 5);
     }
 
-    static void Pyramid(SceneObject root, bool furnished)
+    static void Pyramid(SceneObject root, Fill fill)
     {
         float h = 0.48f, top = 1.02f;
         var apex = new Vector3(0, top, 0);
@@ -192,12 +203,13 @@ internal static class ContainerModels
             Parts.Bar(root, "Edge", c[i], apex, 0.035f, Palette.Copper);
         }
         Parts.Add(root, "Finial", Mesh.Sphere, Palette.Copper, apex, new Vector3(0.07f));
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         Parts.Add(root, "Soil", Mesh.Box, Palette.Soil, new Vector3(0, 0.1f, 0), new Vector3(0.9f, 0.16f, 0.9f));
+        if (fill == Fill.Soil) return;
         Planting(root, 0.18f, 0.36f, 6);
     }
 
-    static void Hexagon(SceneObject root, bool furnished)
+    static void Hexagon(SceneObject root, Fill fill)
     {
         float r = 0.45f, wall = 0.72f;
         Glass(root, MeshKit.Lathe(Parts.Profile(r, 0.04f, r, wall), 6, doubleSided: true, flat: true));
@@ -214,12 +226,13 @@ internal static class ContainerModels
             Parts.Bar(root, "Rib", p + new Vector3(0, wall, 0), new Vector3(0, wall + 0.32f, 0), 0.03f, Palette.Brass);
         }
         Parts.Add(root, "Finial", Mesh.Sphere, Palette.Brass, new Vector3(0, wall + 0.36f, 0), new Vector3(0.09f));
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         Parts.Add(root, "Soil", MeshKit.Lathe(Parts.Profile(0f, 0.05f, r * 0.95f, 0.05f, r * 0.95f, 0.2f, 0f, 0.2f), 6, flat: true), Palette.Soil, Vector3.Zero, 1f);
+        if (fill == Fill.Soil) return;
         Planting(root, 0.2f, 0.4f, 7);
     }
 
-    static void Teardrop(SceneObject root, bool furnished)
+    static void Teardrop(SceneObject root, Fill fill)
     {
         // A glass drop hanging from a little wooden gallows.
         Parts.Add(root, "Plinth", Mesh.Box, Palette.Wood, new Vector3(0, 0.03f, 0), new Vector3(0.8f, 0.06f, 0.5f));
@@ -237,26 +250,28 @@ internal static class ContainerModels
         drop[0] = new Vector2(0.004f, 0.18f);
         Glass(root, MeshKit.Lathe(drop, 32, doubleSided: true));
         Parts.Add(root, "Cap", Mesh.Sphere, Palette.Brass, new Vector3(0, 0.9f, 0), new Vector3(0.05f));
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         var soil = Parts.Profile(0f, 0.2f, 0.2f, 0.25f, 0.26f, 0.34f, 0f, 0.35f);
         Parts.Add(root, "Soil", MeshKit.Lathe(soil, 24), Palette.Soil, Vector3.Zero, 1f);
+        if (fill == Fill.Soil) return;
         Flora.Succulent(root, 3, new Vector3(0, 0.34f, 0), 0.2f, 15f);
         Parts.Add(root, "Moss", Mesh.Sphere, Palette.Moss, new Vector3(0.1f, 0.35f, 0.05f), new Vector3(0.12f, 0.04f, 0.1f));
     }
 
-    static void Apothecary(SceneObject root, bool furnished)
+    static void Apothecary(SceneObject root, Fill fill)
     {
         var jar = Parts.Profile(0.36f, 0.04f, 0.4f, 0.1f, 0.41f, 0.62f, 0.36f, 0.72f, 0.26f, 0.78f, 0.26f, 0.84f);
         Glass(root, MeshKit.Lathe(jar, 36, doubleSided: true));
         Parts.Add(root, "Base", Mesh.Cylinder, Palette.GlassEdge, new Vector3(0, 0.03f, 0), new Vector3(0.74f, 0.06f, 0.74f));
         Parts.Add(root, "Lid", MeshKit.Lathe(Parts.Profile(0f, 0.84f, 0.3f, 0.84f, 0.3f, 0.88f, 0.2f, 0.93f, 0.06f, 0.96f, 0.09f, 1.02f, 0f, 1.06f), 32), Palette.GlassEdge, Vector3.Zero, 1f);
         Parts.Add(root, "Label", Mesh.Box, Palette.Cream, new Vector3(0, 0.48f, -0.41f), new Vector3(0.3f, 0.16f, 0.01f));
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         SoilDisc(root, 0.39f, 0.26f, 0.2f);
+        if (fill == Fill.Soil) return;
         Planting(root, 0.26f, 0.38f, 8);
     }
 
-    static void Greenhouse(SceneObject root, bool furnished)
+    static void Greenhouse(SceneObject root, Fill fill)
     {
         // A little glass house: box walls and a gable roof in a white frame.
         float w = 0.5f, d = 0.34f, wall = 0.5f, ridge = 0.8f;
@@ -282,8 +297,9 @@ internal static class ContainerModels
         Parts.Bar(root, "Mullion", new Vector3(0, 0.08f, d), new Vector3(0, wall, d), 0.025f, white, round: false);
         Parts.Add(root, "Finial", Mesh.Sphere, Palette.Brass, new Vector3(w, ridge + 0.03f, 0), new Vector3(0.06f));
         Parts.Add(root, "Finial", Mesh.Sphere, Palette.Brass, new Vector3(-w, ridge + 0.03f, 0), new Vector3(0.06f));
-        if (!furnished) return;
+        if (fill == Fill.Empty) return;
         Parts.Add(root, "Soil", Mesh.Box, Palette.Soil, new Vector3(0, 0.14f, 0), new Vector3(2 * w - 0.04f, 0.12f, 2 * d - 0.04f));
+        if (fill == Fill.Soil) return;
         Flora.Succulent(root, 7, new Vector3(-0.22f, 0.2f, 0.02f), 0.24f, 10f);
         Flora.Fern(root, new Vector3(0.18f, 0.2f, -0.05f), 0.28f);
         Flora.Mushroom(root, new Vector3(0.32f, 0.2f, 0.14f), 0.12f, Color.FromHex("#D0533F"));

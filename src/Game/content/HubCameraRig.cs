@@ -65,8 +65,8 @@ public sealed class HubCameraRig : Component
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, rotation, k);
     }
 
-    /// <summary>In front of and above a slot, looking a little to its right so the slot menu leaves it in view.</summary>
-    public static (Vector3, Quaternion) SlotPose(Vector3 slot) => Pose(slot + new Vector3(0.9f, 2.1f, -3.4f), slot + new Vector3(1.25f, 0.35f, 0));
+    /// <summary>In front of and above a slot, the container in the middle between the menus either side.</summary>
+    public static (Vector3, Quaternion) SlotPose(Vector3 slot) => Pose(slot + new Vector3(0, 1.9f, -4.9f), slot + new Vector3(0, 0.65f, 0));
 
     public static (Vector3, Quaternion) EnterPose(Vector3 slot) => Pose(slot + new Vector3(0, 0.85f, -0.75f), slot + new Vector3(0, 0.3f, 0));
 

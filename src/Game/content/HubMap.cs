@@ -62,6 +62,8 @@ internal static class HubMap
         for (int i = 0; i < 16; i++)
         {
             float a = i / 16f * MathF.Tau + (float)rng.NextDouble() * 0.2f;
+            // Nothing tall on the near rim, where it would stand between the camera and the slots.
+            if (MathF.Sin(a) < -0.35f) continue;
             float r = 5.6f + (float)rng.NextDouble() * 0.8f;
             var at = new Vector3(r * MathF.Cos(a), Height(r * MathF.Cos(a), r * MathF.Sin(a)), r * MathF.Sin(a));
             if (i % 4 == 0) Flora.RoundTree(root, at, 1.4f + (float)rng.NextDouble() * 0.6f, Color.FromHex("#5C9A48"));

@@ -212,20 +212,20 @@ internal static class MeshKit
         }
         float scale = 1 / MathF.Sqrt(3);
         var pts = v.Select(x => x * scale).ToArray();
-        float edge = 2 * q * scale;
         // A face is five vertices whose centre lies along one of the twelve face normals.
         var faces = new List<Vector3[]>();
         var normals = new List<Vector3>();
         foreach (int a in new[] { -1, 1 }) foreach (int b in new[] { -1, 1 })
         {
-            normals.Add(Vector3.Normalize(new Vector3(0, a, b * p)));
-            normals.Add(Vector3.Normalize(new Vector3(a, b * p, 0)));
-            normals.Add(Vector3.Normalize(new Vector3(a * p, 0, b)));
+            normals.Add(Vector3.Normalize(new Vector3(0, a * p, b)));
+            normals.Add(Vector3.Normalize(new Vector3(a * p, b, 0)));
+            normals.Add(Vector3.Normalize(new Vector3(a, 0, b * p)));
         }
         foreach (var n in normals)
         {
             float best = pts.Max(x => Vector3.Dot(x, n));
             var ring = pts.Where(x => Vector3.Dot(x, n) > best - 1e-3f).ToList();
+            if (ring.Count < 3) continue;
             var centre = ring.Aggregate(Vector3.Zero, (s, x) => s + x) / ring.Count;
             var u = Vector3.Normalize(ring[0] - centre);
             var w = Vector3.Cross(n, u);
@@ -233,7 +233,6 @@ internal static class MeshKit
                 .CompareTo(MathF.Atan2(Vector3.Dot(k - centre, w), Vector3.Dot(k - centre, u))));
             faces.Add(ring.ToArray());
         }
-        _ = edge;
         return faces.ToArray();
     }
 

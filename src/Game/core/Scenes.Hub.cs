@@ -27,9 +27,9 @@ public static partial class Scenes
 
     static void BuildHub(World world)
     {
-        Sky(world, Color.FromHex("#86BCE8"), Color.FromHex("#F4E7D2"));
+        Sky(world, Color.FromHex("#7DB4E6"), Color.FromHex("#D6E8F0"));
         world.RenderSettings.Fog = true;
-        world.RenderSettings.FogColor = Color.FromHex("#F1E6D6");
+        world.RenderSettings.FogColor = Color.FromHex("#D6E8F0");
         world.RenderSettings.FogDensity = 0.008f;
         Sun(world, new Vector3(48, -38, 0), 1.0f);
 
@@ -113,8 +113,8 @@ public static partial class Scenes
             var button = Ui.CreateButton(layer.Transform, $"Btn_Slot_{n}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), color: Leafy);
             button.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(50, 50));
             button.GetComponent<Image>()!.CornerRadius = 25;
-            button.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 26;
-            button.SceneObject.AddComponent(new WorldAnchor { Target = positions[n - 1], WorldOffset = new Vector3(0, -0.45f, -1.05f) });
+            Caption(button).FontSize = 26;
+            button.SceneObject.AddComponent(new WorldAnchor { Target = positions[n - 1], WorldOffset = new Vector3(-0.95f, -0.3f, -0.75f) });
             hub.gui_Btn_Slot_[n - 1] = button.SceneObject;
             // Slot 1 is always there; the others show when the hub's configuration opens them.
             if (n > 1) button.SceneObject.SetActive(false);
@@ -147,12 +147,14 @@ public static partial class Scenes
     static void SlotMenu(Transform canvas, Manager_Hub hub)
     {
         var panel = Ui.CreatePanel(canvas, "SlotMenu");
-        panel.Rect().Place(Anchor.Right, new Vector2(-24, -10), new Vector2(340, 500));
+        panel.Rect().Place(Anchor.TopRight, new Vector2(-24, -92), new Vector2(340, 500));
         var o = panel.SceneObject;
+        // One column that shrinks to what the slot shows: its biome group, then enter and the two small buttons.
+        o.AddComponent(new StackLayout { Spacing = 8, Padding = new Padding(30, 30, 14, 18), ResizeToContent = true });
         var title = Ui.CreateText(o.Transform, "Title", "Terrarium", 32, TextAnchor.MiddleCenter);
-        title.Rect().StretchHorizontally(14, 44);
+        title.Rect().SizeDelta = new Vector2(280, 42);
         var subtitle = Ui.CreateText(o.Transform, "Subtitle", "Choose a biome", 19, TextAnchor.MiddleCenter);
-        subtitle.Rect().StretchHorizontally(56, 26);
+        subtitle.Rect().SizeDelta = new Vector2(280, 26);
         subtitle.Color = UiTheme.MutedTextColor;
 
         string[] names = ["Btn_Biome_Default", "Btn_Biome_Forest", "Btn_Biome_Desert", "Btn_Biome_Mountains", "Btn_Biome_TropicalIsland"];
@@ -160,9 +162,7 @@ public static partial class Scenes
         for (int i = 0; i < 5; i++)
         {
             var b = Ui.CreateButton(o.Transform, names[i], BiomeNames[i], color: UiTheme.ControlColor);
-            // Default has the first row to itself; the other four share the rows below it.
-            int row = i == 0 ? 0 : i - 1;
-            b.Rect().Place(Anchor.Top, new Vector2(0, -100 - row * 56), new Vector2(280, 48));
+            b.Rect().SizeDelta = new Vector2(280, 48);
             biomes[i] = b.SceneObject;
         }
         hub.gui_Btn_BiomeDefault_1 = biomes[0];
@@ -171,25 +171,32 @@ public static partial class Scenes
         hub.gui_Btn_Mountains_1 = biomes[3];
         hub.gui_Btn_TropicalIsland_1 = biomes[4];
         var next = Ui.CreateButton(o.Transform, "Btn_Biome_Next", "Next biome \u203A", color: UiTheme.ControlColor);
-        next.Rect().Place(Anchor.Top, new Vector2(0, -100 - 4 * 56), new Vector2(280, 40));
-        next.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 19;
+        next.Rect().SizeDelta = new Vector2(280, 40);
+        Caption(next).FontSize = 19;
         hub.gui_Btn_SetBiome = next.SceneObject;
 
+        Ui.CreateObject(o.Transform, "Gap").SizeDelta = new Vector2(280, 4);
         var enter = Ui.CreateButton(o.Transform, "Btn_Enter_Biome", "Enter", color: Color.FromHex("#3E9A5A"));
-        enter.Rect().Place(Anchor.Bottom, new Vector2(0, 74), new Vector2(280, 58));
-        enter.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 28;
+        enter.Rect().SizeDelta = new Vector2(280, 58);
+        Caption(enter).FontSize = 28;
         hub.Gui_Btn_Enter_Biome = enter;
 
-        var containers = Ui.CreateButton(o.Transform, "Btn_Containers", "Containers", color: UiTheme.ControlColor);
-        containers.Rect().Place(Anchor.BottomLeft, new Vector2(30, 16), new Vector2(134, 44));
+        var row = Ui.CreateObject(o.Transform, "Row");
+        row.SizeDelta = new Vector2(280, 44);
+        var containers = Ui.CreateButton(row.Transform, "Btn_Containers", "Containers", color: UiTheme.ControlColor);
+        containers.Rect().Place(Anchor.Left, Vector2.Zero, new Vector2(136, 44));
+        Caption(containers).FontSize = 20;
         hub.gui_Btn_SetTerrarium = containers.SceneObject;
-        var back = Ui.CreateButton(o.Transform, "Btn_SlotBack", "Back", color: UiTheme.ControlColor);
-        back.Rect().Place(Anchor.BottomRight, new Vector2(-30, 16), new Vector2(134, 44));
+        var back = Ui.CreateButton(row.Transform, "Btn_SlotBack", "Back", color: UiTheme.ControlColor);
+        back.Rect().Place(Anchor.Right, Vector2.Zero, new Vector2(136, 44));
+        Caption(back).FontSize = 20;
 
         o.AddComponent(new SlotMenuView { Hub = hub, Title = title, Biomes = biomes });
         hub.slotMenu = o;
         o.SetActive(false);
     }
+
+    static Text Caption(Button button) => button.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
 
     static void ContainerMenu(Transform canvas, Manager_Hub hub)
     {
@@ -213,7 +220,7 @@ public static partial class Scenes
         // Stepping runs through the models of the slot being dressed (slots 1 to 5 have a stepper).
         var step = Ui.CreateButton(o.Transform, "Btn_StepContainer", "Next container \u203A", color: UiTheme.ControlColor);
         step.Rect().Place(Anchor.Bottom, new Vector2(0, 14), new Vector2(260, 40));
-        step.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.FontSize = 19;
+        Caption(step).FontSize = 19;
         Action[] steppers = [hub.Btn_SetSlot_1_Type_Change, hub.Btn_SetSlot_2_Type_Change, hub.Btn_SetSlot_3_Type_Change, hub.Btn_SetSlot_4_Type_Change, hub.Btn_SetSlot_5_Type_Change];
         step.OnClick.AddListener(() =>
         {

@@ -38,7 +38,7 @@ public static partial class Scenes
         var stage = world.Create("SplashStage");
         Parts.Add(stage, "Table", Mesh.Cylinder, Palette.WoodLight, new Vector3(0, -0.05f, 0), new Vector3(3.2f, 0.1f, 3.2f));
         var bowl = Parts.Group(stage, "Terrarium", Vector3.Zero, 1f, new Vector3(0, 20, 0));
-        ContainerModels.Build(0, bowl, furnished: true);
+        ContainerModels.Build(0, bowl, ContainerModels.Fill.Planted);
         bowl.AddComponent(new Turntable { DegreesPerSecond = 12f });
         world.Create("Splash").AddComponent<Splash>();
         SplashScreen(world);
@@ -98,7 +98,7 @@ public static partial class Scenes
         world.RenderSettings.FogColor = Color.FromHex("#E6EEF2");
         world.RenderSettings.FogDensity = 0.012f;
         Sun(world, new Vector3(52, -35, 0), 1.0f);
-        MainCamera(world, new Vector3(0, 6.4f, -10.5f), new Vector3(0, 0.4f, 0), 45f, name: "CameraDefault");
+        MainCamera(world, new Vector3(0, 9.5f, -16.5f), new Vector3(0, 0.8f, 0), 40f, name: "CameraDefault");
         world.Create("Settings_lwp").AddComponent(new Settings_lwp { onBackPressedQuitApp = true });
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
@@ -133,12 +133,12 @@ public static partial class Scenes
         var (soil, inner) = ContainerModels.Floor(model);
         float scale = (Content.Biomes.Radius + 0.35f) / inner;
         var o = world.Create($"Container_{model + 1}");
-        o.Transform.Position = new Vector3(0, -soil * scale, 0);
+        // The soil's top sits a little above its nominal height; keep it just under the biome.
+        o.Transform.Position = new Vector3(0, -(soil + 0.035f) * scale, 0);
         var body = Parts.Group(o, ContainerModels.Names[model], Vector3.Zero, scale);
-        ContainerModels.Build(model, body, furnished: false);
-        // The soil under the biome: the container's own floor at this size.
-        Parts.Add(o, "Floor", Mesh.Cylinder, Palette.SoilDark, new Vector3(0, soil * scale * 0.5f, 0), new Vector3(inner * scale * 1.9f, soil * scale, inner * scale * 1.9f));
-        Parts.Add(o, "Table", Mesh.Cylinder, Palette.WoodLight, new Vector3(0, -0.35f, 0), new Vector3(scale * 1.6f, 0.7f, scale * 1.6f));
+        // The container's own soil at this size is the floor the biome lies on.
+        ContainerModels.Build(model, body, ContainerModels.Fill.Soil);
+        Parts.Add(o, "Table", Mesh.Cylinder, Palette.WoodLight, new Vector3(0, -0.37f, 0), new Vector3(scale * 1.7f, 0.7f, scale * 1.7f));
         return o;
     }
 
@@ -151,7 +151,8 @@ public static partial class Scenes
         look.SkyHorizon = horizon;
         look.AmbientSky = Color.Lerp(top, Color.White, 0.35f) * 0.75f;
         look.AmbientEquator = new Color(0.45f, 0.44f, 0.42f);
-        look.AmbientGround = new Color(0.3f, 0.27f, 0.23f);
+        // Light bounced up from below; it also tints the haze under the horizon.
+        look.AmbientGround = Color.Lerp(horizon, new Color(0.36f, 0.34f, 0.3f), 0.5f);
         look.Fog = false;
     }
 

@@ -1,0 +1,102 @@
+using Engine;
+using Engine.RaylibHost;
+using Game.Tests.Core;
+using Terrarium;
+
+namespace Game.Tests.Shell;
+
+/// <summary>Runs only when TERRARIUM_SHELL_SHOTS names a folder and a DISPLAY is set: pictures for a person to look at.</summary>
+public sealed class ShotsFactAttribute : FactAttribute
+{
+    public ShotsFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable))
+            || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = $"Set {ShellScreenshots.FolderVariable} to a folder and DISPLAY to a screen to take the shell's pictures.";
+    }
+}
+
+/// <summary>
+/// The shell in the window, photographed: the splash, the hub, the hub with a slot's menus open,
+/// and a terrarium entered. Each picture is its own run of the game in this process.
+/// </summary>
+public sealed class ShellScreenshots
+{
+    public const string FolderVariable = "TERRARIUM_SHELL_SHOTS";
+
+    [ShotsFact]
+    public void The_shell_photographs_itself()
+    {
+        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
+        Directory.CreateDirectory(folder);
+        Shoot(Path.Combine(folder, "splash.png"), 3, null);
+        Shoot(Path.Combine(folder, "hub.png"), 150, null);
+        Shoot(Path.Combine(folder, "hub-slot-menu.png"), 200, (world, frame) =>
+        {
+            if (frame != 40 || world.ActiveScene != Scenes.MainMenu) return;
+            var hub = Hub(world);
+            hub.animCamera!.SetBool("isCamera_Slot1", true);
+            hub.btn_set_slot = 1;
+            hub.gui_current_slot_set = 1;
+            hub.set_biometype_slot[1] = 1;
+            hub.slotMenu!.SetActive(true);
+            hub.gui_Btn_SetBiome!.SetActive(false);
+            foreach (var b in new[] { hub.gui_Btn_Forest_1, hub.gui_Btn_Desert_1, hub.gui_Btn_Mountains_1, hub.gui_Btn_TropicalIsland_1 }) b!.SetActive(false);
+            hub.gui_Menu_Terrarium_Contain!.SetActive(true);
+        });
+        foreach (var (biome, name) in new[] { (2, "forest"), (1, "default"), (3, "desert"), (4, "mountains") })
+            Shoot(Path.Combine(folder, $"build-{name}.png"), 160, (world, frame) =>
+            {
+                if (frame != 40 || world.ActiveScene != Scenes.MainMenu) return;
+                var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+                stats.Terrarium_Contain_Slot[1] = biome - 1;
+                // The entry steps for slot 1, as the hub's entering routine runs them.
+                stats.current_build_slot = 1;
+                stats.Save_Stats_Default();
+                stats.Load_BuiltItems_Slot_1();
+                world.LoadScene(Scenes.Biomes);
+                stats.current_build_biome_slot[1] = biome;
+                Action[] spawns = [stats.Spawn_Biome_Default_1, stats.Spawn_Biome_Forest_1, stats.Spawn_Biome_Desert_1, stats.Spawn_Biome_Mountains_1];
+                spawns[biome - 1]();
+            });
+    }
+
+    static void ForgetTextures()
+    {
+        var field = typeof(UiRenderer).GetField("textures", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+        (field?.GetValue(null) as System.Collections.IDictionary)?.Clear();
+    }
+
+    static Manager_Hub Hub(World world) => world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
+
+    static void Shoot(string path, int frames, Action<World, long>? script)
+    {
+        using var data = new SaveFolder();
+        File.Delete(path);
+        Environment.SetEnvironmentVariable(RaylibHost.ScreenshotVariable, path);
+        Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, frames.ToString());
+        try
+        {
+            var world = new World();
+            GameServices.Of(world).DataFolder = data.Path;
+            Scenes.Register(world);
+            var host = new RaylibHost("Terrarium")
+            {
+                DrawOverlay = font => UiRenderer.Draw(world.Ui().BuildDrawList(), font),
+                // Real time runs slowly under software drawing; a fixed step keeps the script's frames meaningful.
+                MaxFrameSeconds = 1.0 / 60,
+            };
+            // Each run opens a fresh window; textures of the last one are gone with its context.
+            host.Started = _ => ForgetTextures();
+            long frame = 0;
+            host.AfterFrame = w => script?.Invoke(w, ++frame);
+            host.Run(world, Scenes.Splash);
+            Assert.True(File.Exists(path), $"No picture at {path}.");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(RaylibHost.ScreenshotVariable, null);
+            Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, null);
+        }
+    }
+}
