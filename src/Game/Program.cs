@@ -10,7 +10,7 @@ public static class Program
         var world = new World();
         GameServices.UseDesktopServices(world);
         Scenes.Register(world);
-        var host = new RaylibHost("Terrarium");
-        host.Run(world, Scenes.Splash);
+        // The window host draws the scene, then the UI over it.
+        new RaylibHost("Terrarium").Run(world, Scenes.Splash);
     }
 }

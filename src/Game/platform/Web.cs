@@ -5,15 +5,20 @@ using Engine.Net;
 namespace Terrarium;
 
 /// <summary>
-/// The world's configuration of the web (endpoints, time limit, ad units) and its HTTP client. The
-/// engine's network system pumps the client every frame; until a host installs a real one, it is the
-/// unreachable fake, so nothing reaches the network by accident.
+/// The web as the game's components see it: the configuration (endpoints, time limit, ad units) that
+/// the game's services hold, and the world's HTTP client, which the engine's network system pumps
+/// every frame. Until a host installs a real client it is the unreachable fake, so nothing reaches
+/// the network by accident.
 /// </summary>
 public sealed class Web
 {
     World? world;
 
-    public GameConfig Config { get; set; } = GameConfig.Defaults;
+    public GameConfig Config
+    {
+        get => GameServices.Of(world!).Config;
+        set => GameServices.Of(world!).Config = value;
+    }
 
     public IHttpService Http => world!.Http();
 
@@ -24,18 +29,15 @@ public sealed class Web
         return web;
     }
 
-    /// <summary>
-    /// Takes the configuration and puts a real client under its time limit into the world; the music
-    /// endpoint goes to the central state's services.
-    /// </summary>
+    /// <summary>Takes a configuration and puts a real client under its time limit into the world (tests use it with a loopback server).</summary>
     public static Web Install(World world, GameConfig config)
     {
         var web = Of(world);
         web.Config = config;
-        var old = world.Network().Http;
-        world.Network().Http = new HttpService(config.HttpOptions);
-        old.Dispose();
         GameServices.Of(world).MusicBaseUrl = config.MusicUrl;
+        var network = world.Network();
+        network.Http.Dispose();
+        network.Http = new HttpService(config.HttpOptions);
         return web;
     }
 }

@@ -1,0 +1,241 @@
+using System.Collections;
+using Engine;
+
+/// <summary>
+/// Slot focus, the biome choice and entering a terrarium. Any slot button flips the one zoom flag:
+/// from the map view it moves the camera onto the slot and opens its menu 1.2 s later; from a
+/// focused slot it runs the pressed slot's routine as a closing one, which undoes the focus when
+/// its wait ends. The biome buttons write the chosen biome of the open slot (never saved); the
+/// enter button saves the stats, loads the slot's built counts, loads the build scene and spawns
+/// the biome there.
+/// </summary>
+public sealed partial class Manager_Hub
+{
+    public const string EnterRoutine = nameof(EnterBiome_enum);
+    public const float FocusSeconds = 1.2f;
+    public const float EnterSlot1Seconds = 1.5f;
+
+    public void Btn_Slot_1_Focus() => FocusSlot(1);
+    public void Btn_Slot_2_Focus() => FocusSlot(2);
+    public void Btn_Slot_3_Focus() => FocusSlot(3);
+    public void Btn_Slot_4_Focus() => FocusSlot(4);
+    public void Btn_Slot_5_Focus() => FocusSlot(5);
+    public void Btn_Slot_6_Focus() => FocusSlot(6);
+    public void Btn_Slot_7_Focus() => FocusSlot(7);
+    public void Btn_Slot_8_Focus() => FocusSlot(8);
+    public void Btn_Slot_9_Focus() => FocusSlot(9);
+
+    IEnumerator Btn_Slot_1_Focus_enum() => Focus(1);
+    IEnumerator Btn_Slot_2_Focus_enum() => Focus(2);
+    IEnumerator Btn_Slot_3_Focus_enum() => Focus(3);
+    IEnumerator Btn_Slot_4_Focus_enum() => Focus(4);
+    IEnumerator Btn_Slot_5_Focus_enum() => Focus(5);
+    IEnumerator Btn_Slot_6_Focus_enum() => Focus(6);
+    IEnumerator Btn_Slot_7_Focus_enum() => Focus(7);
+    IEnumerator Btn_Slot_8_Focus_enum() => Focus(8);
+    IEnumerator Btn_Slot_9_Focus_enum() => Focus(9);
+
+    /// <summary>
+    /// The slot buttons focus their slot; the biome buttons and "Next biome" set the open slot's
+    /// biome (Tropical Island can only be stepped to, from slots 1 and 2); Back is a closing press of
+    /// the focused slot, so the camera and the menu go back together; Enter enters.
+    /// </summary>
+    partial void BindFocusControls()
+    {
+        Action[] focus =
+        [
+            Btn_Slot_1_Focus, Btn_Slot_2_Focus, Btn_Slot_3_Focus, Btn_Slot_4_Focus, Btn_Slot_5_Focus,
+            Btn_Slot_6_Focus, Btn_Slot_7_Focus, Btn_Slot_8_Focus, Btn_Slot_9_Focus,
+        ];
+        for (int n = 1; n <= 9; n++) Bind(gui_Btn_Slot_[n - 1], focus[n - 1]);
+        Bind(gui_Btn_BiomeDefault_1, Btn_Set_Biome_Default_1);
+        Bind(gui_Btn_Forest_1, Btn_Set_Biome_Forest_1);
+        Bind(gui_Btn_Desert_1, Btn_Set_Biome_Desert_1);
+        Bind(gui_Btn_Mountains_1, Btn_Set_Biome_Mountains_1);
+        Bind(gui_Btn_TropicalIsland_1, Btn_Set_BiomeType_Slot_1);
+        Bind(gui_Btn_SetBiome, Btn_Set_BiomeType_Slot_1);
+        Bind(slotMenu?.Transform.Find("Btn_SlotBack")?.SceneObject, Btn_SlotBack);
+        Gui_Btn_Enter_Biome?.OnClick.AddListener(Btn_Enter_Biome);
+    }
+
+    static void Bind(SceneObject? control, Action operation) => control?.GetComponent<Button>()?.OnClick.AddListener(operation);
+
+    /// <summary>The slot menu's Back: the same as pressing the focused slot's button again.</summary>
+    void Btn_SlotBack()
+    {
+        if (canCamera_Slot_Zoomed && gui_current_slot_set is >= 1 and <= 9) FocusSlot(gui_current_slot_set);
+    }
+
+    /// <summary>Calls a step of the tutorial by its name, when the scene has a tutorial that offers it.</summary>
+    void TellTutorial(string step)
+    {
+        var method = managerTut?.GetType().GetMethod(step, Type.EmptyTypes);
+        if (method is null) return;
+        try { method.Invoke(managerTut, null); }
+        catch (System.Reflection.TargetInvocationException e) { Log.Error($"Exception in tutorial step {step}: {e.InnerException}"); }
+    }
+
+    void FocusSlot(int n)
+    {
+        string routine = $"Btn_Slot_{n}_Focus_enum";
+        if (canCamera_Slot_Zoomed)
+        {
+            StartRoutine(routine);
+            canCamera_Slot_Zoomed = false;
+        }
+        else
+        {
+            if (n == 1 && managerStats?.tutComplete == 0) TellTutorial("Btn_Tut_Stage_3");
+            canCamera_Slot_Zoomed = true;
+            StartRoutine(routine);
+        }
+        Click();
+    }
+
+    /// <summary>
+    /// The focus of slot n. The menu opens when the camera has arrived; if a slot button was pressed
+    /// meanwhile, it closes again in the same frame and the camera moves back. The slot numbers and
+    /// slot 1's Default biome stay written either way.
+    /// </summary>
+    IEnumerator Focus(int n)
+    {
+        animCamera?.SetBool($"isCamera_Slot{n}", true);
+        yield return new WaitSeconds(FocusSeconds);
+
+        btn_set_slot = n;
+        gui_current_slot_set = n;
+        if (managerStats is not null) managerStats.current_build_slot = n;
+        slotMenu?.SetActive(true);
+        if (n == 1)
+        {
+            Gui_Enable_Default_Biome_Btn();
+            set_biometype_slot[1] = 1;
+        }
+        else Gui_Enable_AllOther_Biomes_Btns();
+
+        if (canCamera_Slot_Zoomed) yield break;
+        btn_set_slot = 0;
+        animCamera?.SetBool($"isCamera_Slot{n}", false);
+        gui_Menu_Terrarium_Contain?.SetActive(false);
+        slotMenu?.SetActive(false);
+    }
+
+    /// <summary>Sends the camera back to the map; the zoom flag stays as it is.</summary>
+    public void Btn_Slot_1_Clear()
+    {
+        btn_set_slot = 0;
+        animCamera?.SetBool("isCamera_Slot_Back", true);
+    }
+
+    public void Gui_Enable_Default_Biome_Btn()
+    {
+        gui_Btn_SetBiome?.SetActive(false);
+        gui_Btn_BiomeDefault_1?.SetActive(true);
+        gui_Btn_Forest_1?.SetActive(false);
+        gui_Btn_Desert_1?.SetActive(false);
+        gui_Btn_Mountains_1?.SetActive(false);
+        gui_Btn_TropicalIsland_1?.SetActive(false);
+    }
+
+    public void Gui_Enable_AllOther_Biomes_Btns()
+    {
+        gui_Btn_SetBiome?.SetActive(true);
+        gui_Btn_BiomeDefault_1?.SetActive(false);
+        gui_Btn_Forest_1?.SetActive(true);
+        gui_Btn_Desert_1?.SetActive(true);
+        gui_Btn_Mountains_1?.SetActive(true);
+        gui_Btn_TropicalIsland_1?.SetActive(true);
+    }
+
+    // ---- biome buttons ----
+
+    public void Btn_Set_Biome_Default_1() => SetBiome(1, 9, _ => 1);
+    public void Btn_Set_Biome_Forest_1() => SetBiome(2, 9, _ => 2);
+    public void Btn_Set_Biome_Desert_1() => SetBiome(1, 9, _ => 3);
+    public void Btn_Set_Biome_Mountains_1() => SetBiome(1, 9, _ => 4);
+    /// <summary>Steps the open slot's biome on by one, with no upper bound; the only way to Tropical Island.</summary>
+    public void Btn_Set_BiomeType_Slot_1() => SetBiome(1, 2, current => current + 1);
+
+    void SetBiome(int firstSlot, int lastSlot, Func<int, int> biome)
+    {
+        int s = btn_set_slot;
+        if (s < firstSlot || s > lastSlot) return;
+        set_biometype_slot[s] = biome(set_biometype_slot[s]);
+    }
+
+    /// <summary>A handler with nothing to do; a control may be bound to it.</summary>
+    public void Menu_Biomes_Open() { }
+
+    // ---- entering ----
+
+    /// <summary>What entering does for a slot and biome; null where it does nothing.</summary>
+    public enum EntryKind { AfterCameraMove, AtOnce }
+
+    public static EntryKind? EntryFor(int slot, int biome)
+    {
+        if (slot == 1 && biome == 1) return EntryKind.AfterCameraMove;
+        if (slot >= 1 && slot <= 4 && biome >= 2 && biome <= 5) return EntryKind.AtOnce;
+        return null;
+    }
+
+    /// <summary>
+    /// The enter button. It turns non-interactive only when the focused slot and its biome do go in,
+    /// so a press that does nothing leaves it usable; once pressed for real it stays off for the visit.
+    /// </summary>
+    public void Btn_Enter_Biome()
+    {
+        Click();
+        if (managerStats is null) return;
+        int s = managerStats.current_build_slot;
+        bool goesAhead = EntryFor(s, BiomeOf(s)) is not null;
+        StartRoutine(EnterRoutine);
+        if (goesAhead && Gui_Btn_Enter_Biome is not null) Gui_Btn_Enter_Biome.Interactable = false;
+    }
+
+    int BiomeOf(int slot) => slot >= 1 && slot <= 9 ? set_biometype_slot[slot] : 0;
+
+    IEnumerator EnterBiome_enum()
+    {
+        if (managerStats is null) yield break;
+        int s = managerStats.current_build_slot, b = BiomeOf(s);
+        switch (EntryFor(s, b))
+        {
+            case EntryKind.AfterCameraMove:
+                animCamera?.SetBool("isCamera_Slot1", false);
+                animCamera?.SetBool("Enter_Slot_1", true);
+                yield return new WaitSeconds(EnterSlot1Seconds);
+                Enter(s, b);
+                break;
+            case EntryKind.AtOnce:
+                Enter(s, b);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The entry steps. The scene load takes effect at the end of the frame, so the biome is recorded
+    /// and its spawn begun before the build scene starts; the spawn runs on the central state and
+    /// survives the change of scene.
+    /// </summary>
+    void Enter(int s, int b)
+    {
+        var stats = managerStats!;
+        stats.Save_Stats_Default();
+        switch (s)
+        {
+            case 1: stats.Load_BuiltItems_Slot_1(); break;
+            case 2: stats.Load_BuiltItems_Slot_2(); break;
+            case 3: stats.Load_BuiltItems_Slot_3(); break;
+        }
+        World.LoadScene("biomes");
+        stats.current_build_biome_slot[s] = b;
+        switch (b)
+        {
+            case 1: stats.Spawn_Biome_Default_1(); break;
+            case 2: stats.Spawn_Biome_Forest_1(); break;
+            case 3: stats.Spawn_Biome_Desert_1(); break;
+            case 4: stats.Spawn_Biome_Mountains_1(); break;
+            case 5: stats.Spawn_Biome_TropicalIsland_1(); break;
+        }
+    }
+}
