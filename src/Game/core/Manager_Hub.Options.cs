@@ -127,7 +127,7 @@ public sealed partial class Manager_Hub
     /// </summary>
     public void Btn_Option_Update()
     {
-        var url = StoreListingUrl(Web.Of(World).Config.StoreUrl);
+        var url = StoreListingUrl(GameServices.Of(World).Config.StoreUrl);
         if (url is null)
         {
             Log.Warning("No store host is configured; the store page is not opened.");

@@ -58,13 +58,19 @@ public sealed class GameServices
     /// </summary>
     public static void UseDesktopServices(World world)
     {
-        var services = Of(world);
         var config = GameConfig.Load(world.Log);
+        UseConfig(world, config);
+        world.Network().Ads = new StandInAdsService(config.StandInAds, world.Log, () => world.Time.RealtimeSinceStartup);
+    }
+
+    /// <summary>Takes a configuration and puts a real HTTP client under its time limit into the world (tests use it with a loopback server).</summary>
+    public static void UseConfig(World world, GameConfig config)
+    {
+        var services = Of(world);
         services.Config = config;
         services.MusicBaseUrl = config.MusicUrl;
         var network = world.Network();
         network.Http.Dispose();
         network.Http = new HttpService(config.HttpOptions);
-        network.Ads = new StandInAdsService(config.StandInAds, world.Log, () => world.Time.RealtimeSinceStartup);
     }
 }

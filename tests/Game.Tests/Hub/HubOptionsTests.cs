@@ -176,7 +176,7 @@ public sealed class HubOptionsTests : IDisposable
         game.Host.Click("Btn_Option_Update");
         Assert.Empty(game.Host.Platform.OpenedUrls);
 
-        Web.Of(game.World).Config = Web.Of(game.World).Config with { StoreUrl = "https://play.example.com/" };
+        GameServices.Of(game.World).Config = GameServices.Of(game.World).Config with { StoreUrl = "https://play.example.com/" };
         game.Host.Click("Btn_Option_Update");
         Assert.Equal(["https://play.example.com/store/apps/details?id=com.brantlecove.vellowmereterrarium"], game.Host.Platform.OpenedUrls);
     }

@@ -16,7 +16,7 @@ public sealed class MusicTests : IDisposable
     public MusicTests()
     {
         run = new GameRun(folder);
-        Web.Install(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl });
+        GameServices.UseConfig(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl });
         run.Start();
         for (int k = 0; k < Manager_Stats.MusicStream.Length; k++)
         {
@@ -43,7 +43,7 @@ public sealed class MusicTests : IDisposable
         while (!condition())
         {
             if (run.World.Time.Ticks >= end || DateTime.UtcNow > realLimit) return false;
-            if (Web.Of(run.World).Http.InFlight > 0) Thread.Sleep(1);
+            if (run.World.Http().InFlight > 0) Thread.Sleep(1);
             run.Host.Step();
         }
         return true;
@@ -158,7 +158,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void A_download_past_the_time_limit_fails_and_ends_the_playlist()
     {
-        Web.Install(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl, HttpTimeLimitSeconds = 0.3 });
+        GameServices.UseConfig(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl, HttpTimeLimitSeconds = 0.3 });
         server.Set(Manager_Stats.MusicStream[0].Path, new(200, MusicBodies.Ogg, Hang: true));
         Stats.PlayMusicStream();
 
