@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Formats.Nrbf;
 using System.Runtime.InteropServices;
@@ -37,11 +38,20 @@ public static class NrbfRecordReader
         if (source.CanSeek && source.Length - source.Position > max)
             throw TooLong(target.Schema, source.Length - source.Position);
 
-        var buffer = new byte[max + 1];
-        int length = source.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        if (length > max)
-            throw TooLong(target.Schema, length);
-        Read(buffer.AsMemory(0, length), target);
+        // A pooled buffer: a layout file is past the large-object size, and a fresh one per load
+        // would cost a full collection now and then.
+        byte[] buffer = ArrayPool<byte>.Shared.Rent((int)max + 1);
+        try
+        {
+            int length = source.ReadAtLeast(buffer.AsSpan(0, (int)max + 1), (int)max + 1, throwOnEndOfStream: false);
+            if (length > max)
+                throw TooLong(target.Schema, length);
+            Read(buffer.AsMemory(0, length), target);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     public static void Read(byte[] data, RecordValues target)
