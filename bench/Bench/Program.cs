@@ -1,13 +1,36 @@
+using BenchmarkDotNet.Running;
+
+/// <summary>
+/// Runs one benchmark by name: <c>dotnet run -c Release --project bench/Bench -- saves</c>.
+/// BenchmarkDotNet groups take the arguments after the name (for example <c>--job short</c>);
+/// the stopwatch harnesses measure a frame loop against a peer in the same run.
+/// </summary>
 public static class BenchMain
 {
-    public static void Main(string[] args)
+    static readonly Dictionary<string, Type> Groups = new()
     {
-        var which = args.Length > 0 ? args[0] : "core";
-        switch (which)
+        ["saves"] = typeof(SaveFileBenchmarks),
+    };
+
+    static readonly Dictionary<string, Action> Harnesses = new()
+    {
+        ["core"] = CoreBench.Run,
+        ["physics"] = PhysicsBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && Harnesses.TryGetValue(args[0], out var harness))
         {
-            case "core": CoreBench.Run(); break;
-            case "physics": PhysicsBench.Run(); break;
-            default: Console.WriteLine($"unknown benchmark '{which}'"); break;
+            harness();
+            return 0;
         }
+        if (args.Length > 0 && Groups.TryGetValue(args[0], out var group))
+        {
+            BenchmarkRunner.Run(group, config: null, args: args[1..]);
+            return 0;
+        }
+        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Harnesses.Keys.Concat(Groups.Keys))}> [BenchmarkDotNet options]");
+        return 2;
     }
 }

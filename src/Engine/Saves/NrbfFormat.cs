@@ -16,9 +16,6 @@ internal static class NrbfFormat
     public const byte BinaryTypePrimitive = 0;
 
     public const int RootId = 1;
-    public const int HeaderId = -1;
-    public const int MajorVersion = 1;
-    public const int MinorVersion = 0;
     public const int LibraryId = 2;
 
     /// <summary>Record type byte, RootId, HeaderId, MajorVersion, MinorVersion.</summary>
@@ -45,20 +42,40 @@ internal static class NrbfFormat
         return size;
     }
 
+    /// <summary>The serialization header every one of our streams starts with: root 1, header -1, version 1.0.</summary>
+    public static ReadOnlySpan<byte> Header =>
+        [SerializedStreamHeader, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0];
+
+    /// <summary>
+    /// The class record of a schema: member names, their primitive types and the library id.
+    /// It does not depend on the library name, so it is built once per schema.
+    /// </summary>
+    public static byte[] BuildClassRecord(RecordSchema schema)
+    {
+        var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, Utf8, leaveOpen: true))
+        {
+            // BinaryWriter writes strings as 7-bit length-prefixed UTF-8, which is exactly
+            // the LengthPrefixedString of the format, and integers little-endian.
+            writer.Write(ClassWithMembersAndTypes);
+            writer.Write(RootId);
+            writer.Write(schema.ClassName);
+            writer.Write(schema.Count);
+            foreach (RecordMember member in schema.Members)
+                writer.Write(member.Name);
+            foreach (RecordMember _ in schema.Members)
+                writer.Write(BinaryTypePrimitive);
+            foreach (RecordMember member in schema.Members)
+                writer.Write((byte)member.Type);
+            writer.Write(LibraryId);
+        }
+        return stream.ToArray();
+    }
+
     /// <summary>
     /// Length of the whole stream of a record except its library name's LengthPrefixedString:
     /// every part of it is fixed by the schema.
     /// </summary>
-    public static long LengthWithoutLibraryName(RecordSchema schema)
-    {
-        long length = HeaderLength;
-        length += 1 + 4;                                             // library record, name aside
-        length += 1 + 4 + LengthPrefixedSize(schema.ClassName) + 4;  // class record: type, id, name, count
-        foreach (RecordMember member in schema.Members)
-            length += LengthPrefixedSize(member.Name) + 2;          // name, BinaryTypeEnum, PrimitiveTypeEnum
-        length += 4;                                                 // library id
-        length += schema.ValuesLength;
-        length += 1;                                                 // message end
-        return length;
-    }
+    public static long LengthWithoutLibraryName(RecordSchema schema) =>
+        HeaderLength + 1 + 4 + schema.ClassRecord.Length + schema.ValuesLength + 1;
 }

@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Formats.Nrbf;
+using System.Runtime.InteropServices;
 
 namespace Engine.Saves;
 
@@ -35,11 +38,20 @@ public static class NrbfRecordReader
         if (source.CanSeek && source.Length - source.Position > max)
             throw TooLong(target.Schema, source.Length - source.Position);
 
-        var buffer = new byte[max + 1];
-        int length = source.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-        if (length > max)
-            throw TooLong(target.Schema, length);
-        Read(buffer.AsMemory(0, length), target);
+        // A pooled buffer: a layout file is past the large-object size, and a fresh one per load
+        // would cost a full collection now and then.
+        byte[] buffer = ArrayPool<byte>.Shared.Rent((int)max + 1);
+        try
+        {
+            int length = source.ReadAtLeast(buffer.AsSpan(0, (int)max + 1), (int)max + 1, throwOnEndOfStream: false);
+            if (length > max)
+                throw TooLong(target.Schema, length);
+            Read(buffer.AsMemory(0, length), target);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     public static void Read(byte[] data, RecordValues target)
@@ -58,10 +70,14 @@ public static class NrbfRecordReader
             throw new SaveFileFormatException($"{data.Length} bytes are too few for a {schema.ClassName} record");
 
         ClassRecord record = Decode(data, schema);
-        CheckExactLength(data.Span, schema);
+        ReadOnlySpan<byte> bytes = data.Span;
+        int classRecord = CheckExactLength(bytes, schema);
 
         var read = new RecordValues(schema);
-        CopyMembers(record, read);
+        if (IsOurOwnLayout(bytes, classRecord, schema))
+            CopyValues(bytes.Slice(classRecord + schema.ClassRecord.Length, schema.ValuesLength), read);
+        else
+            CopyMembers(record, read);
         target.CopyFrom(read);
     }
 
@@ -94,7 +110,8 @@ public static class NrbfRecordReader
     /// through the decoder but is shaped otherwise (members typed as objects holding boxed values,
     /// extra records, trailing bytes) is longer. So a length check closes what the decoder leaves open.
     /// </summary>
-    private static void CheckExactLength(ReadOnlySpan<byte> data, RecordSchema schema)
+    /// <returns>Where the class record starts, just after the library record.</returns>
+    private static int CheckExactLength(ReadOnlySpan<byte> data, RecordSchema schema)
     {
         if (data[NrbfFormat.LibraryOffset] != NrbfFormat.BinaryLibrary)
             throw new SaveFileFormatException("the stream does not start with its library record");
@@ -114,6 +131,53 @@ public static class NrbfRecordReader
         long expected = schema.FixedStreamLength + prefixSize + (long)nameLength;
         if (data.Length != expected)
             throw new SaveFileFormatException($"the stream is {data.Length} bytes; a {schema.ClassName} record of this library name is {expected}");
+        return NrbfFormat.LibraryNameOffset + prefixSize + nameLength;
+    }
+
+    /// <summary>
+    /// Whether the stream, library name aside, is byte for byte what our writer produces for this
+    /// schema: the normal case, a file of our own. The decoder has already accepted it; with the
+    /// layout known, the values are simply where the writer put them, and picking them by name
+    /// (a lookup per member, most of a load's cost) is left to streams laid out otherwise.
+    /// </summary>
+    private static bool IsOurOwnLayout(ReadOnlySpan<byte> data, int classRecord, RecordSchema schema) =>
+        data.StartsWith(NrbfFormat.Header)
+        && data.Slice(classRecord, schema.ClassRecord.Length).SequenceEqual(schema.ClassRecord)
+        && data[^1] == NrbfFormat.MessageEnd;
+
+    private static void CopyValues(ReadOnlySpan<byte> source, RecordValues read)
+    {
+        foreach (RecordSchema.Run run in read.Schema.Runs)
+        {
+            switch (run.Type)
+            {
+                case MemberType.Int32:
+                    ReadLittleEndian(source, read.Int32s.AsSpan(run.FirstSlot, run.Count));
+                    source = source.Slice(run.Count * 4);
+                    break;
+                case MemberType.Single:
+                    ReadLittleEndian(source, MemoryMarshal.Cast<float, int>(read.Singles.AsSpan(run.FirstSlot, run.Count)));
+                    source = source.Slice(run.Count * 4);
+                    break;
+                case MemberType.Boolean:
+                    Span<bool> flags = read.Booleans.AsSpan(run.FirstSlot, run.Count);
+                    for (int k = 0; k < flags.Length; k++)
+                        flags[k] = source[k] != 0;
+                    source = source.Slice(run.Count);
+                    break;
+            }
+        }
+    }
+
+    private static void ReadLittleEndian(ReadOnlySpan<byte> source, Span<int> words)
+    {
+        if (BitConverter.IsLittleEndian)
+        {
+            source.Slice(0, words.Length * 4).CopyTo(MemoryMarshal.AsBytes(words));
+            return;
+        }
+        for (int k = 0; k < words.Length; k++)
+            words[k] = BinaryPrimitives.ReadInt32LittleEndian(source.Slice(k * 4));
     }
 
     private static void CopyMembers(ClassRecord record, RecordValues read)
@@ -126,10 +190,16 @@ public static class NrbfRecordReader
         for (int index = 0; index < schema.Count; index++)
         {
             RecordMember member = schema[index];
-            if (!record.HasMember(member.Name))
+            object? value;
+            try
+            {
+                value = record.GetRawValue(member.Name);
+            }
+            catch (KeyNotFoundException)
+            {
                 throw new SaveFileFormatException($"the {schema.ClassName} record has no member {member.Name}");
+            }
 
-            object? value = record.GetRawValue(member.Name);
             int slot = schema.SlotOf(index);
             switch (member.Type)
             {
@@ -150,7 +220,7 @@ public static class NrbfRecordReader
     }
 
     private static MemoryStream AsStream(ReadOnlyMemory<byte> data) =>
-        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(data, out ArraySegment<byte> segment)
+        MemoryMarshal.TryGetArray(data, out ArraySegment<byte> segment)
             ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
             : new MemoryStream(data.ToArray(), writable: false);
 

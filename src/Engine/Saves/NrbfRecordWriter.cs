@@ -108,32 +108,14 @@ public sealed class NrbfRecordWriter
     private static byte[] BuildPrelude(RecordSchema schema, string libraryName)
     {
         var stream = new MemoryStream();
+        stream.Write(NrbfFormat.Header);
         using (var writer = new BinaryWriter(stream, NrbfFormat.Utf8, leaveOpen: true))
         {
-            // BinaryWriter writes strings as 7-bit length-prefixed UTF-8, which is exactly
-            // the LengthPrefixedString of the format.
-            writer.Write(NrbfFormat.SerializedStreamHeader);
-            writer.Write(NrbfFormat.RootId);
-            writer.Write(NrbfFormat.HeaderId);
-            writer.Write(NrbfFormat.MajorVersion);
-            writer.Write(NrbfFormat.MinorVersion);
-
             writer.Write(NrbfFormat.BinaryLibrary);
             writer.Write(NrbfFormat.LibraryId);
             writer.Write(libraryName);
-
-            writer.Write(NrbfFormat.ClassWithMembersAndTypes);
-            writer.Write(NrbfFormat.RootId);
-            writer.Write(schema.ClassName);
-            writer.Write(schema.Count);
-            foreach (RecordMember member in schema.Members)
-                writer.Write(member.Name);
-            foreach (RecordMember _ in schema.Members)
-                writer.Write(NrbfFormat.BinaryTypePrimitive);
-            foreach (RecordMember member in schema.Members)
-                writer.Write((byte)member.Type);
-            writer.Write(NrbfFormat.LibraryId);
         }
+        stream.Write(schema.ClassRecord);
         return stream.ToArray();
     }
 }

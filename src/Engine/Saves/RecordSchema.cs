@@ -88,11 +88,13 @@ public sealed class RecordSchema
 
     internal Run[] Runs { get; }
 
-    private long _fixedStreamLength = -1;
+    private byte[]? _classRecord;
 
-    /// <summary>Length of this record's stream, its library name aside; computed once.</summary>
-    internal long FixedStreamLength =>
-        _fixedStreamLength >= 0 ? _fixedStreamLength : _fixedStreamLength = NrbfFormat.LengthWithoutLibraryName(this);
+    /// <summary>This record's class record as it stands in a stream; built on first use.</summary>
+    internal byte[] ClassRecord => _classRecord ??= NrbfFormat.BuildClassRecord(this);
+
+    /// <summary>Length of this record's stream, its library name aside.</summary>
+    internal long FixedStreamLength => NrbfFormat.LengthWithoutLibraryName(this);
 
     public override string ToString() => $"{ClassName} ({Count} members)";
 }

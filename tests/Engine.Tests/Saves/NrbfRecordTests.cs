@@ -176,6 +176,31 @@ public class NrbfRecordTests
         Assert.Equal(0, loaded.GetInt32("timer_buginvasion"));
     }
 
+    [Theory]
+    [InlineData("Terrarium")]
+    [InlineData("Terrarium, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null")]
+    [InlineData("Terrarium.Next, Version=3.1.0.0, Culture=neutral, PublicKeyToken=0123456789abcdef")]
+    public void Files_written_under_another_library_name_load(string libraryName)
+    {
+        RecordValues saved = Varied(DeletedItems);
+        var loaded = new RecordValues(DeletedItems);
+
+        NrbfRecordReader.Read(new NrbfRecordWriter(libraryName).ToArray(saved), loaded);
+
+        AssertSameBits(saved, loaded);
+    }
+
+    [Fact]
+    public void Library_names_longer_than_the_bound_are_refused()
+    {
+        var longest = new NrbfRecordWriter("T" + new string('x', NrbfRecordReader.MaxLibraryNameBytes - 1));
+        var tooLong = new NrbfRecordWriter("T" + new string('x', NrbfRecordReader.MaxLibraryNameBytes));
+        var loaded = new RecordValues(Timers);
+
+        NrbfRecordReader.Read(longest.ToArray(Varied(Timers)), loaded);
+        Assert.Throws<SaveFileFormatException>(() => NrbfRecordReader.Read(tooLong.ToArray(Varied(Timers)), loaded));
+    }
+
     [Fact]
     public void Mixed_records_keep_each_type_in_its_own_array()
     {
