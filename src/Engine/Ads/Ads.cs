@@ -40,6 +40,8 @@ public abstract class Ad
     public AdState State { get; internal set; } = AdState.Created;
     public bool IsLoaded => State == AdState.Loaded;
     public bool IsDestroyed => State == AdState.Destroyed;
+    /// <summary>Destroyed while on screen: it goes once the player has closed it.</summary>
+    internal bool DestroyWhenClosed { get; set; }
 
     public event Action? Loaded;
     /// <summary>Carries the SDK's error text.</summary>
@@ -53,7 +55,7 @@ public abstract class Ad
     /// <summary>Starts loading with an empty request. A loaded or loading ad ignores it; a failed or closed one tries again.</summary>
     public void Load() => service.RequestLoad(this);
 
-    /// <summary>Removes the ad; no further events are raised for it.</summary>
+    /// <summary>Removes the ad; no further events are raised for it. An ad on screen is removed once the player closes it.</summary>
     public void Destroy() => service.RequestDestroy(this);
 
     /// <summary>Calls each handler on its own, so one that throws does not keep the event from the others.</summary>

@@ -69,7 +69,9 @@ public abstract class AdsService : IAdsService
     {
         OnCall($"Destroy {ad.Kind}");
         if (ad.IsDestroyed) return;
-        if (ReferenceEquals(ShownAd, ad)) ShownAd = null;
+        // An ad on screen stays up until the player closes it, as on a phone; its close is still
+        // reported (the game restarts its music on it) and the destroy follows.
+        if (ReferenceEquals(ShownAd, ad)) { ad.DestroyWhenClosed = true; return; }
         ad.State = AdState.Destroyed;
     }
 
@@ -135,6 +137,7 @@ public abstract class AdsService : IAdsService
             Apply(e);
             delivered.Add(e);
             e.Ad.Raise(e, ex => Log?.Error($"Exception in {e.Ad.Kind} ad {e.Kind} handler: {ex}"));
+            if (e.Kind == AdEventKind.Closed && e.Ad.DestroyWhenClosed) e.Ad.State = AdState.Destroyed;
         }
     }
 

@@ -72,4 +72,32 @@ public sealed class AdmobTests
         Assert.True(music.IsPlaying);
         Assert.Contains("HandleRewardedAdRewarded event received for 1 Reward", game.World.Log.Messages(LogLevel.Info));
     }
+
+    [Fact]
+    public void An_interstitial_left_up_past_the_hubs_next_request_still_closes_and_brings_the_music_back()
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).ToHub();
+        game.Host.RunFor(3.2);
+        var music = game.Stats.audioSource!;
+        Assert.True(music.IsPlaying);
+        game.Load(Scenes.Loading);
+        game.Host.Step(2);
+        var shown = game.Ads.ShownAd;
+        Assert.Same(game.Admob.interstitial, shown);
+        Assert.False(music.IsPlaying);
+
+        // Back at the hub, whose request 3 s later destroys the interstitial still on screen.
+        game.Host.RunFor(4.5);
+        Assert.Equal(Scenes.MainMenu, game.World.ActiveScene);
+        Assert.NotSame(shown, game.Admob.interstitial);
+        Assert.Same(shown, game.Ads.ShownAd);
+
+        game.Ads.CloseShownAd();
+        game.Host.Step();
+        Assert.True(shown!.IsDestroyed);
+        Assert.Null(game.Ads.ShownAd);
+        Assert.True(music.IsPlaying);
+        Assert.Contains("HandleAdClosed event received", game.World.Log.Messages(LogLevel.Info));
+    }
 }
