@@ -135,3 +135,61 @@ public class LifecycleTests
         Assert.Equal(new[] { "Kid:awake", "Kid:enable", "Kid:start", "Kid:update", "Kid:disable", "Kid:enable", "Kid:disable", "Kid:enable", "Kid:update" }, probe.Journal);
     }
 }
+
+public interface IMarker { }
+
+public sealed class Marked : Component, IMarker { }
+
+public class LookupAndDelayTests
+{
+    [Fact]
+    public void Components_are_found_by_type_and_interface_up_and_down_the_hierarchy()
+    {
+        var host = new HeadlessHost();
+        var root = host.World.Create("Root");
+        var marked = root.AddComponent<Marked>();
+        var leaf = host.World.Create("Leaf", host.World.Create("Mid", root.Transform).Transform);
+        var probe = leaf.AddComponent<Probe>();
+
+        Assert.Same(marked, leaf.GetComponentInParent<IMarker>());
+        Assert.Same(probe, root.GetComponentInChildren<Probe>());
+        Assert.Null(root.GetComponent<Probe>());
+        leaf.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Delayed_destroys_wait_their_time_and_a_component_can_go_alone()
+    {
+        var host = new HeadlessHost(60);
+        var o = host.World.Create("Effect_WaterReq(Clone)");
+        var probe = o.AddComponent<Probe>();
+        var marked = o.AddComponent<Marked>();
+        host.World.Destroy(marked);
+        host.World.Destroy(o, 1.2f);
+        host.Step();
+        Assert.False(marked.IsAlive);
+        Assert.True(o.IsAlive && probe.IsAlive);
+        Assert.Null(o.GetComponent<IMarker>());
+        host.RunFor(1.1);
+        Assert.True(o.IsAlive);
+        host.RunFor(0.2);
+        Assert.False(o.IsAlive);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_condition()
+    {
+        var host = new HeadlessHost();
+        var probe = host.World.Create("P").AddComponent<Probe>();
+        bool open = false, passed = false;
+        System.Collections.IEnumerator Gate() { yield return new WaitUntil(() => open); passed = true; }
+        probe.StartRoutine(Gate());
+        host.Step(5);
+        Assert.False(passed);
+        open = true;
+        host.Step();
+        Assert.True(passed);
+    }
+}
