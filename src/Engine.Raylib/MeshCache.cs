@@ -108,9 +108,42 @@ internal sealed class MeshCache : IDisposable
             max = Vector3.Max(max, p);
         }
         var center = mesh.VertexCount > 0 ? (min + max) * 0.5f : Vector3.Zero;
-        var gpu = new GpuMesh { Mesh = mesh, Valid = mesh.VertexCount > 0, Center = Vector3.Zero };
-        gpu.Radius = mesh.VertexCount > 0 ? ((max - min) * 0.5f).Length() : 0f;
+        float radius = mesh.VertexCount > 0 ? ((max - min) * 0.5f).Length() : 0f;
+        var gpu = mesh.Indices == null && mesh.VertexCount > 0 ? Welded(mesh, radius) : null;
+        gpu ??= new GpuMesh { Mesh = mesh, Valid = mesh.VertexCount > 0, Center = Vector3.Zero, Radius = radius };
         if (center.LengthSquared() > 1e-8f) gpu.Base = Matrix4x4.CreateTranslation(-center);
+        return gpu;
+    }
+
+    /// <summary>
+    /// Some generators hand out a bare triangle list, three vertices a triangle. Sharing the vertices
+    /// that agree in position and normal draws the same surface with a fraction of the vertex work,
+    /// which is most of the cost with thousands of small shapes. The generated mesh is let go when
+    /// the shared one replaces it; null (and the mesh kept) when nothing is shared.
+    /// </summary>
+    static unsafe GpuMesh? Welded(Raylib_cs.Mesh mesh, float radius)
+    {
+        int count = mesh.VertexCount;
+        var index = new Dictionary<(Vector3, Vector3), int>(count);
+        var vertices = new List<Vector3>(count);
+        var normals = new List<Vector3>(count);
+        var triangles = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            var p = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+            var n = mesh.Normals != null ? new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]) : Vector3.Zero;
+            if (!index.TryGetValue((p, n), out int k))
+            {
+                k = vertices.Count;
+                index.Add((p, n), k);
+                vertices.Add(p);
+                normals.Add(n);
+            }
+            triangles[i] = k;
+        }
+        if (vertices.Count == count || vertices.Count > MaxIndexedVertices) return null;
+        var gpu = Upload(vertices.ToArray(), normals.ToArray(), null, triangles, Vector3.Zero, radius);
+        UnloadMesh(mesh);
         return gpu;
     }
 

@@ -26,6 +26,35 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Where the instanced shaders read each instance's matrix (four slots) and colour: clear of Raylib's mesh attributes.</summary>
+    public const int InstanceTransformLocation = 10, InstanceColorLocation = 14;
+
+    // The same surface for many copies of one mesh in one draw: each instance brings its own model
+    // matrix and colour. The normal matrix is the cofactor of the model's 3x3, the inverse transpose
+    // up to a positive factor for unmirrored instances (mirrored ones are drawn one by one).
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            mat3 normalMatrix = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragPosition = world.xyz;
+            fragNormal = normalMatrix * vertexNormal;
+            fragColor = vertexColor * instanceColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     // One directional light, a three-colour ambient by the normal's height, a little specular so
     // round things read as round, and exponential fog.
     public const string LitFragment = """
@@ -100,6 +129,17 @@ internal static class Shaders
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
 
