@@ -11,10 +11,11 @@ using Image = Raylib_cs.Image;
 
 /// <summary>
 /// A full terrarium on screen: 70 item types at 20 copies each (1,400 objects of 2 to 6 renderers,
-/// about 5,600 in all) inside a glass container on a heightfield terrain, with a sun, shadows and
-/// fog. The scene renderer draws it one mesh per call and then batched, in alternating blocks of
-/// frames in the same run, and reports both and their ratios: the machine is noisy and software
-/// OpenGL slow, so only the ratio travels.
+/// about 5,600 in all, in the mix of shapes the game's items use) inside a glass container on a
+/// heightfield terrain, with a sun, shadows and fog. The scene renderer draws it one mesh per call,
+/// batched, and batched with coarser shapes for small parts, in alternating blocks of frames in the
+/// same run, and reports each and the ratios to the first: the machine is noisy and software OpenGL
+/// slow, so only the ratios travel.
 ///
 /// Needs a display: under Xvfb, <c>Xvfb :77 &amp;</c> then
 /// <c>DISPLAY=:77 LIBGL_ALWAYS_SOFTWARE=1 dotnet run -c Release --project bench/Bench -- render</c>.
@@ -30,7 +31,7 @@ public static class RenderBench
     {
         public int Frames;
         public double WallMs, SubmitMs;
-        public long DrawCalls, ShadowCalls, Drawn;
+        public long DrawCalls, ShadowCalls, Drawn, Triangles;
         public long Allocated;
         public double Fps => Frames / (WallMs / 1000.0);
     }
@@ -55,24 +56,36 @@ public static class RenderBench
             using var renderer = new SceneRenderer(world.Log) { ShadowDistance = 50 };
             Console.WriteLine($"render: {world.Objects.Count} objects, {renderers} mesh renderers, batching available: {renderer.BatchingAvailable}");
 
-            var single = new Figures();
-            var batched = new Figures();
-            foreach (bool batching in new[] { false, true })
+            // One by one at full detail is how the renderer drew before batching.
+            var modes = new (string Name, bool Batching, bool Detail, Figures Figures)[]
             {
-                renderer.Batching = batching;
+                ("one by one", false, false, new Figures()),
+                ("batched", true, false, new Figures()),
+                ("batched, detail levels", true, true, new Figures()),
+            };
+            foreach (var mode in modes)
+            {
+                renderer.Batching = mode.Batching;
+                renderer.DetailLevels = mode.Detail;
                 for (int i = 0; i < WarmupFrames; i++) Frame(world, renderer, null);
             }
             for (int block = 0; block < Blocks; block++)
-                foreach (bool batching in new[] { false, true })
+                foreach (var mode in modes)
                 {
-                    renderer.Batching = batching;
-                    var figures = batching ? batched : single;
-                    for (int i = 0; i < FramesPerBlock; i++) Frame(world, renderer, figures);
+                    renderer.Batching = mode.Batching;
+                    renderer.DetailLevels = mode.Detail;
+                    for (int i = 0; i < FramesPerBlock; i++) Frame(world, renderer, mode.Figures);
                 }
 
-            Report("one by one", single);
-            Report("batched", batched);
-            Console.WriteLine($"render: batched/one-by-one  fps x{batched.Fps / single.Fps:0.00}, submission ms x{(batched.SubmitMs / batched.Frames) / (single.SubmitMs / single.Frames):0.000}, draw calls x{(double)(batched.DrawCalls + batched.ShadowCalls) / (single.DrawCalls + single.ShadowCalls):0.000}");
+            foreach (var mode in modes) Report(mode.Name, mode.Figures);
+            var before = modes[0].Figures;
+            foreach (var mode in modes.Skip(1))
+            {
+                var f = mode.Figures;
+                Console.WriteLine($"render: {mode.Name} against one by one: fps x{f.Fps / before.Fps:0.00}, " +
+                    $"submission ms x{(f.SubmitMs / f.Frames) / (before.SubmitMs / before.Frames):0.000}, " +
+                    $"draw calls x{(double)(f.DrawCalls + f.ShadowCalls) / (before.DrawCalls + before.ShadowCalls):0.000}");
+            }
 
             var shots = Environment.GetEnvironmentVariable("RENDER_BENCH_SHOTS");
             if (!string.IsNullOrEmpty(shots)) ComparePaths(world, renderer, shots);
@@ -85,9 +98,9 @@ public static class RenderBench
 
     static void Report(string name, Figures f)
     {
-        Console.WriteLine($"render: {name,-11} {f.Frames} frames  {f.Fps,7:0.0} fps  {f.WallMs / f.Frames,7:0.00} ms/frame  " +
+        Console.WriteLine($"render: {name,-22} {f.Frames} frames  {f.Fps,7:0.0} fps  {f.WallMs / f.Frames,7:0.00} ms/frame  " +
             $"submission {f.SubmitMs / f.Frames,6:0.00} ms  draw calls {f.DrawCalls / f.Frames} + shadow {f.ShadowCalls / f.Frames}  " +
-            $"meshes drawn {f.Drawn / f.Frames}  allocated {f.Allocated / f.Frames} B/frame");
+            $"meshes drawn {f.Drawn / f.Frames} ({f.Triangles / f.Frames} triangles)  allocated {f.Allocated / f.Frames} B/frame");
     }
 
     static void Frame(World world, SceneRenderer renderer, Figures? figures)
@@ -108,6 +121,7 @@ public static class RenderBench
         figures.DrawCalls += renderer.DrawCalls;
         figures.ShadowCalls += renderer.ShadowDrawCalls;
         figures.Drawn += renderer.Drawn;
+        figures.Triangles += renderer.Triangles;
         figures.Allocated += a1 - a0;
     }
 
@@ -119,6 +133,7 @@ public static class RenderBench
         for (int k = 0; k < 2; k++)
         {
             renderer.Batching = k == 1;
+            renderer.DetailLevels = true;
             BeginDrawing();
             renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
             Rlgl.DrawRenderBatchActive();
@@ -183,9 +198,13 @@ public static class RenderBench
         var ground = world.Create("Terrain");
         ground.AddComponent(new MeshRenderer { Mesh = terrain, CastShadows = false });
 
-        // A dozen shapes of the game's own on top of the built-in ones.
-        var shapes = new List<Mesh> { Mesh.Box, Mesh.Sphere, Mesh.Cylinder, Mesh.Cone, Mesh.Capsule, Mesh.Torus };
-        for (int i = 0; i < 12; i++) shapes.Add(Blob(rng, 6 + i % 4, 10 + i % 5));
+        // Shapes about as often as the game's items use them (spheres most), and a few of its own.
+        var shapes = new List<Mesh>
+        {
+            Mesh.Sphere, Mesh.Sphere, Mesh.Sphere, Mesh.Sphere, Mesh.Sphere, Mesh.Cylinder, Mesh.Cylinder, Mesh.Cylinder,
+            Mesh.Box, Mesh.Box, Mesh.Box, Mesh.Cone, Mesh.Capsule, Mesh.Torus,
+        };
+        for (int i = 0; i < 4; i++) shapes.Add(Blob(rng, 6 + i % 4, 10 + i % 5));
         var palette = new Color[14];
         for (int i = 0; i < palette.Length; i++) palette[i] = new Color(R(0.15f, 0.95f), R(0.15f, 0.95f), R(0.15f, 0.95f));
 
@@ -201,7 +220,8 @@ public static class RenderBench
                 if (t % 14 == 3 && p == parts - 1) color = color with { A = 0.45f };
                 type[p] = (shapes[rng.Next(shapes.Count)], color, rng.Next(18) == 0,
                     new Vector3(R(-0.4f, 0.4f), R(0.2f, 1.2f), R(-0.4f, 0.4f)),
-                    new Vector3(R(0.3f, 0.9f), R(0.3f, 1.1f), R(0.3f, 0.9f)),
+                    // Leaves, tips and pebbles are small; trunks and caps larger.
+                    new Vector3(R(0.3f, 0.9f), R(0.3f, 1.1f), R(0.3f, 0.9f)) * (rng.Next(3) == 0 ? 0.25f : 1f),
                     MathEx.Euler(R(-20, 20), R(0, 360), R(-20, 20)));
             }
             types.Add(type);

@@ -15,7 +15,7 @@ internal struct InstanceData
 }
 
 /// <summary>
-/// Gathers one pass's opaque draws, groups them by GPU mesh and unlit flag, and draws each group big
+/// Gathers one pass's opaque draws, groups them by GPU mesh, unlit flag and mirroring, and draws each group big
 /// enough to be worth it with one instanced call; smaller groups go back to the caller to draw one by
 /// one. Everything lives in arrays kept from frame to frame and one vertex buffer per pass, grown when
 /// a frame needs more, so a steady scene allocates nothing.
@@ -35,11 +35,12 @@ internal sealed class InstanceBatches : IDisposable
     {
         public GpuMesh Mesh;
         public bool Unlit;
+        public bool Mirrored;
         public int Count;
         public int Start;
     }
 
-    readonly Dictionary<(GpuMesh, bool), int> lookup = new();
+    readonly Dictionary<(GpuMesh, bool, bool), int> lookup = new();
     Group[] groups = new Group[64];
     int groupCount;
     Entry[] entries = new Entry[1024];
@@ -47,6 +48,7 @@ internal sealed class InstanceBatches : IDisposable
     InstanceData[] data = new InstanceData[1024];
     int dataCount;
     int[] single = new int[256];
+    GpuMesh[] singleMesh = new GpuMesh[256];
     int singleCount;
     uint buffer;
     int bufferCapacity;
@@ -60,21 +62,31 @@ internal sealed class InstanceBatches : IDisposable
     /// <summary>Items (the caller's indices) whose groups were too small to batch, in the order they were added.</summary>
     public ReadOnlySpan<int> Singles => single.AsSpan(0, singleCount);
 
+    /// <summary>The mesh the k-th single was added with.</summary>
+    public GpuMesh SingleMesh(int k) => singleMesh[k];
+
     public void Clear()
     {
         lookup.Clear();
+        // Let go of meshes the cache may since have released.
+        Array.Clear(groups, 0, groupCount);
+        Array.Clear(singleMesh, 0, singleCount);
         groupCount = entryCount = dataCount = singleCount = 0;
     }
 
-    /// <summary>Adds an unmirrored draw: <paramref name="model"/> is the game's local-to-world matrix.</summary>
+    /// <summary>
+    /// Adds a draw: <paramref name="model"/> is the game's local-to-world matrix, not degenerate.
+    /// Mirrored matrices (negative determinant) go in groups of their own, which cull the other faces.
+    /// </summary>
     public void Add(GpuMesh mesh, bool unlit, in Matrix4x4 model, Raylib_cs.Color color, int item)
     {
-        if (!lookup.TryGetValue((mesh, unlit), out int g))
+        bool mirrored = model.GetDeterminant() < 0;
+        if (!lookup.TryGetValue((mesh, unlit, mirrored), out int g))
         {
             if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
             g = groupCount++;
-            groups[g] = new Group { Mesh = mesh, Unlit = unlit };
-            lookup.Add((mesh, unlit), g);
+            groups[g] = new Group { Mesh = mesh, Unlit = unlit, Mirrored = mirrored };
+            lookup.Add((mesh, unlit, mirrored), g);
         }
         groups[g].Count++;
         if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
@@ -110,7 +122,12 @@ internal sealed class InstanceBatches : IDisposable
             ref var group = ref groups[e.Group];
             if (group.Start < 0)
             {
-                if (singleCount == single.Length) Array.Resize(ref single, single.Length * 2);
+                if (singleCount == single.Length)
+                {
+                    Array.Resize(ref single, single.Length * 2);
+                    Array.Resize(ref singleMesh, single.Length);
+                }
+                singleMesh[singleCount] = group.Mesh;
                 single[singleCount++] = e.Item;
                 group.Count++;
                 continue;

@@ -10,7 +10,8 @@ namespace Engine.RaylibHost;
 /// then transparent ones far to near. Opaque copies of one mesh are drawn together, one instanced
 /// call per mesh and unlit flag, in the shadow map as in the picture; a terrarium holds thousands of
 /// renderers over a few dozen meshes, and one call each would spend the frame in the driver.
-/// Mirrored, glass and lone meshes go one by one through one shared material. A frame allocates nothing.
+/// Mirrored copies batch apart from the others. Glass and lone meshes go one by one through one
+/// shared material. A frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -35,6 +36,7 @@ public sealed class SceneRenderer : IDisposable
     int shadowMapSize;
     readonly List<Pending> items = new(2048);
     readonly List<Pending> transparent = new(256);
+    readonly List<ParticleSystem> particleSystems = new();
     static readonly Comparison<Pending> FarToNear = (a, b) => b.Depth.CompareTo(a.Depth);
 
     readonly int locResolution, locCameraRight, locCameraUp, locCameraForward, locTanHalfFov, locOrthographic;
@@ -43,7 +45,7 @@ public sealed class SceneRenderer : IDisposable
 
     // The camera of the frame being drawn, in the game's space, for culling and sorting.
     Vector3 eye, camRight, camUp, camForward;
-    float near, far, tanY, tanX, halfY, halfX, secX, secY;
+    float near, far, tanY, tanX, halfY, halfX, secX, secY, pixelsHalfHeight;
     bool ortho;
 
     struct Pending
@@ -69,6 +71,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws copies of one mesh with one instanced call; off, every mesh is its own draw call.</summary>
     public bool Batching { get; set; } = true;
 
+    /// <summary>
+    /// Round built-in shapes small on screen are drawn with fewer facets. A terrarium's many small
+    /// parts are most of its triangles, and a software renderer's time goes by triangles.
+    /// </summary>
+    public bool DetailLevels { get; set; } = true;
+
+    // Below each of these radii in pixels a shape steps down one level; the facets' edges stay
+    // within about a pixel of the true outline.
+    static readonly float[] LevelPixels = [48f, 20f, 8f];
+
     /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
     public bool BatchingAvailable => litInstanced is not null;
 
@@ -80,14 +92,17 @@ public sealed class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int ShadowDrawCalls { get; private set; }
 
+    /// <summary>Triangles sent for the last frame's picture (the shadow map not counted).</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>A lit shader program and where its uniforms are; the one-by-one and the instanced programs share the surface code.</summary>
     sealed class LitProgram
     {
         public readonly Shader Shader;
         public readonly int LightDirection, LightColor, AmbientSky, AmbientEquator, AmbientGround;
-        public readonly int ViewPosition, FogDensity, FogColor, Unlit, Specular;
+        public readonly int ViewPosition, FogDensity, FogColor, Unlit, Specular, Mirrored;
         public readonly int ShadowOn, LightViewProjection, ShadowMap, ShadowTexel, Mvp, ColDiffuse;
-        float unlit = -1, specular = -1;
+        float unlit = -1, specular = -1, mirrored = -1;
 
         public LitProgram(Shader shader)
         {
@@ -102,6 +117,7 @@ public sealed class SceneRenderer : IDisposable
             FogColor = GetShaderLocation(shader, "fogColor");
             Unlit = GetShaderLocation(shader, "unlit");
             Specular = GetShaderLocation(shader, "specular");
+            Mirrored = GetShaderLocation(shader, "mirrored");
             ShadowOn = GetShaderLocation(shader, "shadowOn");
             LightViewProjection = GetShaderLocation(shader, "lightViewProjection");
             ShadowMap = GetShaderLocation(shader, "shadowMap");
@@ -110,12 +126,14 @@ public sealed class SceneRenderer : IDisposable
             ColDiffuse = GetShaderLocation(shader, "colDiffuse");
         }
 
-        /// <summary>Sets the two per-draw flags, only when they change.</summary>
-        public void SetFlags(bool isUnlit, float shine)
+        /// <summary>Sets the per-draw flags, only when they change.</summary>
+        public void SetFlags(bool isUnlit, float shine, bool isMirrored)
         {
             float u = isUnlit ? 1f : 0f;
             if (u != unlit) { unlit = u; SetShaderValue(Shader, Unlit, u, ShaderUniformDataType.Float); }
             if (shine != specular) { specular = shine; SetShaderValue(Shader, Specular, shine, ShaderUniformDataType.Float); }
+            float m = isMirrored ? 1f : 0f;
+            if (m != mirrored) { mirrored = m; SetShaderValue(Shader, Mirrored, m, ShaderUniformDataType.Float); }
         }
     }
 
@@ -170,7 +188,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         meshes.BeginFrame();
-        Drawn = Culled = DrawCalls = ShadowDrawCalls = 0;
+        Drawn = Culled = DrawCalls = ShadowDrawCalls = Triangles = 0;
         var settings = world.RenderSettings;
         var camera = FindMainCamera(world);
         if (camera is null)
@@ -212,13 +230,14 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < all.Length; i++)
             {
                 ref var item = ref all[i];
-                if (!InView(item.Mesh, item.Matrix, out float depth)) { Culled++; continue; }
+                if (!InView(item.Mesh, item.Matrix, out float depth, out float radius)) { Culled++; continue; }
+                var gpu = Detail(item.Mesh, ScreenRadius(radius, depth));
                 if (item.Renderer.Transparent)
-                    transparent.Add(item with { Depth = depth });
-                else if (batching && Determinant3(item.Matrix) > 0)
-                    opaqueBatches.Add(item.Mesh, item.Renderer.Unlit, item.Matrix, RaySpace.ToRaylib(item.Renderer.Color), i);
+                    transparent.Add(item with { Mesh = gpu, Depth = depth });
+                else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
+                    opaqueBatches.Add(gpu, item.Renderer.Unlit, item.Matrix, RaySpace.ToRaylib(item.Renderer.Color), i);
                 else
-                    DrawOne(item.Renderer, item.Mesh, item.Matrix, OpaqueSpecular);
+                    DrawOne(item.Renderer, gpu, item.Matrix, OpaqueSpecular);
             }
             if (batching) DrawOpaqueBatches(all);
 
@@ -230,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 foreach (var p in transparent) DrawOne(p.Renderer, p.Mesh, p.Matrix, GlassSpecular, cull: false);
             }
-            DrawParticles(world);
+            DrawParticles();
         }
         finally
         {
@@ -241,13 +260,19 @@ public sealed class SceneRenderer : IDisposable
             EndMode3D();
             transparent.Clear();
             items.Clear();
+            particleSystems.Clear();
         }
     }
 
     void DrawOpaqueBatches(ReadOnlySpan<Pending> all)
     {
         opaqueBatches.Build();
-        foreach (int i in opaqueBatches.Singles) DrawOne(all[i].Renderer, all[i].Mesh, all[i].Matrix, OpaqueSpecular);
+        var singles = opaqueBatches.Singles;
+        for (int k = 0; k < singles.Length; k++)
+        {
+            ref readonly var item = ref all[singles[k]];
+            DrawOne(item.Renderer, opaqueBatches.SingleMesh(k), item.Matrix, OpaqueSpecular);
+        }
         if (opaqueBatches.GroupCount == 0) return;
         var program = litInstanced!;
         Rlgl.EnableShader(program.Shader.Id);
@@ -258,10 +283,15 @@ public sealed class SceneRenderer : IDisposable
             {
                 ref readonly var group = ref opaqueBatches.GroupAt(g);
                 if (group.Start < 0) continue;
-                program.SetFlags(group.Unlit, OpaqueSpecular);
-                if (!opaqueBatches.Draw(g)) continue;
+                program.SetFlags(group.Unlit, OpaqueSpecular, group.Mirrored);
+                // A mirror turns the winding round: the faces to keep are the ones OpenGL calls back faces.
+                if (group.Mirrored) Rlgl.SetCullFace(CullFront);
+                bool drawn = opaqueBatches.Draw(g);
+                if (group.Mirrored) Rlgl.SetCullFace(CullBack);
+                if (!drawn) continue;
                 DrawCalls++;
                 Drawn += group.Count;
+                Triangles += group.Count * group.Mesh.Mesh.TriangleCount;
             }
         }
         finally
@@ -271,13 +301,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Particles as small camera-facing quads, unlit, over the opaque scene.</summary>
-    void DrawParticles(World world)
+    void DrawParticles()
     {
-        var systems = world.FindComponents<ParticleSystem>();
-        if (systems.Length == 0) return;
+        if (particleSystems.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var system in systems)
+        foreach (var system in particleSystems)
         {
             var particles = system.Particles;
             for (int i = 0; i < particles.Count; i++)
@@ -299,10 +328,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once.</summary>
+    /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once, and the particle systems on the way.</summary>
     void Gather(World world)
     {
         items.Clear();
+        particleSystems.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -312,6 +342,7 @@ public sealed class SceneRenderer : IDisposable
             Matrix4x4? matrix = null;
             for (int j = 0; j < components.Count; j++)
             {
+                if (components[j] is ParticleSystem { Enabled: true, IsAlive: true } particles) particleSystems.Add(particles);
                 if (components[j] is not MeshRenderer renderer || !renderer.Enabled || !renderer.IsAlive) continue;
                 var gpu = meshes.Get(renderer.Mesh);
                 if (gpu is null) continue;
@@ -374,19 +405,26 @@ public sealed class SceneRenderer : IDisposable
                 float z = Vector3.Dot(center, toward);
                 if (z < -radius || z > depthRange + radius) continue;
                 if (MathF.Abs(Vector3.Dot(center, lightRight)) > half + radius || MathF.Abs(Vector3.Dot(center, lightUp)) > half + radius) continue;
-                if (batching && Determinant3(m) > 0) shadowBatches.Add(item.Mesh, false, m, default, i);
-                else DrawCaster(item.Mesh, m);
+                var gpu = Detail(item.Mesh, radius / texel);
+                if (batching && Determinant3(m) is > 0 or < 0) shadowBatches.Add(gpu, false, m, default, i);
+                else DrawCaster(gpu, m);
             }
             if (batching)
             {
                 shadowBatches.Build();
-                foreach (int i in shadowBatches.Singles) DrawCaster(all[i].Mesh, all[i].Matrix);
+                var singles = shadowBatches.Singles;
+                for (int k = 0; k < singles.Length; k++) DrawCaster(shadowBatches.SingleMesh(k), all[singles[k]].Matrix);
                 if (shadowBatches.GroupCount > 0)
                 {
                     Rlgl.EnableShader(depthInstanced.Id);
                     Rlgl.SetUniformMatrix(locDepthInstancedMvp, lightViewProjection);
                     for (int g = 0; g < shadowBatches.GroupCount; g++)
+                    {
+                        bool mirrored = shadowBatches.GroupAt(g).Mirrored;
+                        if (mirrored) Rlgl.SetCullFace(CullBack);
                         if (shadowBatches.Draw(g)) ShadowDrawCalls++;
+                        if (mirrored) Rlgl.SetCullFace(CullFront);
+                    }
                     Rlgl.DisableShader();
                 }
             }
@@ -458,25 +496,47 @@ public sealed class SceneRenderer : IDisposable
 
     unsafe void DrawOne(MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 m, float specular, bool cull = true)
     {
-        lit.SetFlags(renderer.Unlit, specular);
+        // A mirrored object (an odd number of negative scales) turns its faces inside out.
+        bool mirrored = Determinant3(m) < 0;
+        lit.SetFlags(renderer.Unlit, specular, mirrored);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaySpace.ToRaylib(renderer.Color);
 
         var model = RaySpace.ModelMatrix(m);
         if (gpu.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
-        // A mirrored object (an odd number of negative scales) turns its faces inside out.
-        bool mirrored = cull && Determinant3(m) < 0;
-        if (mirrored) Rlgl.SetCullFace(CullFront);
+        bool swapCull = cull && mirrored;
+        if (swapCull) Rlgl.SetCullFace(CullFront);
         DrawMesh(gpu.Mesh, material, model);
-        if (mirrored) Rlgl.SetCullFace(CullBack);
+        if (swapCull) Rlgl.SetCullFace(CullBack);
         Drawn++;
         DrawCalls++;
+        Triangles += gpu.Mesh.TriangleCount;
     }
 
     static float Determinant3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
+    /// <summary>Roughly how many pixels a bounding sphere's radius covers at a depth in front of the camera.</summary>
+    float ScreenRadius(float radius, float depth)
+    {
+        if (ortho) return radius / Math.Max(halfY, 1e-6f) * pixelsHalfHeight;
+        return radius / (Math.Max(depth, near) * tanY) * pixelsHalfHeight;
+    }
+
+    /// <summary>The coarsest version of a shape that still looks round at its size on screen (or in the shadow map).</summary>
+    GpuMesh Detail(GpuMesh gpu, float pixels)
+    {
+        if (!DetailLevels) return gpu;
+        foreach (float least in LevelPixels)
+        {
+            if (pixels >= least || gpu.Coarser is not { } coarser) break;
+            gpu = coarser;
+        }
+        return gpu;
+    }
+
     void SetUpCamera(Camera camera, int width, int height)
     {
+        pixelsHalfHeight = Math.Max(1, height) * 0.5f;
         var t = camera.Transform;
         eye = t.Position;
         camRight = t.Right;
@@ -494,11 +554,11 @@ public sealed class SceneRenderer : IDisposable
         halfX = halfY * aspect;
     }
 
-    /// <summary>A bounding-sphere test against the view volume; also gives the depth for sorting.</summary>
-    bool InView(GpuMesh gpu, in Matrix4x4 m, out float depth)
+    /// <summary>A bounding-sphere test against the view volume; also gives the depth for sorting and the sphere's world radius.</summary>
+    bool InView(GpuMesh gpu, in Matrix4x4 m, out float depth, out float r)
     {
         var center = Vector3.Transform(gpu.Center, m);
-        float r = gpu.Radius * MaxScale(m);
+        r = gpu.Radius * MaxScale(m);
         var d = center - eye;
         float x = Vector3.Dot(d, camRight), y = Vector3.Dot(d, camUp), z = Vector3.Dot(d, camForward);
         depth = z;

@@ -30,8 +30,8 @@ internal static class Shaders
     public const int InstanceTransformLocation = 10, InstanceColorLocation = 14;
 
     // The same surface for many copies of one mesh in one draw: each instance brings its own model
-    // matrix and colour. The normal matrix is the cofactor of the model's 3x3, the inverse transpose
-    // up to a positive factor for unmirrored instances (mirrored ones are drawn one by one).
+    // matrix and colour. The normal matrix is the cofactor of the model's 3x3: the inverse transpose
+    // times the determinant, whose sign a batch's copies share (mirrored ones go in batches of their own).
     public const string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -40,6 +40,7 @@ internal static class Shaders
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 mvp;
+        uniform float mirrored;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -49,7 +50,7 @@ internal static class Shaders
             mat3 m = mat3(instanceTransform);
             mat3 normalMatrix = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragPosition = world.xyz;
-            fragNormal = normalMatrix * vertexNormal;
+            fragNormal = normalMatrix * vertexNormal * (mirrored > 0.5 ? -1.0 : 1.0);
             fragColor = vertexColor * instanceColor;
             gl_Position = mvp * world;
         }
@@ -73,6 +74,7 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float unlit;
         uniform float specular;
+        uniform float mirrored;
         uniform float shadowOn;
         uniform mat4 lightViewProjection;
         uniform sampler2D shadowMap;
@@ -103,7 +105,9 @@ internal static class Shaders
             if (unlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                // Turn the normal to the side being seen. A mirrored object's outside faces are the
+                // ones OpenGL calls back faces, and its normals already point out.
+                if (gl_FrontFacing == (mirrored > 0.5)) n = -n;
                 vec3 toLight = -lightDirection;
                 float diffuse = max(dot(n, toLight), 0.0);
                 vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);

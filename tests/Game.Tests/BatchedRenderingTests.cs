@@ -28,7 +28,117 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     static extern int UnsetNative(string name);
 
     [DisplayFact]
-    public void Batched_drawing_paints_the_same_picture_as_drawing_each_mesh_alone()
+    public void Batched_drawing_paints_the_same_picture_as_drawing_each_mesh_alone() => InWindow(() =>
+    {
+        var world = BuildScene();
+        using var renderer = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        Assert.True(renderer.BatchingAvailable, "The instanced shaders did not compile.");
+
+        var (single, singleCalls) = Render(world, renderer, batching: false);
+        var (batched, batchedCalls) = Render(world, renderer, batching: true);
+        renderer.DetailLevels = false;
+        var (finest, _) = Render(world, renderer, batching: true);
+        renderer.DetailLevels = true;
+        try
+        {
+            // The pictures stay behind for a person to look at; each run replaces them.
+            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+            ExportImage(single, Path.Combine(folder, "one-by-one.png"));
+            ExportImage(batched, Path.Combine(folder, "batched.png"));
+            output.WriteLine($"draw calls: {singleCalls} one by one, {batchedCalls} batched");
+            Assert.True(batchedCalls * 2 < singleCalls, $"{batchedCalls} draw calls batched against {singleCalls}: nothing was batched.");
+
+            // Something was drawn: much of the frame is not sky.
+            var sky = GetImageColor(single, Width / 2, 2);
+            int scene = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (Distance(GetImageColor(single, x, y), sky) > 24) scene++;
+            Assert.True(scene > Width * Height / 4, $"Only {scene} pixels show the scene.");
+            // Where two coplanar faces meet, depth may round the other way; that is all that may differ.
+            var (differing, worst) = Compare(single, batched, 3);
+            output.WriteLine($"{scene} scene pixels; {differing} differ by more than 3/255, worst {worst}");
+            Assert.True(differing <= Width * Height / 500, $"{differing} pixels differ between the batched and the one-by-one picture (worst {worst}).");
+
+            // Coarser shapes for small parts change outlines by a pixel here and there, never where a part is.
+            var (changed, _) = Compare(finest, batched, 40);
+            output.WriteLine($"{changed} pixels change markedly with detail levels");
+            Assert.True(changed <= Width * Height / 100, $"{changed} pixels change markedly with detail levels: a coarser shape is misplaced.");
+        }
+        finally
+        {
+            UnloadImage(single);
+            UnloadImage(batched);
+            UnloadImage(finest);
+        }
+    });
+
+    [DisplayFact]
+    public void A_mirrored_copy_of_a_symmetric_shape_looks_like_the_original_on_both_paths() => InWindow(() =>
+    {
+        foreach (bool batching in new[] { false, true })
+        {
+            var plain = MirrorScene(mirrored: false);
+            var mirror = MirrorScene(mirrored: true);
+            using var renderer = new SceneRenderer(plain.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+            var (a, _) = Render(plain, renderer, batching);
+            var (b, _) = Render(mirror, renderer, batching);
+            try
+            {
+                var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+                ExportImage(b, Path.Combine(folder, batching ? "mirrored-batched.png" : "mirrored-one-by-one.png"));
+                ExportImage(a, Path.Combine(folder, "unmirrored.png"));
+                // Facets fall a little differently on a mirrored copy; lit from inside, though, a
+                // mirrored sphere would show its dark side to the sun.
+                var (differing, worst) = Compare(a, b, 40);
+                output.WriteLine($"batching {batching}: {differing} pixels differ markedly, worst {worst}");
+                Assert.True(differing <= Width * Height / 500, $"Batching {batching}: {differing} pixels differ between mirrored and plain copies (worst {worst}).");
+            }
+            finally
+            {
+                UnloadImage(a);
+                UnloadImage(b);
+            }
+        }
+    });
+
+    /// <summary>Three spheres and three cylinders with shadows, each copy mirrored in x or not.</summary>
+    static World MirrorScene(bool mirrored)
+    {
+        var world = new World(seed: 5);
+        var cam = world.Create("Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 3, -7);
+        cam.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 100 });
+        cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
+        var sun = world.Create("Sun");
+        sun.Transform.Rotation = MathEx.Euler(40, 30, 0);
+        sun.AddComponent(new Light());
+        Add(world, null, Mesh.Box, new Color(0.5f, 0.55f, 0.45f), new Vector3(0, -0.25f, 0), new Vector3(12, 0.5f, 8), Quaternion.Identity);
+        float sx = mirrored ? -1 : 1;
+        for (int i = 0; i < 3; i++)
+        {
+            Add(world, null, Mesh.Sphere, new Color(0.9f, 0.35f, 0.2f), new Vector3(-2.5f + 2.5f * i, 0.8f, -0.5f), new Vector3(sx * 1.4f, 1.4f, 1.4f), Quaternion.Identity);
+            Add(world, null, Mesh.Cylinder, new Color(0.3f, 0.5f, 0.9f), new Vector3(-2.5f + 2.5f * i, 0.6f, 2f), new Vector3(sx * 0.8f, 1.2f, 0.8f), Quaternion.Identity);
+        }
+        return world;
+    }
+
+    static (int Differing, int Worst) Compare(Image a, Image b, int tolerance)
+    {
+        int differing = 0, worst = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int d = Distance(GetImageColor(a, x, y), GetImageColor(b, x, y));
+                worst = Math.Max(worst, d);
+                if (d > tolerance) differing++;
+            }
+        return (differing, worst);
+    }
+
+    /// <summary>Runs <paramref name="body"/> with a window open on a virtual screen, software OpenGL.</summary>
+    void InWindow(Action body)
     {
         using var screen = VirtualScreen.Start(output);
         var display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
@@ -44,44 +154,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             Assert.True(IsWindowReady(), "The window did not open.");
             try
             {
-                var world = BuildScene();
-                using var renderer = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
-                Assert.True(renderer.BatchingAvailable, "The instanced shaders did not compile.");
-
-                var (single, singleCalls) = Render(world, renderer, batching: false);
-                var (batched, batchedCalls) = Render(world, renderer, batching: true);
-                try
-                {
-                    // The pictures stay behind for a person to look at; each run replaces them.
-                    var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
-                    ExportImage(single, Path.Combine(folder, "one-by-one.png"));
-                    ExportImage(batched, Path.Combine(folder, "batched.png"));
-                    output.WriteLine($"draw calls: {singleCalls} one by one, {batchedCalls} batched");
-                    Assert.True(batchedCalls * 2 < singleCalls, $"{batchedCalls} draw calls batched against {singleCalls}: nothing was batched.");
-
-                    // Something was drawn: much of the frame is not sky.
-                    var sky = GetImageColor(single, Width / 2, 2);
-                    int scene = 0, differing = 0, worst = 0;
-                    for (int y = 0; y < Height; y++)
-                        for (int x = 0; x < Width; x++)
-                        {
-                            var a = GetImageColor(single, x, y);
-                            var b = GetImageColor(batched, x, y);
-                            if (Distance(a, sky) > 24) scene++;
-                            int d = Distance(a, b);
-                            worst = Math.Max(worst, d);
-                            if (d > 3) differing++;
-                        }
-                    output.WriteLine($"{scene} scene pixels; {differing} differ by more than 3/255, worst {worst}");
-                    Assert.True(scene > Width * Height / 4, $"Only {scene} pixels show the scene.");
-                    // Where two coplanar faces meet, depth may round the other way; that is all that may differ.
-                    Assert.True(differing <= Width * Height / 500, $"{differing} pixels differ between the batched and the one-by-one picture (worst {worst}).");
-                }
-                finally
-                {
-                    UnloadImage(single);
-                    UnloadImage(batched);
-                }
+                body();
             }
             finally
             {
@@ -163,7 +236,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             var glow = Add(world, null, Mesh.Cylinder, new Color(1f, 0.9f, 0.5f), new Vector3(-3 + i * 3, 1.8f, 3.2f), new Vector3(0.3f, 0.8f, 0.3f), MathEx.Euler(0, 0, 30 * i));
             glow.GetComponent<MeshRenderer>()!.Unlit = true;
             Add(world, null, Mesh.Cone, palette[i], new Vector3(-3.5f + i * 3, 0.5f, 3.2f), new Vector3(0.7f, 1f, 0.7f), MathEx.Euler(10 * i, 0, 0));
-            // Mirrored copies of the same cone stay on the one-by-one path beside the batched ones.
+            // Mirrored copies of the same cone batch apart from the plain ones.
             Add(world, null, Mesh.Cone, palette[i + 2], new Vector3(-2.5f + i * 3, 0.5f, 3.2f), new Vector3(-0.6f, 0.9f, 0.6f), MathEx.Euler(-15, 20, 0));
         }
         Add(world, null, Mesh.Sphere, new Color(0.7f, 0.9f, 1f, 0.4f), new Vector3(0.5f, 1.2f, -3f), new Vector3(1.5f), Quaternion.Identity);
