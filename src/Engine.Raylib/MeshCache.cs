@@ -16,6 +16,8 @@ internal sealed class GpuMesh
     public int Version;
     public long LastUsedFrame;
     public bool Valid;
+    /// <summary>The same shape with fewer facets, for when it is small on screen; null when there is none.</summary>
+    public GpuMesh? Coarser;
 }
 
 /// <summary>
@@ -54,7 +56,7 @@ internal sealed class MeshCache : IDisposable
     public GpuMesh? Get(Engine.Mesh mesh)
     {
         if (mesh.Shape != MeshShape.Custom)
-            return builtIn[(int)mesh.Shape] ??= MakeBuiltIn(mesh.Shape);
+            return builtIn[(int)mesh.Shape] ??= MakeLevels(mesh.Shape);
 
         if (custom.TryGetValue(mesh, out var gpu))
         {
@@ -69,9 +71,27 @@ internal sealed class MeshCache : IDisposable
         return gpu.Valid ? gpu : null;
     }
 
-    static GpuMesh MakeBuiltIn(MeshShape shape)
+    /// <summary>Slices around a round built-in shape at each level of detail, finest first.</summary>
+    internal static readonly int[] DetailLevels = [24, 12, 8, 6];
+
+    static GpuMesh MakeLevels(MeshShape shape)
     {
-        const int detail = 24;
+        var finest = MakeBuiltIn(shape, DetailLevels[0]);
+        if (shape is MeshShape.Box or MeshShape.Plane) return finest;
+        var level = finest;
+        for (int i = 1; i < DetailLevels.Length; i++)
+        {
+            var coarser = MakeBuiltIn(shape, DetailLevels[i]);
+            // Every level is placed and culled as the finest one is.
+            coarser.Center = finest.Center;
+            coarser.Radius = finest.Radius;
+            level = level.Coarser = coarser;
+        }
+        return finest;
+    }
+
+    static GpuMesh MakeBuiltIn(MeshShape shape, int detail)
+    {
         switch (shape)
         {
             case MeshShape.Box: return FromGenerated(GenMeshCube(1, 1, 1));
@@ -81,7 +101,7 @@ internal sealed class MeshCache : IDisposable
             case MeshShape.Plane: return FromGenerated(GenMeshPlane(1, 1, 1, 1));
             case MeshShape.Capsule:
             {
-                var (v, n, t) = Shapes.Capsule(0.25f, 1f, detail, 8);
+                var (v, n, t) = Shapes.Capsule(0.25f, 1f, detail, Math.Max(2, detail / 3));
                 return Upload(v, n, null, t, Vector3.Zero, 0.5f);
             }
             case MeshShape.Torus:
@@ -108,9 +128,42 @@ internal sealed class MeshCache : IDisposable
             max = Vector3.Max(max, p);
         }
         var center = mesh.VertexCount > 0 ? (min + max) * 0.5f : Vector3.Zero;
-        var gpu = new GpuMesh { Mesh = mesh, Valid = mesh.VertexCount > 0, Center = Vector3.Zero };
-        gpu.Radius = mesh.VertexCount > 0 ? ((max - min) * 0.5f).Length() : 0f;
+        float radius = mesh.VertexCount > 0 ? ((max - min) * 0.5f).Length() : 0f;
+        var gpu = mesh.Indices == null && mesh.VertexCount > 0 ? Welded(mesh, radius) : null;
+        gpu ??= new GpuMesh { Mesh = mesh, Valid = mesh.VertexCount > 0, Center = Vector3.Zero, Radius = radius };
         if (center.LengthSquared() > 1e-8f) gpu.Base = Matrix4x4.CreateTranslation(-center);
+        return gpu;
+    }
+
+    /// <summary>
+    /// Some generators hand out a bare triangle list, three vertices a triangle. Sharing the vertices
+    /// that agree in position and normal draws the same surface with a fraction of the vertex work,
+    /// which is most of the cost with thousands of small shapes. The generated mesh is let go when
+    /// the shared one replaces it; null (and the mesh kept) when nothing is shared.
+    /// </summary>
+    static unsafe GpuMesh? Welded(Raylib_cs.Mesh mesh, float radius)
+    {
+        int count = mesh.VertexCount;
+        var index = new Dictionary<(Vector3, Vector3), int>(count);
+        var vertices = new List<Vector3>(count);
+        var normals = new List<Vector3>(count);
+        var triangles = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            var p = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+            var n = mesh.Normals != null ? new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]) : Vector3.Zero;
+            if (!index.TryGetValue((p, n), out int k))
+            {
+                k = vertices.Count;
+                index.Add((p, n), k);
+                vertices.Add(p);
+                normals.Add(n);
+            }
+            triangles[i] = k;
+        }
+        if (vertices.Count == count || vertices.Count > MaxIndexedVertices) return null;
+        var gpu = Upload(vertices.ToArray(), normals.ToArray(), null, triangles, Vector3.Zero, radius);
+        UnloadMesh(mesh);
         return gpu;
     }
 
@@ -219,7 +272,7 @@ internal sealed class MeshCache : IDisposable
         custom.Clear();
         for (int i = 0; i < builtIn.Length; i++)
         {
-            if (builtIn[i] is { } gpu) Unload(gpu);
+            for (var gpu = builtIn[i]; gpu is not null; gpu = gpu.Coarser) Unload(gpu);
             builtIn[i] = null;
         }
     }

@@ -1,13 +1,17 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Draws a world's mesh renderers through its main camera: the sky gradient, then opaque meshes in
-/// object order, then transparent ones far to near. One shader and one material serve every mesh;
-/// only the colour and two flags change between draws, so a frame allocates nothing.
+/// Draws a world's mesh renderers through its main camera: the sky gradient, then opaque meshes,
+/// then transparent ones far to near. Opaque copies of one mesh are drawn together, one instanced
+/// call per mesh and unlit flag, in the shadow map as in the picture; a terrarium holds thousands of
+/// renderers over a few dozen meshes, and one call each would spend the frame in the driver.
+/// Mirrored copies batch apart from the others. Glass and lone meshes go one by one through one
+/// shared material. A frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -16,9 +20,15 @@ public sealed class SceneRenderer : IDisposable
 
     readonly MeshCache meshes;
     readonly Log log;
-    readonly Shader lit;
+    readonly LitProgram lit;
+    readonly LitProgram? litInstanced;
     readonly Shader sky;
     readonly Shader depthOnly;
+    readonly Shader depthInstanced;
+    readonly int locDepthInstancedMvp;
+    readonly InstanceBatches opaqueBatches = new();
+    readonly InstanceBatches shadowBatches = new();
+    Matrix4x4 viewProjection;
     Material material;
     Material depthMaterial;
     RenderTexture2D shadowMap;
@@ -26,19 +36,16 @@ public sealed class SceneRenderer : IDisposable
     int shadowMapSize;
     readonly List<Pending> items = new(2048);
     readonly List<Pending> transparent = new(256);
+    readonly List<ParticleSystem> particleSystems = new();
     static readonly Comparison<Pending> FarToNear = (a, b) => b.Depth.CompareTo(a.Depth);
 
-    readonly int locLightDirection, locLightColor, locAmbientSky, locAmbientEquator, locAmbientGround;
-    readonly int locViewPosition, locFogDensity, locFogColor, locUnlit, locSpecular;
     readonly int locResolution, locCameraRight, locCameraUp, locCameraForward, locTanHalfFov, locOrthographic;
     readonly int locSkyTop, locSkyHorizon, locSkyGround;
-    readonly int locShadowOn, locLightViewProjection, locShadowMap, locShadowTexel;
     const int ShadowTextureSlot = 10;
-    float currentUnlit = -1, currentSpecular = -1;
 
     // The camera of the frame being drawn, in the game's space, for culling and sorting.
     Vector3 eye, camRight, camUp, camForward;
-    float near, far, tanY, tanX, halfY, halfX, secX, secY;
+    float near, far, tanY, tanX, halfY, halfX, secX, secY, pixelsHalfHeight;
     bool ortho;
 
     struct Pending
@@ -61,34 +68,110 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Width of the shadowed area around what the camera looks at, in world units.</summary>
     public float ShadowDistance { get; set; } = 30f;
 
+    /// <summary>Draws copies of one mesh with one instanced call; off, every mesh is its own draw call.</summary>
+    public bool Batching { get; set; } = true;
+
+    /// <summary>
+    /// Round built-in shapes small on screen are drawn with fewer facets. A terrarium's many small
+    /// parts are most of its triangles, and a software renderer's time goes by triangles.
+    /// </summary>
+    public bool DetailLevels { get; set; } = true;
+
+    // Below each of these radii in pixels a shape steps down one level; the facets' edges stay
+    // within about a pixel of the true outline.
+    static readonly float[] LevelPixels = [48f, 20f, 8f];
+
+    /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
+    public bool BatchingAvailable => litInstanced is not null;
+
     /// <summary>Meshes drawn and meshes skipped as out of view in the last frame.</summary>
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
+
+    /// <summary>Draw calls of the last frame's picture and of its shadow map.</summary>
+    public int DrawCalls { get; private set; }
+    public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>Triangles sent for the last frame's picture (the shadow map not counted).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>A lit shader program and where its uniforms are; the one-by-one and the instanced programs share the surface code.</summary>
+    sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int LightDirection, LightColor, AmbientSky, AmbientEquator, AmbientGround;
+        public readonly int ViewPosition, FogDensity, FogColor, Unlit, Specular, Mirrored;
+        public readonly int ShadowOn, LightViewProjection, ShadowMap, ShadowTexel, Mvp, ColDiffuse;
+        float unlit = -1, specular = -1, mirrored = -1;
+
+        public LitProgram(Shader shader)
+        {
+            Shader = shader;
+            LightDirection = GetShaderLocation(shader, "lightDirection");
+            LightColor = GetShaderLocation(shader, "lightColor");
+            AmbientSky = GetShaderLocation(shader, "ambientSky");
+            AmbientEquator = GetShaderLocation(shader, "ambientEquator");
+            AmbientGround = GetShaderLocation(shader, "ambientGround");
+            ViewPosition = GetShaderLocation(shader, "viewPosition");
+            FogDensity = GetShaderLocation(shader, "fogDensity");
+            FogColor = GetShaderLocation(shader, "fogColor");
+            Unlit = GetShaderLocation(shader, "unlit");
+            Specular = GetShaderLocation(shader, "specular");
+            Mirrored = GetShaderLocation(shader, "mirrored");
+            ShadowOn = GetShaderLocation(shader, "shadowOn");
+            LightViewProjection = GetShaderLocation(shader, "lightViewProjection");
+            ShadowMap = GetShaderLocation(shader, "shadowMap");
+            ShadowTexel = GetShaderLocation(shader, "shadowTexel");
+            Mvp = GetShaderLocation(shader, "mvp");
+            ColDiffuse = GetShaderLocation(shader, "colDiffuse");
+        }
+
+        /// <summary>Sets the per-draw flags, only when they change.</summary>
+        public void SetFlags(bool isUnlit, float shine, bool isMirrored)
+        {
+            float u = isUnlit ? 1f : 0f;
+            if (u != unlit) { unlit = u; SetShaderValue(Shader, Unlit, u, ShaderUniformDataType.Float); }
+            if (shine != specular) { specular = shine; SetShaderValue(Shader, Specular, shine, ShaderUniformDataType.Float); }
+            float m = isMirrored ? 1f : 0f;
+            if (m != mirrored) { mirrored = m; SetShaderValue(Shader, Mirrored, m, ShaderUniformDataType.Float); }
+        }
+    }
 
     /// <summary>Needs an open window (a GL context).</summary>
     public SceneRenderer(Log log)
     {
         this.log = log;
         meshes = new MeshCache(log);
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var litShader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (lit.Id == Rlgl.GetShaderIdDefault()) log.Warning("The scene shader did not compile; meshes are drawn unlit.");
+        uint fallback = Rlgl.GetShaderIdDefault();
+        if (litShader.Id == fallback) log.Warning("The scene shader did not compile; meshes are drawn unlit.");
+        lit = new LitProgram(litShader);
         material = LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = litShader;
         depthOnly = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depthOnly;
 
-        locLightDirection = GetShaderLocation(lit, "lightDirection");
-        locLightColor = GetShaderLocation(lit, "lightColor");
-        locAmbientSky = GetShaderLocation(lit, "ambientSky");
-        locAmbientEquator = GetShaderLocation(lit, "ambientEquator");
-        locAmbientGround = GetShaderLocation(lit, "ambientGround");
-        locViewPosition = GetShaderLocation(lit, "viewPosition");
-        locFogDensity = GetShaderLocation(lit, "fogDensity");
-        locFogColor = GetShaderLocation(lit, "fogColor");
-        locUnlit = GetShaderLocation(lit, "unlit");
-        locSpecular = GetShaderLocation(lit, "specular");
+        // Instancing is a speed-up, never a requirement: without its shaders every mesh is drawn alone.
+        var instancedShader = LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        depthInstanced = LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        unsafe
+        {
+            if (sizeof(InstanceData) != InstanceData.Size) throw new InvalidOperationException("Instance data is not packed as the shaders read it.");
+        }
+        if (litShader.Id != fallback && instancedShader.Id != fallback && depthInstanced.Id != fallback)
+        {
+            litInstanced = new LitProgram(instancedShader);
+            locDepthInstancedMvp = GetShaderLocation(depthInstanced, "mvp");
+        }
+        else
+        {
+            log.Warning("The instanced scene shaders did not compile; every mesh is drawn on its own.");
+            if (instancedShader.Id != fallback) UnloadShader(instancedShader);
+            if (depthInstanced.Id != fallback) UnloadShader(depthInstanced);
+            depthInstanced = default;
+        }
 
         locResolution = GetShaderLocation(sky, "resolution");
         locCameraRight = GetShaderLocation(sky, "cameraRight");
@@ -99,18 +182,13 @@ public sealed class SceneRenderer : IDisposable
         locSkyTop = GetShaderLocation(sky, "skyTop");
         locSkyHorizon = GetShaderLocation(sky, "skyHorizon");
         locSkyGround = GetShaderLocation(sky, "skyGround");
-
-        locShadowOn = GetShaderLocation(lit, "shadowOn");
-        locLightViewProjection = GetShaderLocation(lit, "lightViewProjection");
-        locShadowMap = GetShaderLocation(lit, "shadowMap");
-        locShadowTexel = GetShaderLocation(lit, "shadowTexel");
     }
 
     /// <summary>Draws the scene; call between BeginDrawing and EndDrawing, before any overlay.</summary>
     public void Draw(World world, int width, int height)
     {
         meshes.BeginFrame();
-        Drawn = Culled = 0;
+        Drawn = Culled = DrawCalls = ShadowDrawCalls = Triangles = 0;
         var settings = world.RenderSettings;
         var camera = FindMainCamera(world);
         if (camera is null)
@@ -142,16 +220,26 @@ public sealed class SceneRenderer : IDisposable
         BeginMode3D(view);
         try
         {
-            SetSceneUniforms(settings, sun, shadows);
+            viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            SetSceneUniforms(lit, settings, sun, shadows);
+            bool batching = Batching && litInstanced is not null;
+            if (batching) SetSceneUniforms(litInstanced!, settings, sun, shadows);
             transparent.Clear();
-            foreach (var item in items)
+            opaqueBatches.Clear();
+            var all = CollectionsMarshal.AsSpan(items);
+            for (int i = 0; i < all.Length; i++)
             {
-                if (!InView(item.Mesh, item.Matrix, out float depth)) { Culled++; continue; }
+                ref var item = ref all[i];
+                if (!InView(item.Mesh, item.Matrix, out float depth, out float radius)) { Culled++; continue; }
+                var gpu = Detail(item.Mesh, ScreenRadius(radius, depth));
                 if (item.Renderer.Transparent)
-                    transparent.Add(item with { Depth = depth });
+                    transparent.Add(item with { Mesh = gpu, Depth = depth });
+                else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
+                    opaqueBatches.Add(gpu, item.Renderer.Unlit, item.Matrix, RaySpace.ToRaylib(item.Renderer.Color), i);
                 else
-                    DrawOne(item.Renderer, item.Mesh, item.Matrix, OpaqueSpecular);
+                    DrawOne(item.Renderer, gpu, item.Matrix, OpaqueSpecular);
             }
+            if (batching) DrawOpaqueBatches(all);
 
             if (transparent.Count > 0)
             {
@@ -161,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 foreach (var p in transparent) DrawOne(p.Renderer, p.Mesh, p.Matrix, GlassSpecular, cull: false);
             }
-            DrawParticles(world);
+            DrawParticles();
         }
         finally
         {
@@ -172,17 +260,53 @@ public sealed class SceneRenderer : IDisposable
             EndMode3D();
             transparent.Clear();
             items.Clear();
+            particleSystems.Clear();
+        }
+    }
+
+    void DrawOpaqueBatches(ReadOnlySpan<Pending> all)
+    {
+        opaqueBatches.Build();
+        var singles = opaqueBatches.Singles;
+        for (int k = 0; k < singles.Length; k++)
+        {
+            ref readonly var item = ref all[singles[k]];
+            DrawOne(item.Renderer, opaqueBatches.SingleMesh(k), item.Matrix, OpaqueSpecular);
+        }
+        if (opaqueBatches.GroupCount == 0) return;
+        var program = litInstanced!;
+        Rlgl.EnableShader(program.Shader.Id);
+        Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
+        try
+        {
+            for (int g = 0; g < opaqueBatches.GroupCount; g++)
+            {
+                ref readonly var group = ref opaqueBatches.GroupAt(g);
+                if (group.Start < 0) continue;
+                program.SetFlags(group.Unlit, OpaqueSpecular, group.Mirrored);
+                // A mirror turns the winding round: the faces to keep are the ones OpenGL calls back faces.
+                if (group.Mirrored) Rlgl.SetCullFace(CullFront);
+                bool drawn = opaqueBatches.Draw(g);
+                if (group.Mirrored) Rlgl.SetCullFace(CullBack);
+                if (!drawn) continue;
+                DrawCalls++;
+                Drawn += group.Count;
+                Triangles += group.Count * group.Mesh.Mesh.TriangleCount;
+            }
+        }
+        finally
+        {
+            Rlgl.DisableShader();
         }
     }
 
     /// <summary>Particles as small camera-facing quads, unlit, over the opaque scene.</summary>
-    void DrawParticles(World world)
+    void DrawParticles()
     {
-        var systems = world.FindComponents<ParticleSystem>();
-        if (systems.Length == 0) return;
+        if (particleSystems.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var system in systems)
+        foreach (var system in particleSystems)
         {
             var particles = system.Particles;
             for (int i = 0; i < particles.Count; i++)
@@ -204,10 +328,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once.</summary>
+    /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once, and the particle systems on the way.</summary>
     void Gather(World world)
     {
         items.Clear();
+        particleSystems.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -217,6 +342,7 @@ public sealed class SceneRenderer : IDisposable
             Matrix4x4? matrix = null;
             for (int j = 0; j < components.Count; j++)
             {
+                if (components[j] is ParticleSystem { Enabled: true, IsAlive: true } particles) particleSystems.Add(particles);
                 if (components[j] is not MeshRenderer renderer || !renderer.Enabled || !renderer.IsAlive) continue;
                 var gpu = meshes.Get(renderer.Mesh);
                 if (gpu is null) continue;
@@ -265,8 +391,12 @@ public sealed class SceneRenderer : IDisposable
             // Back faces into the map: a surface never shadows itself, and the ground, a single
             // upward face, casts nothing.
             Rlgl.SetCullFace(CullFront);
-            foreach (var item in items)
+            bool batching = Batching && litInstanced is not null;
+            shadowBatches.Clear();
+            var all = CollectionsMarshal.AsSpan(items);
+            for (int i = 0; i < all.Length; i++)
             {
+                ref var item = ref all[i];
                 var r = item.Renderer;
                 if (!r.CastShadows || r.Transparent || r.Unlit) continue;
                 var m = item.Matrix;
@@ -275,12 +405,28 @@ public sealed class SceneRenderer : IDisposable
                 float z = Vector3.Dot(center, toward);
                 if (z < -radius || z > depthRange + radius) continue;
                 if (MathF.Abs(Vector3.Dot(center, lightRight)) > half + radius || MathF.Abs(Vector3.Dot(center, lightUp)) > half + radius) continue;
-                var model = RaySpace.ModelMatrix(m);
-                if (item.Mesh.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
-                bool mirrored = Determinant3(m) < 0;
-                if (mirrored) Rlgl.SetCullFace(CullBack);
-                DrawMesh(item.Mesh.Mesh, depthMaterial, model);
-                if (mirrored) Rlgl.SetCullFace(CullFront);
+                var gpu = Detail(item.Mesh, radius / texel);
+                if (batching && Determinant3(m) is > 0 or < 0) shadowBatches.Add(gpu, false, m, default, i);
+                else DrawCaster(gpu, m);
+            }
+            if (batching)
+            {
+                shadowBatches.Build();
+                var singles = shadowBatches.Singles;
+                for (int k = 0; k < singles.Length; k++) DrawCaster(shadowBatches.SingleMesh(k), all[singles[k]].Matrix);
+                if (shadowBatches.GroupCount > 0)
+                {
+                    Rlgl.EnableShader(depthInstanced.Id);
+                    Rlgl.SetUniformMatrix(locDepthInstancedMvp, lightViewProjection);
+                    for (int g = 0; g < shadowBatches.GroupCount; g++)
+                    {
+                        bool mirrored = shadowBatches.GroupAt(g).Mirrored;
+                        if (mirrored) Rlgl.SetCullFace(CullBack);
+                        if (shadowBatches.Draw(g)) ShadowDrawCalls++;
+                        if (mirrored) Rlgl.SetCullFace(CullFront);
+                    }
+                    Rlgl.DisableShader();
+                }
             }
         }
         finally
@@ -293,6 +439,17 @@ public sealed class SceneRenderer : IDisposable
     }
 
     Matrix4x4 lightViewProjection;
+
+    void DrawCaster(GpuMesh gpu, in Matrix4x4 m)
+    {
+        var model = RaySpace.ModelMatrix(m);
+        if (gpu.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
+        bool mirrored = Determinant3(m) < 0;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        DrawMesh(gpu.Mesh, depthMaterial, model);
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+        ShadowDrawCalls++;
+    }
 
     bool EnsureShadowMap()
     {
@@ -339,26 +496,47 @@ public sealed class SceneRenderer : IDisposable
 
     unsafe void DrawOne(MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 m, float specular, bool cull = true)
     {
-        float unlit = renderer.Unlit ? 1f : 0f;
-        if (unlit != currentUnlit) { currentUnlit = unlit; SetShaderValue(lit, locUnlit, unlit, ShaderUniformDataType.Float); }
-        if (specular != currentSpecular) { currentSpecular = specular; SetShaderValue(lit, locSpecular, specular, ShaderUniformDataType.Float); }
+        // A mirrored object (an odd number of negative scales) turns its faces inside out.
+        bool mirrored = Determinant3(m) < 0;
+        lit.SetFlags(renderer.Unlit, specular, mirrored);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaySpace.ToRaylib(renderer.Color);
 
         var model = RaySpace.ModelMatrix(m);
         if (gpu.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
-        // A mirrored object (an odd number of negative scales) turns its faces inside out.
-        bool mirrored = cull && Determinant3(m) < 0;
-        if (mirrored) Rlgl.SetCullFace(CullFront);
+        bool swapCull = cull && mirrored;
+        if (swapCull) Rlgl.SetCullFace(CullFront);
         DrawMesh(gpu.Mesh, material, model);
-        if (mirrored) Rlgl.SetCullFace(CullBack);
+        if (swapCull) Rlgl.SetCullFace(CullBack);
         Drawn++;
+        DrawCalls++;
+        Triangles += gpu.Mesh.TriangleCount;
     }
 
     static float Determinant3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
+    /// <summary>Roughly how many pixels a bounding sphere's radius covers at a depth in front of the camera.</summary>
+    float ScreenRadius(float radius, float depth)
+    {
+        if (ortho) return radius / Math.Max(halfY, 1e-6f) * pixelsHalfHeight;
+        return radius / (Math.Max(depth, near) * tanY) * pixelsHalfHeight;
+    }
+
+    /// <summary>The coarsest version of a shape that still looks round at its size on screen (or in the shadow map).</summary>
+    GpuMesh Detail(GpuMesh gpu, float pixels)
+    {
+        if (!DetailLevels) return gpu;
+        foreach (float least in LevelPixels)
+        {
+            if (pixels >= least || gpu.Coarser is not { } coarser) break;
+            gpu = coarser;
+        }
+        return gpu;
+    }
+
     void SetUpCamera(Camera camera, int width, int height)
     {
+        pixelsHalfHeight = Math.Max(1, height) * 0.5f;
         var t = camera.Transform;
         eye = t.Position;
         camRight = t.Right;
@@ -376,11 +554,11 @@ public sealed class SceneRenderer : IDisposable
         halfX = halfY * aspect;
     }
 
-    /// <summary>A bounding-sphere test against the view volume; also gives the depth for sorting.</summary>
-    bool InView(GpuMesh gpu, in Matrix4x4 m, out float depth)
+    /// <summary>A bounding-sphere test against the view volume; also gives the depth for sorting and the sphere's world radius.</summary>
+    bool InView(GpuMesh gpu, in Matrix4x4 m, out float depth, out float r)
     {
         var center = Vector3.Transform(gpu.Center, m);
-        float r = gpu.Radius * MaxScale(m);
+        r = gpu.Radius * MaxScale(m);
         var d = center - eye;
         float x = Vector3.Dot(d, camRight), y = Vector3.Dot(d, camUp), z = Vector3.Dot(d, camForward);
         depth = z;
@@ -393,28 +571,31 @@ public sealed class SceneRenderer : IDisposable
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
-    void SetSceneUniforms(RenderSettings settings, Light? light, bool shadows)
+    void SetSceneUniforms(LitProgram p, RenderSettings settings, Light? light, bool shadows)
     {
+        var shader = p.Shader;
         var direction = light is null ? -Vector3.UnitY : light.Transform.Forward;
         var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
-        SetShaderValue(lit, locLightDirection, Vector3.Normalize(RaySpace.ToRaylib(direction)), ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.LightDirection, Vector3.Normalize(RaySpace.ToRaylib(direction)), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.LightColor, lightColor, ShaderUniformDataType.Vec3);
         float ambient = settings.AmbientIntensity;
-        SetShaderValue(lit, locAmbientSky, Rgb(settings.AmbientSky) * ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locAmbientEquator, Rgb(settings.AmbientEquator) * ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locAmbientGround, Rgb(settings.AmbientGround) * ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locViewPosition, RaySpace.ToRaylib(eye), ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locFogDensity, settings.Fog ? Math.Max(0f, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(lit, locFogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(shader, p.AmbientSky, Rgb(settings.AmbientSky) * ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.AmbientEquator, Rgb(settings.AmbientEquator) * ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.AmbientGround, Rgb(settings.AmbientGround) * ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.ViewPosition, RaySpace.ToRaylib(eye), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.FogDensity, settings.Fog ? Math.Max(0f, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.ShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
+        // The instanced program takes its colour per instance; the material's white stands in for colDiffuse.
+        if (p != lit) SetShaderValue(shader, p.ColDiffuse, Vector4.One, ShaderUniformDataType.Vec4);
         if (shadows)
         {
-            SetShaderValueMatrix(lit, locLightViewProjection, lightViewProjection);
-            SetShaderValue(lit, locShadowTexel, 1f / shadowMapSize, ShaderUniformDataType.Float);
+            SetShaderValueMatrix(shader, p.LightViewProjection, lightViewProjection);
+            SetShaderValue(shader, p.ShadowTexel, 1f / shadowMapSize, ShaderUniformDataType.Float);
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
             Rlgl.EnableTexture(shadowMap.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
-            SetShaderValue(lit, locShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
+            SetShaderValue(shader, p.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
         }
     }
 
@@ -475,6 +656,13 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        opaqueBatches.Dispose();
+        shadowBatches.Dispose();
+        if (litInstanced is not null)
+        {
+            UnloadShader(litInstanced.Shader);
+            UnloadShader(depthInstanced);
+        }
         ReleaseShadowMap();
         UnloadMaterial(depthMaterial);
         // The material's shader is ours; unloading the material releases it.

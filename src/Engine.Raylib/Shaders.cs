@@ -26,6 +26,36 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Where the instanced shaders read each instance's matrix (four slots) and colour: clear of Raylib's mesh attributes.</summary>
+    public const int InstanceTransformLocation = 10, InstanceColorLocation = 14;
+
+    // The same surface for many copies of one mesh in one draw: each instance brings its own model
+    // matrix and colour. The normal matrix is the cofactor of the model's 3x3: the inverse transpose
+    // times the determinant, whose sign a batch's copies share (mirrored ones go in batches of their own).
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 mvp;
+        uniform float mirrored;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            mat3 normalMatrix = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragPosition = world.xyz;
+            fragNormal = normalMatrix * vertexNormal * (mirrored > 0.5 ? -1.0 : 1.0);
+            fragColor = vertexColor * instanceColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     // One directional light, a three-colour ambient by the normal's height, a little specular so
     // round things read as round, and exponential fog.
     public const string LitFragment = """
@@ -44,6 +74,7 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float unlit;
         uniform float specular;
+        uniform float mirrored;
         uniform float shadowOn;
         uniform mat4 lightViewProjection;
         uniform sampler2D shadowMap;
@@ -74,7 +105,9 @@ internal static class Shaders
             if (unlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                // Turn the normal to the side being seen. A mirrored object's outside faces are the
+                // ones OpenGL calls back faces, and its normals already point out.
+                if (gl_FrontFacing == (mirrored > 0.5)) n = -n;
                 vec3 toLight = -lightDirection;
                 float diffuse = max(dot(n, toLight), 0.0);
                 vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
@@ -100,6 +133,17 @@ internal static class Shaders
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
 

@@ -25,6 +25,16 @@ public static class RaySpace
         -m.M13, -m.M23, m.M33, -m.M43,
         m.M14, m.M24, -m.M34, m.M44);
 
+    /// <summary>
+    /// The same F * M * F left untransposed: its memory is the column-major mat4 a GLSL vertex
+    /// attribute reads, which is how instanced draws take their model matrices.
+    /// </summary>
+    public static Matrix4x4 InstanceMatrix(in Matrix4x4 m) => new(
+        m.M11, m.M12, -m.M13, m.M14,
+        m.M21, m.M22, -m.M23, m.M24,
+        -m.M31, -m.M32, m.M33, -m.M34,
+        m.M41, m.M42, -m.M43, m.M44);
+
     public static Raylib_cs.Color ToRaylib(Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),

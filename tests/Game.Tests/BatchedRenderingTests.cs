@@ -1,0 +1,255 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.RaylibHost;
+using Raylib_cs;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+using Color = Engine.Color;
+using Image = Raylib_cs.Image;
+using Mesh = Engine.Mesh;
+using Transform = Engine.Transform;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The scene renderer draws copies of one mesh with one instanced call. This draws one small scene
+/// both ways in a real window (software OpenGL on a virtual screen) and compares the pictures: a
+/// wrong instance matrix, colour or normal, or a lost shadow, shows as a different picture.
+/// </summary>
+public sealed class BatchedRenderingTests(ITestOutputHelper output)
+{
+    const int Width = 320, Height = 240;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetNative(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    static extern int UnsetNative(string name);
+
+    [DisplayFact]
+    public void Batched_drawing_paints_the_same_picture_as_drawing_each_mesh_alone() => InWindow(() =>
+    {
+        var world = BuildScene();
+        using var renderer = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        Assert.True(renderer.BatchingAvailable, "The instanced shaders did not compile.");
+
+        var (single, singleCalls) = Render(world, renderer, batching: false);
+        var (batched, batchedCalls) = Render(world, renderer, batching: true);
+        renderer.DetailLevels = false;
+        var (finest, _) = Render(world, renderer, batching: true);
+        renderer.DetailLevels = true;
+        try
+        {
+            // The pictures stay behind for a person to look at; each run replaces them.
+            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+            ExportImage(single, Path.Combine(folder, "one-by-one.png"));
+            ExportImage(batched, Path.Combine(folder, "batched.png"));
+            output.WriteLine($"draw calls: {singleCalls} one by one, {batchedCalls} batched");
+            Assert.True(batchedCalls * 2 < singleCalls, $"{batchedCalls} draw calls batched against {singleCalls}: nothing was batched.");
+
+            // Something was drawn: much of the frame is not sky.
+            var sky = GetImageColor(single, Width / 2, 2);
+            int scene = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (Distance(GetImageColor(single, x, y), sky) > 24) scene++;
+            Assert.True(scene > Width * Height / 4, $"Only {scene} pixels show the scene.");
+            // Where two coplanar faces meet, depth may round the other way; that is all that may differ.
+            var (differing, worst) = Compare(single, batched, 3);
+            output.WriteLine($"{scene} scene pixels; {differing} differ by more than 3/255, worst {worst}");
+            Assert.True(differing <= Width * Height / 500, $"{differing} pixels differ between the batched and the one-by-one picture (worst {worst}).");
+
+            // Coarser shapes for small parts change outlines by a pixel here and there, never where a part is.
+            var (changed, _) = Compare(finest, batched, 40);
+            output.WriteLine($"{changed} pixels change markedly with detail levels");
+            Assert.True(changed <= Width * Height / 100, $"{changed} pixels change markedly with detail levels: a coarser shape is misplaced.");
+        }
+        finally
+        {
+            UnloadImage(single);
+            UnloadImage(batched);
+            UnloadImage(finest);
+        }
+    });
+
+    [DisplayFact]
+    public void A_mirrored_copy_of_a_symmetric_shape_looks_like_the_original_on_both_paths() => InWindow(() =>
+    {
+        foreach (bool batching in new[] { false, true })
+        {
+            var plain = MirrorScene(mirrored: false);
+            var mirror = MirrorScene(mirrored: true);
+            using var renderer = new SceneRenderer(plain.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+            var (a, _) = Render(plain, renderer, batching);
+            var (b, _) = Render(mirror, renderer, batching);
+            try
+            {
+                var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+                ExportImage(b, Path.Combine(folder, batching ? "mirrored-batched.png" : "mirrored-one-by-one.png"));
+                ExportImage(a, Path.Combine(folder, "unmirrored.png"));
+                // Facets fall a little differently on a mirrored copy; lit from inside, though, a
+                // mirrored sphere would show its dark side to the sun.
+                var (differing, worst) = Compare(a, b, 40);
+                output.WriteLine($"batching {batching}: {differing} pixels differ markedly, worst {worst}");
+                Assert.True(differing <= Width * Height / 500, $"Batching {batching}: {differing} pixels differ between mirrored and plain copies (worst {worst}).");
+            }
+            finally
+            {
+                UnloadImage(a);
+                UnloadImage(b);
+            }
+        }
+    });
+
+    /// <summary>Three spheres and three cylinders with shadows, each copy mirrored in x or not.</summary>
+    static World MirrorScene(bool mirrored)
+    {
+        var world = new World(seed: 5);
+        var cam = world.Create("Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 3, -7);
+        cam.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 100 });
+        cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
+        var sun = world.Create("Sun");
+        sun.Transform.Rotation = MathEx.Euler(40, 30, 0);
+        sun.AddComponent(new Light());
+        Add(world, null, Mesh.Box, new Color(0.5f, 0.55f, 0.45f), new Vector3(0, -0.25f, 0), new Vector3(12, 0.5f, 8), Quaternion.Identity);
+        float sx = mirrored ? -1 : 1;
+        for (int i = 0; i < 3; i++)
+        {
+            Add(world, null, Mesh.Sphere, new Color(0.9f, 0.35f, 0.2f), new Vector3(-2.5f + 2.5f * i, 0.8f, -0.5f), new Vector3(sx * 1.4f, 1.4f, 1.4f), Quaternion.Identity);
+            Add(world, null, Mesh.Cylinder, new Color(0.3f, 0.5f, 0.9f), new Vector3(-2.5f + 2.5f * i, 0.6f, 2f), new Vector3(sx * 0.8f, 1.2f, 0.8f), Quaternion.Identity);
+        }
+        return world;
+    }
+
+    static (int Differing, int Worst) Compare(Image a, Image b, int tolerance)
+    {
+        int differing = 0, worst = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int d = Distance(GetImageColor(a, x, y), GetImageColor(b, x, y));
+                worst = Math.Max(worst, d);
+                if (d > tolerance) differing++;
+            }
+        return (differing, worst);
+    }
+
+    /// <summary>Runs <paramref name="body"/> with a window open on a virtual screen, software OpenGL.</summary>
+    void InWindow(Action body)
+    {
+        using var screen = VirtualScreen.Start(output);
+        var display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display), "No display to open the window on.");
+        // The window library reads the process's own environment, which .NET does not write through to.
+        var before = (Display: Environment.GetEnvironmentVariable("DISPLAY"), Software: Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"));
+        SetNative("DISPLAY", display!, 1);
+        SetNative("LIBGL_ALWAYS_SOFTWARE", "1", 1);
+        try
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            InitWindow(Width, Height, "batching");
+            Assert.True(IsWindowReady(), "The window did not open.");
+            try
+            {
+                body();
+            }
+            finally
+            {
+                CloseWindow();
+            }
+        }
+        finally
+        {
+            Restore("DISPLAY", before.Display);
+            Restore("LIBGL_ALWAYS_SOFTWARE", before.Software);
+        }
+    }
+
+    static void Restore(string name, string? value)
+    {
+        if (value is null) UnsetNative(name);
+        else SetNative(name, value, 1);
+    }
+
+    static int Distance(Raylib_cs.Color a, Raylib_cs.Color b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    /// <summary>The second of two frames (the first warms the caches), and its draw calls with the shadow map's.</summary>
+    static (Image Image, int DrawCalls) Render(World world, SceneRenderer renderer, bool batching)
+    {
+        renderer.Batching = batching;
+        Image image = default;
+        for (int frame = 0; frame < 2; frame++)
+        {
+            BeginDrawing();
+            renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
+            Rlgl.DrawRenderBatchActive();
+            if (frame == 1) image = LoadImageFromScreen();
+            EndDrawing();
+        }
+        return (image, renderer.DrawCalls + renderer.ShadowDrawCalls);
+    }
+
+    /// <summary>
+    /// Groups of copies that differ in colour, rotation and uneven scale, some under rotated
+    /// parents, a custom mesh with vertex colours, glowing copies, mirrored copies of a batched
+    /// mesh, glass, fog and the sun's shadows on the ground.
+    /// </summary>
+    static World BuildScene()
+    {
+        var world = new World(seed: 3);
+        world.RenderSettings.Fog = true;
+        world.RenderSettings.FogDensity = 0.02f;
+        var cam = world.Create("Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 5, -9);
+        cam.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 100 });
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        var sun = world.Create("Sun");
+        sun.Transform.Rotation = MathEx.Euler(45, 35, 0);
+        sun.AddComponent(new Light());
+
+        Add(world, null, Mesh.Box, new Color(0.45f, 0.6f, 0.3f), new Vector3(0, -0.25f, 0), new Vector3(14, 0.5f, 10), Quaternion.Identity);
+
+        var wedge = Mesh.Custom(
+            [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0, 0, 0.5f), new(0, 0.8f, 0)],
+            [0, 3, 1, 1, 3, 2, 2, 3, 0, 0, 1, 2],
+            colors: [new Color(1, 0.2f, 0.2f), new Color(0.2f, 1, 0.2f), new Color(0.2f, 0.2f, 1), new Color(1, 1, 1)]);
+        var palette = new[] { new Color(0.9f, 0.3f, 0.2f), new Color(0.2f, 0.5f, 0.9f), new Color(0.95f, 0.8f, 0.2f), new Color(0.6f, 0.3f, 0.8f), new Color(0.2f, 0.8f, 0.7f) };
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -4 + i * 2;
+            Add(world, null, Mesh.Sphere, palette[i], new Vector3(x, 0.6f, -1.5f), new Vector3(1.2f, 0.8f + 0.1f * i, 0.9f), MathEx.Euler(20 * i, 35 * i, 10));
+            // A rotated, scaled parent carries a box and a wedge.
+            var parent = world.Create("Parent");
+            parent.Transform.Position = new Vector3(x, 0.3f, 1.2f);
+            parent.Transform.Rotation = MathEx.Euler(0, 25 * i - 40, 8);
+            parent.Transform.LocalScale = new Vector3(0.9f, 1.1f, 0.8f);
+            Add(world, parent.Transform, Mesh.Box, palette[4 - i], new Vector3(0, 0.1f, 0), new Vector3(0.8f, 0.6f, 1.3f), MathEx.Euler(0, 15, 0));
+            Add(world, parent.Transform, wedge, palette[(i + 2) % 5], new Vector3(0, 0.4f, 0), Vector3.One, Quaternion.Identity);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var glow = Add(world, null, Mesh.Cylinder, new Color(1f, 0.9f, 0.5f), new Vector3(-3 + i * 3, 1.8f, 3.2f), new Vector3(0.3f, 0.8f, 0.3f), MathEx.Euler(0, 0, 30 * i));
+            glow.GetComponent<MeshRenderer>()!.Unlit = true;
+            Add(world, null, Mesh.Cone, palette[i], new Vector3(-3.5f + i * 3, 0.5f, 3.2f), new Vector3(0.7f, 1f, 0.7f), MathEx.Euler(10 * i, 0, 0));
+            // Mirrored copies of the same cone batch apart from the plain ones.
+            Add(world, null, Mesh.Cone, palette[i + 2], new Vector3(-2.5f + i * 3, 0.5f, 3.2f), new Vector3(-0.6f, 0.9f, 0.6f), MathEx.Euler(-15, 20, 0));
+        }
+        Add(world, null, Mesh.Sphere, new Color(0.7f, 0.9f, 1f, 0.4f), new Vector3(0.5f, 1.2f, -3f), new Vector3(1.5f), Quaternion.Identity);
+        return world;
+    }
+
+    static SceneObject Add(World world, Transform? parent, Mesh mesh, Color color, Vector3 position, Vector3 scale, Quaternion rotation)
+    {
+        var o = world.Create("Part", parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = rotation;
+        o.Transform.LocalScale = scale;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Color = color });
+        return o;
+    }
+}
