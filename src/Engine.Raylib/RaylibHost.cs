@@ -68,6 +68,39 @@ public sealed class RaylibHost : IPlatform
 
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until the window closes or the game quits.</summary>
     RaylibAudioBackend? audioBackend;
+    RenderTexture2D? scaledTarget;
+
+    /// <summary>
+    /// Draws the 3D scene at the window's size, or below it by <see cref="ResolutionScale"/> into an
+    /// off-screen target stretched over the window (the UI stays sharp, drawn afterwards at full size).
+    /// </summary>
+    void DrawScene(World world, int width, int height)
+    {
+        float scale = ResolutionScale;
+        if (scale >= 0.999f || scale <= 0f || float.IsNaN(scale))
+        {
+            Renderer!.Draw(world, width, height);
+            return;
+        }
+        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
+        if (scaledTarget is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (scaledTarget is { } old) UnloadRenderTexture(old);
+            target = LoadRenderTexture(w, h);
+            SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            scaledTarget = target;
+        }
+        BeginTextureMode(target);
+        Renderer!.Target = target;
+        try { Renderer.Draw(world, w, h); }
+        finally
+        {
+            Renderer.Target = null;
+            EndTextureMode();
+        }
+        // Render textures are stored upside down.
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
 
     /// <summary>
     /// The device input of this frame. While a stand-in ad covers the screen it takes the presses
@@ -120,7 +153,7 @@ public sealed class RaylibHost : IPlatform
 
                 BeginDrawing();
                 int width = GetScreenWidth(), height = GetScreenHeight();
-                try { Renderer.Draw(world, width, height); }
+                try { DrawScene(world, width, height); }
                 catch (Exception e) { LogOnce($"Exception drawing the scene: {e}"); }
                 long t2 = Stopwatch.GetTimestamp();
                 FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
@@ -148,6 +181,8 @@ public sealed class RaylibHost : IPlatform
             Renderer?.Dispose();
             Renderer = null;
             RaylibFonts.Unload();
+            if (scaledTarget is { } scaled) UnloadRenderTexture(scaled);
+            scaledTarget = null;
             audioBackend?.Dispose();
             audioBackend = null;
             RaylibAudio.Close();

@@ -62,6 +62,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The sun casts shadows from opaque meshes that cast them (transparent ones never do).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>The off-screen target the scene is being drawn into, when the host renders below window resolution.</summary>
+    public RenderTexture2D? Target { get; set; }
+
     /// <summary>Side of the square shadow map in texels.</summary>
     public int ShadowMapSize { get; set; } = 2048;
 
@@ -201,6 +204,8 @@ public sealed class SceneRenderer : IDisposable
         var sun = FindSun(world);
         var quality = world.Quality().Current;
         bool shadows = quality.Shadows != ShadowQuality.None && Shadows && sun is not null && sun.Intensity > 0 && DrawShadowMap(sun);
+        // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
+        if (shadows && Target is { } target) BeginTextureMode(target);
 
         if (camera.ClearsBackground)
         {
