@@ -43,57 +43,10 @@ public static class RaySpace
 }
 
 /// <summary>
-/// How a camera maps the game's space to the screen and back. The renderer and picking share
-/// these numbers, so a click lands on what was drawn. Screen points are in pixels with the origin
-/// at the bottom left, y up, as the game's input reports them.
+/// The renderer's side of the camera. Picking and projection live on the engine's camera; the
+/// tests check that Raylib draws where it says, so a click lands on what was drawn.
 /// </summary>
 public static class CameraMath
 {
     public static float Aspect(int width, int height) => height > 0 ? width / (float)height : 1f;
-
-    /// <summary>The ray from the camera through a screen point, in the game's space; origin on the near plane.</summary>
-    public static (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Camera camera, Vector2 screen, int width, int height)
-    {
-        var t = camera.Transform;
-        var (right, up, forward) = (t.Right, t.Up, t.Forward);
-        float x = width > 0 ? 2f * screen.X / width - 1f : 0f;
-        float y = height > 0 ? 2f * screen.Y / height - 1f : 0f;
-        float aspect = Aspect(width, height);
-        if (camera.Orthographic)
-        {
-            float half = camera.OrthographicSize;
-            var origin = t.Position + right * (x * half * aspect) + up * (y * half) + forward * camera.NearClip;
-            return (origin, forward);
-        }
-        float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathEx.Deg2Rad);
-        var along = forward + right * (x * tan * aspect) + up * (y * tan);
-        return (t.Position + along * camera.NearClip, Vector3.Normalize(along));
-    }
-
-    /// <summary>
-    /// A game point on the screen: x and y in pixels (bottom-left origin), z the distance in front of
-    /// the camera (negative behind it).
-    /// </summary>
-    public static Vector3 WorldToScreenPoint(Camera camera, Vector3 point, int width, int height)
-    {
-        var t = camera.Transform;
-        var d = point - t.Position;
-        float vx = Vector3.Dot(d, t.Right), vy = Vector3.Dot(d, t.Up), vz = Vector3.Dot(d, t.Forward);
-        float aspect = Aspect(width, height);
-        float nx, ny;
-        if (camera.Orthographic)
-        {
-            float half = Math.Max(camera.OrthographicSize, 1e-6f);
-            nx = vx / (half * aspect);
-            ny = vy / half;
-        }
-        else
-        {
-            float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathEx.Deg2Rad);
-            float z = MathF.Abs(vz) < 1e-6f ? 1e-6f : vz;
-            nx = vx / (z * tan * aspect);
-            ny = vy / (z * tan);
-        }
-        return new Vector3((nx + 1f) * 0.5f * width, (ny + 1f) * 0.5f * height, vz);
-    }
 }

@@ -37,12 +37,13 @@ public sealed class RaylibSpaceTests
             var worldPoint = Vector3.Transform(local, model);
             // Raylib draws the mirrored vertex through the converted model matrix and its own camera.
             var drawn = RaylibScreen(camera, model, RaySpace.ToRaylib(local));
-            var expected = CameraMath.WorldToScreenPoint(camera, worldPoint, Width, Height);
+            var expected = camera.WorldToScreenPoint(worldPoint);
             Assert.True(expected.Z > 0, "test points should be in front of the camera");
             Assert.Equal(expected.X, drawn.X, 0.05f);
             Assert.Equal(expected.Y, drawn.Y, 0.05f);
 
-            var (origin, direction) = CameraMath.ScreenPointToRay(camera, new Vector2(expected.X, expected.Y), Width, Height);
+            var ray = camera.ScreenPointToRay(new Vector2(expected.X, expected.Y));
+            var (origin, direction) = (ray.Origin, ray.Direction);
             var toPoint = worldPoint - origin;
             var offRay = toPoint - direction * Vector3.Dot(toPoint, direction);
             Assert.True(offRay.Length() < 1e-3f, $"picking ray misses the point by {offRay.Length()}");
@@ -71,7 +72,7 @@ public sealed class RaylibSpaceTests
         var vertices = new[] { new Vector3(-1, 0, 0), new Vector3(0, 1.5f, 0), new Vector3(1, 0, 0) };
         var mesh = Mesh.Custom(vertices, [0, 1, 2]);
         var model = mirroredObject ? Matrix4x4.CreateScale(-1, 1, 1) : Matrix4x4.Identity;
-        var gameScreen = vertices.Select(v => CameraMath.WorldToScreenPoint(camera, Vector3.Transform(v, model), Width, Height)).ToArray();
+        var gameScreen = vertices.Select(v => camera.WorldToScreenPoint(Vector3.Transform(v, model))).ToArray();
         bool gameFront = SignedArea(gameScreen[0], gameScreen[1], gameScreen[2]) < 0;
         Assert.Equal(!mirroredObject, gameFront);
 
