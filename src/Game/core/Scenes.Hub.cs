@@ -28,6 +28,8 @@ public static partial class Scenes
     static void BuildHub(World world)
     {
         Sky(world, Color.FromHex("#6FAEE6"), Color.FromHex("#C6DEF0"));
+        // The island floats: below it is more sky, not the grey haze of solid ground.
+        world.RenderSettings.AmbientGround = Color.FromHex("#A3C4DC");
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = Color.FromHex("#C6DEF0");
         world.RenderSettings.FogDensity = 0.008f;
@@ -114,7 +116,7 @@ public static partial class Scenes
             button.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(50, 50));
             button.GetComponent<Image>()!.CornerRadius = 25;
             Caption(button).FontSize = 26;
-            button.SceneObject.AddComponent(new WorldAnchor { Target = positions[n - 1], WorldOffset = new Vector3(-0.95f, -0.3f, -0.75f) });
+            button.SceneObject.AddComponent(new WorldAnchor { Target = positions[n - 1], WorldOffset = HubMap.ButtonOffset(n) });
             hub.gui_Btn_Slot_[n - 1] = button.SceneObject;
             // Slot 1 is always there; the others show when the hub's configuration opens them.
             if (n > 1) button.SceneObject.SetActive(false);
@@ -210,11 +212,14 @@ public static partial class Scenes
         for (int k = 1; k <= 10; k++)
         {
             var b = Ui.CreateButton(grid.Transform, $"Btn_SetContainer_{k}", "", color: UiTheme.ControlColor);
-            var badge = Ui.CreateText(b.Transform, "Number", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, TextAnchor.MiddleCenter);
-            badge.Rect().Stretch(0, 30, 0, 6);
+            var picture = Ui.CreateImage(b.Transform, "Icon", sprite: ContainerModels.Thumbnail(k - 1));
+            picture.Rect().Place(Anchor.Top, new Vector2(0, -13), new Vector2(60, 60));
+            picture.RaycastTarget = false;
+            var badge = Ui.CreateText(b.Transform, "Number", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, TextAnchor.UpperLeft);
+            badge.Rect().Stretch(7, 0, 0, 4);
             badge.Color = Gold;
             var name = Ui.CreateText(b.Transform, "Name", ContainerModels.Names[k - 1], 14, TextAnchor.LowerCenter);
-            name.Rect().Stretch(2, 8, 2, 0);
+            name.Rect().Stretch(2, 7, 2, 0);
             hub.Btn_SetContainer_[k - 1] = b.SceneObject;
         }
         // Stepping runs through the models of the slot being dressed (slots 1 to 5 have a stepper).
