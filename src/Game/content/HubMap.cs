@@ -33,7 +33,7 @@ internal static class HubMap
     }
 
     /// <summary>Where slot s's number button sits, from the container's position: on the ground, in front of the plinth.</summary>
-    public static Vector3 ButtonOffset(int slot) => -Outward(slot) * 1.3f + new Vector3(0, 0.04f - SlotPosition(slot).Y, 0);
+    public static Vector3 ButtonOffset(int slot) => -Outward(slot) * 1.4f + new Vector3(0, 0.04f - SlotPosition(slot).Y, 0);
 
     static float Height(float x, float z)
     {
@@ -70,7 +70,7 @@ internal static class HubMap
             Flora.Bush(plinth, out_ * 0.8f - side * 0.85f, 0.34f, Palette.GrassDark);
             Flora.Bush(plinth, out_ * 0.9f + side * 0.8f, 0.26f, Palette.GrassDark * 1.1f);
             // A flat stepping stone where an open slot's number stands.
-            var step = -out_ * 1.3f;
+            var step = -out_ * 1.4f;
             if (slotOpen(s)) Parts.Add(plinth, "Step", Mesh.Cylinder, Palette.Pebble, new Vector3(step.X, Height(p.X + step.X, p.Z + step.Z) + 0.01f, step.Z), new Vector3(0.62f, 0.06f, 0.62f));
             if (!slotOpen(s)) Padlock(plinth, new Vector3(0, h, 0), MathF.Atan2(out_.X, out_.Z) * MathEx.Rad2Deg);
             var mark = new SceneObject(world, $"MapPosition_Slot_{s}", root.Transform);
@@ -106,7 +106,7 @@ internal static class HubMap
         for (int tries = 0; planted < 34 && tries < 400; tries++)
         {
             float a = (float)rng.NextDouble() * MathF.Tau;
-            float r = 1.6f + (float)rng.NextDouble() * 4.9f;
+            float r = 2.2f + (float)rng.NextDouble() * 4.3f;
             float x = r * MathF.Cos(a), z = r * MathF.Sin(a);
             bool clear = true;
             for (int s = 1; s <= 9 && clear; s++)
@@ -117,7 +117,12 @@ internal static class HubMap
             }
             if (!clear) continue;
             var flower = planted % 3 == 0 ? Palette.Pink : planted % 3 == 1 ? Palette.Cream : Color.FromHex("#F2D16B");
-            Parts.Add(root, "Flower", Mesh.Sphere, flower, new Vector3(x, Height(x, z) + 0.05f, z), new Vector3(0.1f));
+            // A little tuft of three blooms.
+            for (int k = 0; k < 3; k++)
+            {
+                float b = a * 3 + k * 2.1f;
+                Parts.Add(root, "Flower", Mesh.Sphere, flower * (1f - 0.06f * k), new Vector3(x + 0.07f * MathF.Cos(b), Height(x, z) + 0.04f, z + 0.07f * MathF.Sin(b)), new Vector3(0.065f));
+            }
             planted++;
         }
         return positions;
@@ -128,8 +133,8 @@ internal static class HubMap
     {
         var pond = Parts.Group(root, "Pond", at);
         Parts.Add(pond, "Bank", MeshKit.Disc(radius + 0.12f, 40, 0.055f), Palette.SoilDark, Vector3.Zero, 1f);
-        Parts.Add(pond, "Water", MeshKit.Disc(radius, 40, 0.065f), Color.FromHex("#5FA9D6"), Vector3.Zero, 1f);
-        Parts.Add(pond, "Shine", MeshKit.Disc(radius * 0.35f, 24, 0.07f), Color.FromHex("#A9D6EE"), new Vector3(-radius * 0.3f, 0, radius * 0.25f), new Vector3(1.6f, 1f, 0.7f));
+        Parts.Add(pond, "Water", MeshKit.Disc(radius, 40, 0.065f), Color.FromHex("#3F83AE"), Vector3.Zero, 1f);
+        Parts.Add(pond, "Shine", MeshKit.Disc(radius * 0.35f, 24, 0.07f), Color.FromHex("#6FA9CC"), new Vector3(-radius * 0.3f, 0, radius * 0.25f), new Vector3(1.6f, 1f, 0.7f));
         var rng = new Random(11);
         for (int i = 0; i < 16; i++)
         {

@@ -81,14 +81,15 @@ public static partial class Scenes
 
         var level = Ui.CreatePanel(canvas, "Chip_Level", ChipColour);
         level.CornerRadius = 26;
-        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(300, 56));
+        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(330, 56));
         var star = Ui.CreateImage(level.Transform, "Icon", sprite: Icons.Star);
         star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(40, 40));
         star.RaycastTarget = false;
         hub.txtLvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
-        hub.txtLvl.Rect().Stretch(60, 0, 150, 0);
+        // Room for a three-digit level before the experience starts.
+        hub.txtLvl.Rect().Stretch(60, 0, 160, 0);
         hub.txtExp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
-        hub.txtExp.Rect().Stretch(150, 0, 12, 0);
+        hub.txtExp.Rect().Stretch(168, 0, 12, 0);
         hub.txtExp.Color = UiTheme.MutedTextColor;
     }
 

@@ -36,7 +36,7 @@ public static partial class Scenes
         var camera = MainCamera(world, new Vector3(0, 1.05f, -2.55f), new Vector3(0, 0.45f, 0), 40f);
         camera.GetComponent<Camera>()!.Background = Color.FromHex("#F3E9D8");
         var stage = world.Create("SplashStage");
-        Parts.Add(stage, "Table", Mesh.Cylinder, Palette.WoodLight, new Vector3(0, -0.05f, 0), new Vector3(3.2f, 0.1f, 3.2f));
+        Parts.Add(stage, "Table", Table(1.6f, 0.1f), Color.White, Vector3.Zero, 1f);
         var bowl = Parts.Group(stage, "Terrarium", Vector3.Zero, 1f, new Vector3(0, 20, 0));
         ContainerModels.Build(0, bowl, ContainerModels.Fill.Planted);
         bowl.AddComponent(new Turntable { DegreesPerSecond = 12f });
@@ -94,6 +94,8 @@ public static partial class Scenes
     static void BuildBiomes(World world)
     {
         Sky(world, Color.FromHex("#7FB2E0"), Color.FromHex("#E6EEF2"));
+        // The camera looks down on the table: what lies behind it is the soft haze below the horizon, kept pale and cool.
+        world.RenderSettings.AmbientGround = Color.FromHex("#B4C7D6");
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = Color.FromHex("#E6EEF2");
         world.RenderSettings.FogDensity = 0.012f;
@@ -148,21 +150,24 @@ public static partial class Scenes
         var body = Parts.Group(o, ContainerModels.Names[model], Vector3.Zero, scale);
         // The container's own soil at this size is the floor the biome lies on.
         ContainerModels.Build(model, body, ContainerModels.Fill.Soil);
+        // At this size the glass covers the whole biome; thinner, it stops washing the colours out.
+        foreach (var pane in body.GetComponentsInChildren<MeshRenderer>())
+            if (pane.Color == Palette.Glass) pane.Color = Palette.Glass with { A = 0.1f };
         // The showcase stands on the table just clear of the container's right side.
         var extent = Parts.Bounds(body)!.Value;
         var seat = new Vector3(extent.Max.X + 1.8f, extent.Min.Y - 0.02f, -0.6f);
         float radius = MathF.Max(scale * 0.85f, new Vector2(seat.X + 1.8f, 4.5f).Length());
-        Parts.Add(o, "Table", Table(radius), Color.White, new Vector3(0, -0.02f, 0), 1f);
+        Parts.Add(o, "Table", Table(radius, 0.45f), Color.White, new Vector3(0, -0.02f, 0), 1f);
         o.AddComponent(new ShowcaseSeat { At = seat });
         return o;
     }
 
-    /// <summary>A round tabletop of light wood with a soft grain and a darker bevelled edge.</summary>
-    static Mesh Table(float radius) => MeshKit.Terrain(radius, 28, 96, (x, z) => 0f, (x, z, h) =>
+    /// <summary>A round tabletop of light wood with a soft grain and a darker bevelled edge <paramref name="thickness"/> deep.</summary>
+    static Mesh Table(float radius, float thickness) => MeshKit.Terrain(radius, 28, 96, (x, z) => 0f, (x, z, h) =>
     {
-        float grain = 0.5f + 0.5f * MathF.Sin(x * 0.9f + 0.7f * MathF.Sin(z * 0.35f));
+        float grain = 0.5f + 0.5f * MathF.Sin(x * 7f / radius + 0.7f * MathF.Sin(z * 2.8f / radius));
         return Color.Lerp(Color.FromHex("#8E6646"), Color.FromHex("#A47B55"), grain);
-    }, 0.45f, Color.FromHex("#6E4C33"));
+    }, thickness, Color.FromHex("#6E4C33"));
 
     // ---- shared pieces ----
 
