@@ -28,7 +28,7 @@ public static partial class Scenes
     {
         var canvas = Ui.CreateCanvas(world, "Canvas_Loading").Transform;
         var text = Ui.CreateText(canvas, "Loading", "Back to the garden\u2026", 34, TextAnchor.MiddleCenter);
-        text.Rect().Place(Anchor.Bottom, new Vector2(0, 110), new Vector2(900, 50));
+        text.Rect().Place(Anchor.Bottom, new Vector2(0, 70), new Vector2(900, 50));
         text.Shadow = true;
     }
 }

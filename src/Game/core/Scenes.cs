@@ -78,12 +78,14 @@ public static partial class Scenes
     {
         Sky(world, Color.FromHex("#2E4A3E"), Color.FromHex("#6C8F72"));
         Sun(world, new Vector3(50, 30, 0), 0.9f);
-        var camera = MainCamera(world, new Vector3(0, 0.9f, -2.2f), new Vector3(0, 0.35f, 0), 38f);
+        // The pot sits above the caption, the plant turning in it.
+        var camera = MainCamera(world, new Vector3(0, 0.8f, -2.8f), new Vector3(0, 0.02f, 0), 38f);
         camera.GetComponent<Camera>()!.Background = Color.FromHex("#2E4A3E");
         var plant = world.Create("LoadingPlant");
-        Flora.Succulent(plant, 1, Vector3.Zero, 0.9f);
+        Flora.Succulent(plant, 1, new Vector3(0, 0.01f, 0), 0.9f);
         plant.AddComponent(new Turntable { DegreesPerSecond = 60f });
-        Parts.Add(plant, "Pot", MeshKit.Lathe(Parts.Profile(0f, -0.45f, 0.28f, -0.45f, 0.36f, 0.02f, 0.4f, 0.05f, 0.32f, 0.05f, 0f, 0.0f), 28), Color.FromHex("#C8734A"), Vector3.Zero, 1f);
+        Parts.Add(plant, "Pot", MeshKit.Lathe(Parts.Profile(0f, -0.45f, 0.28f, -0.45f, 0.36f, 0.02f, 0.4f, 0.05f, 0.33f, 0.05f, 0.33f, 0f, 0f, 0f), 28), Color.FromHex("#C8734A"), Vector3.Zero, 1f);
+        Parts.Add(plant, "Soil", MeshKit.Disc(0.33f, 28, 0.012f), Palette.Soil, Vector3.Zero, 1f);
         var loading = world.Create("Manager_Loading").AddComponent(new Manager_Loading { isDefaultLoading = true, waitTimeLoad = 1.1f });
         _ = loading;
         LoadingScreen(world);

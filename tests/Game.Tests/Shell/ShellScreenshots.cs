@@ -18,7 +18,7 @@ public sealed class ShotsFactAttribute : FactAttribute
 
 /// <summary>
 /// The shell in the window, photographed: the splash, the hub, the hub with a slot's menus open,
-/// and a terrarium entered. Each picture is its own run of the game in this process.
+/// the way back from a terrarium, and a terrarium entered. Each picture is its own run of the game in this process.
 /// </summary>
 public sealed class ShellScreenshots
 {
@@ -46,6 +46,10 @@ public sealed class ShellScreenshots
             hub.gui_Btn_SetBiome!.SetActive(false);
             foreach (var b in new[] { hub.gui_Btn_Forest_1, hub.gui_Btn_Desert_1, hub.gui_Btn_Mountains_1, hub.gui_Btn_TropicalIsland_1 }) b!.SetActive(false);
             hub.gui_Menu_Terrarium_Contain!.SetActive(true);
+        });
+        Shoot(Path.Combine(folder, "loading.png"), 75, (world, frame) =>
+        {
+            if (frame == 40 && world.ActiveScene == Scenes.MainMenu) world.LoadScene(Scenes.Loading);
         });
         // The last one with a showcase: succulents once placed in slot 1 stand beside the container.
         foreach (var (biome, name, model) in new[] { (2, "forest", 1), (1, "default", 0), (3, "desert", 2), (4, "mountains", 3), (1, "showcase", 4) })
