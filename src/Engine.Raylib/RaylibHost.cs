@@ -137,6 +137,8 @@ public sealed class RaylibHost : IPlatform
             audioBackend = audio;
             RaylibFonts.Load(log);
             Renderer = new SceneRenderer(log);
+            ModelThumbnails.Log = log;
+            UiRenderer.SpriteResolver ??= ModelThumbnails.Resolve;
             var input = new RaylibInput();
             world.InputSystem().Source = () => ReadInput(world, input);
             world.Time.RealtimeSource = GetTime;
@@ -180,6 +182,9 @@ public sealed class RaylibHost : IPlatform
             world.Time.RealtimeSource = realtime;
             Renderer?.Dispose();
             Renderer = null;
+            // Textures belong to this window's GL context; a later window uploads its own.
+            ModelThumbnails.Unload();
+            UiRenderer.UnloadTextures();
             RaylibFonts.Unload();
             if (scaledTarget is { } scaled) UnloadRenderTexture(scaled);
             scaledTarget = null;

@@ -29,6 +29,10 @@ public static class UiRenderer
     public static void Draw(UiDrawList list, Font font)
     {
         float screenH = list.ScreenHeight;
+        // A resolver may render into a texture of its own: let it, before any scissor is set.
+        if (SpriteResolver is { } resolve)
+            foreach (var cmd in list.Commands)
+                if (cmd.Kind == UiDrawKind.Rect && cmd.Sprite is { Pixels: null } pictured) resolve(pictured);
         UiRect? scissor = null;
         bool scissorOn = false;
 
@@ -91,6 +95,8 @@ public static class UiRenderer
             Raylib.DrawTexturePro(tex, source, rect, Vector2.Zero, 0, color);
             return;
         }
+        // A model's picture that could not be drawn leaves a gap rather than a blank tile.
+        if (cmd.Sprite?.Model is not null) return;
 
         float minSide = MathF.Min(rect.Width, rect.Height);
         float roundness = cmd.CornerRadius <= 0 || minSide <= 0 ? 0 : Math.Clamp(cmd.CornerRadius * 2 / minSide, 0, 1);

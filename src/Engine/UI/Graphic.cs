@@ -13,6 +13,15 @@ public sealed class Sprite
     public byte[]? Pixels { get; }
     public int Version { get; set; }
 
+    /// <summary>
+    /// For a thumbnail: the model the window backend photographs once, <see cref="Width"/> by
+    /// <see cref="Height"/> pixels, on a clear background. Without a window nothing is drawn.
+    /// </summary>
+    public Template? Model { get; init; }
+
+    /// <summary>Where the thumbnail's camera looks from: yaw round the model and pitch above it, in degrees.</summary>
+    public (float Yaw, float Pitch) ModelView { get; init; } = (-20f, 22f);
+
     public Sprite(string name, int width = 0, int height = 0, byte[]? pixels = null)
     {
         if (pixels is not null && (width <= 0 || height <= 0 || pixels.Length != width * height * 4))

@@ -117,7 +117,8 @@ internal static class Biomes
         Color C(float x, float z, float h)
         {
             float ripple = 0.5f + 0.5f * MathF.Sin(x * 6f + z * 2f + 0.8f * Noise(x, z, 2f));
-            return Color.Lerp(Palette.SandDark, Palette.Sand, 0.55f + 0.35f * ripple) * (0.95f + 0.12f * h);
+            // Sand in full sun reads almost white; a shade darker keeps the ripples.
+            return Color.Lerp(Palette.SandDark, Palette.Sand, 0.5f + 0.35f * ripple) * (0.84f + 0.1f * h);
         }
         Ground(o, H, C, Color.FromHex("#A8804A"));
         var rng = new Random(37);

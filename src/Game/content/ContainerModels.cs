@@ -59,6 +59,16 @@ internal static class ContainerModels
             Build(m, model, Fill.Planted);
         })).ToArray();
 
+    static readonly Lazy<Sprite[]> thumbnails = new(() => Enumerable.Range(0, 10).Select(m => new Sprite($"Thumb_Container_{m + 1}", 96, 96)
+    {
+        Model = new Template($"Thumb_Container_{m + 1}", o => Build(m, o, Fill.Planted)),
+        // The gallows of the teardrop stands to one side; a turn the other way shows the drop in front of it.
+        ModelView = m == 7 ? (25f, 18f) : (-20f, 22f),
+    }).ToArray());
+
+    /// <summary>The pictures of the ten containers for the menus (model m at index m), drawn by the window from the same models.</summary>
+    public static Sprite Thumbnail(int model) => thumbnails.Value[model];
+
     /// <summary>Builds model <paramref name="model"/> under <paramref name="root"/> at unit size.</summary>
     public static void Build(int model, SceneObject root, Fill fill)
     {

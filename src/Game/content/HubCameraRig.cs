@@ -16,7 +16,7 @@ public sealed class HubCameraRig : Component
     public const string EnterSlot1 = "Enter_Slot_1";
     public static string SlotParameter(int n) => $"isCamera_Slot{n}";
 
-    public static readonly (Vector3 Position, Quaternion Rotation) MapPose = Pose(new Vector3(0, 7.2f, -11.6f), new Vector3(0, -0.3f, 1.1f));
+    public static readonly (Vector3 Position, Quaternion Rotation) MapPose = Pose(new Vector3(0, 11f, -9f), new Vector3(0, 0, 0.8f));
 
     /// <summary>The nine map positions (index s - 1).</summary>
     public Transform[] Slots = [];
@@ -65,10 +65,20 @@ public sealed class HubCameraRig : Component
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, rotation, k);
     }
 
-    /// <summary>In front of and above a slot, the container in the middle between the menus either side.</summary>
-    public static (Vector3, Quaternion) SlotPose(Vector3 slot) => Pose(slot + new Vector3(0, 1.9f, -4.9f), slot + new Vector3(0, 0.65f, 0));
+    /// <summary>
+    /// Above the map's centre, looking out at a slot: the slots stand round the centre, so only the
+    /// island's rim is behind the container, which sits in the middle between the menus either side.
+    /// </summary>
+    public static (Vector3, Quaternion) SlotPose(Vector3 slot) => Pose(slot - Outward(slot) * 4.2f + new Vector3(0, 1.9f, 0), slot + new Vector3(0, 0.5f, 0));
 
-    public static (Vector3, Quaternion) EnterPose(Vector3 slot) => Pose(slot + new Vector3(0, 0.85f, -0.75f), slot + new Vector3(0, 0.3f, 0));
+    public static (Vector3, Quaternion) EnterPose(Vector3 slot) => Pose(slot - Outward(slot) * 0.75f + new Vector3(0, 0.85f, 0), slot + new Vector3(0, 0.3f, 0));
+
+    /// <summary>The level direction from the map's centre to a slot (straight ahead for one at the centre).</summary>
+    static Vector3 Outward(Vector3 slot)
+    {
+        var level = new Vector3(slot.X, 0, slot.Z);
+        return level.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(level);
+    }
 
     static (Vector3, Quaternion) Pose(Vector3 from, Vector3 at) => (from, MathEx.LookRotation(at - from, MathEx.Up));
 }

@@ -28,6 +28,8 @@ public static partial class Scenes
     static void BuildHub(World world)
     {
         Sky(world, Color.FromHex("#6FAEE6"), Color.FromHex("#C6DEF0"));
+        // The island floats: below it is more sky, not the grey haze of solid ground.
+        world.RenderSettings.AmbientGround = Color.FromHex("#A3C4DC");
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = Color.FromHex("#C6DEF0");
         world.RenderSettings.FogDensity = 0.008f;
@@ -79,14 +81,15 @@ public static partial class Scenes
 
         var level = Ui.CreatePanel(canvas, "Chip_Level", ChipColour);
         level.CornerRadius = 26;
-        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(300, 56));
+        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(330, 56));
         var star = Ui.CreateImage(level.Transform, "Icon", sprite: Icons.Star);
         star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(40, 40));
         star.RaycastTarget = false;
         hub.txtLvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
-        hub.txtLvl.Rect().Stretch(60, 0, 150, 0);
+        // Room for a three-digit level before the experience starts.
+        hub.txtLvl.Rect().Stretch(60, 0, 160, 0);
         hub.txtExp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
-        hub.txtExp.Rect().Stretch(150, 0, 12, 0);
+        hub.txtExp.Rect().Stretch(168, 0, 12, 0);
         hub.txtExp.Color = UiTheme.MutedTextColor;
     }
 
@@ -114,7 +117,7 @@ public static partial class Scenes
             button.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(50, 50));
             button.GetComponent<Image>()!.CornerRadius = 25;
             Caption(button).FontSize = 26;
-            button.SceneObject.AddComponent(new WorldAnchor { Target = positions[n - 1], WorldOffset = new Vector3(-0.95f, -0.3f, -0.75f) });
+            button.SceneObject.AddComponent(new WorldAnchor { Target = positions[n - 1], WorldOffset = HubMap.ButtonOffset(n) });
             hub.gui_Btn_Slot_[n - 1] = button.SceneObject;
             // Slot 1 is always there; the others show when the hub's configuration opens them.
             if (n > 1) button.SceneObject.SetActive(false);
@@ -210,11 +213,14 @@ public static partial class Scenes
         for (int k = 1; k <= 10; k++)
         {
             var b = Ui.CreateButton(grid.Transform, $"Btn_SetContainer_{k}", "", color: UiTheme.ControlColor);
-            var badge = Ui.CreateText(b.Transform, "Number", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, TextAnchor.MiddleCenter);
-            badge.Rect().Stretch(0, 30, 0, 6);
+            var picture = Ui.CreateImage(b.Transform, "Icon", sprite: ContainerModels.Thumbnail(k - 1));
+            picture.Rect().Place(Anchor.Top, new Vector2(0, -13), new Vector2(60, 60));
+            picture.RaycastTarget = false;
+            var badge = Ui.CreateText(b.Transform, "Number", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, TextAnchor.UpperLeft);
+            badge.Rect().Stretch(7, 0, 0, 4);
             badge.Color = Gold;
             var name = Ui.CreateText(b.Transform, "Name", ContainerModels.Names[k - 1], 14, TextAnchor.LowerCenter);
-            name.Rect().Stretch(2, 8, 2, 0);
+            name.Rect().Stretch(2, 7, 2, 0);
             hub.Btn_SetContainer_[k - 1] = b.SceneObject;
         }
         // Stepping runs through the models of the slot being dressed (slots 1 to 5 have a stepper).
@@ -227,6 +233,8 @@ public static partial class Scenes
             int s = hub.gui_current_slot_set;
             if (s is >= 1 and <= 5) steppers[s - 1]();
         });
+        // Only the containers on offer show, so the menu keeps to the rows they fill.
+        o.AddComponent(new FitToGridRows { Grid = grid, Around = 60 + 64 });
         hub.gui_Menu_Terrarium_Contain = o;
         o.SetActive(false);
 
@@ -278,6 +286,29 @@ public static partial class Scenes
         close.OnClick.AddListener(() => o.SetActive(false));
         o.SetActive(false);
         return o;
+    }
+}
+
+/// <summary>Sets its panel's height to the rows of its grid that hold shown cells, plus a fixed margin.</summary>
+public sealed class FitToGridRows : Component
+{
+    public GridLayout? Grid;
+    public float Around;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    void Fit()
+    {
+        if (Grid is null) return;
+        int shown = 0;
+        foreach (var cell in Grid.Transform.Children)
+            if (cell.SceneObject.ActiveSelf) shown++;
+        int columns = Math.Max(1, Grid.ConstraintCount);
+        int rows = Math.Max(1, (shown + columns - 1) / columns);
+        var rect = SceneObject.Rect();
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, Around + rows * Grid.CellSize.Y + (rows - 1) * Grid.Spacing.Y);
     }
 }
 

@@ -14,20 +14,21 @@ public static partial class Scenes
     {
         var canvas = Ui.CreateCanvas(world, "Canvas_Splash").Transform;
         var title = Ui.CreateText(canvas, "Title", GameTitle, 84, TextAnchor.MiddleCenter);
-        title.Rect().Place(Anchor.Top, new Vector2(0, -70), new Vector2(900, 110));
+        title.Rect().Place(Anchor.Top, new Vector2(0, -48), new Vector2(900, 110));
         title.Color = Color.FromHex("#2F4A3A");
         var line = Ui.CreateText(canvas, "Tagline", Tagline, 28, TextAnchor.MiddleCenter);
-        line.Rect().Place(Anchor.Top, new Vector2(0, -160), new Vector2(900, 40));
+        line.Rect().Place(Anchor.Top, new Vector2(0, -136), new Vector2(900, 40));
         line.Color = Color.FromHex("#5E7A66");
         var leaf = Ui.CreateImage(canvas, "Leaf", sprite: Icons.Leaf);
-        leaf.Rect().Place(Anchor.Top, new Vector2(250, -50), new Vector2(56, 56));
+        // A sprout on the title's last letter.
+        leaf.Rect().Place(Anchor.Top, new Vector2(208, -36), new Vector2(44, 44));
     }
 
     static void LoadingScreen(World world)
     {
         var canvas = Ui.CreateCanvas(world, "Canvas_Loading").Transform;
         var text = Ui.CreateText(canvas, "Loading", "Back to the garden\u2026", 34, TextAnchor.MiddleCenter);
-        text.Rect().Place(Anchor.Bottom, new Vector2(0, 110), new Vector2(900, 50));
+        text.Rect().Place(Anchor.Bottom, new Vector2(0, 70), new Vector2(900, 50));
         text.Shadow = true;
     }
 }

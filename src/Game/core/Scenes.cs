@@ -36,7 +36,7 @@ public static partial class Scenes
         var camera = MainCamera(world, new Vector3(0, 1.05f, -2.55f), new Vector3(0, 0.45f, 0), 40f);
         camera.GetComponent<Camera>()!.Background = Color.FromHex("#F3E9D8");
         var stage = world.Create("SplashStage");
-        Parts.Add(stage, "Table", Mesh.Cylinder, Palette.WoodLight, new Vector3(0, -0.05f, 0), new Vector3(3.2f, 0.1f, 3.2f));
+        Parts.Add(stage, "Table", Table(1.6f, 0.1f), Color.White, Vector3.Zero, 1f);
         var bowl = Parts.Group(stage, "Terrarium", Vector3.Zero, 1f, new Vector3(0, 20, 0));
         ContainerModels.Build(0, bowl, ContainerModels.Fill.Planted);
         bowl.AddComponent(new Turntable { DegreesPerSecond = 12f });
@@ -78,12 +78,14 @@ public static partial class Scenes
     {
         Sky(world, Color.FromHex("#2E4A3E"), Color.FromHex("#6C8F72"));
         Sun(world, new Vector3(50, 30, 0), 0.9f);
-        var camera = MainCamera(world, new Vector3(0, 0.9f, -2.2f), new Vector3(0, 0.35f, 0), 38f);
+        // The pot sits above the caption, the plant turning in it.
+        var camera = MainCamera(world, new Vector3(0, 0.8f, -2.8f), new Vector3(0, 0.02f, 0), 38f);
         camera.GetComponent<Camera>()!.Background = Color.FromHex("#2E4A3E");
         var plant = world.Create("LoadingPlant");
-        Flora.Succulent(plant, 1, Vector3.Zero, 0.9f);
+        Flora.Succulent(plant, 1, new Vector3(0, 0.01f, 0), 0.9f);
         plant.AddComponent(new Turntable { DegreesPerSecond = 60f });
-        Parts.Add(plant, "Pot", MeshKit.Lathe(Parts.Profile(0f, -0.45f, 0.28f, -0.45f, 0.36f, 0.02f, 0.4f, 0.05f, 0.32f, 0.05f, 0f, 0.0f), 28), Color.FromHex("#C8734A"), Vector3.Zero, 1f);
+        Parts.Add(plant, "Pot", MeshKit.Lathe(Parts.Profile(0f, -0.45f, 0.28f, -0.45f, 0.36f, 0.02f, 0.4f, 0.05f, 0.33f, 0.05f, 0.33f, 0f, 0f, 0f), 28), Color.FromHex("#C8734A"), Vector3.Zero, 1f);
+        Parts.Add(plant, "Soil", MeshKit.Disc(0.33f, 28, 0.012f), Palette.Soil, Vector3.Zero, 1f);
         var loading = world.Create("Manager_Loading").AddComponent(new Manager_Loading { isDefaultLoading = true, waitTimeLoad = 1.1f });
         _ = loading;
         LoadingScreen(world);
@@ -94,6 +96,8 @@ public static partial class Scenes
     static void BuildBiomes(World world)
     {
         Sky(world, Color.FromHex("#7FB2E0"), Color.FromHex("#E6EEF2"));
+        // The camera looks down on the table: what lies behind it is the soft haze below the horizon, kept pale and cool.
+        world.RenderSettings.AmbientGround = Color.FromHex("#B4C7D6");
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogColor = Color.FromHex("#E6EEF2");
         world.RenderSettings.FogDensity = 0.012f;
@@ -110,13 +114,21 @@ public static partial class Scenes
         }
 
         var display = world.Create("Manager_ItemDisplay").AddComponent<Manager_ItemDisplay>();
-        var shelf = world.Create("Showcase");
-        shelf.Transform.Position = new Vector3(0, -1.2f, 7.5f);
-        var plank = Parts.Add(shelf, "Shelf", Mesh.Box, Palette.Wood, new Vector3(0, -0.1f, 0), new Vector3(11.5f, 0.2f, 1.2f));
-        shelf.AddComponent(new ShelfWhileFilled { Shelf = plank });
+        // The showcase: a two-step wooden stand on the table beside the container, the first five
+        // pots on the low step nearer the container and the next five on the high step behind them.
+        var showcase = world.Create("Showcase");
+        // Until the container shown is known, beside the first one.
+        showcase.Transform.Position = containers.Container[0]!.GetComponent<ShowcaseSeat>()!.At;
+        var stand = Parts.Group(showcase, "Stand");
+        Parts.Add(stand, "Step_Low", Mesh.Box, Palette.Wood, new Vector3(-0.75f, 0.15f, 0), new Vector3(1.5f, 0.3f, 7.2f));
+        Parts.Add(stand, "Step_High", Mesh.Box, Palette.Wood * 0.92f, new Vector3(0.75f, 0.4f, 0), new Vector3(1.5f, 0.8f, 7.2f));
+        Parts.Add(stand, "Trim", Mesh.Box, Palette.WoodLight, new Vector3(-0.75f, 0.31f, 0), new Vector3(1.54f, 0.03f, 7.24f));
+        Parts.Add(stand, "Trim", Mesh.Box, Palette.WoodLight, new Vector3(0.75f, 0.81f, 0), new Vector3(1.54f, 0.03f, 7.24f));
+        showcase.AddComponent(new Showcase { Stand = stand, Containers = containers });
         for (int i = 1; i <= 10; i++)
         {
-            var spot = Parts.Group(shelf, $"Display_Succ_{i}", new Vector3(-5.2f + (i - 1) * 1.15f, 0, 0));
+            bool high = i > 5;
+            var spot = Parts.Group(showcase, $"Display_Succ_{i}", new Vector3(high ? 0.75f : -0.75f, high ? 0.825f : 0.325f, -2.7f + ((i - 1) % 5) * 1.35f), 1.25f);
             Parts.Add(spot, "Pot", MeshKit.Lathe(Parts.Profile(0f, 0f, 0.3f, 0f, 0.38f, 0.45f, 0f, 0.45f), 24), Color.FromHex("#C8734A"), Vector3.Zero, 1f);
             Parts.Add(spot, "Soil", MeshKit.Disc(0.36f, 24, 0.44f), Palette.Soil, Vector3.Zero, 1f);
             Flora.Succulent(spot, i, new Vector3(0, 0.45f, 0), 0.75f, i * 40f);
@@ -127,7 +139,8 @@ public static partial class Scenes
 
     /// <summary>
     /// The build scene's container m: the hub's model grown so a biome fits on its floor, standing
-    /// on a wooden table, with the floor at height 0 where the biome is placed.
+    /// on a round wooden table wide enough for the showcase beside it, with the floor at height 0
+    /// where the biome is placed.
     /// </summary>
     static SceneObject BuildSceneContainer(World world, int model)
     {
@@ -139,9 +152,24 @@ public static partial class Scenes
         var body = Parts.Group(o, ContainerModels.Names[model], Vector3.Zero, scale);
         // The container's own soil at this size is the floor the biome lies on.
         ContainerModels.Build(model, body, ContainerModels.Fill.Soil);
-        Parts.Add(o, "Table", Mesh.Cylinder, Color.FromHex("#9C7A5B"), new Vector3(0, -0.37f, 0), new Vector3(scale * 1.7f, 0.7f, scale * 1.7f));
+        // At this size the glass covers the whole biome; thinner, it stops washing the colours out.
+        foreach (var pane in body.GetComponentsInChildren<MeshRenderer>())
+            if (pane.Color == Palette.Glass) pane.Color = Palette.Glass with { A = 0.1f };
+        // The showcase stands on the table just clear of the container's right side.
+        var extent = Parts.Bounds(body)!.Value;
+        var seat = new Vector3(extent.Max.X + 1.8f, extent.Min.Y - 0.02f, -0.6f);
+        float radius = MathF.Max(scale * 0.85f, new Vector2(seat.X + 1.8f, 4.5f).Length());
+        Parts.Add(o, "Table", Table(radius, 0.45f), Color.White, new Vector3(0, -0.02f, 0), 1f);
+        o.AddComponent(new ShowcaseSeat { At = seat });
         return o;
     }
+
+    /// <summary>A round tabletop of light wood with a soft grain and a darker bevelled edge <paramref name="thickness"/> deep.</summary>
+    static Mesh Table(float radius, float thickness) => MeshKit.Terrain(radius, 28, 96, (x, z) => 0f, (x, z, h) =>
+    {
+        float grain = 0.5f + 0.5f * MathF.Sin(x * 7f / radius + 0.7f * MathF.Sin(z * 2.8f / radius));
+        return Color.Lerp(Color.FromHex("#8E6646"), Color.FromHex("#A47B55"), grain);
+    }, thickness, Color.FromHex("#6E4C33"));
 
     // ---- shared pieces ----
 
@@ -183,18 +211,35 @@ public sealed class Turntable : Component
     protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
 }
 
-/// <summary>Shows the showcase's shelf only while something stands on it.</summary>
-public sealed class ShelfWhileFilled : Component
+/// <summary>Where the showcase stands when its container is the one shown.</summary>
+public sealed class ShowcaseSeat : Component
 {
-    public SceneObject? Shelf;
+    public Vector3 At;
+}
+
+/// <summary>
+/// Keeps the showcase on the table of the container shown, and its stand shown only while a pot
+/// stands on it.
+/// </summary>
+public sealed class Showcase : Component
+{
+    public SceneObject? Stand;
+    public Manager_Containers? Containers;
 
     protected override void LateUpdate()
     {
-        if (Shelf is null) return;
+        if (Stand is null) return;
         bool any = false;
         foreach (var child in Transform.Children)
-            if (child.SceneObject != Shelf && child.SceneObject.ActiveSelf) { any = true; break; }
-        Shelf.SetActive(any);
+            if (child.SceneObject != Stand && child.SceneObject.ActiveSelf) { any = true; break; }
+        Stand.SetActive(any);
+        if (Containers is null) return;
+        foreach (var c in Containers.Container)
+            if (c is { ActiveSelf: true } && c.GetComponent<ShowcaseSeat>() is { } seat)
+            {
+                Transform.Position = seat.At;
+                break;
+            }
     }
 }
 

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.RaylibHost;
 using Game.Tests.Core;
 using Terrarium;
+using Terrarium.Content;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Hub;
@@ -83,6 +84,67 @@ public sealed class HubWindowTest(ITestOutputHelper output)
         {
             world.Shutdown();
             Environment.SetEnvironmentVariable(RaylibHost.ScreenshotVariable, null);
+            Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, null);
+            SetNative("DISPLAY", keep.Item1);
+            SetNative("LIBGL_ALWAYS_SOFTWARE", keep.Item2);
+        }
+    }
+
+    [DisplayFact]
+    public void The_container_pictures_are_drawn_from_the_models_with_a_clear_background_and_see_through_glass()
+    {
+        using var screen = VirtualScreen.Start(output);
+        string? display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
+        Assert.False(string.IsNullOrEmpty(display));
+        var keep = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"));
+        SetNative("DISPLAY", display!);
+        SetNative("LIBGL_ALWAYS_SOFTWARE", "1");
+        Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, "3");
+        var world = new World();
+        var failures = new List<string>();
+        try
+        {
+            world.Scenes.Register("Empty", _ => { });
+            var host = new RaylibHost("Terrarium");
+            long frame = 0;
+            host.AfterFrame = w =>
+            {
+                if (++frame != 2) return;
+                for (int m = 0; m < 10; m++)
+                {
+                    var sprite = ContainerModels.Thumbnail(m);
+                    var picture = ModelThumbnails.Resolve(sprite);
+                    if (picture is not { } texture) { failures.Add($"model {m}: no picture"); continue; }
+                    if (!ReferenceEquals(World.Current, w)) failures.Add($"model {m}: the game's world is no longer current");
+                    var image = Raylib_cs.Raylib.LoadImageFromTexture(texture);
+                    int solid = 0, faint = 0;
+                    for (int y = 0; y < image.Height; y++)
+                        for (int x = 0; x < image.Width; x++)
+                        {
+                            byte a = Raylib_cs.Raylib.GetImageColor(image, x, y).A;
+                            if (a > 245) solid++;
+                            else if (a > 8) faint++;
+                        }
+                    int[] corners = [0, image.Width - 1];
+                    foreach (int cx in corners)
+                        foreach (int cy in corners)
+                            if (Raylib_cs.Raylib.GetImageColor(image, cx, cy).A != 0) failures.Add($"model {m}: corner {cx},{cy} is not clear");
+                    Raylib_cs.Raylib.UnloadImage(image);
+                    int area = sprite.Width * sprite.Height;
+                    // Soil, plants and frames are solid; a good share of the picture is glass in front of the background.
+                    if (solid < area / 20) failures.Add($"model {m}: only {solid} solid pixels");
+                    if (faint < area / 20) failures.Add($"model {m}: only {faint} see-through pixels");
+                    output.WriteLine($"model {m}: {solid} solid, {faint} see-through of {area}");
+                    if (ModelThumbnails.Resolve(sprite)?.Id != texture.Id) failures.Add($"model {m}: photographed twice");
+                }
+            };
+            host.Run(world, "Empty");
+            Assert.Empty(failures);
+            Assert.DoesNotContain(world.Log.Messages(LogLevel.Error), m => m.Contains("thumbnail"));
+        }
+        finally
+        {
+            world.Shutdown();
             Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, null);
             SetNative("DISPLAY", keep.Item1);
             SetNative("LIBGL_ALWAYS_SOFTWARE", keep.Item2);

@@ -18,11 +18,14 @@ public sealed class ShotsFactAttribute : FactAttribute
 
 /// <summary>
 /// The shell in the window, photographed: the splash, the hub, the hub with a slot's menus open,
-/// and a terrarium entered. Each picture is its own run of the game in this process.
+/// the way back from a terrarium, and a terrarium entered. Each picture is its own run of the game in this process.
 /// </summary>
 public sealed class ShellScreenshots
 {
     public const string FolderVariable = "TERRARIUM_SHELL_SHOTS";
+
+    /// <summary>Optional: a comma-separated list of the pictures to take ("hub,build-forest"), to look again at a few quickly.</summary>
+    public const string OnlyVariable = "TERRARIUM_SHELL_SHOTS_ONLY";
 
     [ShotsFact]
     public void The_shell_photographs_itself()
@@ -44,12 +47,19 @@ public sealed class ShellScreenshots
             foreach (var b in new[] { hub.gui_Btn_Forest_1, hub.gui_Btn_Desert_1, hub.gui_Btn_Mountains_1, hub.gui_Btn_TropicalIsland_1 }) b!.SetActive(false);
             hub.gui_Menu_Terrarium_Contain!.SetActive(true);
         });
-        foreach (var (biome, name) in new[] { (2, "forest"), (1, "default"), (3, "desert"), (4, "mountains") })
+        Shoot(Path.Combine(folder, "loading.png"), 75, (world, frame) =>
+        {
+            if (frame == 40 && world.ActiveScene == Scenes.MainMenu) world.LoadScene(Scenes.Loading);
+        });
+        // The last one with a showcase: succulents once placed in slot 1 stand beside the container.
+        foreach (var (biome, name, model) in new[] { (2, "forest", 1), (1, "default", 0), (3, "desert", 2), (4, "mountains", 3), (1, "showcase", 4) })
             Shoot(Path.Combine(folder, $"build-{name}.png"), 160, (world, frame) =>
             {
                 if (frame != 40 || world.ActiveScene != Scenes.MainMenu) return;
                 var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-                stats.Terrarium_Contain_Slot[1] = biome - 1;
+                stats.Terrarium_Contain_Slot[1] = model;
+                if (name == "showcase")
+                    foreach (int type in new[] { 1, 2, 4, 5, 6, 8, 9, 10 }) stats.displayItem_Succ[type] = 1;
                 // The entry steps for slot 1, as the hub's entering routine runs them.
                 stats.current_build_slot = 1;
                 stats.Save_Stats_Default();
@@ -61,16 +71,12 @@ public sealed class ShellScreenshots
             });
     }
 
-    static void ForgetTextures()
-    {
-        var field = typeof(UiRenderer).GetField("textures", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
-        (field?.GetValue(null) as System.Collections.IDictionary)?.Clear();
-    }
-
     static Manager_Hub Hub(World world) => world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
 
     static void Shoot(string path, int frames, Action<World, long>? script)
     {
+        var only = Environment.GetEnvironmentVariable(OnlyVariable);
+        if (!string.IsNullOrWhiteSpace(only) && !only.Split(',', StringSplitOptions.TrimEntries).Contains(Path.GetFileNameWithoutExtension(path))) return;
         using var data = new SaveFolder();
         File.Delete(path);
         Environment.SetEnvironmentVariable(RaylibHost.ScreenshotVariable, path);
@@ -85,8 +91,6 @@ public sealed class ShellScreenshots
                 // Real time runs slowly under software drawing; a fixed step keeps the script's frames meaningful.
                 MaxFrameSeconds = 1.0 / 60,
             };
-            // Each run opens a fresh window; textures of the last one are gone with its context.
-            host.Started = _ => ForgetTextures();
             long frame = 0;
             host.AfterFrame = w => script?.Invoke(w, ++frame);
             host.Run(world, Scenes.Splash);
