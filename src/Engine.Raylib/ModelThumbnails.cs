@@ -155,29 +155,7 @@ public static class ModelThumbnails
     }
 
     /// <summary>The world box round every mesh under an object.</summary>
-    static (Vector3 Min, Vector3 Max)? Bounds(SceneObject root)
-    {
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        bool any = false;
-        var stack = new Stack<Transform>();
-        stack.Push(root.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            foreach (var child in t.Children) stack.Push(child);
-            if (!t.SceneObject.ActiveInHierarchy || t.SceneObject.GetComponent<MeshRenderer>() is not { Enabled: true } r) continue;
-            var (lo, hi) = r.Mesh.Bounds;
-            var m = t.LocalToWorld;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-                min = Vector3.Min(min, corner);
-                max = Vector3.Max(max, corner);
-            }
-            any = true;
-        }
-        return any ? (min, max) : null;
-    }
+    static (Vector3 Min, Vector3 Max)? Bounds(SceneObject root) => MeshRenderer.WorldBounds(root, visibleOnly: true);
 
     /// <summary>
     /// Averages each block of rendered pixels into one, upright (render textures come out bottom

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Draws a mesh at its object's transform with a flat colour, lit by the scene's light.</summary>
@@ -13,4 +15,34 @@ public sealed class MeshRenderer : Component
     public bool Transparent => Color.A < 0.999f;
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// The world-space box round the mesh of every object under <paramref name="root"/> (its first
+    /// renderer each), or null when there is none. With <paramref name="visibleOnly"/> inactive
+    /// objects and disabled renderers are left out.
+    /// </summary>
+    public static (Vector3 Min, Vector3 Max)? WorldBounds(SceneObject root, bool visibleOnly = false)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        bool any = false;
+        var stack = new Stack<Transform>();
+        stack.Push(root.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            foreach (var child in t.Children) stack.Push(child);
+            if (t.SceneObject.GetComponent<MeshRenderer>() is not { } r) continue;
+            if (visibleOnly && (!t.SceneObject.ActiveInHierarchy || !r.Enabled)) continue;
+            var (lo, hi) = r.Mesh.Bounds;
+            var m = t.LocalToWorld;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+                min = Vector3.Min(min, corner);
+                max = Vector3.Max(max, corner);
+            }
+            any = true;
+        }
+        return any ? (min, max) : null;
+    }
 }

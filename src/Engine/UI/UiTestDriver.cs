@@ -17,11 +17,7 @@ public static class UiTestDriver
         return widget;
     }
 
-    public static void ClickAt(this HeadlessHost host, Vector2 screenPoint)
-    {
-        host.PointerDown(screenPoint);
-        host.PointerUp();
-    }
+    public static void ClickAt(this HeadlessHost host, Vector2 screenPoint) => host.Click(screenPoint);
 
     /// <summary>Moves the pointer and presses the main button; runs one frame.</summary>
     public static void PointerDown(this HeadlessHost host, Vector2 screenPoint)
@@ -49,10 +45,8 @@ public static class UiTestDriver
     /// <summary>Turns the wheel over a point by some notches (positive scrolls up); runs one frame.</summary>
     public static void Scroll(this HeadlessHost host, Vector2 screenPoint, float notches)
     {
-        var next = host.World.InputSystem().Next;
-        next.PointerPosition = screenPoint;
-        next.Wheel = notches;
-        host.Step();
+        host.World.InputSystem().SetPointer(screenPoint);
+        host.Scroll(notches);
     }
 
     /// <summary>Opens the named dropdown with a click and clicks entry <paramref name="index"/> of its list.</summary>

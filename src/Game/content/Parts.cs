@@ -83,29 +83,7 @@ internal static class Parts
     }
 
     /// <summary>The world-space box round every mesh under <paramref name="root"/>, or null when it has none.</summary>
-    public static (Vector3 Min, Vector3 Max)? Bounds(SceneObject root)
-    {
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        bool any = false;
-        void Walk(Transform t)
-        {
-            if (t.SceneObject.GetComponent<MeshRenderer>() is { } r)
-            {
-                var (lo, hi) = r.Mesh.Bounds;
-                var m = t.LocalToWorld;
-                for (int i = 0; i < 8; i++)
-                {
-                    var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-                    min = Vector3.Min(min, corner);
-                    max = Vector3.Max(max, corner);
-                }
-                any = true;
-            }
-            foreach (var child in t.Children) Walk(child);
-        }
-        Walk(root.Transform);
-        return any ? (min, max) : null;
-    }
+    public static (Vector3 Min, Vector3 Max)? Bounds(SceneObject root) => MeshRenderer.WorldBounds(root);
 
     public static Vector2[] Profile(params float[] radiusHeightPairs)
     {
