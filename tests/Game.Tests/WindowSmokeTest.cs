@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Xunit.Abstractions;
 
@@ -148,7 +149,7 @@ public sealed class VirtualScreen : IDisposable
         if (binary is null) return null;
         for (int n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var start = new ProcessStartInfo(binary)
             {
                 UseShellExecute = false,
@@ -174,13 +175,36 @@ public sealed class VirtualScreen : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A display is taken while the server named in its lock file lives. A server that was killed
+    /// outright leaves its lock and socket behind; a new server clears those itself.
+    /// </summary>
+    static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0) return true;
+            // Signal 0 only asks whether the process exists.
+            return kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != 3 /* ESRCH */;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         try
         {
             if (!process.HasExited)
             {
-                process.Kill();
+                // A polite stop lets the server remove its lock file and socket.
+                kill(process.Id, 15 /* SIGTERM */);
+                if (!process.WaitForExit(3000)) process.Kill();
                 process.WaitForExit(5000);
             }
         }
