@@ -181,36 +181,18 @@ public sealed partial class Manager_Stats : Component
 
     // ---- by kind and by name ----
 
-    /// <summary>The built counter of an item type; succulents count in slot 1 only.</summary>
-    public ref int Built(ItemKind kind, int type)
-    {
-        switch (kind)
-        {
-            case ItemKind.Succulent: return ref stat_built_succulent[type, 1];
-            case ItemKind.Moss: return ref stat_built_moss[type];
-            case ItemKind.Stone: return ref stat_built_stone[type];
-            case ItemKind.Stick: return ref stat_built_sticks[type];
-            case ItemKind.Firefly: return ref stat_built_firefly[type];
-            case ItemKind.PropPack1: return ref stat_built_proppack_1[type];
-            case ItemKind.Mushroom: return ref stat_built_mushroom[type];
-            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
-        }
-    }
+    /// <summary>The built counter of an item type (succulents count in slot 1 only), as the item table names it.</summary>
+    public ref int Built(ItemKind kind, int type) => ref IntField(CheckedRow(kind, type).BuiltName(type));
 
-    /// <summary>The stock count of an item type.</summary>
-    public ref int Stock(ItemKind kind, int type)
+    /// <summary>The stock count of an item type, as the item table names it.</summary>
+    public ref int Stock(ItemKind kind, int type) => ref IntField(CheckedRow(kind, type).StockName(type));
+
+    static ItemKindRow CheckedRow(ItemKind kind, int type)
     {
-        switch (kind)
-        {
-            case ItemKind.Succulent: return ref item_seeds_succulent[type];
-            case ItemKind.Moss: return ref item_seeds_moss[type];
-            case ItemKind.Stone: return ref item_stone[type];
-            case ItemKind.Stick: return ref item_sticks[type];
-            case ItemKind.Firefly: return ref item_bug_firefly[type];
-            case ItemKind.PropPack1: return ref item_proppack1[type];
-            case ItemKind.Mushroom: return ref item_seeds_mushroom[type];
-            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
-        }
+        if ((uint)kind >= (uint)ItemKinds.All.Count) throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        var row = ItemKinds.Of(kind);
+        if (!row.HasType(type)) throw new ArgumentOutOfRangeException(nameof(type), type, $"{kind} has types 1..{row.Types}");
+        return row;
     }
 
     /// <summary>The name of every int field: the single ones, then each family in turn.</summary>

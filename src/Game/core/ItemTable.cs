@@ -1,0 +1,77 @@
+namespace Terrarium;
+
+/// <summary>
+/// One row per kind of saved, numbered item: the single place that says which central-state
+/// fields count its stock and its built instances, how many of a type may stand at once, and
+/// which name pieces the per-instance families use (the identity flags on a placed object, the
+/// freed-number flags, the layout members, the restore routines). Every subsystem that works
+/// per kind reads its facts from here instead of a switch of its own.
+/// <para>
+/// A name piece is a prefix completed by the type and the instance: <c>LayoutPrefix + "3_7_x"</c>
+/// is <c>stone_3_7_x</c>. The irregular rows (succulent type 1 in <c>wall_V</c>, the mushroom in
+/// <c>wall_H</c> and its per-instance flags) are spelled out in <see cref="ItemKinds"/>.
+/// </para>
+/// </summary>
+public sealed record ItemKindRow(
+    ItemKind Kind,
+    /// <summary>Types 1..Types of this kind.</summary>
+    int Types,
+    /// <summary>Stock family in the central state, "&lt;i&gt;" the type: <c>item_seeds_moss_&lt;i&gt;</c>.</summary>
+    string StockPattern,
+    /// <summary>Built-counter family, "&lt;i&gt;" the type (succulents count in slot 1).</summary>
+    string BuiltPattern,
+    /// <summary>Editor flag on a placed object that says its type: <c>isType_Moss_</c> + i; empty for the mushroom.</summary>
+    string TypeFlagPrefix,
+    /// <summary>Integer field holding a placed object's instance number: <c>isMoss_</c> + i + <c>_</c>.</summary>
+    string InstanceFieldPrefix,
+    /// <summary>Freed-number flag: <c>isDeleted_Moss_</c> + i + <c>_</c> + j; empty where the kind has none.</summary>
+    string FreedFlagPrefix,
+    /// <summary>Layout members: <c>moss_</c> + i + <c>_</c> + j + <c>_x</c>.</summary>
+    string LayoutPrefix,
+    /// <summary>Restore routine started by name: <c>Load_moss_</c> + i + <c>_</c> + j.</summary>
+    string RestorePrefix)
+{
+    /// <summary>At most this many instances of one type stand in a terrarium at once.</summary>
+    public const int Cap = 20;
+
+    public bool HasType(int type) => type >= 1 && type <= Types;
+
+    public string StockName(int type) => StockPattern.Replace("<i>", Number(type));
+    public string BuiltName(int type) => BuiltPattern.Replace("<i>", Number(type));
+    public string TypeFlagName(int type) => TypeFlagPrefix.Length == 0 ? "" : TypeFlagPrefix + Number(type);
+    public string InstanceFieldName(int type) => $"{InstanceFieldPrefix}{Number(type)}_";
+    public string FreedFlagName(int type, int instance) =>
+        FreedFlagPrefix.Length == 0 ? "" : $"{FreedFlagPrefix}{Number(type)}_{Number(instance)}";
+    public string RestoreName(int type, int instance) => $"{RestorePrefix}{Number(type)}_{Number(instance)}";
+
+    static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>The rows of <see cref="ItemKindRow"/>, in <see cref="ItemKind"/> order.</summary>
+public static class ItemKinds
+{
+    //                          kind                types stock                         built                                  type flag            instance       freed flag              layout        restore
+    static readonly ItemKindRow[] rows =
+    [
+        new(ItemKind.Succulent, 10, "item_seeds_succulent_<i>", "stat_built_succulent_<i>_slot_1", "isType_Succ_",      "isSucc_",     "isDeleted_Succ_",      "succ_",      "Load_succulent_"),
+        new(ItemKind.Moss,      10, "item_seeds_moss_<i>",      "stat_built_moss_<i>",             "isType_Moss_",      "isMoss_",     "isDeleted_Moss_",      "moss_",      "Load_moss_"),
+        new(ItemKind.Stone,     20, "item_stone_<i>",           "stat_built_stone_<i>",            "isType_Stone_",     "isStone_",    "isDeleted_Stone_",     "stone_",     "Load_stone_"),
+        new(ItemKind.Stick,     10, "item_sticks_<i>",          "stat_built_sticks_<i>",           "isType_stick_",     "isStick_",    "isDeleted_Stick_",     "stick_",     "Load_stick_"),
+        new(ItemKind.Firefly,   10, "item_bug_firefly_<i>",     "stat_built_firefly_<i>",          "isType_FireFlies_", "isFirefly_",  "isDeleted_Firefly_",   "firefly_",   "Load_firefly_"),
+        new(ItemKind.PropPack1, 10, "item_proppack1_<i>",       "stat_built_proppack_1_<i>",       "isType_Props_",     "isPropPack1_", "isDeleted_PropPack1_", "proppack1_", "Load_pp1_"),
+        // One mushroom type; which of isMushroom_1_1 .. isMushroom_1_20 is set says its instance,
+        // its positions sit in wall_H<j> and it has no freed-number flags.
+        new(ItemKind.Mushroom,   1, "item_seeds_mushroom_<i>",  "stat_built_mushroom_<i>",         "",                  "isMushroom_", "",                     "wall_H",     "Load_mushroom_"),
+    ];
+
+    public static IReadOnlyList<ItemKindRow> All => rows;
+
+    public static ItemKindRow Of(ItemKind kind) => rows[(int)kind];
+
+    /// <summary>Every (kind, type) in table order.</summary>
+    public static IEnumerable<(ItemKindRow Row, int Type)> Types()
+    {
+        foreach (var row in rows)
+            for (int t = 1; t <= row.Types; t++) yield return (row, t);
+    }
+}
