@@ -65,7 +65,19 @@ public abstract partial class Component
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
     // Routines.
+    // A family of routines or invokes (one per type and instance, "Load_stone_12_4", "Succ_3_7") is one
+    // body under many names: a component answers for the names it knows through NamedRoutine and
+    // NamedInvoke, which the by-name calls ask before they look for a method of that name.
+
+    /// <summary>The routine body of a family member called <paramref name="name"/>, or null when the name is not one of this component's families.</summary>
+    protected internal virtual System.Collections.IEnumerator? NamedRoutine(string name) => null;
+
+    /// <summary>The call of a family member called <paramref name="name"/>, or null when the name is not one of this component's families.</summary>
+    protected internal virtual Action? NamedInvoke(string name) => null;
+
     public Routine? StartRoutine(IEnumerator<object?> routine) => World.Routines.Start(this, routine, null);
+    /// <summary>Starts a routine under a name, so that stop-by-name reaches it.</summary>
+    public Routine? StartRoutine(string name, System.Collections.IEnumerator routine) => World.Routines.Start(this, routine, name);
     public Routine? StartRoutine(System.Collections.IEnumerator routine) => World.Routines.Start(this, routine, null);
     public Routine? StartRoutine(string methodName) => World.Routines.StartByName(this, methodName);
     public void StopRoutine(string methodName) => World.Routines.StopByName(this, methodName);
@@ -75,6 +87,10 @@ public abstract partial class Component
     // Invokes.
     public void Invoke(string methodName, float delay) => World.Invokes.Schedule(this, methodName, delay, -1);
     public void InvokeRepeating(string methodName, float delay, float period) => World.Invokes.Schedule(this, methodName, delay, period);
+    /// <summary>Calls <paramref name="call"/> under <paramref name="name"/> after a delay; cancel and is-invoking work on the name.</summary>
+    public void Invoke(string name, Action call, float delay) => World.Invokes.Schedule(this, name, call, delay, -1);
+    /// <summary>Calls <paramref name="call"/> under <paramref name="name"/> after a delay, then every period.</summary>
+    public void InvokeRepeating(string name, Action call, float delay, float period) => World.Invokes.Schedule(this, name, call, delay, period);
     public void CancelInvoke(string methodName) => World.Invokes.Cancel(this, methodName);
     public void CancelInvoke() => World.Invokes.Cancel(this, null);
     public bool IsInvoking(string methodName) => World.Invokes.IsInvoking(this, methodName);

@@ -34,12 +34,23 @@ public sealed class InvokeScheduler
     internal void Schedule(Component owner, string name, float delay, float period)
     {
         if (!owner.IsAlive) return;
-        var method = Resolve(owner.GetType(), name);
-        if (method is null)
+        var call = owner.NamedInvoke(name);
+        if (call is null)
         {
-            world.Log.Warning($"Invoke '{name}' not found on {owner.GetType().Name}; nothing scheduled.");
-            return;
+            var method = Resolve(owner.GetType(), name);
+            if (method is null)
+            {
+                world.Log.Warning($"Invoke '{name}' not found on {owner.GetType().Name}; nothing scheduled.");
+                return;
+            }
+            call = method.CreateDelegate<Action>(owner);
         }
+        Schedule(owner, name, call, delay, period);
+    }
+
+    internal void Schedule(Component owner, string name, Action call, float delay, float period)
+    {
+        if (!owner.IsAlive) return;
         long periodTicks = -1;
         if (period >= 0)
         {
@@ -54,7 +65,7 @@ public sealed class InvokeScheduler
         {
             Owner = owner,
             Name = name,
-            Call = method.CreateDelegate<Action>(owner),
+            Call = call,
             Due = world.Time.Ticks + GameTime.ToTicks(Math.Max(0f, delay)),
             Period = periodTicks,
             Order = nextOrder++,

@@ -98,20 +98,24 @@ public sealed class RoutineScheduler
 
     internal Routine? StartByName(Component owner, string methodName)
     {
-        var method = Resolve(owner.GetType(), methodName);
-        if (method is null)
-        {
-            world.Log.Warning($"Routine '{methodName}' not found on {owner.GetType().Name}; nothing started.");
-            return null;
-        }
-        IEnumerator body;
+        IEnumerator? body;
         try
         {
-            body = (IEnumerator)method.Invoke(owner, null)!;
+            body = owner.NamedRoutine(methodName);
+            if (body is null)
+            {
+                var method = Resolve(owner.GetType(), methodName);
+                if (method is null)
+                {
+                    world.Log.Warning($"Routine '{methodName}' not found on {owner.GetType().Name}; nothing started.");
+                    return null;
+                }
+                body = (IEnumerator)method.Invoke(owner, null)!;
+            }
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            world.Log.Error($"Exception starting routine '{methodName}' of {owner}: {e.InnerException}");
+            world.Log.Error($"Exception starting routine '{methodName}' of {owner}: {(e as TargetInvocationException)?.InnerException ?? e}");
             return null;
         }
         return Start(owner, body, methodName);
