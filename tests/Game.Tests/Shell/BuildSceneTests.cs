@@ -74,4 +74,17 @@ public sealed class BuildSceneTests
         var display = game.World.Find("Manager_ItemDisplay")!.GetComponent<Manager_ItemDisplay>()!;
         Assert.Equal([3], Enumerable.Range(0, 10).Where(i => display.itemDisplay_Succs[i]!.ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    public void A_player_enters_a_slot_from_the_hub_and_stands_in_the_build_scene(int slot, int biome)
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).EnterSlot(slot, biome);
+        Assert.Equal(Scenes.Biomes, game.World.ActiveScene);
+        Assert.Equal(slot, game.Stats.current_build_slot);
+        Assert.Equal(biome, game.Stats.current_build_biome_slot[slot]);
+        Assert.Empty(game.Errors);
+    }
 }

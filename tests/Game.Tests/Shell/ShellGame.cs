@@ -50,6 +50,23 @@ public sealed class ShellGame
         return this;
     }
 
+    /// <summary>
+    /// From the hub, enters <paramref name="slot"/> with <paramref name="biome"/> as a player does
+    /// (focus, biome, Enter) and runs until the build scene stands with its biome spawned.
+    /// </summary>
+    public ShellGame EnterSlot(int slot, int biome = 1)
+    {
+        if (World.ActiveScene != Scenes.MainMenu) ToHub();
+        Stats.current_build_slot = slot;
+        Hub.set_biometype_slot[slot] = biome;
+        Hub.Btn_Enter_Biome();
+        Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.Biomes, 3), $"Slot {slot} was not entered.");
+        Assert.True(Host.RunUntil(() => World.Objects.Any(o => o.IsAlive && o.Name.StartsWith("Biome_") && o.Transform.Parent is null), 1),
+            "The biome did not appear.");
+        Host.Step();
+        return this;
+    }
+
     public Manager_Stats Stats => World.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
     public Manager_Hub Hub => World.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
     public Manager_Admob Admob => World.Find(Manager_Admob.ObjectName)!.GetComponent<Manager_Admob>()!;
