@@ -3,23 +3,26 @@ namespace Engine;
 /// <summary>
 /// Live objects grouped by one text of theirs (the name, or the tag), each group in creation order,
 /// so a find looks at the objects that carry the text and no others. Destroyed objects stay in
-/// their group until the world compacts; finds skip them until then.
+/// their group until the world compacts; finds skip them until then. One text may be left out
+/// (the tag nearly every object has, which nobody looks for): its group is null and the world
+/// walks its objects for it instead.
 /// </summary>
-internal sealed class ObjectIndex(Func<SceneObject, string> keyOf)
+internal sealed class ObjectIndex(Func<SceneObject, string> keyOf, string? unindexed = null)
 {
     readonly Dictionary<string, List<SceneObject>> groups = new(StringComparer.Ordinal);
     readonly HashSet<string> stale = new(StringComparer.Ordinal);
 
     static string Key(string? text) => text ?? "";
 
-    public IReadOnlyList<SceneObject> this[string? text] =>
-        groups.TryGetValue(Key(text), out var group) ? group : Array.Empty<SceneObject>();
+    public IReadOnlyList<SceneObject>? this[string? text] =>
+        Key(text) == unindexed ? null : groups.TryGetValue(Key(text), out var group) ? group : Array.Empty<SceneObject>();
 
     public void Add(SceneObject o) => Add(o, keyOf(o));
 
     void Add(SceneObject o, string? text)
     {
         var key = Key(text);
+        if (key == unindexed) return;
         if (!groups.TryGetValue(key, out var group)) groups[key] = group = new List<SceneObject>(1);
         // New objects go last; one renamed later goes back where its creation puts it.
         if (group.Count == 0 || group[^1].creationOrder < o.creationOrder) group.Add(o);
@@ -39,7 +42,10 @@ internal sealed class ObjectIndex(Func<SceneObject, string> keyOf)
     }
 
     /// <summary>Notes that a member of this object's group has been destroyed.</summary>
-    public void Destroyed(SceneObject o) => stale.Add(Key(keyOf(o)));
+    public void Destroyed(SceneObject o)
+    {
+        if (Key(keyOf(o)) != unindexed) stale.Add(Key(keyOf(o)));
+    }
 
     public void Compact()
     {

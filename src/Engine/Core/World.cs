@@ -20,7 +20,7 @@ public sealed class World
 
     readonly List<SceneObject> objects = new();
     readonly ObjectIndex byName = new(static o => o.Name);
-    readonly ObjectIndex byTag = new(static o => o.Tag);
+    readonly ObjectIndex byTag = new(static o => o.Tag, unindexed: SceneObject.Untagged);
     readonly ComponentIndex byType = new();
     // The components with each frame callback, in the order they were added: a frame walks only these.
     readonly List<Component> fixedSteppers = new();
@@ -129,20 +129,22 @@ public sealed class World
     public IReadOnlyList<SceneObject> Objects => objects;
 
     /// <summary>The first active object with exactly this name, or null.</summary>
-    public SceneObject? Find(string name) => FirstActive(byName[name]);
+    public SceneObject? Find(string name) => FirstActive(byName[name]!);
 
     /// <summary>The first active object with this tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag) => FirstActive(byTag[tag]);
+    public SceneObject? FindWithTag(string tag) => FirstActive(Tagged(tag));
 
     /// <summary>Every active object with this tag, in creation order.</summary>
     public SceneObject[] FindAllWithTag(string tag)
     {
-        var group = byTag[tag];
+        var group = Tagged(tag);
         var found = new List<SceneObject>();
         for (int i = 0; i < group.Count; i++)
             if (!group[i].destroyed && group[i].ActiveInHierarchy) found.Add(group[i]);
         return found.ToArray();
     }
+
+    IReadOnlyList<SceneObject> Tagged(string tag) => byTag[tag] ?? objects.Where(o => o.Tag == tag).ToArray();
 
     static SceneObject? FirstActive(IReadOnlyList<SceneObject> group)
     {
