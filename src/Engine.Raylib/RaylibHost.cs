@@ -171,6 +171,11 @@ public sealed class RaylibHost : IPlatform
                 AdsOverlay.Draw(world.Ads(), RaylibFonts.Main, width, height);
                 FrameCount++;
                 if (FrameCount == screenshotFrame) SaveScreenshot(screenshot!);
+                if (requestedScreenshot is { } requested)
+                {
+                    requestedScreenshot = null;
+                    SaveScreenshot(requested);
+                }
                 EndDrawing();
 
                 if (exitAfter > 0 && FrameCount >= exitAfter) break;
@@ -239,6 +244,11 @@ public sealed class RaylibHost : IPlatform
             UnloadImage(image);
         }
     }
+
+    string? requestedScreenshot;
+
+    /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/> (benchmarks and tools).</summary>
+    public void SaveScreenshotNextFrame(string path) => requestedScreenshot = path;
 
     readonly HashSet<string> logged = new();
 
