@@ -29,7 +29,7 @@ public static class SceneBench
         double stageStart;
         bool measuring;
         long frames;
-        double triangles, calls;
+        double triangles, calls, worldMs, drawMs;
         double panStart;
         Vector3 pivot;
         float orbitRadius, orbitHeight, orbitAngle;
@@ -76,7 +76,7 @@ public static class SceneBench
             stageStart = Now;
             measuring = false;
             frames = 0;
-            triangles = calls = 0;
+            triangles = calls = worldMs = drawMs = 0;
             // The hub applies the saved level when it starts; the bench's level wins from here.
             world.Quality().SetQualityLevel(level);
         }
@@ -97,12 +97,17 @@ public static class SceneBench
             {
                 triangles += r.Triangles;
                 calls += r.DrawCalls + r.ShadowDrawCalls;
+                worldMs += host.FrameMilliseconds;
+                drawMs += host.DrawMilliseconds;
             }
             frames++;
             if (t < MeasureSeconds) return false;
             if (shots is not null) Shot(name);
             double fps = (frames - 1) / t;
-            Console.WriteLine($"scene {name}: {fps:0.0} fps, {triangles / Math.Max(1, frames - 1):0} triangles, {calls / Math.Max(1, frames - 1):0} draw calls");
+            long n = Math.Max(1, frames - 1);
+            Console.WriteLine($"scene {name}: {fps:0.0} fps, {triangles / n:0} triangles, {calls / n:0} draw calls");
+            if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
+                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms");
             return true;
         }
 
