@@ -16,7 +16,9 @@ public static class CentralState
         // The central state's own audio source: the default music source, whose tracks loop.
         statsObject.AddComponent<Engine.Audio.AudioPlayer>().Loop = true;
         var stats = statsObject.AddComponent(new Manager_Stats { managerAudio = audio });
-        // Make all three built-in tracks now, off the frame, so a later draw never waits.
+        // Make the sound effects and all three built-in tracks now, off the frame, so the first
+        // scene shows at once and a later draw never waits.
+        Content.SoundBank.Warm();
         MusicTracks.Warm();
         return stats;
     }
