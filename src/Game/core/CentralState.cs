@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Terrarium;
+
 /// <summary>Puts the run-long managers into the first scene, which no code loads again.</summary>
 public static class CentralState
 {

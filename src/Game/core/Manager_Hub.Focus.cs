@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
 
+namespace Terrarium;
+
 /// <summary>
 /// Slot focus, the biome choice and entering a terrarium. Any slot button flips the one zoom flag:
 /// from the map view it moves the camera onto the slot and opens its menu 1.2 s later; from a
@@ -163,9 +165,6 @@ public sealed partial class Manager_Hub
         set_biometype_slot[s] = biome(set_biometype_slot[s]);
     }
 
-    /// <summary>A handler with nothing to do; a control may be bound to it.</summary>
-    public void Menu_Biomes_Open() { }
-
     // ---- entering ----
 
     /// <summary>What entering does for a slot and biome; null where it does nothing.</summary>
@@ -227,7 +226,7 @@ public sealed partial class Manager_Hub
             case 2: stats.Load_BuiltItems_Slot_2(); break;
             case 3: stats.Load_BuiltItems_Slot_3(); break;
         }
-        World.LoadScene("biomes");
+        World.LoadScene(Scenes.Biomes);
         stats.current_build_biome_slot[s] = b;
         switch (b)
         {

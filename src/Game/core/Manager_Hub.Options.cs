@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// The hub's options and panels: graphics quality (six levels), music and clouds, the settings and

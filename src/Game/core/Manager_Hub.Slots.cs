@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Terrarium;
+
 /// <summary>
 /// The hub's nine terrarium slots: which appear, which container stands on each, which container
 /// buttons are offered, and the two ways to change a slot's container (pick one from the container

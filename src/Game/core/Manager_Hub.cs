@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Audio;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// The hub, scene "MainMenu", on the object "MANAGER_Hub". It finds its partners when it wakes,
@@ -55,8 +56,6 @@ public sealed partial class Manager_Hub : Component
     public Button? Gui_Btn_Enter_Biome;
     public Text? txtMoney, txtWater, txtFert, txtBugspray, txtExp, txtLvl;
     public Toggle? toggleMusic, toggleClouds;
-    /// <summary>Kept with the scene's button colours; no operation of the hub reads it.</summary>
-    public (Color Normal, Color Highlighted, Color Pressed, Color Disabled) _colorblock;
     public Manager_Stats? managerStats;
     public Manager_Audio? managerAudio;
     public AudioPlayer? audioSource;

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
+namespace Terrarium;
+
 /// <summary>
 /// Putting the chosen biome into the build scene. The hub asks for "biomes" and calls one of these
 /// straight away; the routine runs on this run-long object, so it outlives the hub, waits for the

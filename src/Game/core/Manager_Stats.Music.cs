@@ -3,7 +3,8 @@ using Engine;
 using Engine.Audio;
 using Engine.Config;
 using Engine.Net;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>One track of the gramophone's playlist: where it lives under the music endpoint, how to read it, how long it gets.</summary>
 public readonly record struct MusicStreamTrack(string Path, AudioType Type, float Seconds);

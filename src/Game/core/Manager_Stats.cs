@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Saves;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// The central game state: everything about the player that outlives a scene. It sits on the
@@ -36,17 +37,6 @@ public sealed partial class Manager_Stats : Component
     public int item_amount_water;
     public int item_amount_bugspray;
     public int createdfirstRunInv;
-
-    /// <summary>Declared maximums that nothing reads or writes; they stay 0.</summary>
-    public readonly IntFamily buildMaximums = new(
-        NameFamily.Numbered("stat_buildmax_tree_<i>", 1, 3)
-            .Concat(["stat_buildmax_mushroom_1", "stat_buildmax_mushroom_2", "buildmax_mushroom_3",
-                     "buildmax_herbs", "buildmax_flowers", "buildmax_stones", "buildmax_crystals"])
-            .Concat(NameFamily.Numbered("stat_buildmax_succulent_<i>", 1, 10))
-            .Concat(["stat_buildmax_venus_flytrap_1", "stat_buildmax_fish", "stat_buildmax_coral",
-                     "stat_buildmax_seaweed", "stat_buildmax_aquarocks"])
-            .Concat(NameFamily.Numbered("stat_buildmax_plantmonster_<i>", 1, 10)),
-        first: 1);
 
     /// <summary>Built counters of succulent type i in slot s. Only s = 1 is ever counted.</summary>
     public readonly IntGrid stat_built_succulent = new("stat_built_succulent_<i>_slot_<j>", 1, 10, 1, 9);
@@ -244,7 +234,6 @@ public sealed partial class Manager_Stats : Component
     IEnumerable<(IntFamily? Family, IntGrid? Grid)> IntTables()
     {
         yield return (current_build_biome_slot, null);
-        yield return (buildMaximums, null);
         yield return (null, stat_built_succulent);
         foreach (var family in new[]
         {

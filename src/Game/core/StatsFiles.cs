@@ -1,5 +1,6 @@
 using Engine.Saves;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// One of the four files that hold a <see cref="PlayerData_stats"/> record, and the fields of the

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// Numbering, reuse of freed numbers and the restore start.

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// The identity card of every placed item of the saved kinds, on the root of its template: its

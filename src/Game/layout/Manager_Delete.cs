@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Saves;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// The freed instance numbers of the terrarium being built, on the build scene's object

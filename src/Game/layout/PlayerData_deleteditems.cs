@@ -1,5 +1,6 @@
 using Engine.Saves;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// The record of the deleted-items file: one bool per instance number of every numbered type,

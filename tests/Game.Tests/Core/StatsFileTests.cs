@@ -1,5 +1,6 @@
 using Engine.Saves;
-using Terrarium;
+
+using Game.Tests.Shell;
 
 namespace Game.Tests.Core;
 
@@ -39,7 +40,7 @@ public sealed class StatsFileTests : IDisposable
     [MemberData(nameof(Files))]
     public void Each_file_carries_exactly_its_fields_and_new_record_values_elsewhere(string file, int count, string carried, string notCarried)
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         var values = FillEveryField(stats);
 
@@ -64,13 +65,13 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void A_restart_brings_back_exactly_the_saved_fields()
     {
-        var first = new GameRun(folder).Start();
+        var first = ShellGame.StateOnly(folder).Boot();
         var saved = FillEveryField(first.Stats);
         first.Stats.isCurrentlyRaining = true;
         first.Stats.canCheckDailyReward = false;
         first.Stats.Save_Stats_Default();
 
-        var second = new GameRun(folder).Start();
+        var second = ShellGame.StateOnly(folder).Boot();
         var stats = second.Stats;
         foreach (var name in stats.IntFieldNames.Where(n => n != "randommusic"))   // drawn afresh at every start
         {
@@ -90,7 +91,7 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void The_built_counters_are_one_set_that_each_slot_file_stores_part_of()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         void SetAllCounters(int value)
         {
@@ -135,7 +136,7 @@ public sealed class StatsFileTests : IDisposable
     [InlineData(9)]
     public void Slots_without_a_built_items_file_save_none(int slot)
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         run.Stats.current_build_slot = slot;
         run.Stats.SaveBuiltItems();
         Assert.False(Directory.Exists(folder.Path) && Directory.EnumerateFiles(folder.Path).Any());
@@ -144,7 +145,7 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void Files_land_in_the_data_folder_and_never_at_the_file_system_root()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         run.Stats.Save_Stats_Default();
         run.Stats.Save_BuiltItems_Slot_1();
         run.Stats.Save_BuiltItems_Slot_2();
@@ -178,14 +179,14 @@ public sealed class StatsFileTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void A_bad_stats_file_is_kept_aside_and_the_start_goes_on_to_the_music(string what, Func<byte[], byte[]> spoil)
     {
-        var first = new GameRun(folder).Start();
+        var first = ShellGame.StateOnly(folder).Boot();
         first.Stats.stat_gold = 777;
         first.Stats.Save_Stats_Default();
         var path = folder.File(StatsFiles.Stats.FileName);
         var bad = spoil(File.ReadAllBytes(path));
         File.WriteAllBytes(path, bad);
 
-        var second = new GameRun(folder).Start();
+        var second = ShellGame.StateOnly(folder).Boot();
 
         Assert.True(second.Stats.stat_gold == 0, what);
         Assert.Equal(1, second.Stats.stat_level);
@@ -196,13 +197,13 @@ public sealed class StatsFileTests : IDisposable
         // The next save replaces the bad file with a good one.
         second.Stats.stat_gold = 5;
         second.Stats.Save_Stats_Default();
-        Assert.Equal(5, new GameRun(folder).Start().Stats.stat_gold);
+        Assert.Equal(5, ShellGame.StateOnly(folder).Boot().Stats.stat_gold);
     }
 
     [Fact]
     public void A_bad_built_items_file_changes_no_counter_and_the_entering_goes_on()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         stats.stat_built_moss[1] = 4;
         stats.Save_BuiltItems_Slot_2();
@@ -223,7 +224,7 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void A_failed_write_is_logged_and_the_rest_of_the_save_chain_runs()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         // A plain file where the data folder should be: every write fails.
         File.WriteAllText(folder.Path, "not a folder");
         try

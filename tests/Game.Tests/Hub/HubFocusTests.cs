@@ -1,7 +1,6 @@
 using Engine;
 using Game.Tests.Core;
 using Game.Tests.Shell;
-using Terrarium;
 
 namespace Game.Tests.Hub;
 

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Audio;
 using Engine.RaylibHost;
 using Game.Tests.Core;
-using Terrarium;
 using Terrarium.Content;
 using Xunit.Abstractions;
 

@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Config;
 using Engine.Net;
 using Game.Tests.Core;
-using Terrarium;
+using Game.Tests.Shell;
 
 namespace Game.Tests.Hub;
 
@@ -11,13 +11,13 @@ public sealed class MusicTests : IDisposable
 {
     readonly SaveFolder folder = new();
     readonly MusicServer server = new();
-    readonly GameRun run;
+    readonly ShellGame run;
 
     public MusicTests()
     {
-        run = new GameRun(folder);
+        run = ShellGame.StateOnly(folder);
         GameServices.UseConfig(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl });
-        run.Start();
+        run.Boot();
         for (int k = 0; k < Manager_Stats.MusicStream.Length; k++)
         {
             var track = Manager_Stats.MusicStream[k];

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Core;
-using Terrarium;
 
 namespace Game.Tests.Shell;
 
