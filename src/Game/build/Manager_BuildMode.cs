@@ -51,6 +51,7 @@ public sealed class Manager_BuildMode : Component
     public CameraHandler? managerTDCam;
     public ObjectSelector? managerObjectselector;
     public Manager_Stats? managerStats;
+    public Manager_Timers? managerTimers;
     public Manager_Audio? managerAudio;
     public AudioPlayer? audioSource;
 
@@ -62,6 +63,7 @@ public sealed class Manager_BuildMode : Component
         managerTDCam = World.Find(CameraHandler.ObjectName)?.GetComponent<CameraHandler>();
         managerObjectselector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
         managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
         audioSource = GetComponent<AudioPlayer>();
         if (managerStats is null) Log.Error($"{ObjectName} found no {Manager_Stats.ObjectName}; the heads-up texts stay empty and nothing is saved.");
     }
@@ -185,7 +187,7 @@ public sealed class Manager_BuildMode : Component
         yield return new WaitSeconds(0.1f);
         managerStats?.Save_Stats_Default();
         yield return new WaitSeconds(0.1f);
-        // Step three: the growth timers' SaveAllTimers on "MANAGER_Timers", wired here as they land.
+        managerTimers?.SaveAllTimers();
         yield return new WaitSeconds(0.1f);
         // Step four: the freed numbers' Save_DeletedItems on "MANAGER_Delete", wired here as they land.
         yield return new WaitSeconds(0.1f);

@@ -1,5 +1,7 @@
 using Engine.Saves;
 
+namespace Terrarium;
+
 /// <summary>
 /// A family of int fields that share one name pattern (<c>item_stone_1</c> .. <c>item_stone_20</c>),
 /// held as one table. The number in a field's name is its index here, so <c>item_stone[3]</c> is

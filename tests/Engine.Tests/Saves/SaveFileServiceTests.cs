@@ -58,26 +58,26 @@ public sealed class SaveFileServiceTests : IDisposable
     [Fact]
     public void A_missing_file_loads_nothing_and_stays_silent()
     {
-        RecordValues values = Varied(Build);
+        RecordValues values = Varied(Floats);
 
         Assert.False(_saves.Exists(LayoutFile));
         Assert.Equal(LoadResult.Missing, _saves.Load(LayoutFile, values));
 
-        AssertSameBits(Varied(Build), values);
+        AssertSameBits(Varied(Floats), values);
         Assert.Empty(_errors);
     }
 
     [Fact]
     public void A_save_replaces_the_file_whole_and_loads_back_bit_for_bit()
     {
-        Assert.True(_saves.Save(LayoutFile, Varied(Build, seed: 1)));
-        Assert.True(_saves.Save(LayoutFile, Varied(Build, seed: 2)));
-        var loaded = new RecordValues(Build);
+        Assert.True(_saves.Save(LayoutFile, Varied(Floats, seed: 1)));
+        Assert.True(_saves.Save(LayoutFile, Varied(Floats, seed: 2)));
+        var loaded = new RecordValues(Floats);
 
         Assert.True(_saves.Exists(LayoutFile));
         Assert.Equal(LoadResult.Loaded, _saves.Load(LayoutFile, loaded));
 
-        AssertSameBits(Varied(Build, seed: 2), loaded);
+        AssertSameBits(Varied(Floats, seed: 2), loaded);
         Assert.Equal([_saves.PathOf(LayoutFile)], Directory.GetFiles(_folder));
         Assert.Empty(_errors);
     }
@@ -85,34 +85,34 @@ public sealed class SaveFileServiceTests : IDisposable
     [Fact]
     public void A_damaged_file_is_kept_aside_logged_once_and_loads_as_nothing()
     {
-        Assert.True(_saves.Save(LayoutFile, Varied(Build)));
+        Assert.True(_saves.Save(LayoutFile, Varied(Floats)));
         string path = _saves.PathOf(LayoutFile);
         byte[] cut = File.ReadAllBytes(path)[..60_000];
         File.WriteAllBytes(path, cut);
-        RecordValues values = Varied(Build, seed: 9);
+        RecordValues values = Varied(Floats, seed: 9);
 
         Assert.Equal(LoadResult.Damaged, _saves.Load(LayoutFile, values));
 
-        AssertSameBits(Varied(Build, seed: 9), values);
+        AssertSameBits(Varied(Floats, seed: 9), values);
         Assert.Equal(cut, File.ReadAllBytes(path + ".damaged"));
         string error = Assert.Single(_errors);
         Assert.Contains(path, error);
 
         // The game goes on; its next save makes the file whole again.
         Assert.True(_saves.Save(LayoutFile, values));
-        Assert.Equal(LoadResult.Loaded, _saves.Load(LayoutFile, new RecordValues(Build)));
+        Assert.Equal(LoadResult.Loaded, _saves.Load(LayoutFile, new RecordValues(Floats)));
     }
 
     [Fact]
     public void A_file_of_another_record_counts_as_damaged()
     {
         Assert.True(_saves.Save(LayoutFile, Varied(DeletedItems)));
-        RecordValues values = Varied(Build);
+        RecordValues values = Varied(Floats);
 
         Assert.Equal(LoadResult.Damaged, _saves.Load(LayoutFile, values));
 
-        AssertSameBits(Varied(Build), values);
-        Assert.Contains("PlayerData_Build", Assert.Single(_errors));
+        AssertSameBits(Varied(Floats), values);
+        Assert.Contains("PlayerData_Floats", Assert.Single(_errors));
         Assert.True(File.Exists(_saves.PathOf(LayoutFile) + ".damaged"));
     }
 
@@ -124,7 +124,7 @@ public sealed class SaveFileServiceTests : IDisposable
         using (var file = File.Create(path))
             file.SetLength(1L << 30);
 
-        Assert.Equal(LoadResult.Damaged, _saves.Load(LayoutFile, new RecordValues(Build)));
+        Assert.Equal(LoadResult.Damaged, _saves.Load(LayoutFile, new RecordValues(Floats)));
 
         Assert.Contains("more than", Assert.Single(_errors));
         Assert.False(File.Exists(path));
@@ -134,11 +134,11 @@ public sealed class SaveFileServiceTests : IDisposable
     [Fact]
     public void A_save_cut_short_before_the_rename_leaves_the_old_file()
     {
-        Assert.True(_saves.Save(LayoutFile, Varied(Build, seed: 1)));
+        Assert.True(_saves.Save(LayoutFile, Varied(Floats, seed: 1)));
         byte[] old = File.ReadAllBytes(_saves.PathOf(LayoutFile));
         _saves.AfterTemporaryWrite = _ => throw new IOException("No space left on device");
 
-        Assert.False(_saves.Save(LayoutFile, Varied(Build, seed: 2)));
+        Assert.False(_saves.Save(LayoutFile, Varied(Floats, seed: 2)));
 
         Assert.Equal(old, File.ReadAllBytes(_saves.PathOf(LayoutFile)));
         Assert.Equal([_saves.PathOf(LayoutFile)], Directory.GetFiles(_folder));
@@ -148,19 +148,19 @@ public sealed class SaveFileServiceTests : IDisposable
     [Fact]
     public void A_crash_before_the_rename_leaves_the_old_file_and_the_next_save_goes_through()
     {
-        Assert.True(_saves.Save(LayoutFile, Varied(Build, seed: 1)));
+        Assert.True(_saves.Save(LayoutFile, Varied(Floats, seed: 1)));
         _saves.AfterTemporaryWrite = _ => throw new ProcessDied();
 
-        Assert.Throws<ProcessDied>(() => _saves.Save(LayoutFile, Varied(Build, seed: 2)));
+        Assert.Throws<ProcessDied>(() => _saves.Save(LayoutFile, Varied(Floats, seed: 2)));
 
-        var loaded = new RecordValues(Build);
+        var loaded = new RecordValues(Floats);
         Assert.Equal(LoadResult.Loaded, _saves.Load(LayoutFile, loaded));
-        AssertSameBits(Varied(Build, seed: 1), loaded);
+        AssertSameBits(Varied(Floats, seed: 1), loaded);
 
         _saves.AfterTemporaryWrite = null;
-        Assert.True(_saves.Save(LayoutFile, Varied(Build, seed: 3)));
+        Assert.True(_saves.Save(LayoutFile, Varied(Floats, seed: 3)));
         Assert.Equal(LoadResult.Loaded, _saves.Load(LayoutFile, loaded));
-        AssertSameBits(Varied(Build, seed: 3), loaded);
+        AssertSameBits(Varied(Floats, seed: 3), loaded);
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class SaveFileServiceTests : IDisposable
         File.WriteAllText(_folder, "not a folder");
         try
         {
-            Assert.False(_saves.Save(LayoutFile, Varied(Build)));
+            Assert.False(_saves.Save(LayoutFile, Varied(Floats)));
             Assert.Contains(_saves.PathOf(LayoutFile), Assert.Single(_errors));
         }
         finally

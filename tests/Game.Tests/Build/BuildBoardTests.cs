@@ -3,7 +3,7 @@ using Game.Tests.Core;
 using Game.Tests.Shell;
 using Terrarium;
 
-namespace Game.Tests.Build;
+namespace Game.Tests.BuildScene;
 
 /// <summary>The flag board's texts, flags and timed routines in a build scene entered from the hub.</summary>
 public sealed class BuildBoardTests : IDisposable

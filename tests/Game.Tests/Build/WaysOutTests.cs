@@ -3,7 +3,7 @@ using Game.Tests.Core;
 using Game.Tests.Shell;
 using Terrarium;
 
-namespace Game.Tests.Build;
+namespace Game.Tests.BuildScene;
 
 /// <summary>Leaving the build scene: home back to the hub and quit, each with its save chain.</summary>
 public sealed class WaysOutTests
@@ -44,13 +44,16 @@ public sealed class WaysOutTests
         return trace with { QuitAt = quitAt };
     }
 
-    static readonly string[] AllFiles = [StatsFiles.BuiltFileName(1), StatsFiles.BuiltFileName(2), StatsFiles.BuiltFileName(3), Stats];
+    static string Timers(int slot) => PlayerData_timers.FileName(slot);
+
+    static readonly string[] AllFiles =
+        [StatsFiles.BuiltFileName(1), StatsFiles.BuiltFileName(2), StatsFiles.BuiltFileName(3), Stats, Timers(1), Timers(2), Timers(3), Timers(4)];
 
     public static TheoryData<int, string[], double[]> BackChains => new()
     {
         // Slot 1 keeps built items; slot 4 has no built-items file.
-        { 1, [StatsFiles.BuiltFileName(1), Stats], [0.5, 0.6] },
-        { 4, [Stats], [0.6] },
+        { 1, [StatsFiles.BuiltFileName(1), Stats, Timers(1)], [0.5, 0.6, 0.7] },
+        { 4, [Stats, Timers(4)], [0.6, 0.7] },
     };
 
     [Theory]
@@ -82,7 +85,7 @@ public sealed class WaysOutTests
         Assert.True(Board(game).ifBackButtonPressed);
         var trace = Follow(game, folder, AllFiles, pressed, 1.5);
 
-        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.1), (Stats, 0.2)], trace.Writes);
+        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.1), (Stats, 0.2), (Timers(1), 0.3)], trace.Writes);
         Assert.Equal(0.5, trace.QuitAt);
         Assert.Empty(trace.Scenes);
     }
@@ -111,7 +114,7 @@ public sealed class WaysOutTests
 
         var writes = early.Writes.Concat(rest.Writes).ToList();
         double start = quits ? 0.1 : 0.5;
-        Assert.Equal([(StatsFiles.BuiltFileName(1), start), (Stats, start + 0.1)], writes);
+        Assert.Equal([(StatsFiles.BuiltFileName(1), start), (Stats, Math.Round(start + 0.1, 3)), (Timers(1), Math.Round(start + 0.2, 3))], writes);
         if (quits)
         {
             Assert.Equal(0.5, rest.QuitAt);
@@ -140,7 +143,7 @@ public sealed class WaysOutTests
         // A restart reads what the way out saved.
         var again = new ShellGame(folder).ToHub();
         Assert.Equal(321, again.Stats.stat_gold);
-        again.Stats.Load_BuiltItems_Slot_1();
+        again.Stats.LoadBuiltItems(1);
         Assert.Equal(7, again.Stats.stat_built_moss[4]);
     }
 
@@ -171,7 +174,7 @@ public sealed class WaysOutTests
         Board(game).Btn_BacktoMenu_RewardAd();
         Assert.True(game.Stats.Load_Reward_Ad);
         var trace = Follow(game, folder, AllFiles, game.Host.Time, 1);
-        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.5), (Stats, 0.6)], trace.Writes);
+        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.5), (Stats, 0.6), (Timers(1), 0.7)], trace.Writes);
         Assert.Equal([(Scenes.Loading, 0.9)], trace.Scenes);
     }
 }

@@ -1,6 +1,8 @@
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 
+using Game.Tests.Shell;
+
 namespace Game.Tests.Core;
 
 /// <summary>
@@ -44,7 +46,7 @@ public sealed class StatsOracleTests : IDisposable
     [Fact]
     public void The_frameworks_reader_finds_the_class_and_its_378_int_members_in_order()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         run.Stats.stat_level = 7;
         run.Stats.createdfirstRunInv = 1;
         run.Stats.option_Clouds = 1;
