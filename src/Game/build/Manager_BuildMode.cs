@@ -51,6 +51,7 @@ public sealed class Manager_BuildMode : Component
     public CameraHandler? managerTDCam;
     public ObjectSelector? managerObjectselector;
     public Manager_Stats? managerStats;
+    public Manager_Delete? managerDelete;
     public Manager_Timers? managerTimers;
     public Manager_Audio? managerAudio;
     public AudioPlayer? audioSource;
@@ -63,6 +64,7 @@ public sealed class Manager_BuildMode : Component
         managerTDCam = World.Find(CameraHandler.ObjectName)?.GetComponent<CameraHandler>();
         managerObjectselector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
         managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
         managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
         audioSource = GetComponent<AudioPlayer>();
         if (managerStats is null) Log.Error($"{ObjectName} found no {Manager_Stats.ObjectName}; the heads-up texts stay empty and nothing is saved.");
@@ -189,7 +191,7 @@ public sealed class Manager_BuildMode : Component
         yield return new WaitSeconds(0.1f);
         managerTimers?.SaveAllTimers();
         yield return new WaitSeconds(0.1f);
-        // Step four: the freed numbers' Save_DeletedItems on "MANAGER_Delete", wired here as they land.
+        managerDelete?.Save_DeletedItems();
         yield return new WaitSeconds(0.1f);
     }
 }

@@ -37,6 +37,7 @@ public sealed class Manager_GUI : Component
     /// <summary>0 Magic Growth, 1 Wand of Sun, 2 Wand of Moon, 3 Wand of Rain, 4 camera tool.</summary>
     public readonly SceneObject?[] btn_Tool = new SceneObject?[5];
     public Manager_Stats? managerStats;
+    public Manager_Delete? managerDelete;
     public Manager_Timers? managerTimers;
 
     // Declared with the others; nothing reads or writes them.
@@ -62,6 +63,7 @@ public sealed class Manager_GUI : Component
     protected override void Awake()
     {
         managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
         managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
         if (managerStats is null) Log.Error($"{ObjectName} found no {Manager_Stats.ObjectName}; its saves do nothing.");
     }
@@ -166,6 +168,6 @@ public sealed class Manager_GUI : Component
         managerTimers?.SaveAllTimers();
         managerStats?.SaveBuiltItems();
         managerStats?.Save_Stats_Default();
-        // Last: the freed numbers' Save_DeletedItems on "MANAGER_Delete", wired here as they land.
+        managerDelete?.Save_DeletedItems();
     }
 }

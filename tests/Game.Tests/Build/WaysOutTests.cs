@@ -46,13 +46,15 @@ public sealed class WaysOutTests
 
     static string Timers(int slot) => PlayerData_timers.FileName(slot);
 
+    static string Deleted => Manager_Delete.FileName;
+
     static readonly string[] AllFiles =
-        [StatsFiles.BuiltFileName(1), StatsFiles.BuiltFileName(2), StatsFiles.BuiltFileName(3), Stats, Timers(1), Timers(2), Timers(3), Timers(4)];
+        [Deleted, StatsFiles.BuiltFileName(1), StatsFiles.BuiltFileName(2), StatsFiles.BuiltFileName(3), Stats, Timers(1), Timers(2), Timers(3), Timers(4)];
 
     public static TheoryData<int, string[], double[]> BackChains => new()
     {
         // Slot 1 keeps built items; slot 4 has no built-items file.
-        { 1, [StatsFiles.BuiltFileName(1), Stats, Timers(1)], [0.5, 0.6, 0.7] },
+        { 1, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
         { 4, [Stats, Timers(4)], [0.6, 0.7] },
     };
 
@@ -85,7 +87,7 @@ public sealed class WaysOutTests
         Assert.True(Board(game).ifBackButtonPressed);
         var trace = Follow(game, folder, AllFiles, pressed, 1.5);
 
-        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.1), (Stats, 0.2), (Timers(1), 0.3)], trace.Writes);
+        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.1), (Stats, 0.2), (Timers(1), 0.3), (Deleted, 0.4)], trace.Writes);
         Assert.Equal(0.5, trace.QuitAt);
         Assert.Empty(trace.Scenes);
     }
@@ -114,7 +116,7 @@ public sealed class WaysOutTests
 
         var writes = early.Writes.Concat(rest.Writes).ToList();
         double start = quits ? 0.1 : 0.5;
-        Assert.Equal([(StatsFiles.BuiltFileName(1), start), (Stats, Math.Round(start + 0.1, 3)), (Timers(1), Math.Round(start + 0.2, 3))], writes);
+        Assert.Equal([(StatsFiles.BuiltFileName(1), start), (Stats, Math.Round(start + 0.1, 3)), (Timers(1), Math.Round(start + 0.2, 3)), (Deleted, Math.Round(start + 0.3, 3))], writes);
         if (quits)
         {
             Assert.Equal(0.5, rest.QuitAt);
@@ -174,7 +176,7 @@ public sealed class WaysOutTests
         Board(game).Btn_BacktoMenu_RewardAd();
         Assert.True(game.Stats.Load_Reward_Ad);
         var trace = Follow(game, folder, AllFiles, game.Host.Time, 1);
-        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.5), (Stats, 0.6), (Timers(1), 0.7)], trace.Writes);
+        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.5), (Stats, 0.6), (Timers(1), 0.7), (Deleted, 0.8)], trace.Writes);
         Assert.Equal([(Scenes.Loading, 0.9)], trace.Scenes);
     }
 }
