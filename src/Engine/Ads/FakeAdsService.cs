@@ -5,6 +5,8 @@ public enum FakeAdLoad { Fill, NoFill, Manual }
 /// <summary>
 /// Scripted ads for tests: loads fill or fail at the next pump (or wait for <see cref="FinishLoad"/> in manual mode),
 /// the test closes the shown ad with or without a reward, and every call the game made is kept in <see cref="Calls"/>.
+/// <para>Part of the headless host (<see cref="HeadlessHost"/>): it ships in the engine so tests and the
+/// headless host drive the real game; the window host never uses it.</para>
 /// </summary>
 public sealed class FakeAdsService : AdsService
 {

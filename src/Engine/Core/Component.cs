@@ -16,7 +16,12 @@ public abstract partial class Component
     internal bool started;
     internal bool enableCalled;
     internal bool destroyed;
+    internal bool startQueued;
+    internal long addOrder;
     internal ComponentTraits traits = null!;
+    // What this component owns, so stopping or destroying it touches only its own (made on first use).
+    internal List<Routine>? routines;
+    internal List<InvokeEntry>? invokes;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

@@ -2,6 +2,18 @@ using System.Reflection;
 
 namespace Engine;
 
+/// <summary>One scheduled call; its owner holds it too, so cancelling costs only what the owner has.</summary>
+internal sealed class InvokeEntry
+{
+    public required Component Owner;
+    public required string Name;
+    public required Action Call;
+    public long Due;
+    public long Period;
+    public long Order;
+    public bool Cancelled;
+}
+
 /// <summary>
 /// Calls of a component's method by name after a delay, once or repeating. Due calls run at the
 /// invoke pump of a frame in due order; a delay of 0 runs at the next pump, never inside the call
@@ -10,22 +22,11 @@ namespace Engine;
 /// </summary>
 public sealed class InvokeScheduler
 {
-    sealed class Entry
-    {
-        public required Component Owner;
-        public required string Name;
-        public required Action Call;
-        public long Due;
-        public long Period;
-        public long Order;
-        public bool Cancelled;
-    }
-
     /// <summary>How many overdue repeats one frame may catch up on.</summary>
     const int MaxCatchUp = 10;
 
     readonly World world;
-    readonly List<Entry> entries = new();
+    readonly List<InvokeEntry> entries = new();
     long nextOrder;
 
 
@@ -61,7 +62,7 @@ public sealed class InvokeScheduler
                 periodTicks = -1;
             }
         }
-        entries.Add(new Entry
+        var entry = new InvokeEntry
         {
             Owner = owner,
             Name = name,
@@ -69,7 +70,9 @@ public sealed class InvokeScheduler
             Due = world.Time.Ticks + GameTime.ToTicks(Math.Max(0f, delay)),
             Period = periodTicks,
             Order = nextOrder++,
-        });
+        };
+        entries.Add(entry);
+        (owner.invokes ??= new List<InvokeEntry>()).Add(entry);
     }
 
     static MethodInfo? Resolve(Type type, string name)
@@ -80,20 +83,25 @@ public sealed class InvokeScheduler
 
     internal void Cancel(Component owner, string? name)
     {
-        foreach (var e in entries)
-            if (e.Owner == owner && (name is null || e.Name == name)) e.Cancelled = true;
+        if (owner.invokes is not { } own) return;
+        foreach (var e in own)
+            if (name is null || e.Name == name) e.Cancelled = true;
     }
 
     internal void CancelAllOf(SceneObject o)
     {
-        foreach (var e in entries)
-            if (e.Owner.SceneObject == o) e.Cancelled = true;
+        foreach (var c in o.components) Cancel(c, null);
     }
 
-    internal bool IsInvoking(Component owner, string? name) =>
-        entries.Any(e => !e.Cancelled && e.Owner == owner && (name is null || e.Name == name));
+    internal bool IsInvoking(Component owner, string? name)
+    {
+        if (owner.invokes is not { } own) return false;
+        foreach (var e in own)
+            if (!e.Cancelled && (name is null || e.Name == name)) return true;
+        return false;
+    }
 
-    readonly List<Entry> due = new();
+    readonly List<InvokeEntry> due = new();
 
     internal void Pump()
     {
@@ -101,7 +109,7 @@ public sealed class InvokeScheduler
         due.Clear();
         foreach (var e in entries)
             if (!e.Cancelled && e.Due <= now) due.Add(e);
-        if (due.Count > 1) due.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        if (due.Count > 1) due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         foreach (var e in due)
         {
             for (int i = 0; i < MaxCatchUp && !e.Cancelled && e.Due <= now; i++)
@@ -114,8 +122,20 @@ public sealed class InvokeScheduler
             }
             if (!e.Cancelled && e.Due <= now) e.Due = now + e.Period;
         }
-        entries.RemoveAll(e => e.Cancelled);
+        entries.RemoveAll(Forget);
     }
 
-    internal void Clear() => entries.Clear();
+    /// <summary>True for a cancelled or spent call, which leaves its owner's list on the way out.</summary>
+    static bool Forget(InvokeEntry e)
+    {
+        if (!e.Cancelled) return false;
+        e.Owner.invokes?.Remove(e);
+        return true;
+    }
+
+    internal void Clear()
+    {
+        foreach (var e in entries) e.Owner.invokes = null;
+        entries.Clear();
+    }
 }

@@ -92,6 +92,7 @@ public sealed class RoutineScheduler
         }
         var routine = new Routine(owner, body, name, nextOrder++);
         routines.Add(routine);
+        (owner.routines ??= new List<Routine>()).Add(routine);
         Step(routine);
         return routine;
     }
@@ -127,22 +128,24 @@ public sealed class RoutineScheduler
         return found is not null && typeof(IEnumerator).IsAssignableFrom(found.ReturnType) ? found : null;
     }
 
+    // Each component holds its own routines, so a stop or a destroy costs what that owner runs,
+    // however many others the world has.
     internal void StopByName(Component owner, string name)
     {
-        foreach (var r in routines)
-            if (r.Owner == owner && r.Name == name) r.finished = true;
+        if (owner.routines is not { } own) return;
+        foreach (var r in own)
+            if (r.Name == name) r.finished = true;
     }
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in routines)
-            if (r.Owner == owner) r.finished = true;
+        if (owner.routines is not { } own) return;
+        foreach (var r in own) r.finished = true;
     }
 
     internal void StopAllOf(SceneObject o)
     {
-        foreach (var r in routines)
-            if (r.Owner.SceneObject == o) r.finished = true;
+        foreach (var c in o.components) StopAll(c);
     }
 
     /// <summary>Resumes every routine whose wait is over.</summary>
@@ -157,10 +160,18 @@ public sealed class RoutineScheduler
             if (IsReady(r, now)) ready.Add(r);
         }
         if (ready.Count > 1)
-            ready.Sort((a, b) => a.dueTicks != b.dueTicks ? a.dueTicks.CompareTo(b.dueTicks) : a.order.CompareTo(b.order));
+            ready.Sort(static (a, b) => a.dueTicks != b.dueTicks ? a.dueTicks.CompareTo(b.dueTicks) : a.order.CompareTo(b.order));
         foreach (var r in ready)
             if (!r.finished) Step(r);
-        routines.RemoveAll(r => r.finished);
+        routines.RemoveAll(Forget);
+    }
+
+    /// <summary>True for a finished routine, which leaves its owner's list on the way out.</summary>
+    static bool Forget(Routine r)
+    {
+        if (!r.finished) return false;
+        r.Owner.routines?.Remove(r);
+        return true;
     }
 
     static bool IsReady(Routine r, long now)
@@ -214,5 +225,9 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void Clear() => routines.Clear();
+    internal void Clear()
+    {
+        foreach (var r in routines) r.Owner.routines = null;
+        routines.Clear();
+    }
 }

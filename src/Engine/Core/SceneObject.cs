@@ -15,10 +15,36 @@ public sealed class SceneObject
     internal bool persistent;
     internal long creationOrder;
 
+    string name;
+    string tag = Untagged;
+
     public World World { get; }
     public Transform Transform { get; }
-    public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            var old = name;
+            name = value;
+            World.Renamed(this, old);
+        }
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            var old = tag;
+            tag = value;
+            World.Retagged(this, old);
+        }
+    }
+
     public int Layer { get; set; }
 
     /// <summary>The scene this object was created in; objects kept across loads keep their first scene.</summary>
@@ -30,7 +56,7 @@ public sealed class SceneObject
     public SceneObject(World world, string name, Transform? parent = null)
     {
         World = world;
-        Name = name;
+        this.name = name;
         Transform = new Transform(this);
         if (parent is not null) Transform.SetParent(parent, false);
         activeInHierarchy = parent is null || parent.SceneObject.ActiveInHierarchy;

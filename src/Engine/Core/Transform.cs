@@ -170,6 +170,14 @@ public sealed class Transform
         SceneObject.OnParentChanged(wasActive);
     }
 
+    /// <summary>Lets go of the children destroyed with this object, all in one pass.</summary>
+    internal void DetachDestroyedChildren()
+    {
+        foreach (var child in children)
+            if (child.SceneObject.destroyed) child.parent = null;
+        children.RemoveAll(static c => c.SceneObject.destroyed);
+    }
+
     internal void DetachForDestroy()
     {
         parent?.children.Remove(this);

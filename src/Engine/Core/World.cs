@@ -19,8 +19,17 @@ public sealed class World
     }
 
     readonly List<SceneObject> objects = new();
-    readonly List<Component> components = new();
+    readonly ObjectIndex byName = new(static o => o.Name);
+    readonly ObjectIndex byTag = new(static o => o.Tag, unindexed: SceneObject.Untagged);
+    readonly ComponentIndex byType = new();
+    // The components with each frame callback, in the order they were added: a frame walks only these.
+    readonly List<Component> fixedSteppers = new();
+    readonly List<Component> steppers = new();
+    readonly List<Component> lateSteppers = new();
+    readonly List<Camera> cameras = new();
+    readonly List<Light> lights = new();
     readonly List<Component> pendingStart = new();
+    readonly List<Component> startBatch = new();
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<Component> pendingComponentDestroy = new();
     readonly List<(SceneObject Target, long Due)> delayedDestroy = new();
@@ -89,7 +98,12 @@ public sealed class World
         return system;
     }
 
-    public T? GetSystem<T>() where T : EngineSystem => systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systemArray)
+            if (s is T match) return match;
+        return null;
+    }
 
     public T RequireSystem<T>() where T : EngineSystem =>
         GetSystem<T>() ?? throw new InvalidOperationException($"The world has no {typeof(T).Name}.");
@@ -103,37 +117,77 @@ public sealed class World
         o.creationOrder = creationCounter++;
         o.Scene = ActiveScene;
         objects.Add(o);
+        byName.Add(o);
+        byTag.Add(o);
     }
+
+    internal void Renamed(SceneObject o, string old) => byName.Moved(o, old);
+
+    internal void Retagged(SceneObject o, string old) => byTag.Moved(o, old);
 
     /// <summary>Every live object, in creation order (inactive ones included).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
     /// <summary>The first active object with exactly this name, or null.</summary>
-    public SceneObject? Find(string name)
-    {
-        foreach (var o in objects)
-            if (!o.destroyed && o.ActiveInHierarchy && o.Name == name) return o;
-        return null;
-    }
+    public SceneObject? Find(string name) => FirstActive(byName[name]!);
 
     /// <summary>The first active object with this tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag) => FirstActive(Tagged(tag));
+
+    /// <summary>Every active object with this tag, in creation order.</summary>
+    public SceneObject[] FindAllWithTag(string tag)
     {
-        foreach (var o in objects)
-            if (!o.destroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        var group = Tagged(tag);
+        var found = new List<SceneObject>();
+        for (int i = 0; i < group.Count; i++)
+            if (!group[i].destroyed && group[i].ActiveInHierarchy) found.Add(group[i]);
+        return found.ToArray();
+    }
+
+    IReadOnlyList<SceneObject> Tagged(string tag) => byTag[tag] ?? objects.Where(o => o.Tag == tag).ToArray();
+
+    static SceneObject? FirstActive(IReadOnlyList<SceneObject> group)
+    {
+        for (int i = 0; i < group.Count; i++)
+            if (!group[i].destroyed && group[i].ActiveInHierarchy) return group[i];
         return null;
     }
 
-    /// <summary>Every active object with this tag, in creation order.</summary>
-    public SceneObject[] FindAllWithTag(string tag) =>
-        objects.Where(o => !o.destroyed && o.ActiveInHierarchy && o.Tag == tag).ToArray();
+    /// <summary>Every enabled component of this type on active objects, in the order they were added.</summary>
+    public T[] FindComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        int groupsFound = 0;
+        foreach (var group in byType.Answering(typeof(T)))
+        {
+            int before = found.Count;
+            foreach (var c in group)
+                if (!c.destroyed && c.IsActiveAndEnabled) found.Add((T)(object)c);
+            if (found.Count > before) groupsFound++;
+        }
+        if (groupsFound > 1) found.Sort(static (a, b) => ((Component)(object)a).addOrder.CompareTo(((Component)(object)b).addOrder));
+        return found.ToArray();
+    }
 
-    /// <summary>Every enabled component of this type on active objects.</summary>
-    public T[] FindComponents<T>() where T : class =>
-        components.Where(c => !c.destroyed && c.IsActiveAndEnabled).OfType<T>().ToArray();
+    /// <summary>The enabled component of this type on an active object that was added first, or null.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        Component? first = null;
+        foreach (var group in byType.Answering(typeof(T)))
+            foreach (var c in group)
+            {
+                if (c.destroyed || !c.IsActiveAndEnabled) continue;
+                if (first is null || c.addOrder < first.addOrder) first = c;
+                break;
+            }
+        return (T?)(object?)first;
+    }
 
-    public T? FindComponent<T>() where T : class =>
-        components.Where(c => !c.destroyed && c.IsActiveAndEnabled).OfType<T>().FirstOrDefault();
+    /// <summary>Every live camera, in the order they were added (disabled ones and those of inactive objects included).</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>Every live light, in the order they were added (disabled ones and those of inactive objects included).</summary>
+    public IReadOnlyList<Light> Lights => lights;
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
     public void DontDestroyOnLoad(SceneObject o) => o.Transform.Root.SceneObject.persistent = true;
@@ -179,7 +233,12 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        components.Add(c);
+        byType.Add(c);
+        if (c.traits.HasFixedUpdate) fixedSteppers.Add(c);
+        if (c.traits.HasUpdate) steppers.Add(c);
+        if (c.traits.HasLateUpdate) lateSteppers.Add(c);
+        if (c is Camera camera) cameras.Add(camera);
+        else if (c is Light light) lights.Add(light);
         if (deferWakeDepth > 0) pendingWake.Add(c);
         else if (c.SceneObject.ActiveInHierarchy) Wake(c);
     }
@@ -204,9 +263,16 @@ public sealed class World
     {
         if (c.awoken) return;
         c.awoken = true;
-        Guard(c, "Awake", c.Awake);
-        pendingStart.Add(c);
+        Guard(c, "Awake", static c => c.Awake());
+        QueueStart(c);
         if (enable && !c.destroyed) RefreshEnabled(c);
+    }
+
+    void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued) return;
+        c.startQueued = true;
+        pendingStart.Add(c);
     }
 
     /// <summary>Brings a component's enable state in line with its flag and its object.</summary>
@@ -217,12 +283,14 @@ public sealed class World
         if (shouldBeEnabled && !c.enableCalled)
         {
             c.enableCalled = true;
-            Guard(c, "OnEnable", c.OnEnable);
+            Guard(c, "OnEnable", static c => c.OnEnable());
+            // One that was held back while disabled starts before its first frame step now.
+            QueueStart(c);
         }
         else if (!shouldBeEnabled && c.enableCalled)
         {
             c.enableCalled = false;
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, "OnDisable", static c => c.OnDisable());
         }
     }
 
@@ -274,14 +342,28 @@ public sealed class World
     public void DestroyImmediate(SceneObject o)
     {
         if (o.destroyed) return;
+        DestroyTree(o);
+        o.Transform.DetachForDestroy();
+        objectsRemoved = true;
+    }
+
+    // Everything here costs what the object owns: its children, components, routines and invokes.
+    void DestroyTree(SceneObject o)
+    {
         foreach (var s in systemArray) s.ObjectDestroying(o);
-        foreach (var child in o.Transform.Children.ToArray()) DestroyImmediate(child.SceneObject);
+        if (o.Transform.ChildCount > 0)
+        {
+            foreach (var child in o.Transform.Children.ToArray())
+                if (!child.SceneObject.destroyed) DestroyTree(child.SceneObject);
+            // The children leave together rather than each searching the list for itself.
+            o.Transform.DetachDestroyedChildren();
+        }
         Routines.StopAllOf(o);
         Invokes.CancelAllOf(o);
         foreach (var c in o.components.ToArray()) DestroyComponentNow(c);
         o.destroyed = true;
-        o.Transform.DetachForDestroy();
-        objectsRemoved = true;
+        byName.Destroyed(o);
+        byTag.Destroyed(o);
     }
 
     void DestroyComponentNow(Component c)
@@ -290,13 +372,16 @@ public sealed class World
         if (c.enableCalled)
         {
             c.enableCalled = false;
-            Guard(c, "OnDisable", c.OnDisable);
+            Guard(c, "OnDisable", static c => c.OnDisable());
         }
-        if (c.awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        if (c.awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.destroyed = true;
         Routines.StopAll(c);
         Invokes.Cancel(c, null);
         c.SceneObject.components.Remove(c);
+        byType.Destroyed(c);
+        if (c is Camera camera) cameras.Remove(camera);
+        else if (c is Light light) lights.Remove(light);
         objectsRemoved = true;
     }
 
@@ -350,7 +435,7 @@ public sealed class World
         Time.FrameCount++;
 
         MainThread.Drain(Log);
-        foreach (var s in systemArray) Guard(s, "BeginFrame", s.BeginFrame);
+        foreach (var s in systemArray) Guard(s, "BeginFrame", static s => s.BeginFrame());
 
         fixedAccumulator += Time.DeltaTicks;
         int steps = 0;
@@ -358,50 +443,65 @@ public sealed class World
         {
             fixedAccumulator -= GameTime.FixedStepTicks;
             if (steps++ >= MaxFixedStepsPerFrame) continue;
-            ForEachActive(c => c.traits.HasFixedUpdate, c => Guard(c, "FixedUpdate", c.FixedUpdate));
-            float dt = GameTime.FixedStepTicks / (float)GameTime.TicksPerSecond;
-            foreach (var s in systemArray) Guard(s, "PhysicsStep", () => s.PhysicsStep(dt));
+            RunSteps(fixedSteppers, Step.Fixed);
+            foreach (var s in systemArray) Guard(s, "PhysicsStep", static s => s.PhysicsStep(FixedStepSeconds));
         }
 
-        foreach (var s in systemArray) Guard(s, "PointerEvents", s.PointerEvents);
+        foreach (var s in systemArray) Guard(s, "PointerEvents", static s => s.PointerEvents());
 
         RunStarts();
-        ForEachActive(c => c.traits.HasUpdate, c => Guard(c, "Update", c.Update));
+        RunSteps(steppers, Step.Update);
         Invokes.Pump();
         Routines.Pump();
-        ForEachActive(c => c.traits.HasLateUpdate, c => Guard(c, "LateUpdate", c.LateUpdate));
-        foreach (var s in systemArray) Guard(s, "EndFrame", s.EndFrame);
+        RunSteps(lateSteppers, Step.Late);
+        foreach (var s in systemArray) Guard(s, "EndFrame", static s => s.EndFrame());
 
         EndOfFrame();
     }
 
+    const float FixedStepSeconds = GameTime.FixedStepTicks / (float)GameTime.TicksPerSecond;
+
     void RunStarts()
     {
         // Starts may create objects that start in the same pass.
-        for (int guard = 0; guard < 16 && pendingStart.Count > 0; guard++)
+        for (int pass = 0; pass < 16 && pendingStart.Count > 0; pass++)
         {
-            var batch = pendingStart.ToArray();
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
-            foreach (var c in batch)
+            foreach (var c in startBatch)
             {
-                if (c.destroyed || c.started) continue;
-                if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
+                c.startQueued = false;
+                // One that is not enabled now is queued again when it is.
+                if (c.destroyed || c.started || !c.IsActiveAndEnabled) continue;
                 c.started = true;
-                Guard(c, "Start", c.Start);
+                Guard(c, "Start", static c => c.Start());
             }
-            if (pendingStart.All(c => !c.IsActiveAndEnabled || c.destroyed)) break;
+            startBatch.Clear();
         }
-        pendingStart.RemoveAll(c => c.destroyed);
     }
 
-    void ForEachActive(Func<Component, bool> has, Action<Component> call)
+    enum Step { Fixed, Update, Late }
+
+    static readonly string[] StepNames = ["FixedUpdate", "Update", "LateUpdate"];
+
+    void RunSteps(List<Component> steppers, Step step)
     {
         // Components added during the loop have not started, so they wait for the next frame.
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
+        int count = steppers.Count;
+        for (int i = 0; i < count && i < steppers.Count; i++)
         {
-            var c = components[i];
-            if (c.started && !c.destroyed && has(c) && c.Enabled && c.SceneObject.ActiveInHierarchy) call(c);
+            var c = steppers[i];
+            if (!c.started || c.destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            try
+            {
+                switch (step)
+                {
+                    case Step.Fixed: c.FixedUpdate(); break;
+                    case Step.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"Exception in {StepNames[(int)step]} of {c}: {e}"); }
         }
     }
 
@@ -437,14 +537,20 @@ public sealed class World
     {
         if (!objectsRemoved) return;
         objectsRemoved = false;
-        objects.RemoveAll(o => o.destroyed);
-        components.RemoveAll(c => c.destroyed);
-        pendingStart.RemoveAll(c => c.destroyed);
+        objects.RemoveAll(static o => o.destroyed);
+        byName.Compact();
+        byTag.Compact();
+        byType.Compact();
+        fixedSteppers.RemoveAll(static c => c.destroyed);
+        steppers.RemoveAll(static c => c.destroyed);
+        lateSteppers.RemoveAll(static c => c.destroyed);
+        pendingStart.RemoveAll(static c => c.destroyed);
     }
 
-    void Guard(object where, string callback, Action action)
+    // The callbacks are static lambdas, so guarding a call allocates nothing.
+    void Guard<T>(T where, string callback, Action<T> call)
     {
-        try { action(); }
+        try { call(where); }
         catch (Exception e) { Log.Error($"Exception in {callback} of {where}: {e}"); }
     }
 

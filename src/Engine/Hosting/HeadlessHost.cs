@@ -4,6 +4,11 @@ namespace Engine;
 /// Runs a world with no window and no sound device: each frame advances the clock by a fixed
 /// length (exactly: frame n is at n/fps seconds), as fast as the machine goes. Side effects that
 /// would leave the program are recorded by its <see cref="RecordingPlatform"/>.
+/// <para>
+/// Its other parts ship in the engine beside the real services they stand in for:
+/// <see cref="Net.FakeHttpService"/>, <see cref="Ads.FakeAdsService"/>, <see cref="UiTestDriver"/> and the
+/// gestures of <see cref="HeadlessInputExtensions"/>.
+/// </para>
 /// </summary>
 public sealed class HeadlessHost
 {

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Gestures for tests: each runs the frames it needs through the headless host.</summary>
+/// <summary>
+/// Gestures for tests: each runs the frames it needs through the headless host.
+/// <para>Part of the headless host (<see cref="HeadlessHost"/>): it ships in the engine so tests and the
+/// headless host drive the real game; the window host never uses it.</para>
+/// </summary>
 public static class HeadlessInputExtensions
 {
     public static InputSystem Input(this HeadlessHost host) => host.World.InputSystem();

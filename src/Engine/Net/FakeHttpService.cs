@@ -26,6 +26,8 @@ public sealed record FakeHttpResponse
 /// <summary>
 /// Headless HTTP: answers from a script instead of the network, with the real service's rules (address check,
 /// error statuses, size cap, audio decoding, results only at a pump). Unscripted addresses are unreachable.
+/// <para>Part of the headless host (<see cref="HeadlessHost"/>): it ships in the engine so tests and the
+/// headless host drive the real game; the window host never uses it.</para>
 /// </summary>
 public sealed class FakeHttpService : IHttpService
 {

@@ -6,6 +6,8 @@ namespace Engine;
 /// Presses widgets the way a player does, through the input state and the UI system's routing, so
 /// a covered, hidden or non-interactable widget behaves in a test as it would on screen. A click
 /// takes two frames: the press (pointer moved to the point, button down), then the release.
+/// <para>Part of the headless host (<see cref="HeadlessHost"/>): it ships in the engine so tests and the
+/// headless host drive the real game; the window host never uses it.</para>
 /// </summary>
 public static class UiTestDriver
 {

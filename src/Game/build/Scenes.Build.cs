@@ -19,6 +19,9 @@ public static partial class Scenes
         Sun(world, new Vector3(52, -35, 0), 1.0f);
         MainCamera(world, new Vector3(0, 9.5f, -16.5f), new Vector3(0, 0.8f, 0), 40f, name: "CameraDefault");
         world.Create("Settings_lwp").AddComponent(new Settings_lwp { onBackPressedQuitApp = true });
+        BuildLayout(world);
+        Manager_Timers.CreateIn(world);
+        PlacedItemManagers(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)

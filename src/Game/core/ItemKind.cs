@@ -1,3 +1,5 @@
+namespace Terrarium;
+
 /// <summary>The kinds of placed items whose instances are numbered, saved and restored.</summary>
 public enum ItemKind
 {

@@ -34,6 +34,12 @@ public sealed record ItemKindRow(
     /// <summary>At most this many instances of one type stand in a terrarium at once.</summary>
     public const int Cap = 20;
 
+    /// <summary>
+    /// Where type 1 keeps its layout positions when not under <see cref="LayoutPrefix"/>: the
+    /// succulents' first type sits in <c>wall_V</c> + j + <c>_x</c>. Empty for every other kind.
+    /// </summary>
+    public string FirstTypeLayoutPrefix { get; init; } = "";
+
     public bool HasType(int type) => type >= 1 && type <= Types;
 
     public string StockName(int type) => StockPattern.Replace("<i>", Number(type));
@@ -53,7 +59,7 @@ public static class ItemKinds
     //                          kind                types stock                         built                                  type flag            instance       freed flag              layout        restore
     static readonly ItemKindRow[] rows =
     [
-        new(ItemKind.Succulent, 10, "item_seeds_succulent_<i>", "stat_built_succulent_<i>_slot_1", "isType_Succ_",      "isSucc_",     "isDeleted_Succ_",      "succ_",      "Load_succulent_"),
+        new(ItemKind.Succulent, 10, "item_seeds_succulent_<i>", "stat_built_succulent_<i>_slot_1", "isType_Succ_",      "isSucc_",     "isDeleted_Succ_",      "succ_",      "Load_succulent_") { FirstTypeLayoutPrefix = "wall_V" },
         new(ItemKind.Moss,      10, "item_seeds_moss_<i>",      "stat_built_moss_<i>",             "isType_Moss_",      "isMoss_",     "isDeleted_Moss_",      "moss_",      "Load_moss_"),
         new(ItemKind.Stone,     20, "item_stone_<i>",           "stat_built_stone_<i>",            "isType_Stone_",     "isStone_",    "isDeleted_Stone_",     "stone_",     "Load_stone_"),
         new(ItemKind.Stick,     10, "item_sticks_<i>",          "stat_built_sticks_<i>",           "isType_stick_",     "isStick_",    "isDeleted_Stick_",     "stick_",     "Load_stick_"),
@@ -67,6 +73,14 @@ public static class ItemKinds
     public static IReadOnlyList<ItemKindRow> All => rows;
 
     public static ItemKindRow Of(ItemKind kind) => rows[(int)kind];
+
+    /// <summary>
+    /// The order the per-instance families of the numbered kinds stand in the save files (freed
+    /// numbers, layout), which is also the order a restore pass looks at a placed object's keys.
+    /// It differs from <see cref="ItemKind"/> order, which the numbering follows: sticks come before stones.
+    /// </summary>
+    public static IReadOnlyList<ItemKind> FileOrder { get; } =
+        [ItemKind.Succulent, ItemKind.Moss, ItemKind.Stick, ItemKind.Stone, ItemKind.Firefly, ItemKind.PropPack1];
 
     /// <summary>Every (kind, type) in table order.</summary>
     public static IEnumerable<(ItemKindRow Row, int Type)> Types()

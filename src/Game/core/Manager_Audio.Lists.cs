@@ -2,6 +2,8 @@ using Engine;
 using Engine.Audio;
 using Terrarium.Content;
 
+namespace Terrarium;
+
 /// <summary>
 /// The sound lists every other component plays from. Clips are played as one-shots at volume 0.7
 /// on the player's own audio source; the background tracks themselves are drawn from

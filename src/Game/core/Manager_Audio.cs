@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Terrarium;
+
 /// <summary>
 /// The holder of the game's sound lists, on the object "Manager_Audio". The central state plays
 /// its music through it in every scene, so the holder keeps its object across scene loads, and a

@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
 
+namespace Terrarium;
+
 /// <summary>
 /// The loading scene's controller, between a terrarium and the hub: it shows the interstitial ad if
 /// one has loaded, and while the ad is up (or not) waits and goes back to the hub.
@@ -25,6 +27,6 @@ public sealed class Manager_Loading : Component
     IEnumerator Ienum_Loading()
     {
         yield return new WaitSeconds(waitTimeLoad);
-        if (isDefaultLoading) World.LoadScene(Splash.HubScene);
+        if (isDefaultLoading) World.LoadScene(Scenes.MainMenu);
     }
 }

@@ -1,6 +1,8 @@
 using Engine.Audio;
 using Engine.Audio.Synth;
 
+namespace Terrarium;
+
 /// <summary>
 /// The three built-in background tracks, composed here and rendered once per run on the thread
 /// pool (a minute and a half of stereo reverb is too much for a frame). Each is written to loop:

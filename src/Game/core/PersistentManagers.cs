@@ -1,3 +1,5 @@
+namespace Terrarium;
+
 /// <summary>
 /// The one live instance of each manager that lives for the whole run, so that a scene bringing a
 /// second copy can tell and remove it. Kept per world.

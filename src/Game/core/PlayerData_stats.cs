@@ -1,5 +1,7 @@
 using Engine.Saves;
 
+namespace Terrarium;
+
 /// <summary>
 /// The record of the stats file and of the three built-items files: 378 ints named after the
 /// <see cref="Manager_Stats"/> fields they carry. The member order is the file order and differs

@@ -193,6 +193,7 @@ public static partial class Scenes
         var back = Ui.CreateButton(row.Transform, "Btn_SlotBack", "Back", color: UiTheme.ControlColor);
         back.Rect().Place(Anchor.Right, Vector2.Zero, new Vector2(136, 44));
         Caption(back).FontSize = 20;
+        hub.btnSlotBack = back.SceneObject;
 
         o.AddComponent(new SlotMenuView { Hub = hub, Title = title, Biomes = biomes });
         hub.slotMenu = o;
@@ -227,11 +228,10 @@ public static partial class Scenes
         var step = Ui.CreateButton(o.Transform, "Btn_StepContainer", "Next container \u203A", color: UiTheme.ControlColor);
         step.Rect().Place(Anchor.Bottom, new Vector2(0, 14), new Vector2(260, 40));
         Caption(step).FontSize = 19;
-        Action[] steppers = [hub.Btn_SetSlot_1_Type_Change, hub.Btn_SetSlot_2_Type_Change, hub.Btn_SetSlot_3_Type_Change, hub.Btn_SetSlot_4_Type_Change, hub.Btn_SetSlot_5_Type_Change];
         step.OnClick.AddListener(() =>
         {
             int s = hub.gui_current_slot_set;
-            if (s is >= 1 and <= 5) steppers[s - 1]();
+            if (s is >= 1 and <= Manager_Hub.SteppedSlots) hub.StepSlot(s);
         });
         // Only the containers on offer show, so the menu keeps to the rows they fill.
         o.AddComponent(new FitToGridRows { Grid = grid, Around = 60 + 64 });
@@ -265,6 +265,8 @@ public static partial class Scenes
         rate.Rect().Place(Anchor.Bottom, new Vector2(-110, 24), new Vector2(200, 52));
         var done = Ui.CreateButton(o.Transform, "Btn_Close_Settings", "Done");
         done.Rect().Place(Anchor.Bottom, new Vector2(110, 24), new Vector2(200, 52));
+        hub.btnOptionUpdate = rate.SceneObject;
+        hub.btnCloseSettings = done.SceneObject;
         hub.Gui_Container_Settings = o;
         o.SetActive(false);
     }

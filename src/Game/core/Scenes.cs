@@ -52,10 +52,11 @@ public static partial class Scenes
     {
         var stats = CentralState.Create(world);
         stats.managerAudio?.FillDefaultLists();
-        stats.prefab_Biome_Default_1 = Content.Biomes.Default();
-        stats.prefab_Biome_Forest1 = Content.Biomes.Forest();
-        stats.prefab_Biome_Desert1 = Content.Biomes.Desert();
-        stats.prefab_Biome_Mountains_1 = Content.Biomes.Mountains();
+        var spawner = stats.Spawner!;
+        spawner.prefab_Biome_Default_1 = Content.Biomes.Default();
+        spawner.prefab_Biome_Forest1 = Content.Biomes.Forest();
+        spawner.prefab_Biome_Desert1 = Content.Biomes.Desert();
+        spawner.prefab_Biome_Mountains_1 = Content.Biomes.Mountains();
         var admob = world.Create(Manager_Admob.ObjectName).AddComponent<Manager_Admob>();
         admob.prefab_RewardAd_reward = RewardChestStandIn();
     }

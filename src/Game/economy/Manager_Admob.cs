@@ -1,7 +1,8 @@
 using Engine;
 using Engine.Ads;
 using Engine.Net;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// The ad manager on the run-long object "Manager_Admob": one rewarded ad, one interstitial and one

@@ -55,26 +55,26 @@ public sealed class SaveFileServiceTests : IDisposable
     [Fact]
     public void A_missing_file_loads_nothing_and_stays_silent()
     {
-        RecordValues values = Varied(Build);
+        RecordValues values = Varied(Floats);
 
         Assert.False(saves.Exists(LayoutFile));
         Assert.Equal(LoadResult.Missing, saves.Load(LayoutFile, values));
 
-        AssertSameBits(Varied(Build), values);
+        AssertSameBits(Varied(Floats), values);
         Assert.Empty(errors);
     }
 
     [Fact]
     public void A_save_replaces_the_file_whole_and_loads_back_bit_for_bit()
     {
-        Assert.True(saves.Save(LayoutFile, Varied(Build, seed: 1)));
-        Assert.True(saves.Save(LayoutFile, Varied(Build, seed: 2)));
-        var loaded = new RecordValues(Build);
+        Assert.True(saves.Save(LayoutFile, Varied(Floats, seed: 1)));
+        Assert.True(saves.Save(LayoutFile, Varied(Floats, seed: 2)));
+        var loaded = new RecordValues(Floats);
 
         Assert.True(saves.Exists(LayoutFile));
         Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, loaded));
 
-        AssertSameBits(Varied(Build, seed: 2), loaded);
+        AssertSameBits(Varied(Floats, seed: 2), loaded);
         Assert.Equal([saves.PathOf(LayoutFile)], Directory.GetFiles(folder));
         Assert.Empty(errors);
     }
@@ -82,34 +82,34 @@ public sealed class SaveFileServiceTests : IDisposable
     [Fact]
     public void A_damaged_file_is_kept_aside_logged_once_and_loads_as_nothing()
     {
-        Assert.True(saves.Save(LayoutFile, Varied(Build)));
+        Assert.True(saves.Save(LayoutFile, Varied(Floats)));
         string path = saves.PathOf(LayoutFile);
         byte[] cut = File.ReadAllBytes(path)[..60_000];
         File.WriteAllBytes(path, cut);
-        RecordValues values = Varied(Build, seed: 9);
+        RecordValues values = Varied(Floats, seed: 9);
 
         Assert.Equal(LoadResult.Damaged, saves.Load(LayoutFile, values));
 
-        AssertSameBits(Varied(Build, seed: 9), values);
+        AssertSameBits(Varied(Floats, seed: 9), values);
         Assert.Equal(cut, File.ReadAllBytes(path + ".damaged"));
         string error = Assert.Single(errors);
         Assert.Contains(path, error);
 
         // The game goes on; its next save makes the file whole again.
         Assert.True(saves.Save(LayoutFile, values));
-        Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, new RecordValues(Build)));
+        Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, new RecordValues(Floats)));
     }
 
     [Fact]
     public void A_file_of_another_record_counts_as_damaged()
     {
         Assert.True(saves.Save(LayoutFile, Varied(DeletedItems)));
-        RecordValues values = Varied(Build);
+        RecordValues values = Varied(Floats);
 
         Assert.Equal(LoadResult.Damaged, saves.Load(LayoutFile, values));
 
-        AssertSameBits(Varied(Build), values);
-        Assert.Contains("PlayerData_Build", Assert.Single(errors));
+        AssertSameBits(Varied(Floats), values);
+        Assert.Contains("PlayerData_Floats", Assert.Single(errors));
         Assert.True(File.Exists(saves.PathOf(LayoutFile) + ".damaged"));
     }
 
@@ -121,7 +121,7 @@ public sealed class SaveFileServiceTests : IDisposable
         using (var file = File.Create(path))
             file.SetLength(1L << 30);
 
-        Assert.Equal(LoadResult.Damaged, saves.Load(LayoutFile, new RecordValues(Build)));
+        Assert.Equal(LoadResult.Damaged, saves.Load(LayoutFile, new RecordValues(Floats)));
 
         Assert.Contains("more than", Assert.Single(errors));
         Assert.False(File.Exists(path));
@@ -131,11 +131,11 @@ public sealed class SaveFileServiceTests : IDisposable
     [Fact]
     public void A_save_cut_short_before_the_rename_leaves_the_old_file()
     {
-        Assert.True(saves.Save(LayoutFile, Varied(Build, seed: 1)));
+        Assert.True(saves.Save(LayoutFile, Varied(Floats, seed: 1)));
         byte[] old = File.ReadAllBytes(saves.PathOf(LayoutFile));
         saves.AfterTemporaryWrite = _ => throw new IOException("No space left on device");
 
-        Assert.False(saves.Save(LayoutFile, Varied(Build, seed: 2)));
+        Assert.False(saves.Save(LayoutFile, Varied(Floats, seed: 2)));
 
         Assert.Equal(old, File.ReadAllBytes(saves.PathOf(LayoutFile)));
         Assert.Equal([saves.PathOf(LayoutFile)], Directory.GetFiles(folder));
@@ -145,19 +145,19 @@ public sealed class SaveFileServiceTests : IDisposable
     [Fact]
     public void A_crash_before_the_rename_leaves_the_old_file_and_the_next_save_goes_through()
     {
-        Assert.True(saves.Save(LayoutFile, Varied(Build, seed: 1)));
+        Assert.True(saves.Save(LayoutFile, Varied(Floats, seed: 1)));
         saves.AfterTemporaryWrite = _ => throw new ProcessDied();
 
-        Assert.Throws<ProcessDied>(() => saves.Save(LayoutFile, Varied(Build, seed: 2)));
+        Assert.Throws<ProcessDied>(() => saves.Save(LayoutFile, Varied(Floats, seed: 2)));
 
-        var loaded = new RecordValues(Build);
+        var loaded = new RecordValues(Floats);
         Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, loaded));
-        AssertSameBits(Varied(Build, seed: 1), loaded);
+        AssertSameBits(Varied(Floats, seed: 1), loaded);
 
         saves.AfterTemporaryWrite = null;
-        Assert.True(saves.Save(LayoutFile, Varied(Build, seed: 3)));
+        Assert.True(saves.Save(LayoutFile, Varied(Floats, seed: 3)));
         Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, loaded));
-        AssertSameBits(Varied(Build, seed: 3), loaded);
+        AssertSameBits(Varied(Floats, seed: 3), loaded);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class SaveFileServiceTests : IDisposable
         File.WriteAllText(folder, "not a folder");
         try
         {
-            Assert.False(saves.Save(LayoutFile, Varied(Build)));
+            Assert.False(saves.Save(LayoutFile, Varied(Floats)));
             Assert.Contains(saves.PathOf(LayoutFile), Assert.Single(errors));
         }
         finally
@@ -182,11 +182,11 @@ public sealed class SaveFileServiceTests : IDisposable
     {
         string path = saves.PathOf(LayoutFile);
         SpecialFiles.Make(kind, path);
-        RecordValues values = Varied(Build);
+        RecordValues values = Varied(Floats);
 
         Assert.Equal(LoadResult.Damaged, SpecialFiles.ReturnsQuickly(() => saves.Load(LayoutFile, values)));
 
-        AssertSameBits(Varied(Build), values);
+        AssertSameBits(Varied(Floats), values);
         string error = Assert.Single(errors);
         Assert.Contains(path, error);
         Assert.Contains("not a regular file", error);
@@ -194,7 +194,7 @@ public sealed class SaveFileServiceTests : IDisposable
         Assert.NotEqual(FileKind.Regular, SafeFiles.KindOf(path + ".damaged"));   // the entry itself, renamed, not a copy of what it streams
 
         Assert.True(SpecialFiles.ReturnsQuickly(() => saves.Save(LayoutFile, values)));
-        Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, new RecordValues(Build)));
+        Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, new RecordValues(Floats)));
     }
 
     [Theory]
@@ -202,21 +202,21 @@ public sealed class SaveFileServiceTests : IDisposable
     public void A_special_file_left_at_the_temporary_or_damaged_path_is_replaced_not_written_through(string kind)
     {
         string path = saves.PathOf(LayoutFile);
-        Assert.True(saves.Save(LayoutFile, Varied(Build, seed: 1)));
+        Assert.True(saves.Save(LayoutFile, Varied(Floats, seed: 1)));
         SpecialFiles.Make(kind, path + ".tmp");
 
-        bool saved = SpecialFiles.ReturnsQuickly(() => saves.Save(LayoutFile, Varied(Build, seed: 2)));
+        bool saved = SpecialFiles.ReturnsQuickly(() => saves.Save(LayoutFile, Varied(Floats, seed: 2)));
 
         // A folder cannot be removed unasked, so that save fails and the old one stays.
-        var loaded = new RecordValues(Build);
+        var loaded = new RecordValues(Floats);
         Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, loaded));
-        AssertSameBits(Varied(Build, seed: saved ? 2 : 1), loaded);
+        AssertSameBits(Varied(Floats, seed: saved ? 2 : 1), loaded);
         Assert.Equal(kind == "folder", !saved);
 
         errors.Clear();
         File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
         SpecialFiles.Make(kind, path + ".damaged");
-        Assert.Equal(LoadResult.Damaged, SpecialFiles.ReturnsQuickly(() => saves.Load(LayoutFile, new RecordValues(Build))));
+        Assert.Equal(LoadResult.Damaged, SpecialFiles.ReturnsQuickly(() => saves.Load(LayoutFile, new RecordValues(Floats))));
         Assert.Contains(path, Assert.Single(errors));
         if (kind != "folder")
             Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(path + ".damaged"));
@@ -232,7 +232,7 @@ public sealed class SaveFileServiceTests : IDisposable
             Directory.CreateDirectory(folder);
             File.CreateSymbolicLink(saves.PathOf(LayoutFile) + ".tmp", outside);
 
-            Assert.True(saves.Save(LayoutFile, Varied(Build)));
+            Assert.True(saves.Save(LayoutFile, Varied(Floats)));
 
             Assert.Equal("someone else's file", File.ReadAllText(outside));
             Assert.Null(new FileInfo(saves.PathOf(LayoutFile)).LinkTarget);
@@ -249,13 +249,13 @@ public sealed class SaveFileServiceTests : IDisposable
         using var disk = TinyDisk.TryMount(folder + "/disk", 256, out string reason);
         Skip.If(disk == null, reason);
         var onDisk = new SaveFileService(new NrbfRecordWriter(GameLibrary), errors.Add, disk.Path);
-        Assert.True(onDisk.Save(LayoutFile, Varied(Build)));
+        Assert.True(onDisk.Save(LayoutFile, Varied(Floats)));
         string path = onDisk.PathOf(LayoutFile);
         byte[] damaged = File.ReadAllBytes(path).Select((b, i) => i >= 100 && i < 140 ? (byte)0xEE : b).ToArray();
         File.WriteAllBytes(path, damaged);
         disk.Fill();
 
-        Assert.Equal(LoadResult.Damaged, SpecialFiles.ReturnsQuickly(() => onDisk.Load(LayoutFile, new RecordValues(Build))));
+        Assert.Equal(LoadResult.Damaged, SpecialFiles.ReturnsQuickly(() => onDisk.Load(LayoutFile, new RecordValues(Floats))));
 
         Assert.Contains("could not keep a copy", Assert.Single(errors));
         Assert.False(File.Exists(path + ".damaged"));

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
-using Terrarium;
+
+using Game.Tests.Shell;
 
 namespace Game.Tests.Core;
 
@@ -13,7 +14,7 @@ public sealed class CentralStateTests : IDisposable
     [Fact]
     public void A_first_run_starts_at_level_1_with_everything_else_empty_and_the_music_playing()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
 
         Assert.InRange(stats.randommusic, 0, 5);   // the start's music draw
@@ -32,7 +33,7 @@ public sealed class CentralStateTests : IDisposable
     [Fact]
     public void The_state_outlives_scene_loads_and_the_stats_file_is_read_only_at_the_start()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         stats.stat_gold = 40;
         stats.Save_Stats_Default();
@@ -56,7 +57,7 @@ public sealed class CentralStateTests : IDisposable
     [Fact]
     public void A_scene_that_brings_its_own_managers_loses_them_and_the_first_ones_stay()
     {
-        var run = new GameRun(folder, hub: w => CentralState.Create(w)).Start();
+        var run = ShellGame.StateOnly(folder, hub: w => CentralState.Create(w)).Boot();
         var stats = run.Stats;
         var audio = run.World.Find("Manager_Audio")!.GetComponent<Manager_Audio>();
         stats.stat_gold = 12;
@@ -81,7 +82,7 @@ public sealed class CentralStateTests : IDisposable
     [Fact]
     public void Families_answer_by_kind_and_refuse_numbers_outside_them()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         stats.Built(ItemKind.Stone, 20) = 3;
         stats.Stock(ItemKind.PropPack1, 1) = 2;

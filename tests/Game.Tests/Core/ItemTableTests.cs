@@ -1,4 +1,3 @@
-using Terrarium;
 
 namespace Game.Tests.Core;
 

@@ -1,5 +1,6 @@
 using Engine.Saves;
-using Terrarium;
+
+using Game.Tests.Shell;
 
 namespace Game.Tests.Core;
 
@@ -39,7 +40,7 @@ public sealed class StatsFileTests : IDisposable
     [MemberData(nameof(Files))]
     public void Each_file_carries_exactly_its_fields_and_new_record_values_elsewhere(string file, int count, string carried, string notCarried)
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         var values = FillEveryField(stats);
 
@@ -64,13 +65,13 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void A_restart_brings_back_exactly_the_saved_fields()
     {
-        var first = new GameRun(folder).Start();
+        var first = ShellGame.StateOnly(folder).Boot();
         var saved = FillEveryField(first.Stats);
         first.Stats.isCurrentlyRaining = true;
         first.Stats.canCheckDailyReward = false;
         first.Stats.Save_Stats_Default();
 
-        var second = new GameRun(folder).Start();
+        var second = ShellGame.StateOnly(folder).Boot();
         var stats = second.Stats;
         foreach (var name in stats.IntFieldNames.Where(n => n != "randommusic"))   // drawn afresh at every start
         {
@@ -90,7 +91,7 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void The_built_counters_are_one_set_that_each_slot_file_stores_part_of()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         void SetAllCounters(int value)
         {
@@ -105,8 +106,8 @@ public sealed class StatsFileTests : IDisposable
         }
 
         SetAllCounters(0);
-        stats.Load_BuiltItems_Slot_1();
-        stats.Load_BuiltItems_Slot_2();
+        stats.LoadBuiltItems(1);
+        stats.LoadBuiltItems(2);
         Assert.Equal(2, stats.stat_built_flowherb[1]);
         Assert.Equal(2, stats.stat_built_mushroom[1]);
         Assert.Equal(2, stats.stat_built_moss[10]);
@@ -118,7 +119,7 @@ public sealed class StatsFileTests : IDisposable
         Assert.Equal(1, stats.stat_built_firefly[5]);
         Assert.Equal(1, stats.stat_built_proppack_1[7]);
 
-        stats.Load_BuiltItems_Slot_3();
+        stats.LoadBuiltItems(3);
         Assert.Equal(3, stats.stat_built_stone[1]);
         Assert.Equal(3, stats.stat_built_flowherb[4]);
         Assert.Equal(2, stats.stat_built_moss[1]);
@@ -135,7 +136,7 @@ public sealed class StatsFileTests : IDisposable
     [InlineData(9)]
     public void Slots_without_a_built_items_file_save_none(int slot)
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         run.Stats.current_build_slot = slot;
         run.Stats.SaveBuiltItems();
         Assert.False(Directory.Exists(folder.Path) && Directory.EnumerateFiles(folder.Path).Any());
@@ -144,11 +145,11 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void Files_land_in_the_data_folder_and_never_at_the_file_system_root()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         run.Stats.Save_Stats_Default();
-        run.Stats.Save_BuiltItems_Slot_1();
-        run.Stats.Save_BuiltItems_Slot_2();
-        run.Stats.Save_BuiltItems_Slot_3();
+        run.Stats.SaveBuiltItems(1);
+        run.Stats.SaveBuiltItems(2);
+        run.Stats.SaveBuiltItems(3);
 
         foreach (var file in StatsFiles.All)
         {
@@ -178,14 +179,14 @@ public sealed class StatsFileTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void A_bad_stats_file_is_kept_aside_and_the_start_goes_on_to_the_music(string what, Func<byte[], byte[]> spoil)
     {
-        var first = new GameRun(folder).Start();
+        var first = ShellGame.StateOnly(folder).Boot();
         first.Stats.stat_gold = 777;
         first.Stats.Save_Stats_Default();
         var path = folder.File(StatsFiles.Stats.FileName);
         var bad = spoil(File.ReadAllBytes(path));
         File.WriteAllBytes(path, bad);
 
-        var second = new GameRun(folder).Start();
+        var second = ShellGame.StateOnly(folder).Boot();
 
         Assert.True(second.Stats.stat_gold == 0, what);
         Assert.Equal(1, second.Stats.stat_level);
@@ -196,22 +197,22 @@ public sealed class StatsFileTests : IDisposable
         // The next save replaces the bad file with a good one.
         second.Stats.stat_gold = 5;
         second.Stats.Save_Stats_Default();
-        Assert.Equal(5, new GameRun(folder).Start().Stats.stat_gold);
+        Assert.Equal(5, ShellGame.StateOnly(folder).Boot().Stats.stat_gold);
     }
 
     [Fact]
     public void A_bad_built_items_file_changes_no_counter_and_the_entering_goes_on()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         stats.stat_built_moss[1] = 4;
-        stats.Save_BuiltItems_Slot_2();
+        stats.SaveBuiltItems(2);
         var path = folder.File(StatsFiles.BuiltFileName(2));
         File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
         stats.stat_built_moss[1] = 6;
 
         stats.Save_Stats_Default();
-        stats.Load_BuiltItems_Slot_2();
+        stats.LoadBuiltItems(2);
         run.Load("biomes");
 
         Assert.Equal(6, stats.stat_built_moss[1]);
@@ -223,7 +224,7 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void A_failed_write_is_logged_and_the_rest_of_the_save_chain_runs()
     {
-        var run = new GameRun(folder).Start();
+        var run = ShellGame.StateOnly(folder).Boot();
         // A plain file where the data folder should be: every write fails.
         File.WriteAllText(folder.Path, "not a folder");
         try

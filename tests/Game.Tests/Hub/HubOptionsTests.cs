@@ -2,7 +2,6 @@ using Engine;
 using Engine.Audio;
 using Game.Tests.Core;
 using Game.Tests.Shell;
-using Terrarium;
 
 namespace Game.Tests.Hub;
 

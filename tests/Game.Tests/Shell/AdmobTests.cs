@@ -2,7 +2,6 @@ using Engine;
 using Engine.Ads;
 using Game.Tests.Core;
 using Engine.Audio;
-using Terrarium;
 
 namespace Game.Tests.Shell;
 

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Ads;
 using Game.Tests.Core;
-using Terrarium;
 
 namespace Game.Tests.Shell;
 

@@ -1,14 +1,15 @@
 using Engine;
 using Engine.Ads;
+using Engine.Audio;
 using Engine.Net;
 using Game.Tests.Core;
-using Terrarium;
 
 namespace Game.Tests.Shell;
 
 /// <summary>
-/// The real game's scenes on the headless host, with its save files in a folder of the test's and
-/// scripted ads. A new game on the same folder is a restart.
+/// The game on the headless host, with its save files in a folder of the test's and scripted ads.
+/// By default it runs the real scenes; <see cref="StateOnly"/> runs stand-in scenes that hold only
+/// the central state, for tests of the state and its files. A new game on the same folder is a restart.
 /// </summary>
 public sealed class ShellGame
 {
@@ -16,7 +17,11 @@ public sealed class ShellGame
     public World World => Host.World;
     public FakeAdsService Ads { get; } = new();
 
-    public ShellGame(SaveFolder folder, int fps = 60, bool adUnits = true)
+    public ShellGame(SaveFolder folder, int fps = 60, bool adUnits = true) : this(folder, fps, adUnits, Scenes.Register)
+    {
+    }
+
+    ShellGame(SaveFolder folder, int fps, bool adUnits, Action<World> registerScenes)
     {
         // The built-in tracks are made once per process; with them ready a draw plays at once.
         Task.WaitAll(Enumerable.Range(0, MusicTracks.Count).Select(MusicTracks.Get).ToArray());
@@ -30,10 +35,21 @@ public sealed class ShellGame
                 AdUnitInterstitial = "test/interstitial",
                 AdUnitBanner = "test/banner",
             };
-        Scenes.Register(World);
+        registerScenes(World);
     }
 
-    /// <summary>Boots the first scene; <paramref name="frames"/> frames then run.</summary>
+    /// <summary>
+    /// A first scene that creates only the central state, a hub and a build scene that hold none of
+    /// the game's objects (<paramref name="hub"/> adds to the hub), so a test sees the state alone.
+    /// </summary>
+    public static ShellGame StateOnly(SaveFolder folder, Action<World>? hub = null) => new(folder, 60, adUnits: false, world =>
+    {
+        world.Scenes.Register(Scenes.Splash, w => CentralState.Create(w));
+        world.Scenes.Register(Scenes.MainMenu, w => { w.Create("Hub"); hub?.Invoke(w); });
+        world.Scenes.Register(Scenes.Biomes, w => w.Create("Manager_Build_Mode"));
+    });
+
+    /// <summary>Boots the first scene; <paramref name="frames"/> frames then run (in the first the central state starts).</summary>
     public ShellGame Boot(int frames = 1)
     {
         Host.Boot(Scenes.Splash);
@@ -78,5 +94,9 @@ public sealed class ShellGame
         Host.Step();
     }
 
+    /// <summary>The sound device of the run: a record of every voice started.</summary>
+    public NullAudioBackend Sound => (NullAudioBackend)World.Audio().Backend;
+
     public IEnumerable<string> Errors => World.Log.Messages(LogLevel.Error);
+    public IEnumerable<string> Warnings => World.Log.Messages(LogLevel.Warning);
 }

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.RaylibHost;
 using Game.Tests.Core;
-using Terrarium;
 
 namespace Game.Tests.Shell;
 
@@ -63,11 +62,10 @@ public sealed class ShellScreenshots
                 // The entry steps for slot 1, as the hub's entering routine runs them.
                 stats.current_build_slot = 1;
                 stats.Save_Stats_Default();
-                stats.Load_BuiltItems_Slot_1();
+                stats.LoadBuiltItems(1);
                 world.LoadScene(Scenes.Biomes);
                 stats.current_build_biome_slot[1] = biome;
-                Action[] spawns = [stats.Spawn_Biome_Default_1, stats.Spawn_Biome_Forest_1, stats.Spawn_Biome_Desert_1, stats.Spawn_Biome_Mountains_1];
-                spawns[biome - 1]();
+                stats.SpawnBiome(biome);
             });
     }
 

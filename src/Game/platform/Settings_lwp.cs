@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Terrarium;
+
 /// <summary>
 /// Per-scene screen settings and the back key. On the desktop the back key is Escape, and "to the
 /// background" means the window is minimised: the game keeps running and never quits from it.

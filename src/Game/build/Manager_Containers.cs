@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Terrarium;
+
 /// <summary>
 /// Shows, around the build area, the container the player chose for slot 1 on the hub, whichever
 /// slot was entered: slots 2 to 4 are built inside slot 1's container too.
