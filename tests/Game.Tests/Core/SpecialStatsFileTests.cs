@@ -1,4 +1,5 @@
 using Engine.Tests;
+using Game.Tests.Shell;
 using Terrarium;
 
 namespace Game.Tests.Core;
@@ -12,19 +13,19 @@ public sealed class SpecialStatsFileTests : IDisposable
 
     string StatsPath => folder.File(StatsFiles.Stats.FileName);
 
-    static void AssertTheMusicStarts(GameRun run)
+    static void AssertTheMusicStarts(ShellGame run)
     {
         Assert.Same(run.Stats.GetComponent<Engine.Audio.AudioPlayer>(), run.Stats.audioSource);
         Assert.True(run.Stats.audioSource!.IsPlaying);
         Assert.Single(run.Sound.Started);
     }
 
-    // A whole first frame, with the first compile of everything in it on a busy machine; a stalled
-    // open never returns at all.
-    GameRun StartsWithoutStalling()
+    // The real game's start up to the hub, with the first compile of everything in it on a busy
+    // machine; a stalled open never returns at all.
+    ShellGame StartsWithoutStalling()
     {
-        var run = new GameRun(folder);
-        return SpecialFiles.ReturnsQuickly(run.Start, seconds: 10);
+        var game = new ShellGame(folder);
+        return SpecialFiles.ReturnsQuickly(game.ToHub, seconds: 10);
     }
 
     [Theory]
@@ -41,7 +42,7 @@ public sealed class SpecialStatsFileTests : IDisposable
 
         run.Stats.stat_gold = 5;
         run.Stats.Save_Stats_Default();
-        Assert.Equal(5, new GameRun(folder).Start().Stats.stat_gold);
+        Assert.Equal(5, new ShellGame(folder).Boot().Stats.stat_gold);
     }
 
     [SkippableFact]
@@ -49,7 +50,7 @@ public sealed class SpecialStatsFileTests : IDisposable
     {
         using var disk = TinyDisk.TryMount(folder.Path, 256, out string reason);
         Skip.If(disk == null, reason);
-        var first = new GameRun(folder).Start();
+        var first = new ShellGame(folder).Boot();
         first.Stats.stat_gold = 777;
         first.Stats.Save_Stats_Default();
         byte[] damaged = File.ReadAllBytes(StatsPath)[..200];
