@@ -22,6 +22,7 @@ public static partial class Scenes
         BuildLayout(world);
         Manager_Timers.CreateIn(world);
         PlacedItemManagers(world);
+        BuildModeAndGui(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)

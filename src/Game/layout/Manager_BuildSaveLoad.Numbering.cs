@@ -100,8 +100,9 @@ public sealed partial class Manager_BuildSaveLoad
     /// <summary>
     /// Gives the item, for each type flag it carries, the lowest freed number of that type in place
     /// of the counter's, and clears that number's flag; then saves the flags. A number that another
-    /// live item of the type holds is never handed out: in slots that keep their counters but not
-    /// their freed numbers the counter alone can repeat one, and then the lowest free number is taken.
+    /// live item of the type holds, or that still has a saved pose, is never handed out: in slots that
+    /// keep their counters but not their freed numbers the counter alone can repeat one, and then the
+    /// lowest free number is taken.
     /// </summary>
     public void CheckIfItemDeleted()
     {
@@ -133,13 +134,19 @@ public sealed partial class Manager_BuildSaveLoad
         return given;
     }
 
-    /// <summary>Another item of the type that is standing (not being removed) holds the number.</summary>
+    /// <summary>
+    /// Another item of the type that is standing (not being removed) holds the number, or the layout
+    /// record still holds a pose under it, onto which the restore would move the new item.
+    /// </summary>
     bool IsClaimed(ItemKind kind, int type, int number)
     {
         foreach (var other in World.FindComponents<Manager_BuildSaveLoad>())
             if (other != this && other.IsAlive && other.canSaveData && other.IsType(kind, type) && other.Instance(kind, type) == number)
                 return true;
-        return false;
+        if (managerBuild is null) return false;
+        var saved = managerBuild.Position(kind, type, number);
+        // A saved 0 means none; -0 and NaN count as none too.
+        return saved.X > 0 || saved.X < 0 || saved.Z > 0 || saved.Z < 0;
     }
 
     /// <summary>

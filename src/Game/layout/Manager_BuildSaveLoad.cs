@@ -35,6 +35,7 @@ public sealed partial class Manager_BuildSaveLoad : Component
     public Template?[] guiItemControl = new Template?[1];
 
     public Manager_Stats? managerStats;
+    public Build? managerBuild;
     public Manager_Delete? managerDelete;
     public Transform? playerTransform;
 
@@ -87,6 +88,7 @@ public sealed partial class Manager_BuildSaveLoad : Component
     protected override void Awake()
     {
         managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerBuild = World.Find(Build.ObjectName)?.GetComponent<Build>();
         managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
         playerTransform = World.Find("CameraDefault")?.Transform;
     }
@@ -121,6 +123,13 @@ public sealed partial class Manager_BuildSaveLoad : Component
             if (!restore.IsDone) yield return restore;
         SaveAllPositions();
         CapturedOnStart = true;
+    }
+
+    /// <summary>Writes the layout file of the slot being built; with no slot (0) or one past 9 it writes nothing.</summary>
+    public void SaveInProperSlot()
+    {
+        if (managerStats is { current_build_slot: >= 1 and <= 9 } stats)
+            managerBuild?.Save_Build_Position_Slot(stats.current_build_slot);
     }
 
     /// <summary>The pose capture of this item; it comes with the layout record's restore and capture.</summary>

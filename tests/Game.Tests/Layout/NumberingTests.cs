@@ -130,20 +130,43 @@ public sealed class NumberingTests
     }
 
     [Fact]
-    public void A_freed_number_that_a_standing_item_holds_is_passed_over()
+    public void Numbers_that_a_standing_item_or_a_saved_pose_holds_are_passed_over()
     {
         using var folder = new SaveFolder();
         var game = new ShellGame(folder).ToHub().EnterSlot(1);
         var freed = FreedNumbers(game);
+        var layout = game.World.Find(Build.ObjectName)!.GetComponent<Build>()!;
+        // Stick 6: 1 stands, 3 still has a pose; of the freed 1, 3 and 5 only 5 is free.
         Respawn(game, ItemKind.Stick, 6, 1);
-        freed.Freed(ItemKind.Stick, 6, 1) = true;
-        freed.Freed(ItemKind.Stick, 6, 5) = true;
+        layout.SetPosition(ItemKind.Stick, 6, 3, new System.Numerics.Vector3(2, 0, 0.5f));
+        foreach (int j in new[] { 1, 3, 5 }) freed.Freed(ItemKind.Stick, 6, j) = true;
         game.Stats.Built(ItemKind.Stick, 6) = 1;
-        var added = Place(game, ItemKind.Stick, 6);
+        // Moss 3: nothing freed, but the counter's 1 still has a pose (its z alone says so).
+        layout.SetPosition(ItemKind.Moss, 3, 1, new System.Numerics.Vector3(0, 0, -1.5f));
+        var stick = Place(game, ItemKind.Stick, 6);
+        var moss = Place(game, ItemKind.Moss, 3);
         game.Host.RunFor(1);
 
-        Assert.Equal(5, added.Instance(ItemKind.Stick, 6));
-        Assert.True(freed.Freed(ItemKind.Stick, 6, 1));
+        Assert.Equal(5, stick.Instance(ItemKind.Stick, 6));
+        Assert.Equal(2, moss.Instance(ItemKind.Moss, 3));
+        Assert.True(freed.Freed(ItemKind.Stick, 6, 1) && freed.Freed(ItemKind.Stick, 6, 3));
+        Assert.False(freed.Freed(ItemKind.Stick, 6, 5));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(10, false)]
+    public void An_item_writes_the_layout_file_of_the_slot_being_built_and_none_without_one(int slot, bool writes)
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        var item = Respawn(game, ItemKind.Stone, 2, 1);
+        game.Stats.current_build_slot = slot;
+        item.SaveInProperSlot();
+        Assert.Equal(writes, LayoutFiles.Has(slot) && File.Exists(folder.File(LayoutFiles.Of(slot).FileName)));
+        Assert.Equal(writes, Directory.EnumerateFiles(folder.Path, "playerBuild_Slot_*.dat").Any());
     }
 
     [Fact]
