@@ -102,6 +102,74 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
     });
 
+    [DisplayFact]
+    public void The_shadow_map_is_kept_while_nothing_casts_differently_and_a_moved_caster_redraws_it() => InWindow(() =>
+    {
+        var world = BuildScene();
+        using var renderer = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        var (first, _) = Render(world, renderer, batching: true);
+        Assert.False(renderer.ShadowMapRedrawn, "The shadow map was drawn again for an unchanged scene.");
+        Assert.Equal(0, renderer.ShadowDrawCalls);
+
+        // A sphere steps aside: its shadow must follow it, as a renderer that never saw the old place draws it.
+        world.Objects.First(o => o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Sphere).Transform.Position += new Vector3(0.9f, 0, 0.4f);
+        BeginDrawing();
+        renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
+        EndDrawing();
+        Assert.True(renderer.ShadowMapRedrawn, "A caster moved and the shadow map stayed.");
+        var (moved, _) = Render(world, renderer, batching: true);
+        using var fresh = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        var (reference, _) = Render(world, fresh, batching: true);
+        try
+        {
+            var (differing, worst) = Compare(moved, reference, 3);
+            Assert.True(differing <= Width * Height / 500, $"{differing} pixels differ from a fresh drawing after the move (worst {worst}).");
+            Assert.True(Compare(first, moved, 40).Differing > 50, "Moving a sphere changed nothing on screen.");
+        }
+        finally
+        {
+            UnloadImage(first);
+            UnloadImage(moved);
+            UnloadImage(reference);
+        }
+    });
+
+    [DisplayFact]
+    public void Every_quality_level_draws_the_scene_and_only_the_shadowed_levels_darken_the_ground() => InWindow(() =>
+    {
+        var world = BuildScene();
+        using var renderer = new SceneRenderer(world.Log);
+        var darkness = new List<long>();
+        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+        for (int level = 0; level < QualitySettings.Levels.Count; level++)
+        {
+            world.Quality().SetQualityLevel(level);
+            var (image, _) = Render(world, renderer, batching: true);
+            try
+            {
+                ExportImage(image, Path.Combine(folder, $"quality-{level}.png"));
+                long sum = 0;
+                for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                    {
+                        var c = GetImageColor(image, x, y);
+                        sum += 765 - c.R - c.G - c.B;
+                    }
+                darkness.Add(sum / (Width * Height));
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        output.WriteLine($"mean darkness by level: {string.Join(", ", darkness)}");
+        for (int level = 0; level < darkness.Count; level++)
+        {
+            bool shadowed = QualitySettings.Levels[level].Shadows != ShadowQuality.None;
+            Assert.True(shadowed == darkness[level] > darkness[0] + 2, $"Level {level}: darkness {darkness[level]} against {darkness[0]} without shadows.");
+        }
+    });
+
     /// <summary>Three spheres and three cylinders with shadows, each copy mirrored in x or not.</summary>
     static World MirrorScene(bool mirrored)
     {

@@ -6,8 +6,9 @@ namespace Terrarium;
 public static class CentralState
 {
     /// <summary>
-    /// Creates "Manager_Audio" and "Manager_Stats" (the central state with its own audio source, its music holder set) in the
-    /// world's current scene. Both keep their objects across scene loads.
+    /// Creates "Manager_Audio" and "Manager_Stats" (the central state with its own audio source, its
+    /// music and its biome spawning beside it, its music holder set) in the world's current scene.
+    /// Both keep their objects across scene loads.
     /// </summary>
     public static Manager_Stats Create(World world)
     {
@@ -15,7 +16,10 @@ public static class CentralState
         var statsObject = world.Create(Manager_Stats.ObjectName);
         // The central state's own audio source: the default music source, whose tracks loop.
         statsObject.AddComponent<Engine.Audio.AudioPlayer>().Loop = true;
-        var stats = statsObject.AddComponent(new Manager_Stats { managerAudio = audio });
+        var music = statsObject.AddComponent<BackgroundMusic>();
+        var spawner = statsObject.AddComponent<BiomeSpawner>();
+        var stats = statsObject.AddComponent(new Manager_Stats { managerAudio = audio, Music = music, Spawner = spawner });
+        music.Stats = stats;
         // Make the sound effects and all three built-in tracks now, off the frame, so the first
         // scene shows at once and a later draw never waits.
         Content.SoundBank.Warm();

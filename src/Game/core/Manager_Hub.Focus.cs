@@ -17,26 +17,6 @@ public sealed partial class Manager_Hub
     public const float FocusSeconds = 1.2f;
     public const float EnterSlot1Seconds = 1.5f;
 
-    public void Btn_Slot_1_Focus() => FocusSlot(1);
-    public void Btn_Slot_2_Focus() => FocusSlot(2);
-    public void Btn_Slot_3_Focus() => FocusSlot(3);
-    public void Btn_Slot_4_Focus() => FocusSlot(4);
-    public void Btn_Slot_5_Focus() => FocusSlot(5);
-    public void Btn_Slot_6_Focus() => FocusSlot(6);
-    public void Btn_Slot_7_Focus() => FocusSlot(7);
-    public void Btn_Slot_8_Focus() => FocusSlot(8);
-    public void Btn_Slot_9_Focus() => FocusSlot(9);
-
-    IEnumerator Btn_Slot_1_Focus_enum() => Focus(1);
-    IEnumerator Btn_Slot_2_Focus_enum() => Focus(2);
-    IEnumerator Btn_Slot_3_Focus_enum() => Focus(3);
-    IEnumerator Btn_Slot_4_Focus_enum() => Focus(4);
-    IEnumerator Btn_Slot_5_Focus_enum() => Focus(5);
-    IEnumerator Btn_Slot_6_Focus_enum() => Focus(6);
-    IEnumerator Btn_Slot_7_Focus_enum() => Focus(7);
-    IEnumerator Btn_Slot_8_Focus_enum() => Focus(8);
-    IEnumerator Btn_Slot_9_Focus_enum() => Focus(9);
-
     /// <summary>
     /// The slot buttons focus their slot; the biome buttons and "Next biome" set the open slot's
     /// biome (Tropical Island can only be stepped to, from slots 1 and 2); Back is a closing press of
@@ -44,23 +24,25 @@ public sealed partial class Manager_Hub
     /// </summary>
     partial void BindFocusControls()
     {
-        Action[] focus =
-        [
-            Btn_Slot_1_Focus, Btn_Slot_2_Focus, Btn_Slot_3_Focus, Btn_Slot_4_Focus, Btn_Slot_5_Focus,
-            Btn_Slot_6_Focus, Btn_Slot_7_Focus, Btn_Slot_8_Focus, Btn_Slot_9_Focus,
-        ];
-        for (int n = 1; n <= 9; n++) Bind(gui_Btn_Slot_[n - 1], focus[n - 1]);
-        Bind(gui_Btn_BiomeDefault_1, Btn_Set_Biome_Default_1);
-        Bind(gui_Btn_Forest_1, Btn_Set_Biome_Forest_1);
-        Bind(gui_Btn_Desert_1, Btn_Set_Biome_Desert_1);
-        Bind(gui_Btn_Mountains_1, Btn_Set_Biome_Mountains_1);
-        Bind(gui_Btn_TropicalIsland_1, Btn_Set_BiomeType_Slot_1);
-        Bind(gui_Btn_SetBiome, Btn_Set_BiomeType_Slot_1);
-        Bind(slotMenu?.Transform.Find("Btn_SlotBack")?.SceneObject, Btn_SlotBack);
+        for (int n = 1; n <= 9; n++)
+        {
+            int slot = n;
+            Bind(gui_Btn_Slot_[n - 1], () => FocusSlot(slot));
+        }
+        Bind(gui_Btn_BiomeDefault_1, Operation("Btn_Set_Biome_Default_1"));
+        Bind(gui_Btn_Forest_1, Operation("Btn_Set_Biome_Forest_1"));
+        Bind(gui_Btn_Desert_1, Operation("Btn_Set_Biome_Desert_1"));
+        Bind(gui_Btn_Mountains_1, Operation("Btn_Set_Biome_Mountains_1"));
+        Bind(gui_Btn_TropicalIsland_1, Operation(BiomeButton.StepName));
+        Bind(gui_Btn_SetBiome, Operation(BiomeButton.StepName));
+        Bind(btnSlotBack, Btn_SlotBack);
         Gui_Btn_Enter_Biome?.OnClick.AddListener(Btn_Enter_Biome);
     }
 
-    static void Bind(SceneObject? control, Action operation) => control?.GetComponent<Button>()?.OnClick.AddListener(operation);
+    static void Bind(SceneObject? control, Action? operation)
+    {
+        if (operation is not null) control?.GetComponent<Button>()?.OnClick.AddListener(operation);
+    }
 
     /// <summary>The slot menu's Back: the same as pressing the focused slot's button again.</summary>
     void Btn_SlotBack()
@@ -77,9 +59,11 @@ public sealed partial class Manager_Hub
         catch (System.Reflection.TargetInvocationException e) { Log.Error($"Exception in tutorial step {step}: {e.InnerException}"); }
     }
 
-    void FocusSlot(int n)
+    /// <summary>Slot n's map button (<c>Btn_Slot_&lt;n&gt;_Focus</c>): flips the zoom flag and runs slot n's focus routine.</summary>
+    public void FocusSlot(int n)
     {
-        string routine = $"Btn_Slot_{n}_Focus_enum";
+        if (n is < 1 or > 9) throw new ArgumentOutOfRangeException(nameof(n), n, "slots are 1..9");
+        string routine = FocusRoutineName(n);
         if (canCamera_Slot_Zoomed)
         {
             StartRoutine(routine);
@@ -95,7 +79,7 @@ public sealed partial class Manager_Hub
     }
 
     /// <summary>
-    /// The focus of slot n. The menu opens when the camera has arrived; if a slot button was pressed
+    /// The focus of slot n, the routine <c>Btn_Slot_&lt;n&gt;_Focus_enum</c>. The menu opens when the camera has arrived; if a slot button was pressed
     /// meanwhile, it closes again in the same frame and the camera moves back. The slot numbers and
     /// slot 1's Default biome stay written either way.
     /// </summary>
@@ -151,18 +135,15 @@ public sealed partial class Manager_Hub
 
     // ---- biome buttons ----
 
-    public void Btn_Set_Biome_Default_1() => SetBiome(1, 9, _ => 1);
-    public void Btn_Set_Biome_Forest_1() => SetBiome(2, 9, _ => 2);
-    public void Btn_Set_Biome_Desert_1() => SetBiome(1, 9, _ => 3);
-    public void Btn_Set_Biome_Mountains_1() => SetBiome(1, 9, _ => 4);
-    /// <summary>Steps the open slot's biome on by one, with no upper bound; the only way to Tropical Island.</summary>
-    public void Btn_Set_BiomeType_Slot_1() => SetBiome(1, 2, current => current + 1);
-
-    void SetBiome(int firstSlot, int lastSlot, Func<int, int> biome)
+    /// <summary>
+    /// A biome button (<see cref="BiomeButtons"/>): writes its biome, or steps the open slot's biome on
+    /// by one with no upper bound, when the open slot is one the button serves.
+    /// </summary>
+    public void SetBiome(BiomeButton button)
     {
         int s = btn_set_slot;
-        if (s < firstSlot || s > lastSlot) return;
-        set_biometype_slot[s] = biome(set_biometype_slot[s]);
+        if (s < button.FirstSlot || s > button.LastSlot) return;
+        set_biometype_slot[s] = button.Biome == BiomeButton.Step ? set_biometype_slot[s] + 1 : button.Biome;
     }
 
     // ---- entering ----
@@ -220,21 +201,9 @@ public sealed partial class Manager_Hub
     {
         var stats = managerStats!;
         stats.Save_Stats_Default();
-        switch (s)
-        {
-            case 1: stats.Load_BuiltItems_Slot_1(); break;
-            case 2: stats.Load_BuiltItems_Slot_2(); break;
-            case 3: stats.Load_BuiltItems_Slot_3(); break;
-        }
+        stats.LoadBuiltItems(s);
         World.LoadScene(Scenes.Biomes);
         stats.current_build_biome_slot[s] = b;
-        switch (b)
-        {
-            case 1: stats.Spawn_Biome_Default_1(); break;
-            case 2: stats.Spawn_Biome_Forest_1(); break;
-            case 3: stats.Spawn_Biome_Desert_1(); break;
-            case 4: stats.Spawn_Biome_Mountains_1(); break;
-            case 5: stats.Spawn_Biome_TropicalIsland_1(); break;
-        }
+        stats.SpawnBiome(b);
     }
 }

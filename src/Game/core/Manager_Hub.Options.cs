@@ -27,8 +27,8 @@ public sealed partial class Manager_Hub
         toggleClouds?.OnValueChanged.AddListener(_ => Btn_Option_Clouds_Toggle());
         Bind(Btn_Settings, Btn_OpenSettings);
         Bind(Btn_Challenges, Btn_OpenChallenges);
-        Bind(Gui_Container_Settings?.Transform.Find("Btn_Close_Settings")?.SceneObject, Btn_Close_Settings);
-        Bind(Gui_Container_Settings?.Transform.Find("Btn_Option_Update")?.SceneObject, Btn_Option_Update);
+        Bind(btnCloseSettings, Btn_Close_Settings);
+        Bind(btnOptionUpdate, Btn_Option_Update);
     }
 
     /// <summary>Shows the stored options. Setting a different dropdown value raises its change, so the level is applied again.</summary>
@@ -48,34 +48,29 @@ public sealed partial class Manager_Hub
     public void OnDropDownChange_Quality()
     {
         if (gui_Drop_Option_Quality is null) return;
-        switch (gui_Drop_Option_Quality.Value)
-        {
-            case 0: Btn_Option_Quality_VeryLow(); break;
-            case 1: Btn_Option_Quality_Low(); break;
-            case 2: Btn_Option_Quality_Medium(); break;
-            case 3: Btn_Option_Quality_High(); break;
-            case 4: Btn_Option_Quality_VeryHigh(); break;
-            case 5: Btn_Option_Quality_Ultra(); break;
-        }
+        int level = gui_Drop_Option_Quality.Value;
+        if (level >= 0 && level < QualityLevelNames.Length) ChooseQuality(level);
     }
 
-    // Every level stores and saves the level it applied, at the moment it is chosen, so the stats
-    // file always holds the last choice whatever happens next (quitting, leaving the hub, another choice).
-
-    public void Btn_Option_Quality_VeryLow() => ChooseQuality(0);
-    public void Btn_Option_Quality_Low() => ChooseQuality(1);
-    public void Btn_Option_Quality_Medium() => ChooseQuality(2);
-    public void Btn_Option_Quality_High() => ChooseQuality(3);
-    public void Btn_Option_Quality_VeryHigh() => ChooseQuality(4);
-    public void Btn_Option_Quality_Ultra() => StartRoutine(UltraRoutine);
+    /// <summary>
+    /// A quality level's operation (<c>Btn_Option_Quality_&lt;level&gt;</c>); Ultra runs as the routine
+    /// "Option_G_Ultra". Every level stores and saves the level it applied, at the moment it is chosen,
+    /// so the stats file always holds the last choice whatever happens next (quitting, leaving the
+    /// hub, another choice).
+    /// </summary>
+    public void ChooseQuality(int level)
+    {
+        if (level == QualityLevelNames.Length - 1) StartRoutine(UltraRoutine);
+        else ApplyAndStoreQuality(level);
+    }
 
     IEnumerator Option_G_Ultra()
     {
-        ChooseQuality(5);
+        ApplyAndStoreQuality(QualityLevelNames.Length - 1);
         yield break;
     }
 
-    void ChooseQuality(int level)
+    void ApplyAndStoreQuality(int level)
     {
         ApplyQuality(level);
         if (managerStats is null) return;

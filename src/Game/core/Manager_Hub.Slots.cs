@@ -68,21 +68,13 @@ public sealed partial class Manager_Hub
         for (int k = 7; k <= 10; k++) Btn_SetContainer_[k - 1]?.SetActive(true);
     }
 
-    // The container menu's buttons.
-    public void Btn_Set_Container_1() => SetContainer(1);
-    public void Btn_Set_Container_2() => SetContainer(2);
-    public void Btn_Set_Container_3() => SetContainer(3);
-    public void Btn_Set_Container_4() => SetContainer(4);
-    public void Btn_Set_Container_5() => SetContainer(5);
-    public void Btn_Set_Container_6() => SetContainer(6);
-    public void Btn_Set_Container_7() => SetContainer(7);
-    public void Btn_Set_Container_8() => SetContainer(8);
-    public void Btn_Set_Container_9() => SetContainer(9);
-    public void Btn_Set_Container_10() => SetContainer(10);
-
-    /// <summary>Puts container k on the container slot and saves; containers 7 to 10 go on slot 1 only.</summary>
-    void SetContainer(int k)
+    /// <summary>
+    /// Container button k (<c>Btn_Set_Container_&lt;k&gt;</c>): puts container k on the container slot
+    /// and saves; containers 7 to 10 go on slot 1 only.
+    /// </summary>
+    public void SetContainer(int k)
     {
+        if (k is < 1 or > Containers) throw new ArgumentOutOfRangeException(nameof(k), k, "containers are 1..10");
         int s = gui_current_slot_set;
         bool acts = k <= 6 ? s is >= 1 and <= 9 : s == 1;
         if (acts && managerStats is not null)
@@ -95,16 +87,10 @@ public sealed partial class Manager_Hub
         managerStats?.Save_Stats_Default();
     }
 
-    // The stepping buttons of slots 1 to 5.
-    public void Btn_SetSlot_1_Type_Change() => StepSlot(1);
-    public void Btn_SetSlot_2_Type_Change() => StepSlot(2);
-    public void Btn_SetSlot_3_Type_Change() => StepSlot(3);
-    public void Btn_SetSlot_4_Type_Change() => StepSlot(4);
-    public void Btn_SetSlot_5_Type_Change() => StepSlot(5);
-
-    /// <summary>Steps slot n through models 0 to 5 and round again; neither clicks nor saves.</summary>
-    void StepSlot(int n)
+    /// <summary>Slot n's stepping button (<c>Btn_SetSlot_&lt;n&gt;_Type_Change</c>): steps it through models 0 to 5 and round again; neither clicks nor saves.</summary>
+    public void StepSlot(int n)
     {
+        if (n is < 1 or > SteppedSlots) throw new ArgumentOutOfRangeException(nameof(n), n, "slots 1..5 step");
         gui_current_slot_set = n;
         RemoveContainer(n);
         if (managerStats is null) return;
@@ -157,11 +143,10 @@ public sealed partial class Manager_Hub
     /// <summary>Wires the container menu and the stepping buttons, which the scene names after their operations.</summary>
     void BindContainerControls()
     {
-        Action[] setters =
-        [
-            Btn_Set_Container_1, Btn_Set_Container_2, Btn_Set_Container_3, Btn_Set_Container_4, Btn_Set_Container_5,
-            Btn_Set_Container_6, Btn_Set_Container_7, Btn_Set_Container_8, Btn_Set_Container_9, Btn_Set_Container_10,
-        ];
-        for (int k = 1; k <= 10; k++) Btn_SetContainer_[k - 1]?.GetComponent<Button>()?.OnClick.AddListener(setters[k - 1]);
+        for (int k = 1; k <= Containers; k++)
+        {
+            int container = k;
+            Bind(Btn_SetContainer_[k - 1], () => SetContainer(container));
+        }
     }
 }

@@ -56,6 +56,8 @@ public sealed partial class Manager_Hub : Component
     public Button? Gui_Btn_Enter_Biome;
     public Text? txtMoney, txtWater, txtFert, txtBugspray, txtExp, txtLvl;
     public Toggle? toggleMusic, toggleClouds;
+    /// <summary>The slot menu's Back and the settings panel's Done and store buttons, handed over by the scene.</summary>
+    public SceneObject? btnSlotBack, btnCloseSettings, btnOptionUpdate;
     public Manager_Stats? managerStats;
     public Manager_Audio? managerAudio;
     public AudioPlayer? audioSource;
@@ -101,6 +103,8 @@ public sealed partial class Manager_Hub : Component
 
     // ---- start-up ----
 
+    static readonly ItemKind[] FirstRunKinds = [ItemKind.Succulent, ItemKind.Moss, ItemKind.Stick, ItemKind.Stone];
+
     /// <summary>The first-run inventory, granted once per stats file (the next stats save keeps it).</summary>
     void GrantFirstRunInventory()
     {
@@ -112,14 +116,9 @@ public sealed partial class Manager_Hub : Component
         stats.item_amount_water = 10;
         stats.item_amount_fert = 0;
         stats.item_amount_bugspray = 1;
-        for (int i = 1; i <= 10; i++)
-        {
-            int count = i <= 3 ? 3 : 0;
-            stats.item_seeds_succulent[i] = count;
-            stats.item_seeds_moss[i] = count;
-            stats.item_sticks[i] = count;
-            stats.item_stone[i] = count;
-        }
+        // Types 1 to 3 of each starter kind get three, 4 to 10 none; stones 11 to 20 keep what they hold.
+        foreach (var kind in FirstRunKinds)
+            for (int i = 1; i <= 10; i++) stats.Stock(kind, i) = i <= 3 ? 3 : 0;
         if (gui_Drop_Option_Quality is not null) gui_Drop_Option_Quality.Value = 2;
         stats.optionG_Graphicslvl = 2;
         stats.option_Clouds = 1;

@@ -12,8 +12,14 @@ namespace Terrarium;
 /// <c>item_stone_3</c>, <c>stat_built_succulent[2, 1]</c> is <c>stat_built_succulent_2_slot_1</c>);
 /// <see cref="IntField"/> reaches any int field by its name, which is how the save files copy them.
 /// </para>
+/// <para>
 /// Start steps, in this order: keep the object across loads, read the stats file, take the music
 /// source, play a built-in track. The stats file is read at no other time.
+/// </para>
+/// <para>
+/// Beside it on the same object, and reached through it by the names other code knows: the music
+/// (<see cref="BackgroundMusic"/>) and the biome spawning (<see cref="BiomeSpawner"/>).
+/// </para>
 /// </summary>
 public sealed partial class Manager_Stats : Component
 {
@@ -101,16 +107,17 @@ public sealed partial class Manager_Stats : Component
 
     public bool canCheckDailyReward = true;
 
-    public Template? prefab_Biome_Default_1;
-    public Template? prefab_Biome_Forest1;
-    public Template? prefab_Biome_Desert1;
-    public Template? prefab_Biome_Mountains_1;
-
     /// <summary>The holder of the sound lists, on the persistent object "Manager_Audio".</summary>
     public Manager_Audio? managerAudio;
 
     /// <summary>The last music draw, 0..5.</summary>
     public int randommusic;
+
+    /// <summary>The music beside the central state; set by its builder.</summary>
+    public BackgroundMusic? Music;
+
+    /// <summary>The biome spawning beside the central state; set by its builder.</summary>
+    public BiomeSpawner? Spawner;
 
     internal static readonly string[] BuiltFlowerNames =
         ["chamo", "sage", "fleabane", "redwhiteclover", "bluebell", "rosebush", "moonflower", "sunflower", "echinacea", "columbine"];
@@ -121,9 +128,6 @@ public sealed partial class Manager_Stats : Component
 
     bool isDuplicate;
     Dictionary<string, (IntFamily? Family, IntGrid? Grid, int Position)>? tableFields;
-
-    /// <summary>The web address the streamed music is fetched from (scheme and host), from the config.</summary>
-    public string MusicBaseUrl => GameServices.Of(World).MusicBaseUrl;
 
     protected override void Awake()
     {
@@ -145,7 +149,7 @@ public sealed partial class Manager_Stats : Component
         World.DontDestroyOnLoad(SceneObject);
         // A missing or damaged file leaves the creation values; the music starts either way.
         Load_Stats_Default();
-        TakeMusicSource();
+        Music?.TakeMusicSource();
         RandomizeMusic();
     }
 
@@ -155,19 +159,51 @@ public sealed partial class Manager_Stats : Component
     public void Load_Stats_Default() => StatsFiles.Stats.Load(this);
 
     /// <summary>Writes the built-items file of the slot being built; slots without one write nothing.</summary>
-    public void SaveBuiltItems()
-    {
-        if (current_build_slot == 1) Save_BuiltItems_Slot_1();
-        else if (current_build_slot == 2) Save_BuiltItems_Slot_2();
-        else if (current_build_slot == 3) Save_BuiltItems_Slot_3();
-    }
+    public void SaveBuiltItems() => SaveBuiltItems(current_build_slot);
 
-    public void Save_BuiltItems_Slot_1() => StatsFiles.BuiltSlot1.Save(this);
-    public void Save_BuiltItems_Slot_2() => StatsFiles.BuiltSlot2.Save(this);
-    public void Save_BuiltItems_Slot_3() => StatsFiles.BuiltSlot3.Save(this);
-    public void Load_BuiltItems_Slot_1() => StatsFiles.BuiltSlot1.Load(this);
-    public void Load_BuiltItems_Slot_2() => StatsFiles.BuiltSlot2.Load(this);
-    public void Load_BuiltItems_Slot_3() => StatsFiles.BuiltSlot3.Load(this);
+    /// <summary>Writes slot <paramref name="slot"/>'s built-items file (<c>Save_BuiltItems_Slot_&lt;n&gt;</c>); slots without one write nothing.</summary>
+    public void SaveBuiltItems(int slot) => StatsFiles.Built(slot)?.Save(this);
+
+    /// <summary>Reads slot <paramref name="slot"/>'s built-items file into the built counters (<c>Load_BuiltItems_Slot_&lt;n&gt;</c>); slots without one read nothing.</summary>
+    public void LoadBuiltItems(int slot) => StatsFiles.Built(slot)?.Load(this);
+
+    // ---- music and biomes, kept beside the state ----
+
+    /// <summary>Draws a built-in track and plays it on the current music source.</summary>
+    public void RandomizeMusic() => Music?.RandomizeMusic();
+    /// <summary>Makes the own source current again and stops it; a running playlist goes on.</summary>
+    public void StopMusic() => Music?.StopMusic();
+    /// <summary>Ends the playlist.</summary>
+    public void StopMusicStream() => Music?.StopMusicStream();
+    /// <summary>Ends the playlist and stops the current music source.</summary>
+    public void StopMusic_Gramophone() => Music?.StopMusic_Gramophone();
+    /// <summary>Makes the own source current again and plays whatever clip it holds.</summary>
+    public void Enable_AudioSource_Default() => Music?.Enable_AudioSource_Default();
+    /// <summary>Makes the placed gramophone's source the current music source; plays nothing.</summary>
+    public void Enable_GramophoneAudio() => Music?.Enable_GramophoneAudio();
+    /// <summary>Starts the gramophone's playlist afresh from track 1.</summary>
+    public void PlayMusicStream() => Music?.PlayMusicStream();
+    /// <summary>The current music source: the own one or the gramophone's.</summary>
+    public Engine.Audio.AudioPlayer? audioSource => Music?.audioSource;
+
+    /// <summary>Starts the spawn of biome <paramref name="code"/> (1..5) into the build scene being loaded.</summary>
+    public void SpawnBiome(int code) => Spawner?.Spawn(code);
+
+    // ---- operations by name ----
+
+    /// <summary>
+    /// The numbered operations by the names other code and the scene data call them:
+    /// "Save_BuiltItems_Slot_&lt;n&gt;" and "Load_BuiltItems_Slot_&lt;n&gt;" (n 1..3), "Spawn_Biome_&lt;name&gt;" per biome.
+    /// </summary>
+    static readonly NameTable<Manager_Stats> Operations = new NameTable<Manager_Stats>()
+        .Family("Save_BuiltItems_Slot_<i>", 1, StatsFiles.BuiltSlots, (stats, n) => stats.SaveBuiltItems(n))
+        .Family("Load_BuiltItems_Slot_<i>", 1, StatsFiles.BuiltSlots, (stats, n) => stats.LoadBuiltItems(n))
+        .Rows(BiomeTable.All, row => row.SpawnName, (stats, row) => stats.SpawnBiome(row.Code));
+
+    /// <summary>The operation of that name, null for a name the state does not answer to.</summary>
+    public Action? Operation(string name) => Operations.For(this, name);
+
+    protected override Action? NamedInvoke(string name) => Operation(name);
 
     // ---- by kind and by name ----
 

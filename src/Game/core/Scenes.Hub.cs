@@ -54,7 +54,9 @@ public static partial class Scenes
         world.Create("Settings_lwp").AddComponent(new Settings_lwp { onBackPressedQuitApp = true });
 
         var canvas = Ui.CreateCanvas(world, "Canvas_Hub").Transform;
-        HeadsUp(canvas, hub);
+        var texts = HeadsUp(canvas);
+        (hub.txtMoney, hub.txtWater, hub.txtFert, hub.txtBugspray, hub.txtLvl, hub.txtExp) =
+            (texts.Money, texts.Water, texts.Fert, texts.Bugspray, texts.Level, texts.Exp);
         SlotButtons(canvas, hub, positions);
         MainMenuButtons(canvas, hub);
         SlotMenu(canvas, hub);
@@ -71,13 +73,17 @@ public static partial class Scenes
 
     // ---- heads-up texts ----
 
-    static void HeadsUp(Transform canvas, Manager_Hub hub)
+    /// <summary>The texts of the heads-up bar, which the hub and the build scene share.</summary>
+    internal readonly record struct HeadsUpTexts(Text Money, Text Water, Text Fert, Text Bugspray, Text Level, Text Exp);
+
+    /// <summary>The heads-up bar: four chips along the top left (Golden Seeds, water, fertiliser, bug spray) and the level chip top right.</summary>
+    internal static HeadsUpTexts HeadsUp(Transform canvas)
     {
         var bar = Ui.CreateObject(canvas, "HeadsUp").Place(Anchor.TopLeft, new Vector2(18, -16), new Vector2(720, 56)).SceneObject;
-        hub.txtMoney = Chip(bar.Transform, "Chip_Gold", Icons.GoldenSeed, 0, "txtMoney");
-        hub.txtWater = Chip(bar.Transform, "Chip_Water", Icons.Water, 1, "txtWater");
-        hub.txtFert = Chip(bar.Transform, "Chip_Fert", Icons.Fertiliser, 2, "txtFert");
-        hub.txtBugspray = Chip(bar.Transform, "Chip_Bugspray", Icons.BugSpray, 3, "txtBugspray");
+        var money = Chip(bar.Transform, "Chip_Gold", Icons.GoldenSeed, 0, "txtMoney");
+        var water = Chip(bar.Transform, "Chip_Water", Icons.Water, 1, "txtWater");
+        var fert = Chip(bar.Transform, "Chip_Fert", Icons.Fertiliser, 2, "txtFert");
+        var bugspray = Chip(bar.Transform, "Chip_Bugspray", Icons.BugSpray, 3, "txtBugspray");
 
         var level = Ui.CreatePanel(canvas, "Chip_Level", ChipColour);
         level.CornerRadius = 26;
@@ -85,12 +91,13 @@ public static partial class Scenes
         var star = Ui.CreateImage(level.Transform, "Icon", sprite: Icons.Star);
         star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(40, 40));
         star.RaycastTarget = false;
-        hub.txtLvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
+        var lvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
         // Room for a three-digit level before the experience starts.
-        hub.txtLvl.Rect().Stretch(60, 0, 160, 0);
-        hub.txtExp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
-        hub.txtExp.Rect().Stretch(168, 0, 12, 0);
-        hub.txtExp.Color = UiTheme.MutedTextColor;
+        lvl.Rect().Stretch(60, 0, 160, 0);
+        var exp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
+        exp.Rect().Stretch(168, 0, 12, 0);
+        exp.Color = UiTheme.MutedTextColor;
+        return new HeadsUpTexts(money, water, fert, bugspray, lvl, exp);
     }
 
     static Text Chip(Transform bar, string name, Sprite icon, int index, string textName)
@@ -193,6 +200,7 @@ public static partial class Scenes
         var back = Ui.CreateButton(row.Transform, "Btn_SlotBack", "Back", color: UiTheme.ControlColor);
         back.Rect().Place(Anchor.Right, Vector2.Zero, new Vector2(136, 44));
         Caption(back).FontSize = 20;
+        hub.btnSlotBack = back.SceneObject;
 
         o.AddComponent(new SlotMenuView { Hub = hub, Title = title, Biomes = biomes });
         hub.slotMenu = o;
@@ -227,11 +235,10 @@ public static partial class Scenes
         var step = Ui.CreateButton(o.Transform, "Btn_StepContainer", "Next container \u203A", color: UiTheme.ControlColor);
         step.Rect().Place(Anchor.Bottom, new Vector2(0, 14), new Vector2(260, 40));
         Caption(step).FontSize = 19;
-        Action[] steppers = [hub.Btn_SetSlot_1_Type_Change, hub.Btn_SetSlot_2_Type_Change, hub.Btn_SetSlot_3_Type_Change, hub.Btn_SetSlot_4_Type_Change, hub.Btn_SetSlot_5_Type_Change];
         step.OnClick.AddListener(() =>
         {
             int s = hub.gui_current_slot_set;
-            if (s is >= 1 and <= 5) steppers[s - 1]();
+            if (s is >= 1 and <= Manager_Hub.SteppedSlots) hub.StepSlot(s);
         });
         // Only the containers on offer show, so the menu keeps to the rows they fill.
         o.AddComponent(new FitToGridRows { Grid = grid, Around = 60 + 64 });
@@ -265,6 +272,8 @@ public static partial class Scenes
         rate.Rect().Place(Anchor.Bottom, new Vector2(-110, 24), new Vector2(200, 52));
         var done = Ui.CreateButton(o.Transform, "Btn_Close_Settings", "Done");
         done.Rect().Place(Anchor.Bottom, new Vector2(110, 24), new Vector2(200, 52));
+        hub.btnOptionUpdate = rate.SceneObject;
+        hub.btnCloseSettings = done.SceneObject;
         hub.Gui_Container_Settings = o;
         o.SetActive(false);
     }

@@ -52,10 +52,11 @@ public static partial class Scenes
     {
         var stats = CentralState.Create(world);
         stats.managerAudio?.FillDefaultLists();
-        stats.prefab_Biome_Default_1 = Content.Biomes.Default();
-        stats.prefab_Biome_Forest1 = Content.Biomes.Forest();
-        stats.prefab_Biome_Desert1 = Content.Biomes.Desert();
-        stats.prefab_Biome_Mountains_1 = Content.Biomes.Mountains();
+        var spawner = stats.Spawner!;
+        spawner.prefab_Biome_Default_1 = Content.Biomes.Default();
+        spawner.prefab_Biome_Forest1 = Content.Biomes.Forest();
+        spawner.prefab_Biome_Desert1 = Content.Biomes.Desert();
+        spawner.prefab_Biome_Mountains_1 = Content.Biomes.Mountains();
         var admob = world.Create(Manager_Admob.ObjectName).AddComponent<Manager_Admob>();
         admob.prefab_RewardAd_reward = RewardChestStandIn();
     }
@@ -64,7 +65,7 @@ public static partial class Scenes
     /// Until the reward chest of plant care exists, the ad's reward shows as a small closed chest
     /// that opens and goes; the chest proper replaces this template.
     /// </summary>
-    static Template RewardChestStandIn() => new("Reward_Ad_Chest", o =>
+    internal static Template RewardChestStandIn() => new("Reward_Ad_Chest", o =>
     {
         Parts.Add(o, "Chest", Mesh.Box, Palette.Wood, new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.3f, 0.35f));
         Parts.Add(o, "Lid", Mesh.Box, Palette.WoodLight, new Vector3(0, 0.34f, 0), new Vector3(0.52f, 0.08f, 0.37f));

@@ -98,6 +98,14 @@ public static class StatsFiles
 
     public static IReadOnlyList<StatsFile> All { get; } = [Stats, BuiltSlot1, BuiltSlot2, BuiltSlot3];
 
+    /// <summary>Slots 1 to this have a built-items file.</summary>
+    public const int BuiltSlots = 3;
+
+    static readonly StatsFile[] builtFiles = [BuiltSlot1, BuiltSlot2, BuiltSlot3];
+
+    /// <summary>Slot <paramref name="slot"/>'s built-items file; null for a slot without one.</summary>
+    public static StatsFile? Built(int slot) => slot >= 1 && slot <= builtFiles.Length ? builtFiles[slot - 1] : null;
+
     public static string BuiltFileName(int slot) => $"/Data_Built_Slot_{slot}_Beta.dat";
 
     static IEnumerable<string> FlowerAndMushroomCounters() =>

@@ -106,8 +106,8 @@ public sealed class StatsFileTests : IDisposable
         }
 
         SetAllCounters(0);
-        stats.Load_BuiltItems_Slot_1();
-        stats.Load_BuiltItems_Slot_2();
+        stats.LoadBuiltItems(1);
+        stats.LoadBuiltItems(2);
         Assert.Equal(2, stats.stat_built_flowherb[1]);
         Assert.Equal(2, stats.stat_built_mushroom[1]);
         Assert.Equal(2, stats.stat_built_moss[10]);
@@ -119,7 +119,7 @@ public sealed class StatsFileTests : IDisposable
         Assert.Equal(1, stats.stat_built_firefly[5]);
         Assert.Equal(1, stats.stat_built_proppack_1[7]);
 
-        stats.Load_BuiltItems_Slot_3();
+        stats.LoadBuiltItems(3);
         Assert.Equal(3, stats.stat_built_stone[1]);
         Assert.Equal(3, stats.stat_built_flowherb[4]);
         Assert.Equal(2, stats.stat_built_moss[1]);
@@ -147,9 +147,9 @@ public sealed class StatsFileTests : IDisposable
     {
         var run = ShellGame.StateOnly(folder).Boot();
         run.Stats.Save_Stats_Default();
-        run.Stats.Save_BuiltItems_Slot_1();
-        run.Stats.Save_BuiltItems_Slot_2();
-        run.Stats.Save_BuiltItems_Slot_3();
+        run.Stats.SaveBuiltItems(1);
+        run.Stats.SaveBuiltItems(2);
+        run.Stats.SaveBuiltItems(3);
 
         foreach (var file in StatsFiles.All)
         {
@@ -206,13 +206,13 @@ public sealed class StatsFileTests : IDisposable
         var run = ShellGame.StateOnly(folder).Boot();
         var stats = run.Stats;
         stats.stat_built_moss[1] = 4;
-        stats.Save_BuiltItems_Slot_2();
+        stats.SaveBuiltItems(2);
         var path = folder.File(StatsFiles.BuiltFileName(2));
         File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
         stats.stat_built_moss[1] = 6;
 
         stats.Save_Stats_Default();
-        stats.Load_BuiltItems_Slot_2();
+        stats.LoadBuiltItems(2);
         run.Load("biomes");
 
         Assert.Equal(6, stats.stat_built_moss[1]);

@@ -81,7 +81,7 @@ public sealed class HubFocusTests : IDisposable
         game.Host.RunFor(1.25);
         Assert.True(MenuShown);
 
-        Hub.Btn_Slot_2_Focus();
+        Hub.FocusSlot(2);
         Assert.True(Camera.GetBool("isCamera_Slot2"));
         game.Host.RunFor(1.25);
 
@@ -123,15 +123,15 @@ public sealed class HubFocusTests : IDisposable
         var tutorial = game.World.Create("MANAGER_Tutorial").AddComponent<TutorialProbe>();
         Hub.managerTut = tutorial;
 
-        Hub.Btn_Slot_2_Focus();   // another slot from the map
-        Hub.Btn_Slot_1_Focus();   // slot 1, but as a closing press
+        Hub.FocusSlot(2);   // another slot from the map
+        Hub.FocusSlot(1);   // slot 1, but as a closing press
         Assert.Equal(0, tutorial.Stage3);
-        Hub.Btn_Slot_1_Focus();   // slot 1 from the map
+        Hub.FocusSlot(1);   // slot 1 from the map
         Assert.Equal(1, tutorial.Stage3);
 
-        Hub.Btn_Slot_1_Focus();
+        Hub.FocusSlot(1);
         Stats.tutComplete = 1;
-        Hub.Btn_Slot_1_Focus();
+        Hub.FocusSlot(1);
         Assert.Equal(1, tutorial.Stage3);
     }
 
@@ -156,7 +156,7 @@ public sealed class HubFocusTests : IDisposable
     {
         Hub.btn_set_slot = slot;
         if (slot >= 1) Hub.set_biometype_slot[slot] = before;
-        typeof(Manager_Hub).GetMethod(operation)!.Invoke(Hub, null);
+        Hub.Operation(operation)!();
         if (slot >= 1) Assert.Equal(after, Hub.set_biometype_slot[slot]);
         for (int s = 1; s <= 9; s++)
             if (s != slot) Assert.Equal(0, Hub.set_biometype_slot[s]);
@@ -192,7 +192,7 @@ public sealed class HubFocusTests : IDisposable
         for (int s = 1; s <= 3; s++)
         {
             Stats.stat_built_stone[1] = 10 + s;
-            typeof(Manager_Stats).GetMethod($"Save_BuiltItems_Slot_{s}")!.Invoke(Stats, null);
+            Stats.Operation($"Save_BuiltItems_Slot_{s}")!();
         }
         Stats.stat_built_stone[1] = 0;
         Stats.current_build_slot = slot;
@@ -234,10 +234,10 @@ public sealed class HubFocusTests : IDisposable
         // The biome appears in the build scene half a second later.
         var template = biome switch
         {
-            1 => Stats.prefab_Biome_Default_1,
-            2 => Stats.prefab_Biome_Forest1,
-            4 => Stats.prefab_Biome_Mountains_1,
-            _ => Stats.prefab_Biome_Desert1,   // the island grows on the desert's sand
+            1 => Stats.Spawner!.prefab_Biome_Default_1,
+            2 => Stats.Spawner!.prefab_Biome_Forest1,
+            4 => Stats.Spawner!.prefab_Biome_Mountains_1,
+            _ => Stats.Spawner!.prefab_Biome_Desert1,   // the island grows on the desert's sand
         };
         Assert.True(game.Host.RunUntil(() => game.World.Find(template!.Name + "(Clone)") is not null, 1));
         Assert.Empty(game.Errors);

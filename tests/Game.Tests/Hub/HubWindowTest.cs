@@ -69,7 +69,7 @@ public sealed class HubWindowTest(ITestOutputHelper output)
             Assert.Equal(Scenes.Biomes, world.ActiveScene);
             var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
             Assert.Equal((2, 2), (stats.current_build_slot, stats.current_build_biome_slot[2]));
-            Assert.NotNull(world.Find(stats.prefab_Biome_Forest1!.Name + "(Clone)"));
+            Assert.NotNull(world.Find(stats.Spawner!.prefab_Biome_Forest1!.Name + "(Clone)"));
             Assert.True(File.Exists(shot), "no screenshot");
             output.WriteLine($"Screenshot: {shot}");
 

@@ -18,9 +18,9 @@ public sealed class MusicTests : IDisposable
         run = ShellGame.StateOnly(folder);
         GameServices.UseConfig(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl });
         run.Boot();
-        for (int k = 0; k < Manager_Stats.MusicStream.Length; k++)
+        for (int k = 0; k < BackgroundMusic.MusicStream.Length; k++)
         {
-            var track = Manager_Stats.MusicStream[k];
+            var track = BackgroundMusic.MusicStream[k];
             server.Set(track.Path, new(200, track.Type == AudioType.Wav ? MusicBodies.Wav(k) : MusicBodies.Ogg));
         }
     }
@@ -96,11 +96,11 @@ public sealed class MusicTests : IDisposable
 
         // Round one and the first track of round two.
         Assert.True(RunUntil(() => Plays.Count == 8, 820));
-        var names = Manager_Stats.MusicStream.Select(t => t.Path[(t.Path.LastIndexOf('/') + 1)..]).ToArray();
+        var names = BackgroundMusic.MusicStream.Select(t => t.Path[(t.Path.LastIndexOf('/') + 1)..]).ToArray();
         Assert.Equal(names.Append(names[0]), Plays.Select(p => p.Clip));
         for (int k = 0; k < 7; k++)
         {
-            double gap = Plays[k + 1].At - Plays[k].At, wait = Manager_Stats.MusicStream[k].Seconds;
+            double gap = Plays[k + 1].At - Plays[k].At, wait = BackgroundMusic.MusicStream[k].Seconds;
             Assert.InRange(gap, wait, wait + 1.0);   // the next download starts when the wait ends
         }
         // Every track went to the central state's own source: no gramophone took over.
@@ -112,7 +112,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void A_failed_download_logs_its_error_and_ends_the_playlist_while_the_last_track_plays_on()
     {
-        server.Set(Manager_Stats.MusicStream[2].Path, new(404, "gone"u8.ToArray()));
+        server.Set(BackgroundMusic.MusicStream[2].Path, new(404, "gone"u8.ToArray()));
         Watch();
         Stats.PlayMusicStream();
 
@@ -131,7 +131,7 @@ public sealed class MusicTests : IDisposable
     [InlineData(3, "WAV")]                      // an Ogg body where WAV was asked for
     public void A_body_that_does_not_decode_as_its_type_ends_the_playlist(int track, string hint)
     {
-        var t = Manager_Stats.MusicStream[track];
+        var t = BackgroundMusic.MusicStream[track];
         server.Set(t.Path, new(200, t.Type == AudioType.Wav ? MusicBodies.Ogg : MusicBodies.Wav(0)));
         Stats.PlayMusicStream();
 
@@ -159,7 +159,7 @@ public sealed class MusicTests : IDisposable
     public void A_download_past_the_time_limit_fails_and_ends_the_playlist()
     {
         GameServices.UseConfig(run.World, GameConfig.Defaults with { MusicUrl = server.BaseUrl, HttpTimeLimitSeconds = 0.3 });
-        server.Set(Manager_Stats.MusicStream[0].Path, new(200, MusicBodies.Ogg, Hang: true));
+        server.Set(BackgroundMusic.MusicStream[0].Path, new(200, MusicBodies.Ogg, Hang: true));
         Stats.PlayMusicStream();
 
         Assert.True(RunUntil(() => run.Errors.Any(), 600));
@@ -186,7 +186,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void The_gramophone_plays_the_next_track_until_it_is_deleted_then_the_music_goes_back_to_the_own_source()
     {
-        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioPlayer());
+        var gramophone = run.World.Create(BackgroundMusic.GramophoneName).AddComponent(new AudioPlayer());
         Watch();
         Stats.StopMusic();
         Stats.Enable_GramophoneAudio();
@@ -212,7 +212,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void An_ad_that_opens_while_the_gramophone_plays_stops_only_the_own_source_and_its_close_draws_there()
     {
-        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioPlayer());
+        var gramophone = run.World.Create(BackgroundMusic.GramophoneName).AddComponent(new AudioPlayer());
         Stats.StopMusic();
         Stats.Enable_GramophoneAudio();
         Stats.RandomizeMusic();
@@ -231,7 +231,7 @@ public sealed class MusicTests : IDisposable
     [Fact]
     public void Stopping_the_gramophone_ends_the_playlist_and_silences_its_source()
     {
-        var gramophone = run.World.Create(Manager_Stats.GramophoneName).AddComponent(new AudioPlayer());
+        var gramophone = run.World.Create(BackgroundMusic.GramophoneName).AddComponent(new AudioPlayer());
         Stats.Enable_GramophoneAudio();
         Stats.PlayMusicStream();
         Assert.True(RunUntil(() => gramophone.IsPlaying, 10));

@@ -24,8 +24,8 @@ public sealed class BuildSceneTests
         var stats = game.Stats;
         // The entry steps, as the hub's entering routine runs them within one frame.
         game.World.LoadScene(Scenes.Biomes);
-        Action[] spawns = [stats.Spawn_Biome_Default_1, stats.Spawn_Biome_Forest_1, stats.Spawn_Biome_Desert_1, stats.Spawn_Biome_Mountains_1, stats.Spawn_Biome_TropicalIsland_1];
-        spawns[biome - 1]();
+        // By the operation's own name ("Spawn_Biome_Forest_1"), as other code calls it.
+        stats.Operation(BiomeTable.Of(biome).SpawnName)!();
         double called = game.Host.Time;
 
         SceneObject? spawned = null;
@@ -47,9 +47,9 @@ public sealed class BuildSceneTests
     {
         using var folder = new SaveFolder();
         var game = new ShellGame(folder).ToHub();
-        game.Stats.prefab_Biome_Mountains_1 = null;
+        game.Stats.Spawner!.prefab_Biome_Mountains_1 = null;
         game.World.LoadScene(Scenes.Biomes);
-        game.Stats.Spawn_Biome_Mountains_1();
+        game.Stats.SpawnBiome(4);
         game.Host.RunFor(0.6);
         Assert.Contains(game.Errors, e => e.Contains("prefab_Biome_Mountains_1"));
         Assert.DoesNotContain(game.World.Objects, o => o.Name.StartsWith("Biome_") && o.IsAlive);

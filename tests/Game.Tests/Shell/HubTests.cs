@@ -129,7 +129,7 @@ public sealed class HubTests
         var seen = new List<int>();
         for (int i = 0; i < 7; i++)
         {
-            hub.Btn_SetSlot_3_Type_Change();
+            hub.StepSlot(3);
             game.Host.Step();
             seen.Add(s.Terrarium_Contain_Slot[3]);
             var name = Assert.Single(game.World.FindAllWithTag("Terrarium_Slot_3")).Name;
@@ -140,7 +140,7 @@ public sealed class HubTests
 
         // Slot 1 in container 10 steps back to the basic one.
         s.Terrarium_Contain_Slot[1] = 9;
-        hub.Btn_SetSlot_1_Type_Change();
+        hub.StepSlot(1);
         game.Host.Step();
         Assert.Equal(0, s.Terrarium_Contain_Slot[1]);
         Assert.Equal("Terrarium_Container_1(Clone)", Assert.Single(game.World.FindAllWithTag("Terrarium_Slot_1")).Name);
@@ -156,22 +156,23 @@ public sealed class HubTests
         string file = folder.File("/Stats_Default_Slot_1_Beta.dat");
 
         // No slot chosen yet on this visit: only the save.
-        hub.Btn_Set_Container_2();
+        hub.SetContainer(2);
         Assert.True(File.Exists(file));
         Assert.Equal(0, game.Stats.Terrarium_Contain_Slot[1]);
 
         // Container 8 is for slot 1 only.
         hub.gui_current_slot_set = 2;
         File.Delete(file);
-        hub.Btn_Set_Container_8();
+        hub.SetContainer(8);
         game.Host.Step();
         Assert.True(File.Exists(file));
         Assert.Equal("Terrarium_Container_1(Clone)", Assert.Single(game.World.FindAllWithTag("Terrarium_Slot_2")).Name);
 
         // Container 10 on slot 1 stands small and turned, and comes back that way after a restart.
+        // This time by the button's name, as scene data calls it.
         hub.gui_current_slot_set = 1;
-        hub.Btn_Set_Container_10();
-        game.Host.Step();
+        hub.Invoke("Btn_Set_Container_10", 0f);
+        game.Host.Step(2);
         var later = new ShellGame(folder).ToHub();
         var ten = Assert.Single(later.World.FindAllWithTag("Terrarium_Slot_1"));
         Assert.Equal("Terrarium_Container_10(Clone)", ten.Name);

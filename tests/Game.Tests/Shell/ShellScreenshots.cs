@@ -62,11 +62,10 @@ public sealed class ShellScreenshots
                 // The entry steps for slot 1, as the hub's entering routine runs them.
                 stats.current_build_slot = 1;
                 stats.Save_Stats_Default();
-                stats.Load_BuiltItems_Slot_1();
+                stats.LoadBuiltItems(1);
                 world.LoadScene(Scenes.Biomes);
                 stats.current_build_biome_slot[1] = biome;
-                Action[] spawns = [stats.Spawn_Biome_Default_1, stats.Spawn_Biome_Forest_1, stats.Spawn_Biome_Desert_1, stats.Spawn_Biome_Mountains_1];
-                spawns[biome - 1]();
+                stats.SpawnBiome(biome);
             });
     }
 

@@ -10,13 +10,17 @@ namespace Terrarium;
 public readonly record struct MusicStreamTrack(string Path, AudioType Type, float Seconds);
 
 /// <summary>
-/// Background music. One audio source at a time plays it, the current music source
-/// (<see cref="audioSource"/>): the central state's own by default, the placed gramophone's once its
-/// panel switches to it. Ads and the way back to the hub switch it back. The gramophone's playlist
-/// runs here too, so it survives scene loads with the central state.
+/// Background music, beside the central state on its run-long object. One audio source at a time
+/// plays it, the current music source (<see cref="audioSource"/>): the central state's own by
+/// default, the placed gramophone's once its panel switches to it. Ads and the way back to the hub
+/// switch it back. The gramophone's playlist runs here too, so it survives scene loads with the
+/// central state. Other code reaches these through <see cref="Manager_Stats"/>' music operations.
 /// </summary>
-public sealed partial class Manager_Stats
+public sealed class BackgroundMusic : Component
 {
+    /// <summary>The central state, which keeps the last draw in <see cref="Manager_Stats.randommusic"/>; set by its builder.</summary>
+    public Manager_Stats? Stats;
+
     public const string GramophoneName = "Prop_7_Gramophone(Clone)";
     public const string MusicStreamRoutine = nameof(PlayMusicStream_ienum);
 
@@ -46,7 +50,8 @@ public sealed partial class Manager_Stats
 
     AudioPlayer? OwnMusicSource() => GetComponent<AudioPlayer>();
 
-    void TakeMusicSource() => audioSource = OwnMusicSource();
+    /// <summary>Makes the central state's own source the current one; the central state's start calls it.</summary>
+    public void TakeMusicSource() => audioSource = OwnMusicSource();
 
     /// <summary>
     /// The source music should go to now. A gramophone deleted while it was current (or left behind
@@ -64,8 +69,9 @@ public sealed partial class Manager_Stats
     public void RandomizeMusic()
     {
         // 0..5: two draws per track, so each of the three has the same chance.
-        randommusic = Random.Range(0, 6);
-        int track = randommusic / 2;
+        int draw = Random.Range(0, 6);
+        if (Stats is not null) Stats.randommusic = draw;
+        int track = draw / 2;
         var source = CurrentMusicSource();
         if (source is null) return;
         musicChanges++;
@@ -152,7 +158,7 @@ public sealed partial class Manager_Stats
     {
         foreach (var track in MusicStream)
         {
-            var url = GameConfig.Endpoint(MusicBaseUrl, track.Path);
+            var url = GameConfig.Endpoint(GameServices.Of(World).MusicBaseUrl, track.Path);
             var request = World.Http().GetAudioClip(url, track.Type, MusicDownloadMaxBytes);
             musicRequest = request;
             yield return request;

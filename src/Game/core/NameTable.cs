@@ -1,0 +1,48 @@
+using System.Globalization;
+using Engine.Saves;
+
+namespace Terrarium;
+
+/// <summary>
+/// A component's operations by the names the scene data, the tutorial and other code call them
+/// with: a family of numbered names ("Btn_Slot_&lt;i&gt;_Focus", 1..9) maps onto one parameterised
+/// body, so the names stay callable with no wrapper per number. A name given twice is refused
+/// when the table is built.
+/// </summary>
+public sealed class NameTable<TOwner>
+{
+    readonly Dictionary<string, Action<TOwner>> rows = new(StringComparer.Ordinal);
+
+    /// <summary>Every name of <paramref name="pattern"/> ("&lt;i&gt;" the number) from first to last, each calling <paramref name="body"/> with its number.</summary>
+    public NameTable<TOwner> Family(string pattern, int first, int last, Action<TOwner, int> body)
+    {
+        for (int n = first; n <= last; n++)
+        {
+            int number = n;
+            Add(NumberedName(pattern, number), owner => body(owner, number));
+        }
+        return this;
+    }
+
+    /// <summary>One name per row of a table, each calling <paramref name="body"/> with its row.</summary>
+    public NameTable<TOwner> Rows<TRow>(IEnumerable<TRow> table, Func<TRow, string> name, Action<TOwner, TRow> body)
+    {
+        foreach (var row in table) Add(name(row), owner => body(owner, row));
+        return this;
+    }
+
+    public NameTable<TOwner> Add(string name, Action<TOwner> body)
+    {
+        if (!rows.TryAdd(name, body)) throw new ArgumentException($"The name {name} is in the table twice.", nameof(name));
+        return this;
+    }
+
+    /// <summary>The operation of that name on <paramref name="owner"/>; null for a name the table does not hold.</summary>
+    public Action? For(TOwner owner, string name) => rows.TryGetValue(name, out var body) ? () => body(owner) : null;
+
+    public IEnumerable<string> Names => rows.Keys;
+
+    /// <summary>"Btn_Slot_&lt;i&gt;_Focus" with 3 is "Btn_Slot_3_Focus".</summary>
+    public static string NumberedName(string pattern, int number) =>
+        pattern.Replace(NameFamily.I, number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+}
