@@ -19,6 +19,12 @@ public static class BenchMain
         ["render"] = RenderBench.Run,
     };
 
+    /// <summary>Harnesses that take the arguments after their name.</summary>
+    static readonly Dictionary<string, Action<string[]>> HarnessesWithArguments = new()
+    {
+        ["scenes"] = SceneBench.Run,
+    };
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && Harnesses.TryGetValue(args[0], out var harness))
@@ -26,12 +32,17 @@ public static class BenchMain
             harness();
             return 0;
         }
+        if (args.Length > 0 && HarnessesWithArguments.TryGetValue(args[0], out var withArguments))
+        {
+            withArguments(args[1..]);
+            return 0;
+        }
         if (args.Length > 0 && Groups.TryGetValue(args[0], out var group))
         {
             BenchmarkRunner.Run(group, config: null, args: args[1..]);
             return 0;
         }
-        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Harnesses.Keys.Concat(Groups.Keys))}> [BenchmarkDotNet options]");
+        Console.Error.WriteLine($"usage: Bench <{string.Join("|", Harnesses.Keys.Concat(HarnessesWithArguments.Keys).Concat(Groups.Keys))}> [BenchmarkDotNet options]");
         return 2;
     }
 }

@@ -43,7 +43,6 @@ public static class RenderBench
         int renderers = world.FindComponents<MeshRenderer>().Length;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
         InitWindow(Width, Height, "render bench");
         if (!IsWindowReady())
         {

@@ -5,7 +5,7 @@ using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Engine.Saves;
-using static Engine.Saves.NameFamily;
+using Terrarium;
 
 /// <summary>
 /// Save and load of one layout record (5,790 floats), each against a peer measured in the same
@@ -18,27 +18,10 @@ using static Engine.Saves.NameFamily;
 [CategoriesColumn]
 public class SaveFileBenchmarks
 {
-    private const string LibraryName = "Terrarium, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
-    private const string LayoutFile = "/playerBuild_Slot_1.dat";
+    private const string LibraryName = GameServices.LibraryName;
+    private static readonly string LayoutFile = LayoutFiles.Of(1).FileName;
 
-    private static readonly string[] Xyz = ["_x", "_y", "_z"];
-
-    private readonly RecordSchema _layout = new RecordSchemaBuilder("PlayerData_Build")
-        .Add(MemberType.Single, Grid("succ_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("moss_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("stick_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("stone_<i>_<j>", 1, 20, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Numbered("wall_V<i>", 1, 22).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("firefly_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("proppack1_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("succ_<i>_<j>_rot", 1, 10, 1, i => i == 1 ? 22 : 20))
-        .Add(MemberType.Single, Grid("moss_<i>_<j>_rot", 1, 10, 1, 22))
-        .Add(MemberType.Single, Grid("stick_<i>_<j>_rot", 1, 10, 1, 22))
-        .Add(MemberType.Single, Grid("stone_<i>_<j>_rot", 1, 20, 1, 22))
-        .Add(MemberType.Single, Grid("plantmonster_<i>_<j>_rot", 1, 10, 1, 22))
-        .Add(MemberType.Single, Grid("proppack1_<i>_<j>_rot", 1, 10, 1, 22))
-        .Add(MemberType.Single, "jukebox_x", "jukebox_y")
-        .Build();
+    private readonly RecordSchema _layout = PlayerData_Build.Schema;
 
     private RecordValues _values = null!;
     private NrbfRecordWriter _writer = null!;
@@ -48,6 +31,7 @@ public class SaveFileBenchmarks
     private BinaryFormatter _formatter = null!;
     private string _folder = null!;
     private SaveFileService _saves = null!;
+    private Build _build = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -69,6 +53,12 @@ public class SaveFileBenchmarks
         _folder = Path.Combine(Path.GetTempPath(), "terrarium-bench-" + Environment.ProcessId);
         _saves = new SaveFileService(_writer, message => throw new InvalidOperationException(message), _folder);
         _saves.Save(LayoutFile, _values);
+
+        // The game's own path: the layout record on its scene object, the slot's members copied in and out.
+        var world = new Engine.World();
+        GameServices.Of(world).DataFolder = _folder;
+        _build = world.Create(Build.ObjectName).AddComponent<Build>();
+        _build.Load_Build_Position_Slot(1);
     }
 
     [GlobalCleanup]
@@ -106,6 +96,9 @@ public class SaveFileBenchmarks
     [Benchmark, BenchmarkCategory("save-file")]
     public bool SaveFile() => _saves.Save(LayoutFile, _values);
 
+    [Benchmark, BenchmarkCategory("save-file")]
+    public bool SaveSlot1() => _build.Save_Build_Position_Slot(1);
+
     [Benchmark(Baseline = true), BenchmarkCategory("load")]
     public SerializationRecord DecoderAlone() =>
         NrbfDecoder.Decode(new MemoryStream(_bytes, writable: false));
@@ -128,6 +121,9 @@ public class SaveFileBenchmarks
 
     [Benchmark, BenchmarkCategory("load-file")]
     public LoadResult LoadFile() => _saves.Load(LayoutFile, _values);
+
+    [Benchmark, BenchmarkCategory("load-file")]
+    public LoadResult LoadSlot1() => _build.Load_Build_Position_Slot(1);
 
     /// <summary>The same record as a [Serializable] class with 5,790 float fields, emitted so the framework serializer can write it.</summary>
     private object FrameworkRecord()

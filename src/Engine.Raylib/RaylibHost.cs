@@ -71,13 +71,26 @@ public sealed class RaylibHost : IPlatform
     RenderTexture2D? scaledTarget;
 
     /// <summary>
-    /// Draws the 3D scene at the window's size, or below it by <see cref="ResolutionScale"/> into an
-    /// off-screen target stretched over the window (the UI stays sharp, drawn afterwards at full size).
+    /// How much larger or smaller than the window the 3D scene is drawn: the game's own
+    /// <see cref="ResolutionScale"/> times the quality level's, and with anti-aliasing that many
+    /// samples a pixel (the window itself is never multisampled, which would cost every frame
+    /// at every level on a software renderer).
+    /// </summary>
+    public static float SceneScale(float gameScale, QualityLevel level)
+    {
+        float scale = (gameScale > 0f && !float.IsNaN(gameScale) ? Math.Min(gameScale, 1f) : 1f) * Math.Clamp(level.ResolutionScale, 0.25f, 1f);
+        if (level.AntiAliasing > 1) scale *= MathF.Sqrt(level.AntiAliasing);
+        return scale;
+    }
+
+    /// <summary>
+    /// Draws the 3D scene at the window's size, or at <see cref="SceneScale"/> of it into an
+    /// off-screen target filtered over the window (the UI stays sharp, drawn afterwards at full size).
     /// </summary>
     void DrawScene(World world, int width, int height)
     {
-        float scale = ResolutionScale;
-        if (scale >= 0.999f || scale <= 0f || float.IsNaN(scale))
+        float scale = SceneScale(ResolutionScale, world.Quality().Current);
+        if (MathF.Abs(scale - 1f) < 0.001f)
         {
             Renderer!.Draw(world, width, height);
             return;
@@ -171,6 +184,11 @@ public sealed class RaylibHost : IPlatform
                 AdsOverlay.Draw(world.Ads(), RaylibFonts.Main, width, height);
                 FrameCount++;
                 if (FrameCount == screenshotFrame) SaveScreenshot(screenshot!);
+                if (requestedScreenshot is { } requested)
+                {
+                    requestedScreenshot = null;
+                    SaveScreenshot(requested);
+                }
                 EndDrawing();
 
                 if (exitAfter > 0 && FrameCount >= exitAfter) break;
@@ -199,15 +217,8 @@ public sealed class RaylibHost : IPlatform
     void OpenWindow()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(InitialWidth, InitialHeight, Title);
-        if (!IsWindowReady())
-        {
-            // Some drivers offer no multisampled surface; a plain one will do.
-            log.Info("No multisampling available; opening the window without it.");
-            SetConfigFlags(ConfigFlags.ResizableWindow);
-            InitWindow(InitialWidth, InitialHeight, Title);
-        }
         if (!IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
         windowOpen = true;
         SetWindowMinSize(640, 360);
@@ -239,6 +250,11 @@ public sealed class RaylibHost : IPlatform
             UnloadImage(image);
         }
     }
+
+    string? requestedScreenshot;
+
+    /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/> (benchmarks and tools).</summary>
+    public void SaveScreenshotNextFrame(string path) => requestedScreenshot = path;
 
     readonly HashSet<string> logged = new();
 

@@ -20,8 +20,11 @@ public sealed class SceneRenderer : IDisposable
 
     readonly MeshCache meshes;
     readonly Log log;
-    readonly LitProgram lit;
-    readonly LitProgram? litInstanced;
+    // One lit program per shadow variant, one-by-one and instanced; the frame's pair is picked by the quality level.
+    readonly LitProgram[] litVariants = new LitProgram[3];
+    readonly LitProgram?[] instancedVariants = new LitProgram?[3];
+    LitProgram lit;
+    LitProgram? litInstanced;
     readonly Shader sky;
     readonly Shader depthOnly;
     readonly Shader depthInstanced;
@@ -50,7 +53,9 @@ public sealed class SceneRenderer : IDisposable
 
     struct Pending
     {
-        public MeshRenderer Renderer;
+        public Color Color;
+        public bool Unlit, CastShadows;
+        public bool Transparent => Color.A < 0.999f;
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
         public float Depth;
@@ -65,11 +70,17 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The off-screen target the scene is being drawn into, when the host renders below window resolution.</summary>
     public RenderTexture2D? Target { get; set; }
 
-    /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; set; } = 2048;
+    /// <summary>Side of the square shadow map in texels; null for the quality level's.</summary>
+    public int? ShadowMapSize { get; set; }
 
-    /// <summary>Width of the shadowed area around what the camera looks at, in world units.</summary>
-    public float ShadowDistance { get; set; } = 30f;
+    /// <summary>Largest width of the shadowed area around what the camera looks at, in world units; null for the quality level's.</summary>
+    public float? ShadowDistance { get; set; }
+
+    /// <summary>Scales the on-screen sizes at which round shapes step down (above 1 sooner); null for the quality level's.</summary>
+    public float? DetailBias { get; set; }
+
+    /// <summary>Whether the last frame drew the shadow map afresh (false when nothing that casts had changed).</summary>
+    public bool ShadowMapRedrawn { get; private set; }
 
     /// <summary>Draws copies of one mesh with one instanced call; off, every mesh is its own draw call.</summary>
     public bool Batching { get; set; } = true;
@@ -85,7 +96,7 @@ public sealed class SceneRenderer : IDisposable
     static readonly float[] LevelPixels = [48f, 20f, 8f];
 
     /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
-    public bool BatchingAvailable => litInstanced is not null;
+    public bool BatchingAvailable => instancedVariants[0] is not null;
 
     /// <summary>Meshes drawn and meshes skipped as out of view in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -104,7 +115,7 @@ public sealed class SceneRenderer : IDisposable
         public readonly Shader Shader;
         public readonly int LightDirection, LightColor, AmbientSky, AmbientEquator, AmbientGround;
         public readonly int ViewPosition, FogDensity, FogColor, Unlit, Specular, Mirrored;
-        public readonly int ShadowOn, LightViewProjection, ShadowMap, ShadowTexel, Mvp, ColDiffuse;
+        public readonly int LightViewProjection, ShadowMap, ShadowTexel, ShadowOffset, Mvp, ColDiffuse;
         float unlit = -1, specular = -1, mirrored = -1;
 
         public LitProgram(Shader shader)
@@ -121,10 +132,10 @@ public sealed class SceneRenderer : IDisposable
             Unlit = GetShaderLocation(shader, "unlit");
             Specular = GetShaderLocation(shader, "specular");
             Mirrored = GetShaderLocation(shader, "mirrored");
-            ShadowOn = GetShaderLocation(shader, "shadowOn");
             LightViewProjection = GetShaderLocation(shader, "lightViewProjection");
             ShadowMap = GetShaderLocation(shader, "shadowMap");
             ShadowTexel = GetShaderLocation(shader, "shadowTexel");
+            ShadowOffset = GetShaderLocation(shader, "shadowOffset");
             Mvp = GetShaderLocation(shader, "mvp");
             ColDiffuse = GetShaderLocation(shader, "colDiffuse");
         }
@@ -145,36 +156,42 @@ public sealed class SceneRenderer : IDisposable
     {
         this.log = log;
         meshes = new MeshCache(log);
-        var litShader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         uint fallback = Rlgl.GetShaderIdDefault();
-        if (litShader.Id == fallback) log.Warning("The scene shader did not compile; meshes are drawn unlit.");
-        lit = new LitProgram(litShader);
-        material = LoadMaterialDefault();
-        material.Shader = litShader;
         depthOnly = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depthOnly;
-
-        // Instancing is a speed-up, never a requirement: without its shaders every mesh is drawn alone.
-        var instancedShader = LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
         depthInstanced = LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
         unsafe
         {
             if (sizeof(InstanceData) != InstanceData.Size) throw new InvalidOperationException("Instance data is not packed as the shaders read it.");
         }
-        if (litShader.Id != fallback && instancedShader.Id != fallback && depthInstanced.Id != fallback)
+        // Instancing is a speed-up, never a requirement: without its shaders every mesh is drawn alone.
+        bool instancing = depthInstanced.Id != fallback;
+        foreach (var variant in Enum.GetValues<Shaders.ShadowVariant>())
         {
-            litInstanced = new LitProgram(instancedShader);
-            locDepthInstancedMvp = GetShaderLocation(depthInstanced, "mvp");
+            var one = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(variant));
+            if (one.Id == fallback) log.Warning($"The scene shader ({variant} shadows) did not compile; meshes are drawn unlit.");
+            litVariants[(int)variant] = new LitProgram(one);
+            var many = LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment(variant));
+            if (many.Id == fallback || one.Id == fallback) instancing = false;
+            else instancedVariants[(int)variant] = new LitProgram(many);
         }
+        if (instancing) locDepthInstancedMvp = GetShaderLocation(depthInstanced, "mvp");
         else
         {
             log.Warning("The instanced scene shaders did not compile; every mesh is drawn on its own.");
-            if (instancedShader.Id != fallback) UnloadShader(instancedShader);
+            for (int v = 0; v < instancedVariants.Length; v++)
+            {
+                if (instancedVariants[v] is { } p) UnloadShader(p.Shader);
+                instancedVariants[v] = null;
+            }
             if (depthInstanced.Id != fallback) UnloadShader(depthInstanced);
             depthInstanced = default;
         }
+        lit = litVariants[0];
+        material = LoadMaterialDefault();
+        material.Shader = lit.Shader;
 
         locResolution = GetShaderLocation(sky, "resolution");
         locCameraRight = GetShaderLocation(sky, "cameraRight");
@@ -192,6 +209,7 @@ public sealed class SceneRenderer : IDisposable
     {
         meshes.BeginFrame();
         Drawn = Culled = DrawCalls = ShadowDrawCalls = Triangles = 0;
+        ShadowMapRedrawn = false;
         var settings = world.RenderSettings;
         var camera = FindMainCamera(world);
         if (camera is null)
@@ -203,7 +221,15 @@ public sealed class SceneRenderer : IDisposable
         Gather(world);
         var sun = FindSun(world);
         var quality = world.Quality().Current;
-        bool shadows = quality.Shadows != ShadowQuality.None && Shadows && sun is not null && sun.Intensity > 0 && DrawShadowMap(sun);
+        detailBias = Math.Max(0.05f, DetailBias ?? quality.DetailBias);
+        drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.MaxValue;
+        bool shadows = quality.Shadows != ShadowQuality.None && Shadows && sun is not null && sun.Intensity > 0
+            && DrawShadowMap(sun, ShadowMapSize ?? quality.ShadowMapSize, ShadowDistance ?? quality.ShadowDistance);
+        if (!shadows) shadowValid = false;
+        var variant = !shadows ? Shaders.ShadowVariant.None : quality.Shadows == ShadowQuality.Soft ? Shaders.ShadowVariant.Soft : Shaders.ShadowVariant.Hard;
+        lit = litVariants[(int)variant];
+        litInstanced = instancedVariants[(int)variant];
+        material.Shader = lit.Shader;
         // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
         if (shadows && Target is { } target) BeginTextureMode(target);
 
@@ -235,14 +261,14 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < all.Length; i++)
             {
                 ref var item = ref all[i];
-                if (!InView(item.Mesh, item.Matrix, out float depth, out float radius)) { Culled++; continue; }
+                if (!InView(item.Mesh, item.Matrix, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
                 var gpu = Detail(item.Mesh, ScreenRadius(radius, depth));
-                if (item.Renderer.Transparent)
+                if (item.Transparent)
                     transparent.Add(item with { Mesh = gpu, Depth = depth });
                 else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
-                    opaqueBatches.Add(gpu, item.Renderer.Unlit, item.Matrix, RaySpace.ToRaylib(item.Renderer.Color), i);
+                    opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i);
                 else
-                    DrawOne(item.Renderer, gpu, item.Matrix, OpaqueSpecular);
+                    DrawOne(item, gpu, OpaqueSpecular);
             }
             if (batching) DrawOpaqueBatches(all);
 
@@ -252,7 +278,7 @@ public sealed class SceneRenderer : IDisposable
                 // Glass shows its far walls through its near ones, and never hides what is behind it.
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
-                foreach (var p in transparent) DrawOne(p.Renderer, p.Mesh, p.Matrix, GlassSpecular, cull: false);
+                foreach (var p in transparent) DrawOne(p, p.Mesh, GlassSpecular, cull: false);
             }
             DrawParticles();
         }
@@ -276,7 +302,7 @@ public sealed class SceneRenderer : IDisposable
         for (int k = 0; k < singles.Length; k++)
         {
             ref readonly var item = ref all[singles[k]];
-            DrawOne(item.Renderer, opaqueBatches.SingleMesh(k), item.Matrix, OpaqueSpecular);
+            DrawOne(item, opaqueBatches.SingleMesh(k), OpaqueSpecular);
         }
         if (opaqueBatches.GroupCount == 0) return;
         var program = litInstanced!;
@@ -348,35 +374,103 @@ public sealed class SceneRenderer : IDisposable
             for (int j = 0; j < components.Count; j++)
             {
                 if (components[j] is ParticleSystem { Enabled: true, IsAlive: true } particles) particleSystems.Add(particles);
-                if (components[j] is not MeshRenderer renderer || !renderer.Enabled || !renderer.IsAlive) continue;
-                var gpu = meshes.Get(renderer.Mesh);
-                if (gpu is null) continue;
-                items.Add(new Pending { Renderer = renderer, Mesh = gpu, Matrix = matrix ??= o.Transform.LocalToWorld });
+                if (components[j] is MeshRenderer { Enabled: true, IsAlive: true } renderer)
+                {
+                    var gpu = meshes.Get(renderer.Mesh);
+                    if (gpu is null) continue;
+                    items.Add(new Pending { Mesh = gpu, Matrix = matrix ??= o.Transform.LocalToWorld, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows });
+                }
+                else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model })
+                {
+                    var placed = matrix ??= o.Transform.LocalToWorld;
+                    var drawn = model.Drawn;
+                    for (int k = 0; k < drawn.Count; k++)
+                    {
+                        var part = drawn[k];
+                        var gpu = meshes.Get(part.Mesh);
+                        if (gpu is null) continue;
+                        items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows });
+                    }
+                }
             }
         }
     }
 
+    struct Caster
+    {
+        public GpuMesh Mesh;
+        public Matrix4x4 Matrix;
+        public int Item;
+    }
+
+    // What the shadow map holds: the light's frame and square, and the casters drawn into it.
+    Caster[] casters = new Caster[1024], drawnCasters = new Caster[1024];
+    int casterCount, drawnCasterCount;
+    bool shadowValid;
+    Vector3 shadowToward, shadowFocus;
+    float shadowHalf;
+    float detailBias = 1f, drawDistance = float.MaxValue;
+
+    /// <summary>Below this angle between the sun now and the sun the map was drawn for, the map stands.</summary>
+    static readonly float SunTurnCos = MathF.Cos(1f * MathEx.Deg2Rad);
+
     /// <summary>
     /// Renders the casters' depth as the sun sees them, over a square around what the camera looks
-    /// at. The square moves in whole texels so shadow edges do not crawl as the camera moves.
+    /// at: as wide as the view needs up to <paramref name="distance"/>, so a close-up gets fine
+    /// shadows. The square moves and grows in coarse steps, and the map is drawn again only when
+    /// the square, the sun (by more than a degree) or something that casts has changed.
     /// </summary>
-    bool DrawShadowMap(Light sun)
+    bool DrawShadowMap(Light sun, int size, float distance)
     {
-        if (!EnsureShadowMap()) return false;
-        float half = Math.Max(1f, ShadowDistance * 0.5f);
-        float depthRange = half * 6f;
+        if (!EnsureShadowMap(size)) return false;
         var toward = Vector3.Normalize(sun.Transform.Forward);
+        if (shadowValid && Vector3.Dot(toward, shadowToward) >= SunTurnCos) toward = shadowToward;
         var lightUp = MathF.Abs(toward.Y) > 0.99f ? MathEx.Forward : MathEx.Up;
         var lightRight = Vector3.Normalize(Vector3.Cross(lightUp, toward));
         lightUp = Vector3.Cross(toward, lightRight);
 
-        var focus = eye + camForward * half;
-        float texel = 2f * half / shadowMapSize;
-        float fx = MathF.Round(Vector3.Dot(focus, lightRight) / texel) * texel;
-        float fy = MathF.Round(Vector3.Dot(focus, lightUp) / texel) * texel;
-        float fz = Vector3.Dot(focus, toward);
-        focus = lightRight * fx + lightUp * fy + toward * fz;
+        float limit = Math.Max(1f, distance * 0.5f);
+        // How far ahead the ground is, where the camera looks down on it; else the whole square ahead.
+        float reach = camForward.Y < -0.05f && eye.Y > 0 ? eye.Y / -camForward.Y : limit;
+        float half = Math.Clamp(reach * 1.1f, 1.5f, limit);
+        // Whole half-octaves, so a moving camera seldom changes the square's size.
+        half = Math.Min(limit, MathF.Pow(2f, MathF.Ceiling(MathF.Log2(half) * 2f) / 2f));
+        float depthRange = half * 6f;
+        var focus = eye + camForward * Math.Min(reach, half);
+        float step = 2f * half / 16f;
+        focus = lightRight * (MathF.Round(Vector3.Dot(focus, lightRight) / step) * step)
+              + lightUp * (MathF.Round(Vector3.Dot(focus, lightUp) / step) * step)
+              + toward * (MathF.Round(Vector3.Dot(focus, toward) / step) * step);
         var from = focus - toward * (depthRange * 0.5f);
+        float texel = 2f * half / shadowMapSize;
+
+        casterCount = 0;
+        var all = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref var item = ref all[i];
+            if (!item.CastShadows || item.Transparent || item.Unlit) continue;
+            var m = item.Matrix;
+            var center = Vector3.Transform(item.Mesh.Center, m) - from;
+            float radius = item.Mesh.Radius * MaxScale(m);
+            float z = Vector3.Dot(center, toward);
+            if (z < -radius || z > depthRange + radius) continue;
+            if (MathF.Abs(Vector3.Dot(center, lightRight)) > half + radius || MathF.Abs(Vector3.Dot(center, lightUp)) > half + radius) continue;
+            if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
+            casters[casterCount++] = new Caster { Mesh = Detail(item.Mesh, radius / texel), Matrix = m, Item = i };
+        }
+
+        bool same = shadowValid && toward == shadowToward && focus == shadowFocus && half == shadowHalf && casterCount == drawnCasterCount;
+        for (int i = 0; same && i < casterCount; i++)
+            same = casters[i].Mesh == drawnCasters[i].Mesh && casters[i].Matrix == drawnCasters[i].Matrix;
+        ShadowMapRedrawn = !same;
+        (casters, drawnCasters) = (drawnCasters, casters);
+        drawnCasterCount = casterCount;
+        if (same) return true;
+        shadowToward = toward;
+        shadowFocus = focus;
+        shadowHalf = half;
+        shadowValid = true;
 
         var lightView = new Camera3D
         {
@@ -396,29 +490,19 @@ public sealed class SceneRenderer : IDisposable
             // Back faces into the map: a surface never shadows itself, and the ground, a single
             // upward face, casts nothing.
             Rlgl.SetCullFace(CullFront);
-            bool batching = Batching && litInstanced is not null;
+            bool batching = Batching && BatchingAvailable;
             shadowBatches.Clear();
-            var all = CollectionsMarshal.AsSpan(items);
-            for (int i = 0; i < all.Length; i++)
+            for (int i = 0; i < drawnCasterCount; i++)
             {
-                ref var item = ref all[i];
-                var r = item.Renderer;
-                if (!r.CastShadows || r.Transparent || r.Unlit) continue;
-                var m = item.Matrix;
-                var center = Vector3.Transform(item.Mesh.Center, m) - from;
-                float radius = item.Mesh.Radius * MaxScale(m);
-                float z = Vector3.Dot(center, toward);
-                if (z < -radius || z > depthRange + radius) continue;
-                if (MathF.Abs(Vector3.Dot(center, lightRight)) > half + radius || MathF.Abs(Vector3.Dot(center, lightUp)) > half + radius) continue;
-                var gpu = Detail(item.Mesh, radius / texel);
-                if (batching && Determinant3(m) is > 0 or < 0) shadowBatches.Add(gpu, false, m, default, i);
-                else DrawCaster(gpu, m);
+                ref var c = ref drawnCasters[i];
+                if (batching && Determinant3(c.Matrix) is > 0 or < 0) shadowBatches.Add(c.Mesh, false, c.Matrix, default, i);
+                else DrawCaster(c.Mesh, c.Matrix);
             }
             if (batching)
             {
                 shadowBatches.Build();
                 var singles = shadowBatches.Singles;
-                for (int k = 0; k < singles.Length; k++) DrawCaster(shadowBatches.SingleMesh(k), all[singles[k]].Matrix);
+                for (int k = 0; k < singles.Length; k++) DrawCaster(shadowBatches.SingleMesh(k), drawnCasters[singles[k]].Matrix);
                 if (shadowBatches.GroupCount > 0)
                 {
                     Rlgl.EnableShader(depthInstanced.Id);
@@ -456,9 +540,9 @@ public sealed class SceneRenderer : IDisposable
         ShadowDrawCalls++;
     }
 
-    bool EnsureShadowMap()
+    bool EnsureShadowMap(int requested)
     {
-        int size = Math.Clamp(ShadowMapSize, 256, 8192);
+        int size = Math.Clamp(requested, 256, 8192);
         if (shadowMapReady && size == shadowMapSize) return true;
         if (shadowMapSize == -1) return false;
         ReleaseShadowMap();
@@ -497,14 +581,16 @@ public sealed class SceneRenderer : IDisposable
         }
         shadowMap = default;
         shadowMapReady = false;
+        shadowValid = false;
     }
 
-    unsafe void DrawOne(MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 m, float specular, bool cull = true)
+    unsafe void DrawOne(in Pending item, GpuMesh gpu, float specular, bool cull = true)
     {
+        ref readonly var m = ref item.Matrix;
         // A mirrored object (an odd number of negative scales) turns its faces inside out.
         bool mirrored = Determinant3(m) < 0;
-        lit.SetFlags(renderer.Unlit, specular, mirrored);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaySpace.ToRaylib(renderer.Color);
+        lit.SetFlags(item.Unlit, specular, mirrored);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaySpace.ToRaylib(item.Color);
 
         var model = RaySpace.ModelMatrix(m);
         if (gpu.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
@@ -533,7 +619,7 @@ public sealed class SceneRenderer : IDisposable
         if (!DetailLevels) return gpu;
         foreach (float least in LevelPixels)
         {
-            if (pixels >= least || gpu.Coarser is not { } coarser) break;
+            if (pixels >= least * detailBias || gpu.Coarser is not { } coarser) break;
             gpu = coarser;
         }
         return gpu;
@@ -590,13 +676,14 @@ public sealed class SceneRenderer : IDisposable
         SetShaderValue(shader, p.ViewPosition, RaySpace.ToRaylib(eye), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, p.FogDensity, settings.Fog ? Math.Max(0f, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
         SetShaderValue(shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, p.ShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
         // The instanced program takes its colour per instance; the material's white stands in for colDiffuse.
         if (p != lit) SetShaderValue(shader, p.ColDiffuse, Vector4.One, ShaderUniformDataType.Vec4);
         if (shadows)
         {
             SetShaderValueMatrix(shader, p.LightViewProjection, lightViewProjection);
             SetShaderValue(shader, p.ShadowTexel, 1f / shadowMapSize, ShaderUniformDataType.Float);
+            // One texel of the map, in world units (Raylib's are the game's).
+            SetShaderValue(shader, p.ShadowOffset, 1.5f * 2f * shadowHalf / shadowMapSize, ShaderUniformDataType.Float);
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
             Rlgl.EnableTexture(shadowMap.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
@@ -606,7 +693,9 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawSkyGradient(RenderSettings settings, int width, int height)
     {
-        SetShaderValue(sky, locResolution, new Vector2(GetRenderWidth(), GetRenderHeight()), ShaderUniformDataType.Vec2);
+        // Fragment coordinates count the pixels of what is drawn into: an off-screen target's own size.
+        var size = Target is { } target ? new Vector2(target.Texture.Width, target.Texture.Height) : new Vector2(GetRenderWidth(), GetRenderHeight());
+        SetShaderValue(sky, locResolution, size, ShaderUniformDataType.Vec2);
         SetShaderValue(sky, locCameraRight, camRight, ShaderUniformDataType.Vec3);
         SetShaderValue(sky, locCameraUp, camUp, ShaderUniformDataType.Vec3);
         SetShaderValue(sky, locCameraForward, camForward, ShaderUniformDataType.Vec3);
@@ -663,14 +752,14 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         opaqueBatches.Dispose();
         shadowBatches.Dispose();
-        if (litInstanced is not null)
-        {
-            UnloadShader(litInstanced.Shader);
-            UnloadShader(depthInstanced);
-        }
+        foreach (var p in instancedVariants)
+            if (p is not null) UnloadShader(p.Shader);
+        if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
         UnloadMaterial(depthMaterial);
-        // The material's shader is ours; unloading the material releases it.
+        foreach (var p in litVariants) UnloadShader(p.Shader);
+        // The lit shaders are gone; the material lets go of the rest with the default one in place.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(material);
         UnloadShader(sky);
     }

@@ -56,9 +56,19 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit surface's variants: no shadow code at all, one depth sample, or 3x3 samples.</summary>
+    public enum ShadowVariant { None, Hard, Soft }
+
+    /// <summary>
+    /// The lit surface for one shadow variant. A software rasteriser runs both sides of a branch, so
+    /// the variant without shadows leaves the lookup out of the program rather than skipping it.
+    /// </summary>
+    public static string LitFragment(ShadowVariant variant) =>
+        LitFragmentSource.Replace("#version 330", $"#version 330\n#define SHADOWS {(int)variant}");
+
     // One directional light, a three-colour ambient by the normal's height, a little specular so
     // round things read as round, and exponential fog.
-    public const string LitFragment = """
+    const string LitFragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -75,27 +85,37 @@ internal static class Shaders
         uniform float unlit;
         uniform float specular;
         uniform float mirrored;
-        uniform float shadowOn;
+        out vec4 finalColor;
+
+        #if SHADOWS > 0
         uniform mat4 lightViewProjection;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
-        out vec4 finalColor;
+        uniform float shadowOffset;
 
-        // How much sun reaches this point: 3x3 samples of the light's depth, fading out at the map's edge.
+        // How much sun reaches this point from the light's depth, fading out at the map's edge.
         float sunlight(vec3 n, vec3 toLight)
         {
-            vec4 lp = lightViewProjection * vec4(fragPosition, 1.0);
+            // Looked up a texel or so out along the normal, more where the sun grazes the surface:
+            // a coarse map then never shades the surface it was drawn from.
+            float slope = 1.0 - max(dot(n, toLight), 0.0);
+            vec4 lp = lightViewProjection * vec4(fragPosition + n * shadowOffset * (1.0 + slope), 1.0);
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0015 * (1.0 - dot(n, toLight)), 0.0003);
+            float bias = shadowTexel * 0.5;
+        #if SHADOWS == 2
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                     lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
             lit /= 9.0;
+        #else
+            float lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #endif
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));
         }
+        #endif
 
         void main()
         {
@@ -113,7 +133,11 @@ internal static class Shaders
                 vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
                 vec3 halfway = normalize(toLight + normalize(toEye));
                 float shine = pow(max(dot(n, halfway), 0.0), 48.0) * specular * step(0.0, diffuse);
-                float sun = shadowOn > 0.5 && diffuse > 0.0 ? sunlight(n, toLight) : 1.0;
+        #if SHADOWS > 0
+                float sun = diffuse > 0.0 ? sunlight(n, toLight) : 1.0;
+        #else
+                float sun = 1.0;
+        #endif
                 color = base.rgb * (ambient + lightColor * diffuse * sun) + lightColor * shine * sun;
             }
             if (fogDensity > 0.0)

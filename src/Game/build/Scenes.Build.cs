@@ -21,6 +21,8 @@ public static partial class Scenes
         world.Create("Settings_lwp").AddComponent(new Settings_lwp { onBackPressedQuitApp = true });
         BuildLayout(world);
         Manager_Timers.CreateIn(world);
+        PlacedItemManagers(world);
+        BuildModeAndGui(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)

@@ -103,6 +103,64 @@ internal static class Icons
         c.Outline(d, 2.2f, Color.FromHex("#2F5E22"));
     }));
 
+    static readonly Lazy<Sprite> house = new(() => Draw("Icon_Home", (p, c) =>
+    {
+        float roof = Triangle(p, new Vector2(32, 9), new Vector2(8, 31), new Vector2(56, 31));
+        float walls = RoundedBox(p, new Vector2(32, 42), new Vector2(16, 13), 2);
+        float d = MathF.Min(roof, walls);
+        c.Fill(d, Color.FromHex("#F2E6D0"));
+        c.Fill(roof, Color.FromHex("#D9694A"));
+        c.Fill(RoundedBox(p, new Vector2(32, 47), new Vector2(5, 8), 1.5f), Color.FromHex("#8A5A36"));
+        c.Outline(d, 2.2f, Color.FromHex("#5E3F22"));
+    }));
+
+    static readonly Lazy<Sprite> power = new(() => Draw("Icon_Quit", (p, c) =>
+    {
+        // A ring open at the top with a bar through the gap.
+        float ring = MathF.Abs(Circle(p, new Vector2(32, 35), 17)) - 3.2f;
+        ring = MathF.Max(ring, -Triangle(p, new Vector2(32, 35), new Vector2(18, 4), new Vector2(46, 4)));
+        float bar = RoundedBox(p, new Vector2(32, 20), new Vector2(3.2f, 13), 3);
+        float d = MathF.Min(ring, bar);
+        c.Fill(d, Color.FromHex("#F08A7A"));
+        c.Outline(d, 1.6f, Color.FromHex("#8C2E22"));
+    }));
+
+    static readonly Lazy<Sprite> camera = new(() => Draw("Icon_Camera", (p, c) =>
+    {
+        float body = RoundedBox(p, new Vector2(32, 37), new Vector2(24, 15), 5);
+        float hump = RoundedBox(p, new Vector2(32, 20), new Vector2(9, 5), 2);
+        float d = MathF.Min(body, hump);
+        c.Fill(d, Color.FromHex("#5B6770"));
+        c.Fill(Circle(p, new Vector2(32, 37), 10), Color.FromHex("#E8EEF2"));
+        c.Fill(Circle(p, new Vector2(32, 37), 6.5f), Color.FromHex("#3C6E9A"));
+        c.Fill(Circle(p, new Vector2(29.5f, 34.5f), 2), Color.FromHex("#CFE6F7"));
+        c.Fill(Circle(p, new Vector2(49, 28), 2.2f), Color.FromHex("#F6C945"));
+        c.Outline(d, 2.2f, Color.FromHex("#2C3238"));
+    }));
+
+    /// <summary>A wand tipped with a glow of <paramref name="glow"/>; <paramref name="moon"/> bites a crescent out of it.</summary>
+    static Lazy<Sprite> Wand(string name, Color glow, Color rim, bool moon = false, bool drops = false) => new(() => Draw(name, (p, c) =>
+    {
+        float stick = MathF.Abs(Line(p, new Vector2(14, 52), new Vector2(38, 26))) - 3.2f;
+        c.Fill(stick, Color.FromHex("#8A5A36"));
+        c.Outline(stick, 1.6f, Color.FromHex("#4A2E1A"));
+        float tip = moon ? MathF.Max(Circle(p, new Vector2(44, 19), 12), -Circle(p, new Vector2(50, 14), 10)) : StarShape(p, new Vector2(44, 19), 15, 7);
+        c.Fill(tip, glow);
+        c.Outline(tip, 2f, rim);
+        if (drops)
+            for (int i = 0; i < 3; i++) c.Fill(Ellipse(p, new Vector2(40 + i * 7, 40 + (i % 2) * 7), new Vector2(2.2f, 4f), 0.2f), Color.FromHex("#4FA8E0"));
+    }));
+
+    static readonly Lazy<Sprite> growth = Wand("Icon_Tool_MagicGrowth", Color.FromHex("#8FE07A"), Color.FromHex("#2F7A2E"));
+    static readonly Lazy<Sprite> sunWand = Wand("Icon_Tool_Wandofsun", Color.FromHex("#F6C945"), Color.FromHex("#A0700E"));
+    static readonly Lazy<Sprite> moonWand = Wand("Icon_Tool_Wandofmoon", Color.FromHex("#D8DCF4"), Color.FromHex("#4A5290"), moon: true);
+    static readonly Lazy<Sprite> rainWand = Wand("Icon_Tool_Wandofrain", Color.FromHex("#9FD4F4"), Color.FromHex("#1E5E8C"), drops: true);
+
+    public static Sprite Home => house.Value;
+    public static Sprite Quit => power.Value;
+    public static Sprite Camera => camera.Value;
+    /// <summary>The five tools in the order of their buttons: Magic Growth, Wand of Sun, Wand of Moon, Wand of Rain, camera.</summary>
+    public static Sprite[] Tools => [growth.Value, sunWand.Value, moonWand.Value, rainWand.Value, camera.Value];
     public static Sprite GoldenSeed => seed.Value;
     public static Sprite Water => drop.Value;
     public static Sprite Fertiliser => sack.Value;

@@ -8,24 +8,28 @@ namespace Terrarium;
 /// <c>item_stone_3</c>. A number outside the family throws instead of reaching a neighbour, so a
 /// bad value read from a file can never land in some other counter.
 /// </summary>
-public sealed class IntFamily
+public sealed class IntFamily(IEnumerable<string> names, int first) : FieldFamily<int>(names, first)
 {
-    readonly int[] values;
-    readonly string[] names;
-
-    public IntFamily(IEnumerable<string> names, int first)
-    {
-        this.names = names.ToArray();
-        values = new int[this.names.Length];
-        First = first;
-    }
-
     /// <summary><c>Numbered("item_stone_&lt;i&gt;", 1, 20)</c>: item_stone_1 .. item_stone_20.</summary>
     public static IntFamily Numbered(string pattern, int first, int last) =>
         new(NameFamily.Numbered(pattern, first, last), first);
 
     /// <summary>A family named by words, numbered 1.. in the order given: <c>stat_built_chamo</c> is 1.</summary>
     public static IntFamily Named(string pattern, params string[] parts) => new(NameFamily.Named(pattern, parts), 1);
+}
+
+/// <summary>A family of fields of one type under one name pattern, indexed by the number in their names.</summary>
+public class FieldFamily<T>
+{
+    readonly T[] values;
+    readonly string[] names;
+
+    public FieldFamily(IEnumerable<string> names, int first)
+    {
+        this.names = names.ToArray();
+        values = new T[this.names.Length];
+        First = first;
+    }
 
     public int First { get; }
     public int Last => First + values.Length - 1;
@@ -33,7 +37,7 @@ public sealed class IntFamily
 
     public bool Has(int number) => number >= First && number <= Last;
 
-    public ref int this[int number]
+    public ref T this[int number]
     {
         get
         {
@@ -49,7 +53,7 @@ public sealed class IntFamily
     public IReadOnlyList<string> Names => names;
 
     /// <summary>The field at a position of <see cref="Names"/>.</summary>
-    public ref int AtPosition(int position) => ref values[position];
+    public ref T AtPosition(int position) => ref values[position];
 
     public void Clear() => Array.Clear(values);
 }
@@ -58,15 +62,19 @@ public sealed class IntFamily
 /// A family of int fields named by two numbers, the first outer
 /// (<c>stat_built_succulent_1_slot_1</c> .. <c>stat_built_succulent_1_slot_9</c>, then type 2, ...).
 /// </summary>
-public sealed class IntGrid
+public sealed class IntGrid(string pattern, int firstI, int lastI, int firstJ, int lastJ)
+    : FieldGrid<int>(pattern, firstI, lastI, firstJ, lastJ);
+
+/// <summary>A family of fields of one type named by two numbers, the first outer.</summary>
+public class FieldGrid<T>
 {
-    readonly int[] values;
+    readonly T[] values;
     readonly string[] names;
 
-    public IntGrid(string pattern, int firstI, int lastI, int firstJ, int lastJ)
+    public FieldGrid(string pattern, int firstI, int lastI, int firstJ, int lastJ)
     {
         names = NameFamily.Grid(pattern, firstI, lastI, firstJ, lastJ).ToArray();
-        values = new int[names.Length];
+        values = new T[names.Length];
         FirstI = firstI;
         LastI = lastI;
         FirstJ = firstJ;
@@ -80,7 +88,7 @@ public sealed class IntGrid
 
     public bool Has(int i, int j) => i >= FirstI && i <= LastI && j >= FirstJ && j <= LastJ;
 
-    public ref int this[int i, int j]
+    public ref T this[int i, int j]
     {
         get
         {
@@ -92,7 +100,7 @@ public sealed class IntGrid
 
     public IReadOnlyList<string> Names => names;
 
-    public ref int AtPosition(int position) => ref values[position];
+    public ref T AtPosition(int position) => ref values[position];
 
     public void Clear() => Array.Clear(values);
 }

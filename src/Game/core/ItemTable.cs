@@ -74,6 +74,14 @@ public static class ItemKinds
 
     public static ItemKindRow Of(ItemKind kind) => rows[(int)kind];
 
+    /// <summary>
+    /// The order the per-instance families of the numbered kinds stand in the save files (freed
+    /// numbers, layout), which is also the order a restore pass looks at a placed object's keys.
+    /// It differs from <see cref="ItemKind"/> order, which the numbering follows: sticks come before stones.
+    /// </summary>
+    public static IReadOnlyList<ItemKind> FileOrder { get; } =
+        [ItemKind.Succulent, ItemKind.Moss, ItemKind.Stick, ItemKind.Stone, ItemKind.Firefly, ItemKind.PropPack1];
+
     /// <summary>Every (kind, type) in table order.</summary>
     public static IEnumerable<(ItemKindRow Row, int Type)> Types()
     {

@@ -57,7 +57,9 @@ public static partial class Scenes
         world.Create("Settings_lwp").AddComponent(new Settings_lwp { onBackPressedQuitApp = true });
 
         var canvas = Ui.CreateCanvas(world, "Canvas_Hub").Transform;
-        HeadsUp(canvas, hub);
+        var texts = HeadsUp(canvas);
+        (hub.txtMoney, hub.txtWater, hub.txtFert, hub.txtBugspray, hub.txtLvl, hub.txtExp) =
+            (texts.Money, texts.Water, texts.Fert, texts.Bugspray, texts.Level, texts.Exp);
         SlotButtons(canvas, hub, positions);
         SlotPressTargets(world, hub, positions);
         MainMenuButtons(canvas, hub);
@@ -75,13 +77,17 @@ public static partial class Scenes
 
     // ---- heads-up texts ----
 
-    static void HeadsUp(Transform canvas, Manager_Hub hub)
+    /// <summary>The texts of the heads-up bar, which the hub and the build scene share.</summary>
+    internal readonly record struct HeadsUpTexts(Text Money, Text Water, Text Fert, Text Bugspray, Text Level, Text Exp);
+
+    /// <summary>The heads-up bar: four chips along the top left (Golden Seeds, water, fertiliser, bug spray) and the level chip top right.</summary>
+    internal static HeadsUpTexts HeadsUp(Transform canvas)
     {
         var bar = Ui.CreateObject(canvas, "HeadsUp").Place(Anchor.TopLeft, new Vector2(18, -16), new Vector2(720, 56)).SceneObject;
-        hub.txtMoney = Chip(bar.Transform, "Chip_Gold", Icons.GoldenSeed, 0, "txtMoney");
-        hub.txtWater = Chip(bar.Transform, "Chip_Water", Icons.Water, 1, "txtWater");
-        hub.txtFert = Chip(bar.Transform, "Chip_Fert", Icons.Fertiliser, 2, "txtFert");
-        hub.txtBugspray = Chip(bar.Transform, "Chip_Bugspray", Icons.BugSpray, 3, "txtBugspray");
+        var money = Chip(bar.Transform, "Chip_Gold", Icons.GoldenSeed, 0, "txtMoney");
+        var water = Chip(bar.Transform, "Chip_Water", Icons.Water, 1, "txtWater");
+        var fert = Chip(bar.Transform, "Chip_Fert", Icons.Fertiliser, 2, "txtFert");
+        var bugspray = Chip(bar.Transform, "Chip_Bugspray", Icons.BugSpray, 3, "txtBugspray");
 
         var level = Ui.CreatePanel(canvas, "Chip_Level", ChipColour);
         level.CornerRadius = 26;
@@ -89,12 +95,13 @@ public static partial class Scenes
         var star = Ui.CreateImage(level.Transform, "Icon", sprite: Icons.Star);
         star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(40, 40));
         star.RaycastTarget = false;
-        hub.txtLvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
+        var lvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
         // Room for a three-digit level before the experience starts.
-        hub.txtLvl.Rect().Stretch(60, 0, 160, 0);
-        hub.txtExp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
-        hub.txtExp.Rect().Stretch(168, 0, 12, 0);
-        hub.txtExp.Color = UiTheme.MutedTextColor;
+        lvl.Rect().Stretch(60, 0, 160, 0);
+        var exp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
+        exp.Rect().Stretch(168, 0, 12, 0);
+        exp.Color = UiTheme.MutedTextColor;
+        return new HeadsUpTexts(money, water, fert, bugspray, lvl, exp);
     }
 
     static Text Chip(Transform bar, string name, Sprite icon, int index, string textName)

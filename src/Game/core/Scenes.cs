@@ -65,7 +65,7 @@ public static partial class Scenes
     /// Until the reward chest of plant care exists, the ad's reward shows as a small closed chest
     /// that opens and goes; the chest proper replaces this template.
     /// </summary>
-    static Template RewardChestStandIn() => new("Reward_Ad_Chest", o =>
+    internal static Template RewardChestStandIn() => new("Reward_Ad_Chest", o =>
     {
         Parts.Add(o, "Chest", Mesh.Box, Palette.Wood, new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.3f, 0.35f));
         Parts.Add(o, "Lid", Mesh.Box, Palette.WoodLight, new Vector3(0, 0.34f, 0), new Vector3(0.52f, 0.08f, 0.37f));

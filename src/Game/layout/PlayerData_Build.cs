@@ -1,5 +1,6 @@
 using Engine.Saves;
-using Terrarium;
+
+namespace Terrarium;
 
 /// <summary>
 /// The record of a layout file: 5,790 floats named after the <see cref="Build"/> fields they carry,

@@ -111,4 +111,27 @@ public class QualityTests
         Assert.True(QualitySettings.Levels[4].ImageEffects && !QualitySettings.Levels[3].ImageEffects);
         Assert.True(QualitySettings.Levels.Zip(QualitySettings.Levels.Skip(1)).All(p => p.First.DrawDistance <= p.Second.DrawDistance && p.First.ParticleDensity <= p.Second.ParticleDensity));
     }
+
+    [Fact]
+    public void Each_level_up_costs_more_in_something_a_player_sees_and_never_less_in_anything()
+    {
+        var levels = QualitySettings.Levels;
+        Assert.Equal(ShadowQuality.None, levels[0].Shadows);
+        Assert.True(levels[0].ResolutionScale < 1 && levels[0].AntiAliasing == 0);
+        foreach (var (lower, higher) in levels.Zip(levels.Skip(1)))
+        {
+            // Cost and looks grow together: shadows, their map and reach, particles, reach, samples, effects, detail, sharpness.
+            var steps = new (float Low, float High)[]
+            {
+                ((int)lower.Shadows, (int)higher.Shadows), (lower.ShadowMapSize, higher.ShadowMapSize), (lower.ShadowDistance, higher.ShadowDistance),
+                (lower.ParticleDensity, higher.ParticleDensity), (lower.DrawDistance, higher.DrawDistance), (lower.AntiAliasing, higher.AntiAliasing),
+                (lower.ImageEffects ? 1 : 0, higher.ImageEffects ? 1 : 0), (-lower.DetailBias, -higher.DetailBias), (lower.ResolutionScale, higher.ResolutionScale),
+            };
+            Assert.All(steps, s => Assert.True(s.Low <= s.High, $"{higher.Name} is cheaper than {lower.Name} somewhere."));
+            Assert.Contains(steps, s => s.Low < s.High);
+            // Shadows, once on, need a map and some reach; anti-aliasing only at the top.
+            Assert.True(higher.Shadows == ShadowQuality.None || (higher.ShadowMapSize >= 512 && higher.ShadowDistance > 0));
+        }
+        Assert.All(levels.Take(4), l => Assert.Equal(0, l.AntiAliasing));
+    }
 }

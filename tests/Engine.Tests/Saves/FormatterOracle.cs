@@ -15,6 +15,9 @@ namespace Engine.Tests.Saves;
 /// </summary>
 internal static class FormatterOracle
 {
+    /// <summary>The display name of the game's assembly, which declares the record classes.</summary>
+    public const string GameLibrary = "Terrarium, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
     private static readonly ConcurrentDictionary<RecordSchema, Type> RecordTypes = new();
 
     public static Type RecordType(RecordSchema schema) =>
@@ -23,7 +26,7 @@ internal static class FormatterOracle
     /// <summary>A class of any shape, in an assembly of its own, for streams that must not pass.</summary>
     public static Type EmitClass(string className, IEnumerable<(string Name, Type Type)> fields)
     {
-        var assemblyName = new AssemblyName(RecordFixtures.GameLibrary);
+        var assemblyName = new AssemblyName(GameLibrary);
         AssemblyBuilder assembly = AssemblyBuilder.DefineDynamicAssembly(assemblyName, AssemblyBuilderAccess.Run);
         ModuleBuilder module = assembly.DefineDynamicModule("Terrarium");
         TypeBuilder type = module.DefineType(className, TypeAttributes.Public | TypeAttributes.Class | TypeAttributes.Serializable);

@@ -17,17 +17,6 @@ public class NrbfRecordTests
     [InlineData("PlayerData_stats", 378, "stat_level", 8)]
     [InlineData("PlayerData_stats", 378, "item_proppac12_15", 306)]
     [InlineData("PlayerData_stats", 378, "option_Clouds", 377)]
-    [InlineData("PlayerData_Build", 5790, "succ_1_2_x", 3)]
-    [InlineData("PlayerData_Build", 5790, "succ_2_1_x", 60)]
-    [InlineData("PlayerData_Build", 5790, "stone_20_20_z", 2999)]
-    [InlineData("PlayerData_Build", 5790, "wall_V1_x", 3000)]
-    [InlineData("PlayerData_Build", 5790, "wall_V22_z", 3065)]
-    [InlineData("PlayerData_Build", 5790, "succ_1_22_rot", 4287)]
-    [InlineData("PlayerData_Build", 5790, "succ_2_1_rot", 4288)]
-    [InlineData("PlayerData_Build", 5790, "succ_10_20_rot", 4467)]
-    [InlineData("PlayerData_Build", 5790, "stone_20_22_rot", 5347)]
-    [InlineData("PlayerData_Build", 5790, "proppack1_10_22_rot", 5787)]
-    [InlineData("PlayerData_Build", 5790, "jukebox_y", 5789)]
     [InlineData("PlayerData_timers", 561, "timer_succ_10_20", 199)]
     [InlineData("PlayerData_timers", 561, "timer_crystal1_1", 200)]
     [InlineData("PlayerData_timers", 561, "timer_raspberry20", 359)]
@@ -50,53 +39,7 @@ public class NrbfRecordTests
     {
         Assert.Equal(-1, Stats.IndexOf("item_proppack2_15"));
         Assert.Equal(Stats.IndexOf("item_proppack2_14") + 1, Stats.IndexOf("item_proppac12_15"));
-        Assert.Equal(-1, Build.IndexOf("wall_v1_x"));
-        Assert.Throws<ArgumentException>(() => NameFamily.Numbered("a_<i>", 1, 3).Replace("a_4", "b").ToList());
-    }
-
-    [Fact]
-    public void Layout_file_is_byte_for_byte_the_stated_stream()
-    {
-        var values = new RecordValues(Build);
-        values.SetSingle("succ_1_1_x", 1.5f);
-        values.SetSingle("jukebox_y", -0.0f);
-        byte[] data = Writer.ToArray(values);
-
-        Assert.Equal(116_130 + LibraryNameSize, data.Length);
-        Assert.Equal(data.Length, Writer.GetLength(Build));
-
-        // Header: record type 0, root 1, header -1, version 1.0.
-        Assert.Equal([0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0], data[..17]);
-        // Library record: type 12, id 2, name.
-        Assert.Equal(12, data[17]);
-        Assert.Equal(2, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(18)));
-        Assert.Equal(GameLibrary.Length, data[22]);
-        Assert.Equal(GameLibrary, Encoding.ASCII.GetString(data, 23, GameLibrary.Length));
-
-        int classRecord = 17 + 5 + LibraryNameSize;
-        int valuesStart = classRecord + 92_947;
-        Assert.Equal(5, data[classRecord]);
-        Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(classRecord + 1)));
-        Assert.Equal(16, data[classRecord + 5]);
-        Assert.Equal("PlayerData_Build", Encoding.ASCII.GetString(data, classRecord + 6, 16));
-        Assert.Equal(5790, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(classRecord + 22)));
-        int names = classRecord + 26;
-        Assert.Equal(10, data[names]);
-        Assert.Equal("succ_1_1_x", Encoding.ASCII.GetString(data, names + 1, 10));
-        int typeBytes = names + 81_337;
-        Assert.All(data[typeBytes..(typeBytes + 5790)], b => Assert.Equal(0, b));
-        Assert.All(data[(typeBytes + 5790)..(typeBytes + 2 * 5790)], b => Assert.Equal(11, b));
-        Assert.Equal(2, BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(typeBytes + 2 * 5790)));
-        Assert.Equal(valuesStart, typeBytes + 2 * 5790 + 4);
-
-        Assert.Equal(1.5f, BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(valuesStart)));
-        Assert.Equal(unchecked((int)0x8000_0000), BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(valuesStart + 4 * 5789)));
-        Assert.Equal(data.Length - 5, valuesStart + 4 * 5789);
-        Assert.All(data[(valuesStart + 4)..(valuesStart + 4 * 5789)], b => Assert.Equal(0, b));
-        Assert.Equal(11, data[^1]);
-
-        // Member names alone, without their length bytes.
-        Assert.Equal(75_547, Build.Members.Sum(m => m.Name.Length));
+                Assert.Throws<ArgumentException>(() => NameFamily.Numbered("a_<i>", 1, 3).Replace("a_4", "b").ToList());
     }
 
     [Fact]
@@ -233,8 +176,8 @@ public class NrbfRecordTests
     [Fact]
     public void Saving_allocates_nothing_per_member()
     {
-        RecordValues values = Varied(Build);
-        var stream = new MemoryStream(Writer.GetLength(Build));
+        RecordValues values = Varied(Floats);
+        var stream = new MemoryStream(Writer.GetLength(Floats));
         Writer.Write(stream, values);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -266,17 +209,17 @@ public class NrbfRecordTests
     public void Bad_stream_is_refused_and_changes_nothing(string kind)
     {
         byte[] data = BadStream(kind);
-        RecordValues target = Varied(Build, seed: 7);
+        RecordValues target = Varied(Floats, seed: 7);
 
         Assert.Throws<SaveFileFormatException>(() => NrbfRecordReader.Read(data, target));
         Assert.Throws<SaveFileFormatException>(() => NrbfRecordReader.Read(new MemoryStream(data), target));
 
-        AssertSameBits(Varied(Build, seed: 7), target);
+        AssertSameBits(Varied(Floats, seed: 7), target);
     }
 
     private static byte[] BadStream(string kind)
     {
-        byte[] good = Writer.ToArray(Varied(Build));
+        byte[] good = Writer.ToArray(Varied(Floats));
         int classRecord = 17 + 5 + LibraryNameSize;
         int valuesStart = good.Length - 1 - 5790 * 4;
         return kind switch
@@ -294,14 +237,14 @@ public class NrbfRecordTests
             "random bytes" => Random(good.Length, seed: 3),
             "random bytes after a valid start" => [.. good[..(classRecord + 26)], .. Random(good.Length - classRecord - 26, seed: 4)],
             "another class" => Writer.ToArray(Varied(DeletedItems)),
-            "another class name, same members" => Writer.ToArray(Retyped(Build, "PlayerData_Other", _ => null)),
-            "an extra member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Build")
-                .Add(MemberType.Single, Build.Members.Select(m => m.Name)).Add(MemberType.Single, "jukebox_z").Build())),
-            "a missing member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Build")
-                .Add(MemberType.Single, Build.Members.SkipLast(1).Select(m => m.Name)).Build())),
-            "a renamed member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Build")
-                .Add(MemberType.Single, Build.Members.Select(m => m.Name == "wall_V1_x" ? "wall_v1_x" : m.Name)).Build())),
-            "a member of the wrong type" => Writer.ToArray(Retyped(Build, "PlayerData_Build", name => name == "jukebox_y" ? MemberType.Int32 : null)),
+            "another class name, same members" => Writer.ToArray(Retyped(Floats, "PlayerData_Other", _ => null)),
+            "an extra member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Floats")
+                .Add(MemberType.Single, Floats.Members.Select(m => m.Name)).Add(MemberType.Single, "pose_extra").Build())),
+            "a missing member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Floats")
+                .Add(MemberType.Single, Floats.Members.SkipLast(1).Select(m => m.Name)).Build())),
+            "a renamed member" => Writer.ToArray(new RecordValues(new RecordSchemaBuilder("PlayerData_Floats")
+                .Add(MemberType.Single, Floats.Members.Select(m => m.Name == "pose_1_1" ? "Pose_1_1" : m.Name)).Build())),
+            "a member of the wrong type" => Writer.ToArray(Retyped(Floats, "PlayerData_Floats", name => name == LastFloat ? MemberType.Int32 : null)),
             "a member typed object holding a float" => FrameworkStreamWithLastMember(typeof(object), 2.5f),
             "a string member" => FrameworkStreamWithLastMember(typeof(string), "2.5"),
             "an array" => FormatterOracle.Serialize(new float[5790]),
@@ -312,8 +255,8 @@ public class NrbfRecordTests
             "1 GB member name" => Splice(good, classRecord + 26, 1, [0x80, 0x80, 0x80, 0x80, 0x04]),
             "1 GB last member name over zeros" => LastNameOverZeros(),
             "longer than any record" => [.. good, .. new byte[2000]],
-            "cut in the names, long library name" => LongLibrary.ToArray(Varied(Build))[..(classRecord + 60_000)],
-            "cut in the values, long library name" => LongLibrary.ToArray(Varied(Build))[..^500],
+            "cut in the names, long library name" => LongLibrary.ToArray(Varied(Floats))[..(classRecord + 60_000)],
+            "cut in the values, long library name" => LongLibrary.ToArray(Varied(Floats))[..^500],
             _ => throw new ArgumentException(kind),
         };
     }
@@ -327,13 +270,13 @@ public class NrbfRecordTests
         return new RecordValues(builder.Build());
     }
 
-    /// <summary>The layout record as the framework writes it when its last member is declared with another type.</summary>
+    /// <summary>The float record as the framework writes it when its last member is declared with another type.</summary>
     private static byte[] FrameworkStreamWithLastMember(Type lastType, object lastValue)
     {
-        Type type = FormatterOracle.EmitClass("PlayerData_Build",
-            Build.Members.Select(m => (m.Name, m.Name == "jukebox_y" ? lastType : typeof(float))));
+        Type type = FormatterOracle.EmitClass("PlayerData_Floats",
+            Floats.Members.Select(m => (m.Name, m.Name == LastFloat ? lastType : typeof(float))));
         object record = Activator.CreateInstance(type)!;
-        type.GetField("jukebox_y")!.SetValue(record, lastValue);
+        type.GetField(LastFloat)!.SetValue(record, lastValue);
         return FormatterOracle.Serialize(record);
     }
 
@@ -345,9 +288,9 @@ public class NrbfRecordTests
     /// </summary>
     private static byte[] LastNameOverZeros()
     {
-        byte[] zeros = LongLibrary.ToArray(new RecordValues(Build));
-        int last = zeros.Length - 1 - 5790 * 4 - 4 - 2 * 5790 - 1 - "jukebox_y".Length;
-        Assert.Equal("jukebox_y".Length, zeros[last]);
+        byte[] zeros = LongLibrary.ToArray(new RecordValues(Floats));
+        int last = zeros.Length - 1 - 5790 * 4 - 4 - 2 * 5790 - 1 - LastFloat.Length;
+        Assert.Equal(LastFloat.Length, zeros[last]);
         return Splice(zeros, last, 1, [0x80, 0x80, 0x80, 0x80, 0x04]);
     }
 

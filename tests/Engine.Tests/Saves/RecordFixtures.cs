@@ -4,13 +4,13 @@ using static Engine.Saves.NameFamily;
 namespace Engine.Tests.Saves;
 
 /// <summary>
-/// The game's four save records, written out here from their member tables so the codec can be
-/// proven on the real shapes before the game's own record classes exist.
+/// Record shapes for the codec's tests: the game's stats, timers and deleted-items records as their
+/// member tables give them, and a float record the size of the game's layout record.
 /// </summary>
 internal static class RecordFixtures
 {
     /// <summary>The display name of the game's assembly, which declares the record classes.</summary>
-    public const string GameLibrary = "Terrarium, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+    public const string GameLibrary = FormatterOracle.GameLibrary;
 
     public static readonly RecordSchema Stats = new RecordSchemaBuilder("PlayerData_stats")
         .Add(MemberType.Int32, Numbered("current_build_biome_slot_<i>", 2, 9))
@@ -53,24 +53,15 @@ internal static class RecordFixtures
         .Add(MemberType.Int32, "optionG_Graphicslvl", "option_Clouds")
         .Build();
 
-    private static readonly string[] Xyz = ["_x", "_y", "_z"];
-
-    public static readonly RecordSchema Build = new RecordSchemaBuilder("PlayerData_Build")
-        .Add(MemberType.Single, Grid("succ_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("moss_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("stick_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("stone_<i>_<j>", 1, 20, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Numbered("wall_V<i>", 1, 22).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("firefly_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("proppack1_<i>_<j>", 1, 10, 1, 20).WithSuffixes(Xyz))
-        .Add(MemberType.Single, Grid("succ_<i>_<j>_rot", 1, 10, 1, i => i == 1 ? 22 : 20))
-        .Add(MemberType.Single, Grid("moss_<i>_<j>_rot", 1, 10, 1, 22))
-        .Add(MemberType.Single, Grid("stick_<i>_<j>_rot", 1, 10, 1, 22))
-        .Add(MemberType.Single, Grid("stone_<i>_<j>_rot", 1, 20, 1, 22))
-        .Add(MemberType.Single, Grid("plantmonster_<i>_<j>_rot", 1, 10, 1, 22))
-        .Add(MemberType.Single, Grid("proppack1_<i>_<j>_rot", 1, 10, 1, 22))
-        .Add(MemberType.Single, "jukebox_x", "jukebox_y")
+    /// <summary>
+    /// 5,790 floats, as many as the game's layout record holds, for the tests that need only the
+    /// format at that size. The layout record itself and its file bytes are pinned with the game.
+    /// </summary>
+    public static readonly RecordSchema Floats = new RecordSchemaBuilder("PlayerData_Floats")
+        .Add(MemberType.Single, Grid("pose_<i>_<j>", 1, 193, 1, 30))
         .Build();
+
+    public static string LastFloat => Floats[Floats.Count - 1].Name;
 
     private static readonly string[] ResourceTimers =
         ["timer_crystal1_<i>", "timerTree_<i>", "timer_mushroombrown<i>", "timer_mushroom_red<i>",
@@ -95,13 +86,13 @@ internal static class RecordFixtures
     public static RecordSchema ByName(string className) => className switch
     {
         "PlayerData_stats" => Stats,
-        "PlayerData_Build" => Build,
+        "PlayerData_Floats" => Floats,
         "PlayerData_timers" => Timers,
         "PlayerData_deleteditems" => DeletedItems,
         _ => throw new ArgumentException(className),
     };
 
-    public static TheoryData<string> All => new() { "PlayerData_stats", "PlayerData_Build", "PlayerData_timers", "PlayerData_deleteditems" };
+    public static TheoryData<string> All => new() { "PlayerData_stats", "PlayerData_Floats", "PlayerData_timers", "PlayerData_deleteditems" };
 
     /// <summary>
     /// Values that differ member by member and include the edge bit patterns of each type:

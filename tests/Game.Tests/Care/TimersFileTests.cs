@@ -1,5 +1,4 @@
-using System.Runtime.Serialization;
-using System.Runtime.Serialization.Formatters.Binary;
+using Engine;
 using Engine.Saves;
 using Game.Tests.Core;
 using Game.Tests.Shell;
@@ -84,11 +83,12 @@ public sealed class TimersFileTests : IDisposable
         timers.timer_ore_iron[2] = 9;
         timers.timer_buginvasion = 0;
         first.Host.RunFor(3);
-        int saved = timers.timer_succ[2, 3];
-        Assert.True(timers.SaveAllTimers());
+        first.Host.Click("Btn_Home");
+        Assert.True(first.Host.RunUntil(() => first.World.ActiveScene == Scenes.Loading, 2), "The way home did not leave the build scene.");
 
         var file = ReadFile(slot);
-        Assert.Equal(saved, file["timer_succ_2_3"]);
+        int saved = file["timer_succ_2_3"];
+        Assert.InRange(saved, 245, 247);     // the countdown as it stood when the way home saved it
         Assert.Equal(keepsStages ? 2 : 0, file["Current_Stage_succ_2_3"]);
         Assert.Equal(7, file["timer_chamomile4"]);
         Assert.Equal(0, file["timer_buginvasion"]);
@@ -130,33 +130,6 @@ public sealed class TimersFileTests : IDisposable
         Assert.Empty(again.Errors);
     }
 
-    [Serializable]
-    sealed class StandIn;
-
-    sealed class Binder : SerializationBinder
-    {
-        public readonly List<string> Classes = new();
-
-        public override Type BindToType(string assemblyName, string typeName)
-        {
-            Classes.Add(typeName);
-            return typeof(StandIn);
-        }
-    }
-
-    sealed class Members : ISerializationSurrogate
-    {
-        public readonly List<(string Name, Type Type, object? Value)> Read = new();
-
-        public void GetObjectData(object obj, SerializationInfo info, StreamingContext context) => throw new NotSupportedException();
-
-        public object SetObjectData(object obj, SerializationInfo info, StreamingContext context, ISurrogateSelector? selector)
-        {
-            foreach (SerializationEntry entry in info) Read.Add((entry.Name, entry.ObjectType, entry.Value));
-            return obj;
-        }
-    }
-
     [Fact]
     public void The_frameworks_reader_finds_the_class_and_its_561_int_members_in_file_order()
     {
@@ -167,20 +140,15 @@ public sealed class TimersFileTests : IDisposable
         rig.Timers.timer_buginvasion = 77;
         Assert.True(rig.Timers.SaveAllTimers());
 
-        var binder = new Binder();
-        var members = new Members();
-        var selector = new SurrogateSelector();
-        selector.AddSurrogate(typeof(StandIn), new StreamingContext(StreamingContextStates.All), members);
-        using (var file = File.OpenRead(folder.File("/Slot_1_tmrs.dat")))
-            new BinaryFormatter { Binder = binder, SurrogateSelector = selector }.Deserialize(file);
+        var (classes, members) = FrameworkReader.Read(folder.File("/Slot_1_tmrs.dat"));
 
-        Assert.Equal(new[] { "PlayerData_timers" }, binder.Classes);
-        Assert.Equal(561, members.Read.Count);
-        Assert.All(members.Read, m => Assert.Equal(typeof(int), m.Type));
-        Assert.Equal(("timer_succ_3_7", 123), (members.Read[46].Name, (int)members.Read[46].Value!));
-        Assert.Equal(("timer_crystal1_1", 0), (members.Read[200].Name, (int)members.Read[200].Value!));
-        Assert.Equal(("Current_Stage_succ_3_7", 2), (members.Read[406].Name, (int)members.Read[406].Value!));
-        Assert.Equal(("timer_buginvasion", 77), (members.Read[560].Name, (int)members.Read[560].Value!));
+        Assert.Equal(new[] { "PlayerData_timers" }, classes);
+        Assert.Equal(561, members.Count);
+        Assert.All(members, m => Assert.Equal(typeof(int), m.Type));
+        Assert.Equal(("timer_succ_3_7", 123), (members[46].Name, (int)members[46].Value!));
+        Assert.Equal(("timer_crystal1_1", 0), (members[200].Name, (int)members[200].Value!));
+        Assert.Equal(("Current_Stage_succ_3_7", 2), (members[406].Name, (int)members[406].Value!));
+        Assert.Equal(("timer_buginvasion", 77), (members[560].Name, (int)members[560].Value!));
         // The library name goes in as a length-prefixed string: one length byte while it is under 128.
         Assert.True(GameServices.LibraryName.Length < 128);
         Assert.Equal(14_086 + 1 + GameServices.LibraryName.Length, new FileInfo(folder.File("/Slot_1_tmrs.dat")).Length);

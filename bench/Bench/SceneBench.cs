@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.RaylibHost;
+using Terrarium;
+using Terrarium.Content;
+
+/// <summary>
+/// The game's own scenes in the real window, through the game's host: the hub, the build scene,
+/// and the build scene holding a full terrarium (70 item types at their cap of 20, models the size
+/// of the game's plants, rocks and props) with the camera circling the container half the time.
+/// Prints one line per scene: <c>scene &lt;name&gt;: &lt;fps&gt; fps, &lt;triangles&gt; triangles, &lt;calls&gt; draw calls</c>.
+///
+/// Needs a display: <c>Xvfb :77 &amp;</c> then
+/// <c>DISPLAY=:77 LIBGL_ALWAYS_SOFTWARE=1 dotnet run -c Release --project bench/Bench -- scenes [level]</c>
+/// (level 0 Very Low to 5 Ultra, Medium by default). SCENE_BENCH_SHOTS=folder saves a picture of each scene.
+/// </summary>
+public static class SceneBench
+{
+    const double WarmSeconds = 2, MeasureSeconds = 6;
+    const int ItemTypes = 70, CopiesPerType = 20;
+
+    enum Stage { Booting, Hub, Entering, Build, Terrarium, Done }
+
+    sealed class Script(World world, RaylibHost host, int level, string? shots)
+    {
+        Stage stage = Stage.Booting;
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        double stageStart;
+        bool measuring, shotTaken;
+        long frames;
+        double triangles, calls, worldMs, drawMs;
+        double panStart;
+        Vector3 pivot;
+        float orbitRadius, orbitHeight, orbitAngle;
+
+        double Now => clock.Elapsed.TotalSeconds;
+
+        public void AfterFrame(World _)
+        {
+            switch (stage)
+            {
+                case Stage.Booting:
+                    if (world.ActiveScene == Scenes.MainMenu) Begin(Stage.Hub);
+                    break;
+                case Stage.Hub:
+                    if (Measure("hub")) EnterSlot();
+                    break;
+                case Stage.Entering:
+                    if (world.ActiveScene == Scenes.Biomes && world.Objects.Any(o => o.IsAlive && o.Name.StartsWith("Biome_") && o.Transform.Parent is null))
+                        Begin(Stage.Build);
+                    break;
+                case Stage.Build:
+                    if (Measure("build"))
+                    {
+                        FillTerrarium(world);
+                        var camera = world.Find("CameraDefault")!.Transform;
+                        pivot = new Vector3(0, 0.8f, 0);
+                        var offset = camera.Position - pivot;
+                        orbitRadius = new Vector2(offset.X, offset.Z).Length();
+                        orbitHeight = offset.Y;
+                        orbitAngle = MathF.Atan2(offset.Z, offset.X);
+                        Begin(Stage.Terrarium);
+                    }
+                    break;
+                case Stage.Terrarium:
+                    Pan();
+                    if (Measure("terrarium")) { stage = Stage.Done; world.Platform.Quit(); }
+                    break;
+            }
+        }
+
+        void Begin(Stage next)
+        {
+            stage = next;
+            stageStart = Now;
+            measuring = false;
+            frames = 0;
+            triangles = calls = worldMs = drawMs = 0;
+            // The hub applies the saved level when it starts; the bench's level wins from here.
+            world.Quality().SetQualityLevel(level);
+        }
+
+        /// <summary>Warms up, then counts frames for the measuring time; true once the scene is done.</summary>
+        bool Measure(string name)
+        {
+            double t = Now - stageStart;
+            if (!measuring)
+            {
+                if (t < WarmSeconds) return false;
+                measuring = true;
+                stageStart = Now;
+                panStart = Now;
+                return false;
+            }
+            if (host.Renderer is { } r && frames > 0)
+            {
+                triangles += r.Triangles;
+                calls += r.DrawCalls + r.ShadowDrawCalls;
+                worldMs += host.FrameMilliseconds;
+                drawMs += host.DrawMilliseconds;
+            }
+            frames++;
+            if (t < MeasureSeconds) return false;
+            // The picture is of this scene: the next one starts a frame after it is saved.
+            if (shots is not null && !shotTaken)
+            {
+                shotTaken = true;
+                Shot(name);
+                frames--;
+                return false;
+            }
+            shotTaken = false;
+            double fps = (frames - 1) / t;
+            long n = Math.Max(1, frames - 1);
+            Console.WriteLine($"scene {name}: {fps:0.0} fps, {triangles / n:0} triangles, {calls / n:0} draw calls");
+            if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
+            {
+                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects");
+                Console.WriteLine("  most common: " + string.Join(", ", world.Objects.GroupBy(o => o.Name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} {g.Count()}")));
+            }
+            return true;
+        }
+
+        void Shot(string name)
+        {
+            Directory.CreateDirectory(shots!);
+            host.SaveScreenshotNextFrame(Path.Combine(shots!, $"scene-{name}-q{level}.png"));
+        }
+
+        void EnterSlot()
+        {
+            var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+            var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
+            stats.current_build_slot = 1;
+            hub.set_biometype_slot[1] = 1;
+            hub.Btn_Enter_Biome();
+            stage = Stage.Entering;
+        }
+
+        /// <summary>A second circling the container, a second still, by the wall clock.</summary>
+        void Pan()
+        {
+            if (!measuring || ((int)(Now - panStart)) % 2 == 1) return;
+            orbitAngle += 0.012f;
+            var camera = world.Find("CameraDefault")!.Transform;
+            camera.Position = pivot + new Vector3(MathF.Cos(orbitAngle) * orbitRadius, orbitHeight, MathF.Sin(orbitAngle) * orbitRadius);
+            camera.LookAt(pivot);
+        }
+    }
+
+    public static void Run(string[] args)
+    {
+        int level = args.Length > 0 && int.TryParse(args[0], out int l) && l is >= 0 and <= 5 ? l : 2;
+        var data = Directory.CreateTempSubdirectory("terrarium-bench-");
+        try
+        {
+            var world = new World();
+            GameServices.UseDesktopServices(world);
+            GameServices.Of(world).DataFolder = data.FullName;
+            Scenes.Register(world);
+            var host = new RaylibHost("scene bench") { TargetFps = 0 };
+            var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"));
+            host.AfterFrame = script.AfterFrame;
+            Console.WriteLine($"scenes at quality {QualitySettings.Levels[level].Name}");
+            host.Run(world, Scenes.Splash);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    // ---- the full terrarium ----
+
+    /// <summary>Seventy item types from the game's own plant, rock and prop shapes, twenty of each, over the biome's floor.</summary>
+    static void FillTerrarium(World world)
+    {
+        var rng = new Random(5);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var colours = new[] { "#5E9B5A", "#8FC1A0", "#B8C27A", "#7B6BA8", "#C45C4A", "#A7B7C9", "#E8D27A" }.Select(Color.FromHex).ToArray();
+        var root = world.Create("Bench_Items");
+        for (int t = 0; t < ItemTypes; t++)
+        {
+            var colour = colours[t / 7 % colours.Length] * R(0.85f, 1.1f);
+            float size = R(0.25f, 0.45f);
+            for (int c = 0; c < CopiesPerType; c++)
+            {
+                float a = R(0, MathF.Tau), d = MathF.Sqrt(R(0, 1)) * (Biomes.Radius - 0.5f);
+                var at = new Vector3(MathF.Cos(a) * d, 0.05f, MathF.Sin(a) * d);
+                var item = Parts.Group(root, $"Item_{t}_{c}", at, R(0.85f, 1.15f), new Vector3(0, R(0, 360), 0));
+                Item(item, t, size, colour);
+            }
+        }
+    }
+
+    /// <summary>
+    /// One of the game's plant, rock and prop builders, chosen by type, at about the size of a
+    /// placed item. (The showcase succulents are left out: at 49 leaves they are far over what a
+    /// placed item may cost.)
+    /// </summary>
+    static void Item(SceneObject item, int type, float size, Color colour)
+    {
+        switch (type % 7)
+        {
+            case 0: Flora.Pine(item, Vector3.Zero, size * 2.2f, colour); break;
+            case 1: Flora.RoundTree(item, Vector3.Zero, size * 2f, colour); break;
+            case 2: Flora.Cactus(item, Vector3.Zero, size * 1.8f); break;
+            case 3: Flora.Bush(item, Vector3.Zero, size, colour); break;
+            case 4: Flora.Rock(item, Vector3.Zero, size, Palette.Rock * (0.8f + 0.05f * (type % 5))); break;
+            case 5: Flora.Fern(item, Vector3.Zero, size * 1.2f); break;
+            default: Flora.Mushroom(item, Vector3.Zero, size, colour); break;
+        }
+    }
+}

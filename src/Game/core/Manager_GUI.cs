@@ -1,0 +1,173 @@
+using Engine;
+
+namespace Terrarium;
+
+/// <summary>
+/// The build scene's GUI manager on "MANAGER_GUI": the lock on opening an item's control panel,
+/// the item pictures that panel shows, the reward icons and the experience pop-up, the heads-up
+/// buttons with their locks, and <see cref="SaveAllData"/>, the one-call save of the care actions.
+/// It has no per-frame work.
+/// </summary>
+public sealed class Manager_GUI : Component
+{
+    public const string ObjectName = "MANAGER_GUI";
+    /// <summary>The picture of the open item control panel.</summary>
+    public const string ItemImageName = "Image_object";
+    public const string BuilderMenuName = "Canvas - BuilderMenu(Clone)";
+
+    /// <summary>Tapping a placed item may open its control panel.</summary>
+    public bool canShowGui_ItemCont = true;
+    /// <summary>The open panel's picture, kept by the last thumbnail setter.</summary>
+    public Image? Image_CurrentItem;
+    public readonly List<Sprite> Thumb_Succ = new();
+    public readonly List<Sprite> Thumb_Moss = new();
+    public readonly List<Sprite> Thumb_Sticks = new();
+    public readonly List<Sprite> Thumb_Stones = new();
+    public readonly List<Sprite> Thumb_FireFlies = new();
+    public readonly List<Sprite> Thumb_PropPack_1 = new();
+    /// <summary>0 water, 1 fertiliser, 2 bug spray, 3 Golden Seeds.</summary>
+    public readonly List<Sprite> Icon_Rewards = new();
+    /// <summary>The experience pop-up plant care creates over a plant.</summary>
+    public Template? prefab_GUI_XP;
+    public SceneObject? btn_Home;
+    public SceneObject? btn_Camera;
+    public SceneObject? menuTabs;
+    /// <summary>The four default tab buttons.</summary>
+    public readonly SceneObject?[] btn_Tab_default = new SceneObject?[4];
+    /// <summary>0 Magic Growth, 1 Wand of Sun, 2 Wand of Moon, 3 Wand of Rain, 4 camera tool.</summary>
+    public readonly SceneObject?[] btn_Tool = new SceneObject?[5];
+    public Manager_Stats? managerStats;
+    public Manager_Delete? managerDelete;
+    public Manager_Timers? managerTimers;
+
+    // Declared with the others; nothing reads or writes them.
+    public bool isinItemMenu;
+    public readonly List<Sprite> Thumb_FlowerHerb = new(), Thumb_Mushroom = new(), Thumb_Tree = new(), Thumb_Cactus = new(),
+        Thumb_Tropical = new(), Thumb_SuccExo_1 = new(), Thumb_PlantMonsters_1 = new(), Thumb_PropPack_2 = new(),
+        Thumb_16BitTrees = new(), Thumb_SuccExotic = new(), Thumb_FireflySpecial = new(), Thumb_PlantMonster = new(), Thumb_PropPack2 = new();
+
+    /// <summary>
+    /// The thumbnail setters, one name per kind and type: "SetItemImage_Stone_12" shows entry 11 of
+    /// <see cref="Thumb_Stones"/>. Mushrooms have none.
+    /// </summary>
+    static readonly (string Prefix, ItemKind Kind, Func<Manager_GUI, List<Sprite>> List)[] ImageSetters =
+    [
+        ("SetItemImage_Succ_", ItemKind.Succulent, g => g.Thumb_Succ),
+        ("SetItemImage_Moss_", ItemKind.Moss, g => g.Thumb_Moss),
+        ("SetItemImage_Stone_", ItemKind.Stone, g => g.Thumb_Stones),
+        ("SetItemImage_Stick_", ItemKind.Stick, g => g.Thumb_Sticks),
+        ("SetItemImage_Firefly_", ItemKind.Firefly, g => g.Thumb_FireFlies),
+        ("SetItemImage_Prop_1_", ItemKind.PropPack1, g => g.Thumb_PropPack_1),
+    ];
+
+    protected override void Awake()
+    {
+        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
+        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
+        if (managerStats is null) Log.Error($"{ObjectName} found no {Manager_Stats.ObjectName}; its saves do nothing.");
+    }
+
+    // ---- item pictures ----
+
+    /// <summary>The setter's name for type <paramref name="type"/> of <paramref name="kind"/>, or null for a kind without one.</summary>
+    public static string? ImageSetterName(ItemKind kind, int type)
+    {
+        foreach (var setter in ImageSetters)
+            if (setter.Kind == kind && ItemKinds.Of(kind).HasType(type)) return setter.Prefix + type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return null;
+    }
+
+    /// <summary>Shows type <paramref name="type"/>'s picture in the open item control panel.</summary>
+    public void SetItemImage(ItemKind kind, int type)
+    {
+        foreach (var setter in ImageSetters)
+            if (setter.Kind == kind)
+            {
+                ShowPicture(setter.List(this), type - 1);
+                return;
+            }
+        Log.Warning($"There is no item picture for {kind}.");
+    }
+
+    void ShowPicture(List<Sprite> list, int index)
+    {
+        var image = World.Find(ItemImageName)?.GetComponent<Image>();
+        if (image is null)
+        {
+            Log.Warning($"No {ItemImageName} is open to show an item picture in.");
+            return;
+        }
+        Image_CurrentItem = image;
+        if ((uint)index < (uint)list.Count) image.Sprite = list[index];
+        else Log.Warning($"There is no item picture {index}; the panel keeps its picture.");
+    }
+
+    /// <summary>Answers for the setters by name, so the panel can call "SetItemImage_Prop_1_10" as a name.</summary>
+    protected override Action? NamedInvoke(string name)
+    {
+        foreach (var setter in ImageSetters)
+        {
+            if (!name.StartsWith(setter.Prefix, StringComparison.Ordinal)) continue;
+            for (int type = 1; type <= ItemKinds.Of(setter.Kind).Types; type++)
+                if (ImageSetterName(setter.Kind, type) == name)
+                {
+                    var (kind, n) = (setter.Kind, type);
+                    return () => SetItemImage(kind, n);
+                }
+        }
+        return null;
+    }
+
+    // ---- buttons ----
+
+    public void Disable_Btn_Home() => SetPressable(btn_Home, false);
+    public void Enable_Btn_Home() => SetPressable(btn_Home, true);
+    public void Disable_Btn_Camera() => SetPressable(btn_Camera, false);
+    public void Enable_Btn_Camera() => SetPressable(btn_Camera, true);
+
+    public void Enable_Tool_MagicGrowth() => ShowTool(0, true);
+    public void Enable_Tool_Wandofsun() => ShowTool(1, true);
+    public void Enable_Tool_Wandofmoon() => ShowTool(2, true);
+    public void Enable_Tool_Wandofrain() => ShowTool(3, true);
+    public void Enable_Tool_Camera() => ShowTool(4, true);
+    public void Disable_Tool_MagicGrowth() => ShowTool(0, false);
+    public void Disable_Tool_Wandofsun() => ShowTool(1, false);
+    public void Disable_Tool_Wandofmoon() => ShowTool(2, false);
+    public void Disable_Tool_Wandofrain() => ShowTool(3, false);
+    public void Disable_Tool_Camera() => ShowTool(4, false);
+
+    /// <summary>The default tabs stop taking presses and the open build menu closes.</summary>
+    public void gui_DisableDefaultTabs()
+    {
+        foreach (var tab in btn_Tab_default) SetPressable(tab, false);
+        if (World.Find(BuilderMenuName) is { } menu) World.Destroy(menu);
+    }
+
+    /// <summary>The default tabs take presses again; no menu opens.</summary>
+    public void gui_EnableDefaultTabs()
+    {
+        foreach (var tab in btn_Tab_default) SetPressable(tab, true);
+    }
+
+    void ShowTool(int index, bool shown) => btn_Tool[index]?.SetActive(shown);
+
+    static void SetPressable(SceneObject? control, bool pressable)
+    {
+        if (control?.GetComponent<Button>() is { } button) button.Interactable = pressable;
+    }
+
+    // ---- saving ----
+
+    /// <summary>
+    /// Timers, built items, stats and freed numbers, at once and in that order. Each writes only
+    /// what the slot being built keeps, and a later one runs whatever an earlier one wrote.
+    /// </summary>
+    public void SaveAllData()
+    {
+        managerTimers?.SaveAllTimers();
+        managerStats?.SaveBuiltItems();
+        managerStats?.Save_Stats_Default();
+        managerDelete?.Save_DeletedItems();
+    }
+}

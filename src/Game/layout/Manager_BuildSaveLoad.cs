@@ -1,0 +1,187 @@
+using System.Collections;
+using Engine;
+
+namespace Terrarium;
+
+/// <summary>
+/// The identity card of every placed item of the saved kinds, on the root of its template: its
+/// type flags (set by the template, one per item) or, for the mushroom, its instance flag, and the
+/// instance keys <c>is&lt;Kind&gt;_&lt;i&gt;_</c> that hold which instance of its type it is (0 for none yet).
+/// <para>
+/// When the object starts it runs, side by side, four routines started by name:
+/// "Load_Set_Prefabs" and "Load_Set_PropsPack1" number a newly placed item from its type's built
+/// counter and then hand it the lowest freed number instead (a re-created item arrives with its
+/// key and <see cref="canSetLoadPrefabs"/> off, and skips them); "Load_Prefabs_OnStart" starts the
+/// restore routine of its identity after 1.6 s; "Save_Positions_OnStart" captures its pose after 2 s.
+/// The restore start and the capture also wait for the numbering to finish, and the capture for the
+/// item's own restore, so a slow frame never lets them read a number that is still changing.
+/// </para>
+/// </summary>
+public sealed partial class Manager_BuildSaveLoad : Component
+{
+    /// <summary>The capture does nothing while this is off; the item removal turns it off on the item it removes.</summary>
+    public bool canSaveData = true;
+
+    /// <summary>Near the camera, by the distance of the last frame; a tap opens the panel only while it is set.</summary>
+    public bool isClosetoPlayer;
+
+    /// <summary>The distance to the camera measured in the last frame.</summary>
+    public float range;
+
+    /// <summary>Number this item when it starts; the respawn turns it off on every item it re-creates.</summary>
+    public bool canSetLoadPrefabs = true;
+
+    /// <summary>Element 0 is the item control panel made when the item is tapped.</summary>
+    public Template?[] guiItemControl = new Template?[1];
+
+    public Manager_Stats? managerStats;
+    public Build? managerBuild;
+    public Manager_GUI? managerGUI;
+    public Manager_BuildMode? managerBuildMode;
+    public Manager_Delete? managerDelete;
+    public Transform? playerTransform;
+
+    /// <summary>The item control panel's tag, by which a panel left open when the menu opens is found again.</summary>
+    public const string PanelTag = "GUI_ItemControl";
+    public const string PanelLogLine = "OPEN - Item Controller ";
+
+    /// <summary>Taps open the panel from nearer than this; at exactly this distance the near flag keeps its value.</summary>
+    public const float NearDistance = 15f;
+
+    // Type flags and instance keys of the kinds that have them, by kind and then by type (index 0 unused).
+    readonly bool[][] isType = ItemKinds.All.Select(row => new bool[row.Types + 1]).ToArray();
+    readonly int[][] instanceKey = ItemKinds.All.Select(row => new int[row.Types + 1]).ToArray();
+    // isMushroom_1_1 .. isMushroom_1_20: the one mushroom type carries its instance in its template.
+    readonly bool[] isMushroom_1 = new bool[ItemKindRow.Cap + 1];
+
+    /// <summary>A component for an item template of that kind and type.</summary>
+    public static Manager_BuildSaveLoad For(ItemKind kind, int type)
+    {
+        var component = new Manager_BuildSaveLoad();
+        component.IsType(kind, type) = true;
+        return component;
+    }
+
+    /// <summary>A component for a mushroom template that stands for instance <paramref name="instance"/>.</summary>
+    public static Manager_BuildSaveLoad ForMushroom(int instance)
+    {
+        var component = new Manager_BuildSaveLoad();
+        component.IsMushroom(instance) = true;
+        return component;
+    }
+
+    /// <summary>The type flag <c>isType_&lt;Kind&gt;_&lt;type&gt;</c>; the mushroom has none.</summary>
+    public ref bool IsType(ItemKind kind, int type) => ref isType[Numbered(kind, type)][type];
+
+    /// <summary>The instance key <c>is&lt;Kind&gt;_&lt;type&gt;_</c>: 0, or the item's number 1..20 within that type.</summary>
+    public ref int Instance(ItemKind kind, int type) => ref instanceKey[Numbered(kind, type)][type];
+
+    /// <summary>The mushroom instance flag <c>isMushroom_1_&lt;instance&gt;</c>.</summary>
+    public ref bool IsMushroom(int instance)
+    {
+        if (instance < 1 || instance > ItemKindRow.Cap) throw new ArgumentOutOfRangeException(nameof(instance), instance, null);
+        return ref isMushroom_1[instance];
+    }
+
+    static int Numbered(ItemKind kind, int type)
+    {
+        if (kind == ItemKind.Mushroom || (uint)kind >= (uint)ItemKinds.All.Count)
+            throw new ArgumentOutOfRangeException(nameof(kind), kind, "the mushroom carries its instance in its flags");
+        if (!ItemKinds.Of(kind).HasType(type)) throw new ArgumentOutOfRangeException(nameof(type), type, null);
+        return (int)kind;
+    }
+
+    protected override void Awake()
+    {
+        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerBuild = World.Find(Build.ObjectName)?.GetComponent<Build>();
+        managerGUI = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
+        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
+        playerTransform = World.Find(CameraHandler.ObjectName)?.Transform;
+    }
+
+    protected override void Start()
+    {
+        if (canSetLoadPrefabs)
+        {
+            StartNumbering("Load_Set_Prefabs");
+            StartNumbering("Load_Set_PropsPack1");
+        }
+        StartRoutine("Load_Prefabs_OnStart");
+        StartRoutine("Save_Positions_OnStart");
+    }
+
+    protected override void Update()
+    {
+        // The player is leaving: the first item to see it captures its pose and writes the file.
+        if (managerBuildMode is { ifBackButtonPressed: true })
+        {
+            SaveAllPositions();
+            managerBuildMode.ifBackButtonPressed = false;
+        }
+        if (playerTransform is null) return;
+        range = System.Numerics.Vector3.Distance(Transform.Position, playerTransform.Position);
+        if (range < NearDistance) isClosetoPlayer = true;
+        else if (range > NearDistance) isClosetoPlayer = false;
+    }
+
+    /// <summary>A tap on the item opens its control panel, when it is near and nothing else has the screen.</summary>
+    protected override void OnPointerUpAsButton()
+    {
+        if (managerGUI is { canShowGui_ItemCont: true } && managerBuildMode is { isGettingReward: false, isInTabs: false } && isClosetoPlayer)
+            StartRoutine(nameof(OpenItemController));
+    }
+
+    IEnumerator OpenItemController()
+    {
+        Open_ItemController();
+        Log.Info(PanelLogLine);
+        yield return new WaitSeconds(1f);
+        // The menu opened meanwhile: it takes the screen, and the panel goes.
+        if (managerBuildMode is { isInTabs: true })
+        {
+            World.Destroy(World.FindWithTag(PanelTag));
+            managerBuildMode.canShowGuiItemControl = true;
+        }
+    }
+
+    /// <summary>
+    /// Makes the item control panel over the item, as its child, while no other panel is open. An
+    /// item whose template has no panel opens none and leaves the lock as it was.
+    /// </summary>
+    public void Open_ItemController()
+    {
+        if (managerBuildMode is not { canShowGuiItemControl: true } || guiItemControl is not [{ } panel, ..]) return;
+        managerBuildMode.canShowGuiItemControl = false;
+        World.Instantiate(panel, Transform.Position, System.Numerics.Quaternion.Identity, Transform);
+    }
+
+    /// <summary>Two seconds after the start the item's pose goes into the layout record and the slot's file.</summary>
+    IEnumerator Save_Positions_OnStart()
+    {
+        yield return new WaitSeconds(2f);
+        if (!restorePassDone) yield return new WaitUntil(() => restorePassDone);
+        // The restore must land first, or the capture would store the pose the respawn made the
+        // item at. The mushroom's restore is the exception: it comes after the capture and reads it.
+        foreach (var restore in restores)
+            if (!restore.IsDone) yield return restore;
+        SaveAllPositions();
+        CapturedOnStart = true;
+    }
+
+    /// <summary>Writes the layout file of the slot being built; with no slot (0) or one past 9 it writes nothing.</summary>
+    public void SaveInProperSlot()
+    {
+        if (managerStats is { current_build_slot: >= 1 and <= 9 } stats)
+            // Many items save in one frame when a terrarium is entered; the record writes the
+            // file once, at the frame's end, as the last of those saves would have left it.
+            managerBuild?.SaveAtFrameEnd(stats.current_build_slot);
+    }
+
+    /// <summary>The pose capture of this item; it comes with the layout record's restore and capture.</summary>
+    partial void SaveAllPositions();
+
+    /// <summary>True once the capture two seconds after the start has run.</summary>
+    internal bool CapturedOnStart { get; private set; }
+}
