@@ -5,6 +5,7 @@ namespace Engine.Config;
 /// (default <c>~/.local/share/terrarium</c>), the optional config file in <c>$XDG_CONFIG_HOME/terrarium/config.json</c>
 /// (default <c>~/.config/terrarium/config.json</c>). A relative XDG value is ignored, as the rules say.
 /// <c>TERRARIUM_DATA_DIR</c> and <c>TERRARIUM_CONFIG_FILE</c> point elsewhere outright (tests, portable installs).
+/// This is the one rule for the data folder: the save files and the settings store both take theirs from here.
 /// </summary>
 public static class EnginePaths
 {

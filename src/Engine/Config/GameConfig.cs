@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine.Ads;
+using Engine.IO;
 
 namespace Engine.Config;
 
@@ -55,11 +56,21 @@ public sealed record GameConfig
         string? json = null;
         try
         {
-            var info = new FileInfo(file);
-            if (info.Exists)
+            switch (SafeFiles.KindOf(file))
             {
-                if (info.Length > 1024 * 1024) log.Error($"Config file {file} is larger than 1 MB; using defaults.");
-                else json = File.ReadAllText(file);
+                case FileKind.Missing:
+                    break;
+                case FileKind.Regular:
+                    // Counted as it arrives: a file that grows while we read is cut off all the same.
+                    if (SafeFiles.ReadAtMost(file, MaxFileBytes) is { } bytes)
+                        json = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true).ReadToEnd();
+                    else
+                        log.Error($"Config file {file} is larger than 1 MB; using defaults.");
+                    break;
+                default:
+                    // A FIFO would stall the start and a device never ends; neither is opened.
+                    log.Error($"Config file {file} is not a regular file; using defaults.");
+                    break;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -99,10 +110,6 @@ public sealed record GameConfig
                 values.Clear();
             }
         }
-        if (env != null)
-            foreach (var key in Keys)
-                if (env("TERRARIUM_" + key.ToUpperInvariant()) is { } v) values[key] = v;
-
         var d = Defaults;
         return new GameConfig
         {
@@ -111,7 +118,7 @@ public sealed record GameConfig
             PictureUrl = Url("picture_url"),
             StoreUrl = Url("store_url"),
             HttpTimeLimitSeconds = Number("http_time_limit", d.HttpTimeLimitSeconds, 0.1, 300),
-            AdsFill = Fill(),
+            AdsFill = Pick("ads_fill", d.AdsFill, TryFill, "must be always, never or random"),
             AdsFailRate = Number("ads_fail_rate", d.AdsFailRate, 0, 1),
             AdsLoadDelaySeconds = Number("ads_load_delay", d.AdsLoadDelaySeconds, 0, 60),
             AdUnitRewarded = Text("ad_unit_rewarded"),
@@ -119,37 +126,54 @@ public sealed record GameConfig
             AdUnitBanner = Text("ad_unit_banner"),
         };
 
-        string Text(string key) => values.TryGetValue(key, out var v) ? v.Trim() : "";
-
-        string Url(string key)
+        // The environment beats the file, and a bad value gives way to the next source rather than
+        // straight to the built-in default: a typo in a variable must not undo a good file.
+        T Pick<T>(string key, T fallback, Reader<T> read, string rule)
         {
-            string v = Text(key);
-            if (v.Length == 0) return "";
-            if (Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return v;
-            log.Warning($"Config: \"{key}\" is not an http or https address; the feature stays offline.");
-            return "";
-        }
-
-        double Number(string key, double fallback, double min, double max)
-        {
-            if (!values.TryGetValue(key, out var v)) return fallback;
-            if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && n >= min && n <= max) return n;
-            log.Warning($"Config: \"{key}\" must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+            string variable = "TERRARIUM_" + key.ToUpperInvariant();
+            if (env?.Invoke(variable) is { } overridden)
+            {
+                if (read(overridden.Trim(), out T value)) return value;
+                log.Warning($"Config: {variable} {rule}; ignored.");
+            }
+            if (values.TryGetValue(key, out var written))
+            {
+                if (read(written.Trim(), out T value)) return value;
+                log.Warning($"Config {source}: \"{key}\" {rule}; ignored.");
+            }
             return fallback;
         }
 
-        AdFill Fill()
+        string Text(string key) => Pick(key, "", (string v, out string text) => { text = v; return true; }, "");
+
+        string Url(string key) => Pick(key, "", TryUrl, "is not an http or https address");
+
+        double Number(string key, double fallback, double min, double max)
+            => Pick(key, fallback, (string v, out double n) => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out n) && n >= min && n <= max,
+                $"must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    delegate bool Reader<T>(string text, out T value);
+
+    const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>An empty address is fine: it leaves the feature offline on purpose.</summary>
+    static bool TryUrl(string text, out string url)
+    {
+        url = text;
+        return text.Length == 0
+            || Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    }
+
+    static bool TryFill(string text, out AdFill fill)
+    {
+        fill = text.ToLowerInvariant() switch
         {
-            if (!values.TryGetValue("ads_fill", out var v)) return d.AdsFill;
-            switch (v.Trim().ToLowerInvariant())
-            {
-                case "always": return AdFill.Always;
-                case "never": return AdFill.Never;
-                case "random": return AdFill.Random;
-                default:
-                    log.Warning("Config: \"ads_fill\" must be always, never or random; using always.");
-                    return d.AdsFill;
-            }
-        }
+            "always" => AdFill.Always,
+            "never" => AdFill.Never,
+            "random" => AdFill.Random,
+            _ => (AdFill)(-1),
+        };
+        return Enum.IsDefined(fill);
     }
 }

@@ -17,6 +17,8 @@ public enum HttpErrorKind
     /// <summary>The body arrived but is not what was asked for (an audio clip that does not decode).</summary>
     Decode,
     Aborted,
+    /// <summary>A redirect to another host (refused before anything was sent there), or too many redirects.</summary>
+    Redirect,
 }
 
 public enum HttpRequestKind { Text, Bytes, AudioClip }

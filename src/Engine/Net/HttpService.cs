@@ -27,7 +27,8 @@ public sealed class HttpService : IHttpService
             MaxConnectionsPerServer = this.options.MaxConnectionsPerServer,
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
             ConnectTimeout = this.options.TimeLimit,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed by hand, so each hop's address is checked before anything is sent to it.
+            AllowAutoRedirect = false,
         };
         client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.TryParseAdd(this.options.UserAgent);
@@ -69,10 +70,48 @@ public sealed class HttpService : IHttpService
         return request;
     }
 
+    /// <summary>Redirects followed within the configured host before the request gives up.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>
+    /// Follows redirects only within the origin the config named (same scheme, host and port): the
+    /// address check looked at the first address only, so a server sending us elsewhere, a loopback
+    /// or private address among them, must be refused before any request reaches it.
+    /// </summary>
     async Task<HttpRequest.Outcome> Fetch(HttpRequest request, CancellationToken token)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, request.Url);
-        using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var origin = new Uri(request.Url);
+        var target = origin;
+        for (int redirects = 0; ; redirects++)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, target);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            // A handler handed in from outside may follow redirects itself; where it landed counts the same.
+            var landed = response.RequestMessage?.RequestUri ?? target;
+            if (!SameOrigin(landed, origin)) return RefusedRedirect(origin, landed, (int)response.StatusCode);
+            if (RedirectTarget(response, landed) is not { } next) return await Read(request, response, token).ConfigureAwait(false);
+            if (!SameOrigin(next, origin)) return RefusedRedirect(origin, next, (int)response.StatusCode);
+            if (redirects == MaxRedirects)
+                return HttpOutcomes.Failed(HttpErrorKind.Redirect, $"More than {MaxRedirects} redirects from {origin}", (int)response.StatusCode);
+            target = next;
+        }
+    }
+
+    static HttpRequest.Outcome RefusedRedirect(Uri origin, Uri elsewhere, int status)
+        => HttpOutcomes.Failed(HttpErrorKind.Redirect, $"Refused a redirect from {origin.GetLeftPart(UriPartial.Authority)} to another host: {elsewhere.GetLeftPart(UriPartial.Authority)}", status);
+
+    static bool SameOrigin(Uri a, Uri b)
+        => a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
+
+    static Uri? RedirectTarget(HttpResponseMessage response, Uri from)
+    {
+        int status = (int)response.StatusCode;
+        if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) return null;
+        return location.IsAbsoluteUri ? location : new Uri(from, location);
+    }
+
+    async Task<HttpRequest.Outcome> Read(HttpRequest request, HttpResponseMessage response, CancellationToken token)
+    {
         long cap = request.MaxBytes;
         long? declared = response.Content.Headers.ContentLength;
         if (declared > cap) return HttpOutcomes.Failed(HttpErrorKind.TooLarge, HttpOutcomes.TooLargeText(cap), (int)response.StatusCode);

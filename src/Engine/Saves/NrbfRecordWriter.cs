@@ -17,7 +17,7 @@ namespace Engine.Saves;
 /// </summary>
 public sealed class NrbfRecordWriter
 {
-    private readonly ConcurrentDictionary<RecordSchema, byte[]> _preludes = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<RecordSchema, byte[]> preludes = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="libraryName">
     /// The text of the library record, the same on every save: the display name of the assembly
@@ -102,7 +102,7 @@ public sealed class NrbfRecordWriter
     private byte[] Prelude(RecordSchema schema)
     {
         ArgumentNullException.ThrowIfNull(schema);
-        return _preludes.GetOrAdd(schema, static (s, libraryName) => BuildPrelude(s, libraryName), LibraryName);
+        return preludes.GetOrAdd(schema, static (s, libraryName) => BuildPrelude(s, libraryName), LibraryName);
     }
 
     private static byte[] BuildPrelude(RecordSchema schema, string libraryName)

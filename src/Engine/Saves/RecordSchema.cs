@@ -17,22 +17,22 @@ public readonly record struct RecordMember(string Name, MemberType Type);
 /// </summary>
 public sealed class RecordSchema
 {
-    private readonly RecordMember[] _members;
-    private readonly int[] _slots;
-    private readonly Dictionary<string, int> _indexByName;
+    private readonly RecordMember[] members;
+    private readonly int[] slots;
+    private readonly Dictionary<string, int> indexByName;
 
     internal RecordSchema(string className, RecordMember[] members)
     {
         ClassName = className;
-        _members = members;
-        _slots = new int[members.Length];
-        _indexByName = new Dictionary<string, int>(members.Length, StringComparer.Ordinal);
+        this.members = members;
+        slots = new int[members.Length];
+        indexByName = new Dictionary<string, int>(members.Length, StringComparer.Ordinal);
 
         var runs = new List<Run>();
         for (int index = 0; index < members.Length; index++)
         {
             RecordMember member = members[index];
-            if (!_indexByName.TryAdd(member.Name, index))
+            if (!indexByName.TryAdd(member.Name, index))
                 throw new ArgumentException($"{className} lists the member {member.Name} twice");
 
             int slot = member.Type switch
@@ -42,7 +42,7 @@ public sealed class RecordSchema
                 MemberType.Boolean => BooleanCount++,
                 _ => throw new ArgumentException($"{member.Name} has unsupported type {member.Type}"),
             };
-            _slots[index] = slot;
+            slots[index] = slot;
 
             if (runs.Count > 0 && runs[^1].Type == member.Type)
                 runs[^1] = runs[^1] with { Count = runs[^1].Count + 1 };
@@ -52,17 +52,17 @@ public sealed class RecordSchema
             ValuesLength += MemberTypes.SizeOf(member.Type);
         }
         Runs = runs.ToArray();
-        Members = new ReadOnlyCollection<RecordMember>(_members);
+        Members = new ReadOnlyCollection<RecordMember>(members);
     }
 
     /// <summary>The class name the stream carries, without namespace (e.g. "PlayerData_timers").</summary>
     public string ClassName { get; }
 
-    public int Count => _members.Length;
+    public int Count => members.Length;
 
     public IReadOnlyList<RecordMember> Members { get; }
 
-    public RecordMember this[int index] => _members[index];
+    public RecordMember this[int index] => members[index];
 
     public int Int32Count { get; }
     public int SingleCount { get; }
@@ -72,14 +72,14 @@ public sealed class RecordSchema
     public int ValuesLength { get; }
 
     /// <summary>The member's place in the value array of its type.</summary>
-    public int SlotOf(int index) => _slots[index];
+    public int SlotOf(int index) => slots[index];
 
     /// <summary>Index of the member of that name, or -1.</summary>
-    public int IndexOf(string name) => _indexByName.TryGetValue(name, out int index) ? index : -1;
+    public int IndexOf(string name) => indexByName.TryGetValue(name, out int index) ? index : -1;
 
     /// <summary>Index of the member of that name; fails if the record has none, for lookups the code relies on.</summary>
     public int Require(string name) =>
-        _indexByName.TryGetValue(name, out int index)
+        indexByName.TryGetValue(name, out int index)
             ? index
             : throw new KeyNotFoundException($"{ClassName} has no member {name}");
 
@@ -88,10 +88,10 @@ public sealed class RecordSchema
 
     internal Run[] Runs { get; }
 
-    private byte[]? _classRecord;
+    private byte[]? classRecord;
 
     /// <summary>This record's class record as it stands in a stream; built on first use.</summary>
-    internal byte[] ClassRecord => _classRecord ??= NrbfFormat.BuildClassRecord(this);
+    internal byte[] ClassRecord => classRecord ??= NrbfFormat.BuildClassRecord(this);
 
     /// <summary>Length of this record's stream, its library name aside.</summary>
     internal long FixedStreamLength => NrbfFormat.LengthWithoutLibraryName(this);
@@ -111,17 +111,17 @@ public sealed class RecordSchema
 /// </summary>
 public sealed class RecordSchemaBuilder
 {
-    private readonly string _className;
-    private readonly List<RecordMember> _members = [];
+    private readonly string className;
+    private readonly List<RecordMember> members = [];
 
     public RecordSchemaBuilder(string className)
     {
         ArgumentException.ThrowIfNullOrEmpty(className);
-        _className = className;
+        this.className = className;
     }
 
     /// <summary>Members added so far; also the index the next member will get.</summary>
-    public int Count => _members.Count;
+    public int Count => members.Count;
 
     public RecordSchemaBuilder Add(MemberType type, IEnumerable<string> names)
     {
@@ -129,12 +129,12 @@ public sealed class RecordSchemaBuilder
         foreach (string name in names)
         {
             ArgumentException.ThrowIfNullOrEmpty(name);
-            _members.Add(new RecordMember(name, type));
+            members.Add(new RecordMember(name, type));
         }
         return this;
     }
 
     public RecordSchemaBuilder Add(MemberType type, params string[] names) => Add(type, (IEnumerable<string>)names);
 
-    public RecordSchema Build() => new(_className, _members.ToArray());
+    public RecordSchema Build() => new(className, members.ToArray());
 }

@@ -1,3 +1,6 @@
+using Engine.Config;
+using Engine.IO;
+
 namespace Engine.Saves;
 
 /// <summary>What a load found.</summary>
@@ -27,13 +30,16 @@ public enum LoadResult
 /// as "&lt;name&gt;.damaged" for a later look (a file too big to be a record is moved there instead),
 /// one error naming it is logged, and the values are left as they were. The next save replaces
 /// the original.</item>
+/// <item>Anything at a save's path but a regular file (a FIFO, a device, a socket, a folder, or a link
+/// to one) counts as damaged and is moved to "&lt;name&gt;.damaged" unopened: nothing here ever blocks
+/// on a FIFO or streams a device.</item>
 /// </list>
 /// Everything runs synchronously on the caller's thread.
 /// </summary>
 public sealed class SaveFileService
 {
-    private readonly NrbfRecordWriter _writer;
-    private readonly Action<string> _logError;
+    private readonly NrbfRecordWriter writer;
+    private readonly Action<string> logError;
 
     /// <param name="writer">Writes every record with the game's library name.</param>
     /// <param name="logError">Where failures go; the engine's error log.</param>
@@ -42,8 +48,8 @@ public sealed class SaveFileService
     {
         ArgumentNullException.ThrowIfNull(writer);
         ArgumentNullException.ThrowIfNull(logError);
-        _writer = writer;
-        _logError = logError;
+        this.writer = writer;
+        this.logError = logError;
         string folder = dataFolder ?? DefaultDataFolder();
         ArgumentException.ThrowIfNullOrEmpty(folder, nameof(dataFolder));
         DataFolder = folder.Length > 1 ? folder.TrimEnd('/') : folder;
@@ -54,17 +60,8 @@ public sealed class SaveFileService
     /// <summary>Runs after the temporary file is written and closed, before the rename; lets tests cut a save short there.</summary>
     internal Action<string>? AfterTemporaryWrite { get; set; }
 
-    /// <summary>"$XDG_DATA_HOME/terrarium", or "~/.local/share/terrarium" when that is unset or not absolute.</summary>
-    public static string DefaultDataFolder() =>
-        DefaultDataFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    internal static string DefaultDataFolder(Func<string, string?> environment, string home)
-    {
-        string? dataHome = environment("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
-            dataHome = home.TrimEnd('/') + "/.local/share";
-        return dataHome.TrimEnd('/') + "/terrarium";
-    }
+    /// <summary>The player's data folder, by the one rule every store of the game follows (<see cref="EnginePaths.DataFolder"/>).</summary>
+    public static string DefaultDataFolder() => EnginePaths.DataFolder();
 
     /// <summary>The file's path: the folder with the name appended as it is.</summary>
     public string PathOf(string name)
@@ -84,9 +81,9 @@ public sealed class SaveFileService
         try
         {
             Directory.CreateDirectory(DataFolder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var stream = SafeFiles.CreateFresh(temporary, bufferSize: 0))
             {
-                _writer.Write(stream, values);
+                writer.Write(stream, values);
                 stream.Flush(flushToDisk: true);
             }
             AfterTemporaryWrite?.Invoke(temporary);
@@ -95,8 +92,8 @@ public sealed class SaveFileService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
-            _logError($"Could not save {path}: {ex.Message}");
+            SafeFiles.TryDelete(temporary);
+            logError($"Could not save {path}: {ex.Message}");
             return false;
         }
     }
@@ -106,65 +103,59 @@ public sealed class SaveFileService
     {
         ArgumentNullException.ThrowIfNull(values);
         string path = PathOf(name);
-        if (!File.Exists(path))
+        FileKind kind = SafeFiles.KindOf(path);
+        if (kind == FileKind.Missing)
             return LoadResult.Missing;
+        if (kind != FileKind.Regular)
+        {
+            // Opening a FIFO would stall the start for good and a device would never end, so we only
+            // rename it: the next save then writes a real file in its place.
+            logError($"Save file {path} is not a regular file but a {kind.ToString().ToLowerInvariant()}; {Keep(path, move: true)}, going on without it");
+            return LoadResult.Damaged;
+        }
 
-        bool oversized = false;
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-            oversized = stream.Length > NrbfRecordReader.MaxLength(values.Schema);
             NrbfRecordReader.Read(stream, values);
             return LoadResult.Loaded;
         }
-        catch (FileNotFoundException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return LoadResult.Missing;
         }
         catch (SaveFileFormatException ex)
         {
-            _logError($"Save file {path} is damaged ({ex.Message}); {KeepDamaged(path, oversized)}, going on without it");
+            // A file too big to be a record of ours is moved aside rather than copied, so a runaway
+            // file cannot fill the disk twice over. It is a regular file, so its length is true.
+            bool oversized = new FileInfo(path).Length > NrbfRecordReader.MaxLength(values.Schema);
+            logError($"Save file {path} is damaged ({ex.Message}); {Keep(path, oversized)}, going on without it");
             return LoadResult.Damaged;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _logError($"Could not read save file {path} ({ex.Message}); going on without it");
+            logError($"Could not read save file {path} ({ex.Message}); going on without it");
             return LoadResult.Damaged;
         }
     }
 
-    /// <summary>
-    /// Keeps the damaged file for a later look. A file too big to be a record of ours is moved
-    /// aside rather than copied, so a runaway file cannot fill the disk twice over.
-    /// </summary>
-    private static string KeepDamaged(string path, bool oversized)
+    /// <summary>Keeps the damaged file beside the original for a later look; says what became of it, for the log line.</summary>
+    private static string Keep(string path, bool move)
     {
         string copy = path + ".damaged";
         try
         {
-            if (oversized)
+            if (move)
             {
-                File.Move(path, copy, overwrite: true);
+                SafeFiles.MoveAside(path, copy);
                 return $"moved it to {copy}";
             }
-            File.Copy(path, copy, overwrite: true);
+            SafeFiles.CopyFresh(path, copy);
             return $"kept a copy as {copy}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"could not keep a copy as {copy} ({ex.Message})";
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The next save truncates it anyway.
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine.IO;
 
 namespace Engine.Settings;
 
@@ -8,13 +9,14 @@ namespace Engine.Settings;
 /// A key holds one type at a time; reading it as another type, or reading an absent key, gives the default
 /// ("" , 0, 0). Every change is written at once, atomically: a temporary file in the same folder is flushed to disk
 /// and renamed over the old one, whose last good copy is kept as "&lt;name&gt;.bak". A damaged file is moved aside
-/// as "&lt;name&gt;.damaged" with one logged error, and the store falls back to the backup or starts empty.
+/// as "&lt;name&gt;.damaged" with one logged error, and the store falls back to the backup or starts empty; anything
+/// at the path but a regular file (a FIFO, a device, a folder) counts as damaged and is never opened.
 /// Disk errors on writing are logged; the values stay in memory and the next change tries again.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string DefaultFileName = "settings.json";
-    const long MaxFileBytes = 16L * 1024 * 1024;
+    const int MaxFileBytes = 16 * 1024 * 1024;
 
     enum Kind : byte { String, Int, Float }
     readonly record struct Entry(Kind Kind, string S, int I, float F);
@@ -29,9 +31,16 @@ public sealed class SettingsStore
     string BackupPath => FilePath + ".bak";
     string DamagedPath => FilePath + ".damaged";
 
-    /// <summary>Opens (or starts) the store in <paramref name="folder"/>, creating the folder when it first writes.</summary>
+    /// <summary>
+    /// Opens (or starts) the store in <paramref name="folder"/>, creating the folder when it first writes.
+    /// The file name must name a file directly in the folder, as save names must.
+    /// </summary>
     public SettingsStore(string folder, Log log, string fileName = DefaultFileName)
     {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(fileName);
+        if (fileName.Length == 0 || fileName.IndexOfAny(['/', '\\', '\0']) >= 0 || fileName.Contains("..", StringComparison.Ordinal))
+            throw new ArgumentException($"settings file name \"{fileName}\" must name a file directly in the folder", nameof(fileName));
         this.log = log;
         FilePath = Path.Combine(folder, fileName);
         Load();
@@ -73,12 +82,12 @@ public sealed class SettingsStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = SafeFiles.CreateFresh(TempPath))
             {
                 Write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath, overwrite: true);
+            if (SafeFiles.KindOf(FilePath) == FileKind.Regular) SafeFiles.CopyFresh(FilePath, BackupPath);
             File.Move(TempPath, FilePath, overwrite: true);
             return true;
         }
@@ -147,18 +156,18 @@ public sealed class SettingsStore
     void Load()
     {
         // A temporary file is a write that never reached its rename; the main file still holds the state before it.
-        TryDelete(TempPath);
-        if (!File.Exists(FilePath)) return;
+        SafeFiles.TryDelete(TempPath);
+        if (SafeFiles.KindOf(FilePath) == FileKind.Missing) return;
         if (TryRead(FilePath, out var loaded, out string error))
         {
             Replace(loaded);
             return;
         }
         log.Error($"Settings file {FilePath} is damaged ({error}); kept as {DamagedPath}.");
-        try { File.Move(FilePath, DamagedPath, overwrite: true); }
+        try { SafeFiles.MoveAside(FilePath, DamagedPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"Cannot move {FilePath} aside: {e.Message}"); }
 
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var backup, out _))
+        if (SafeFiles.KindOf(BackupPath) != FileKind.Missing && TryRead(BackupPath, out var backup, out _))
         {
             Replace(backup);
             log.Warning($"Settings restored from {BackupPath}.");
@@ -177,9 +186,10 @@ public sealed class SettingsStore
         result = new Dictionary<string, Entry>(StringComparer.Ordinal);
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) { error = "larger than 16 MB"; return false; }
-            var bytes = File.ReadAllBytes(path);
+            // A FIFO would stall the start and a device never ends: only a regular file is opened, and
+            // read up to the cap by what arrives, whatever length the file system reports.
+            if (SafeFiles.KindOf(path) != FileKind.Regular) { error = "not a regular file"; return false; }
+            if (SafeFiles.ReadAtMost(path, MaxFileBytes) is not { } bytes) { error = "larger than 16 MB"; return false; }
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
@@ -222,11 +232,5 @@ public sealed class SettingsStore
                 return true;
         }
         return false;
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -100,8 +100,9 @@ public sealed partial class Manager_BuildSaveLoad
     /// <summary>
     /// Gives the item, for each type flag it carries, the lowest freed number of that type in place
     /// of the counter's, and clears that number's flag; then saves the flags. A number that another
-    /// live item of the type holds is never handed out: in slots that keep their counters but not
-    /// their freed numbers the counter alone can repeat one, and then the lowest free number is taken.
+    /// live item of the type holds, or that still has a saved pose, is never handed out: in slots that
+    /// keep their counters but not their freed numbers the counter alone can repeat one, and then the
+    /// lowest free number is taken.
     /// </summary>
     public void CheckIfItemDeleted()
     {
@@ -116,30 +117,42 @@ public sealed partial class Manager_BuildSaveLoad
 
     int NumberToKeep(ItemKind kind, int type, int given)
     {
+        var claimed = ClaimedNumbers(kind, type);
         if (managerDelete is not null)
             for (int number = 1; number <= ItemKindRow.Cap; number++)
             {
                 ref bool freed = ref managerDelete.Freed(kind, type, number);
-                if (freed && !IsClaimed(kind, type, number))
+                if (freed && !claimed[number])
                 {
                     freed = false;
                     return number;
                 }
             }
         // A counter of 0 or past the cap gives no number; only a freed one could.
-        if (given < 1 || given > ItemKindRow.Cap || !IsClaimed(kind, type, given)) return given;
+        if (given < 1 || given > ItemKindRow.Cap || !claimed[given]) return given;
         for (int number = 1; number <= ItemKindRow.Cap; number++)
-            if (!IsClaimed(kind, type, number)) return number;
+            if (!claimed[number]) return number;
         return given;
     }
 
-    /// <summary>Another item of the type that is standing (not being removed) holds the number.</summary>
-    bool IsClaimed(ItemKind kind, int type, int number)
+    /// <summary>
+    /// The numbers of the type, 1..20, that another standing item (not one being removed) holds, or
+    /// under which the layout record still holds a pose that the restore would move a new item onto.
+    /// </summary>
+    bool[] ClaimedNumbers(ItemKind kind, int type)
     {
+        var claimed = new bool[ItemKindRow.Cap + 1];
         foreach (var other in World.FindComponents<Manager_BuildSaveLoad>())
-            if (other != this && other.IsAlive && other.canSaveData && other.IsType(kind, type) && other.Instance(kind, type) == number)
-                return true;
-        return false;
+            if (other != this && other.IsAlive && other.canSaveData && other.IsType(kind, type) && other.Instance(kind, type) is >= 1 and <= ItemKindRow.Cap and var held)
+                claimed[held] = true;
+        if (managerBuild is not null)
+            for (int number = 1; number <= ItemKindRow.Cap; number++)
+            {
+                var saved = managerBuild.Position(kind, type, number);
+                // A saved 0 means none; -0 and NaN count as none too.
+                claimed[number] |= saved.X > 0 || saved.X < 0 || saved.Z > 0 || saved.Z < 0;
+            }
+        return claimed;
     }
 
     /// <summary>

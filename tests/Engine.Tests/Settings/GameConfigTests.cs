@@ -78,5 +78,49 @@ public class GameConfigTests
         Assert.Equal("/home/player/.config/terrarium/config.json", EnginePaths.ConfigFile(xdg));
 
         Assert.Equal("/tmp/t", EnginePaths.DataFolder(Env(("TERRARIUM_DATA_DIR", "/tmp/t"), ("XDG_DATA_HOME", "/data"))));
+        Assert.Equal("/data/terrarium", EnginePaths.DataFolder(Env(("TERRARIUM_DATA_DIR", "relative/t"), ("XDG_DATA_HOME", "/data"))));
+    }
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void A_special_file_at_the_config_path_logs_one_line_and_the_defaults_stand(string kind)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "terrarium-config-" + Guid.NewGuid().ToString("N"), "config.json");
+        try
+        {
+            SpecialFiles.Make(kind, file);
+            var config = SpecialFiles.ReturnsQuickly(() => GameConfig.Load(log, Env(("TERRARIUM_MUSIC_URL", "http://music.example")), file));
+            Assert.Equal(GameConfig.Defaults with { MusicUrl = "http://music.example" }, config);
+            Assert.Contains(file, Assert.Single(log.Entries).Message);
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(file)!, recursive: true); }
+    }
+
+    [Fact]
+    public void A_config_file_past_one_megabyte_is_refused_by_what_it_holds()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "terrarium-config-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(file, "{\"music_url\": \"http://music.example\"" + new string(' ', 1024 * 1024) + "}");
+            Assert.Equal(GameConfig.Defaults, GameConfig.Load(log, Env(), file));
+            Assert.Contains("larger than 1 MB", Assert.Single(log.Entries).Message);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_bad_override_gives_way_to_the_file_and_a_bad_file_value_to_the_default()
+    {
+        string json = """{ "http_time_limit": 4, "music_url": "http://music.example", "ads_fill": "never", "ads_fail_rate": 7 }""";
+        var config = GameConfig.Parse(json, log, Env(
+            ("TERRARIUM_HTTP_TIME_LIMIT", "soon"), ("TERRARIUM_MUSIC_URL", "ftp://elsewhere"), ("TERRARIUM_ADS_FILL", "sometimes"),
+            ("TERRARIUM_ADS_FAIL_RATE", "-1"), ("TERRARIUM_ADS_LOAD_DELAY", "2")));
+
+        Assert.Equal((4.0, "http://music.example", AdFill.Never), (config.HttpTimeLimitSeconds, config.MusicUrl, config.AdsFill));
+        Assert.Equal((GameConfig.Defaults.AdsFailRate, 2.0), (config.AdsFailRate, config.AdsLoadDelaySeconds));
+        var warnings = log.Messages(LogLevel.Warning).ToList();
+        Assert.Equal(5, warnings.Count);   // four bad overrides and the bad file value, each named once
+        Assert.Contains(warnings, w => w.Contains("TERRARIUM_HTTP_TIME_LIMIT"));
+        Assert.Contains(warnings, w => w.Contains("\"ads_fail_rate\""));
     }
 }

@@ -135,4 +135,50 @@ public sealed class SettingsStoreTests : IDisposable
         }
         Assert.Equal(49, Open().GetInt("BuildSaved_Furn_Wall_s_49_Ninja"));
     }
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void A_special_file_at_the_settings_path_is_never_opened_and_the_backup_takes_over(string kind)
+    {
+        var store = Open();
+        store.SetString("_timer", "Standby");
+        store.SetInt("_date", 20240506);
+        File.Delete(MainFile);
+        SpecialFiles.Make(kind, MainFile);
+
+        var again = SpecialFiles.ReturnsQuickly(Open);
+
+        Assert.Equal(("Standby", 0), (again.GetString("_timer"), again.GetInt("_date")));
+        Assert.Contains(MainFile, Assert.Single(log.Messages(LogLevel.Error)));
+        Assert.Equal("Standby", Open().GetString("_timer"));
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void A_special_file_at_the_backup_or_temporary_path_neither_blocks_nor_is_written_through(string kind)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(MainFile, "not json at all");
+        SpecialFiles.Make(kind, MainFile + ".bak");
+
+        var store = SpecialFiles.ReturnsQuickly(Open);
+        Assert.Empty(store.Keys);
+        if (kind != "folder") SpecialFiles.Make(kind, MainFile + ".tmp");
+        store.SetInt("_date", 1);
+
+        Assert.Equal(1, SpecialFiles.ReturnsQuickly(Open).GetInt("_date"));
+    }
+
+    [Theory]
+    [InlineData("../settings.json")]
+    [InlineData("..")]
+    [InlineData("sub/settings.json")]
+    [InlineData("/etc/settings.json")]
+    [InlineData("sub\\settings.json")]
+    [InlineData("settings\0.json")]
+    [InlineData("")]
+    public void A_file_name_that_could_leave_the_folder_is_refused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => new SettingsStore(folder, log, name));
+        Assert.False(Directory.Exists(folder));
+    }
 }

@@ -66,6 +66,32 @@ public sealed class NumberingTests
     }
 
     [Fact]
+    public void A_number_is_final_after_as_many_pauses_as_its_types_place_in_the_numbering()
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        // (kind, type, pauses of 0.01 s from the start until the reuse at the end of its block)
+        (ItemKind Kind, int Type, int Pauses)[] blocks =
+        [
+            (ItemKind.Succulent, 1, 20), (ItemKind.Succulent, 5, 21), (ItemKind.Moss, 2, 20), (ItemKind.Moss, 4, 22),
+            (ItemKind.Stone, 2, 28), (ItemKind.Stone, 20, 46), (ItemKind.Stick, 3, 47), (ItemKind.Firefly, 10, 62),
+        ];
+        // Freeing 20 makes the end of each block visible: the reuse swaps the counter's 1 for it.
+        foreach (var (kind, type, _) in blocks) FreedNumbers(game).Freed(kind, type, 20) = true;
+        var items = blocks.Select(b => Place(game, b.Kind, b.Type)).ToArray();
+
+        // At 60 frames a second each pause is one frame; the first begins in the frame the items start.
+        var finalAt = new int?[blocks.Length];
+        for (int frame = 1; frame <= 70; frame++)
+        {
+            game.Host.Step();
+            for (int k = 0; k < blocks.Length; k++)
+                if (items[k].Instance(blocks[k].Kind, blocks[k].Type) == 20) finalAt[k] ??= frame;
+        }
+        Assert.Equal(blocks.Select(b => (int?)(b.Pauses + 1)), finalAt);
+    }
+
+    [Fact]
     public void Freed_numbers_go_out_again_lowest_first_as_items_come_and_go()
     {
         using var folder = new SaveFolder();
@@ -130,20 +156,44 @@ public sealed class NumberingTests
     }
 
     [Fact]
-    public void A_freed_number_that_a_standing_item_holds_is_passed_over()
+    public void Numbers_that_a_standing_item_or_a_saved_pose_holds_are_passed_over()
     {
         using var folder = new SaveFolder();
         var game = new ShellGame(folder).ToHub().EnterSlot(1);
         var freed = FreedNumbers(game);
+        var layout = game.World.Find(Build.ObjectName)!.GetComponent<Build>()!;
+        // Stick 6: 1 stands, 3 still has a pose; of the freed 1, 3 and 5 only 5 is free.
         Respawn(game, ItemKind.Stick, 6, 1);
-        freed.Freed(ItemKind.Stick, 6, 1) = true;
-        freed.Freed(ItemKind.Stick, 6, 5) = true;
+        layout.SetPosition(ItemKind.Stick, 6, 3, new System.Numerics.Vector3(2, 0, 0.5f));
+        foreach (int j in new[] { 1, 3, 5 }) freed.Freed(ItemKind.Stick, 6, j) = true;
         game.Stats.Built(ItemKind.Stick, 6) = 1;
-        var added = Place(game, ItemKind.Stick, 6);
+        // Moss 3: nothing freed, but the counter's 1 still has a pose (its z alone says so).
+        layout.SetPosition(ItemKind.Moss, 3, 1, new System.Numerics.Vector3(0, 0, -1.5f));
+        var stick = Place(game, ItemKind.Stick, 6);
+        var moss = Place(game, ItemKind.Moss, 3);
         game.Host.RunFor(1);
 
-        Assert.Equal(5, added.Instance(ItemKind.Stick, 6));
-        Assert.True(freed.Freed(ItemKind.Stick, 6, 1));
+        Assert.Equal(5, stick.Instance(ItemKind.Stick, 6));
+        Assert.Equal(2, moss.Instance(ItemKind.Moss, 3));
+        Assert.True(freed.Freed(ItemKind.Stick, 6, 1) && freed.Freed(ItemKind.Stick, 6, 3));
+        Assert.False(freed.Freed(ItemKind.Stick, 6, 5));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(10, false)]
+    public void An_item_writes_the_layout_file_of_the_slot_being_built_and_none_without_one(int slot, bool writes)
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        var item = Respawn(game, ItemKind.Stone, 2, 1);
+        game.Stats.current_build_slot = slot;
+        item.SaveInProperSlot();
+        game.Host.Step();   // the record writes at the frame's end
+        Assert.Equal(writes, LayoutFiles.Has(slot) && File.Exists(folder.File(LayoutFiles.Of(slot).FileName)));
+        Assert.Equal(writes, Directory.EnumerateFiles(folder.Path, "playerBuild_Slot_*.dat").Any());
     }
 
     [Fact]

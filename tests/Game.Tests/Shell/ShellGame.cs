@@ -23,7 +23,8 @@ public sealed class ShellGame
 
     ShellGame(SaveFolder folder, int fps, bool adUnits, Action<World> registerScenes)
     {
-        // The built-in tracks are made once per process; with them ready a draw plays at once.
+        // The built-in sounds are made once per process; with them ready the lists fill at start and a draw plays at once.
+        Terrarium.Content.SoundBank.Warm().Wait();
         Task.WaitAll(Enumerable.Range(0, MusicTracks.Count).Select(MusicTracks.Get).ToArray());
         Host = new HeadlessHost(fps);
         GameServices.Of(World).DataFolder = folder.Path;
