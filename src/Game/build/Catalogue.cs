@@ -6,9 +6,10 @@ namespace Terrarium;
 /// <summary>
 /// One build-menu tab of the catalogue: its number, the selector's list field, its title, how its
 /// entries are named, the saved kind its items are (none for the families that are placed but not
-/// saved), the model builder that takes the item number, and the display names in menu order.
+/// saved), the model builder that takes the item number, the display names in menu order, and how
+/// steeply its pictures look down (low, flat items are shown more from above).
 /// </summary>
-public sealed record CatalogueTab(int Tab, string ListField, string Title, string AssetPrefix, ItemKind? Kind, Action<SceneObject, int> Model, string[] Names)
+public sealed record CatalogueTab(int Tab, string ListField, string Title, string AssetPrefix, ItemKind? Kind, Action<SceneObject, int> Model, string[] Names, float PicturePitch = 22f)
 {
     public int Count => Names.Length;
 }
@@ -30,7 +31,7 @@ public static class Catalogue
     static readonly CatalogueTab[] tabs =
     [
         new(1, "buildObjectList_succs", "Succulents", "Succ_", ItemKind.Succulent, ItemModels.Succulent,
-            ["Pink Echeveria", "Green Cup", "Blue Rosette", "Red Spike", "Golden Star", "Purple Rosette", "Aloe Fingers", "Coral Ball", "Dusty Tower", "Lime Cup"]),
+            ["Pink Echeveria", "Green Cup", "Blue Rosette", "Red Spike", "Golden Star", "Purple Rosette", "Aloe Fingers", "Coral Ball", "Dusty Tower", "Lime Cup"], 48f),
         new(2, "buildObjectList_flowersherbs", "Flowers & Herbs", "FlowerHerb_", null, ItemModels.FlowerHerb,
             ["Chamomile", "Sage", "Fleabane", "Red & White Clover", "Bluebell", "Rose Bush", "Moonflower", "Sunflower", "Echinacea", "Columbine"]),
         new(3, "buildObjectList_mushrooms", "Mushrooms", "Mushroom_", null, ItemModels.Mushroom,
@@ -42,14 +43,14 @@ public static class Catalogue
         new(6, "buildObjectList_tropical", "Tropical", "Tropical_", null, ItemModels.TropicalPlant,
             ["Palm", "Monstera", "Bird of Paradise", "Tree Fern", "Banana", "Bromeliad", "Orchid", "Anthurium", "Calathea", "Hibiscus"]),
         new(7, "buildObjectList_moss", "Moss", "Moss_", ItemKind.Moss, ItemModels.Moss,
-            ["Cushion Moss", "Carpet Moss", "Star Moss", "Sheet Moss", "Hair Moss", "Silver Moss", "Copper Moss", "Fern Moss", "Lemon Moss", "Forest Moss"]),
+            ["Cushion Moss", "Carpet Moss", "Star Moss", "Sheet Moss", "Hair Moss", "Silver Moss", "Copper Moss", "Fern Moss", "Lemon Moss", "Forest Moss"], 48f),
         new(8, "buildObjectList_sticks", "Sticks", "Stick_", ItemKind.Stick, ItemModels.Stick,
-            ["Twig", "Forked Branch", "Driftwood", "Birch Branch", "Tangled Branch", "Little Log", "Thin Branches", "Wide Fork", "Long Twig", "Stick Bundle"]),
+            ["Twig", "Forked Branch", "Driftwood", "Birch Branch", "Tangled Branch", "Little Log", "Thin Branches", "Wide Fork", "Long Twig", "Stick Bundle"], 48f),
         new(9, "buildObjectList_stones", "Stones", "Stone_", ItemKind.Stone, ItemModels.StoneItem,
             ["Pebble", "River Stone", "Slate", "Sandstone", "Pebble Pile", "Lava Rock", "Marble", "Jade", "Amethyst", "Quartz",
-             "Cairn", "Mossy Boulder", "Stepping Stone", "Obsidian", "Rose Quartz", "Turquoise", "Gold Nuggets", "Red Flagstone", "Grey Boulder", "Pale Cairn"]),
+             "Cairn", "Mossy Boulder", "Stepping Stone", "Obsidian", "Rose Quartz", "Turquoise", "Gold Nuggets", "Red Flagstone", "Grey Boulder", "Pale Cairn"], 48f),
         new(10, "buildObjectList_DLC1_succ_pack1", "Exotic Succulents", "SuccExotic_", null, ItemModels.ExoticSucculent,
-            ["Black Rose", "Frost Rosette", "Fire Rosette", "Stacked Tower", "Zebra Blades", "Candy Rosette", "Blue Star", "Golden Tower", "Ruby Edge", "Window Leaves"]),
+            ["Black Rose", "Frost Rosette", "Fire Rosette", "Stacked Tower", "Zebra Blades", "Candy Rosette", "Blue Star", "Golden Tower", "Ruby Edge", "Window Leaves"], 48f),
         new(11, "buildObjectList_DLC2_fireflies1", "Fireflies", "Firefly_", ItemKind.Firefly, ItemModels.Firefly,
             ["Yellow Firefly", "Green Firefly", "Blue Firefly", "Pink Firefly", "Orange Firefly", "Purple Firefly", "White Firefly", "Red Firefly", "Teal Firefly", "Great Golden Firefly"]),
         new(12, "buildObjectList_DLC3_plantmonsters", "Plant Monsters", "PlantMonster_", null, ItemModels.PlantMonster,
@@ -107,7 +108,11 @@ public static class Catalogue
         {
             AssetName = asset,
             Name = tab.Names[k - 1],
-            UiPicture = new Sprite("Thumb_" + asset, PictureSize, PictureSize) { Model = new Template("Thumb_" + asset, o => tab.Model(o, type)) },
+            UiPicture = new Sprite("Thumb_" + asset, PictureSize, PictureSize)
+            {
+                Model = new Template("Thumb_" + asset, o => tab.Model(o, type)),
+                ModelView = (-20f, tab.PicturePitch),
+            },
             Prefab = new Template(asset, o =>
             {
                 tab.Model(o, type);

@@ -56,6 +56,8 @@ internal static class ItemModels
         for (int k = 0; k < look.Outer; k++)
             Leaf(o, look.Leaf, Vector3.Zero, 360f * k / look.Outer, look.Lean, look.Length, look.Width);
         var inner = Color.Lerp(look.Leaf, look.Tip, 0.55f);
+        // A tower's upper rosette stands on a short stem.
+        if (look.Rise > 0) Parts.Add(o, "Stem", Low.Column4, look.Leaf * 0.8f, Vector3.Zero, new Vector3(0.12f, look.Rise + 0.08f, 0.12f));
         for (int k = 0; k < look.Inner; k++)
             Leaf(o, inner, new Vector3(0, 0.06f + look.Rise, 0), 360f * k / look.Inner + 180f / look.Outer, look.Lean + 30f, look.Length * 0.7f, look.Width * 0.9f);
     }
@@ -353,8 +355,8 @@ internal static class ItemModels
     static readonly Branch[] Sticks =
     [
         new(C("#7A5030"), 1, 1.0f, 0.08f, 0f),
-        new(C("#6A4428"), 2, 0.9f, 0.07f, 30f),
-        new(C("#D8D0C0"), 1, 1.1f, 0.09f, 0f),   // driftwood
+        new(C("#6A4428"), 2, 0.9f, 0.07f, 50f),
+        new(C("#B8A890"), 1, 1.0f, 0.13f, 0f),   // driftwood
         new(C("#F0F0E8"), 2, 0.8f, 0.07f, 25f),  // birch
         new(C("#4A3020"), 3, 0.9f, 0.06f, 40f),
         new(C("#8A6A4A"), 1, 0.6f, 0.14f, 0f),   // a short log

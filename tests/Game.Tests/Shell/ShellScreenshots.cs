@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.RaylibHost;
 using Game.Tests.Core;
@@ -67,6 +68,26 @@ public sealed class ShellScreenshots
                 stats.current_build_biome_slot[1] = biome;
                 stats.SpawnBiome(biome);
             });
+    }
+
+    /// <summary>Every catalogue entry's picture, tab by tab, in one sheet over the hub: no two alike, none blank.</summary>
+    [ShotsFact]
+    public void The_catalogue_photographs_itself()
+    {
+        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
+        Directory.CreateDirectory(folder);
+        Shoot(Path.Combine(folder, "catalogue.png"), 60, (world, frame) =>
+        {
+            if (frame != 20 || world.ActiveScene != Scenes.MainMenu) return;
+            var sheet = Ui.CreateCanvas(world, "Sheet", sortOrder: 50);
+            var back = Ui.CreateImage(sheet.Transform, "Back", new Color(0.93f, 0.93f, 0.9f));
+            back.Rect().Stretch();
+            var grid = Ui.CreateGrid(sheet.Transform, "Grid", new Vector2(60, 60), new Vector2(2, 2), columns: 20);
+            grid.Rect().Stretch(16, 16, 16, 16);
+            foreach (var tab in Catalogue.Tabs)
+                for (int k = 1; k <= tab.Count; k++)
+                    Ui.CreateImage(grid.Transform, $"Pic_{tab.Tab}_{k}", Color.White, Catalogue.Entry(tab.Tab, k).UiPicture);
+        });
     }
 
     static Manager_Hub Hub(World world) => world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
