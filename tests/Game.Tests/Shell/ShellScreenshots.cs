@@ -92,7 +92,8 @@ public sealed class ShellScreenshots
 
     static Manager_Hub Hub(World world) => world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
 
-    static void Shoot(string path, int frames, Action<World, long>? script)
+    /// <summary>One run of the game in a window of that size, photographed after <paramref name="frames"/> frames; <paramref name="script"/> runs after each frame.</summary>
+    public static void Shoot(string path, int frames, Action<World, long>? script, int width = 1280, int height = 720)
     {
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
         if (!string.IsNullOrWhiteSpace(only) && !only.Split(',', StringSplitOptions.TrimEntries).Contains(Path.GetFileNameWithoutExtension(path))) return;
@@ -105,7 +106,7 @@ public sealed class ShellScreenshots
             var world = new World();
             GameServices.Of(world).DataFolder = data.Path;
             Scenes.Register(world);
-            var host = new RaylibHost("Terrarium")
+            var host = new RaylibHost("Terrarium", width, height)
             {
                 // Real time runs slowly under software drawing; a fixed step keeps the script's frames meaningful.
                 MaxFrameSeconds = 1.0 / 60,
