@@ -17,7 +17,9 @@ public interface IItemSelectionUI
 }
 
 /// <summary>A cell's tap, with the cell's position in its tab's list.</summary>
+#pragma warning disable CS8981 // the menu's own lower-case name for its cell callback
 public delegate void listner(int index);
+#pragma warning restore CS8981
 
 /// <summary>
 /// The build menu: a grid of square cells, one per entry of one tab's list, made for one tab
