@@ -33,8 +33,8 @@ public sealed partial class Manager_Hub
         Bind(gui_Btn_Forest_1, Operation("Btn_Set_Biome_Forest_1"));
         Bind(gui_Btn_Desert_1, Operation("Btn_Set_Biome_Desert_1"));
         Bind(gui_Btn_Mountains_1, Operation("Btn_Set_Biome_Mountains_1"));
-        Bind(gui_Btn_TropicalIsland_1, Operation(BiomeButton.StepName));
-        Bind(gui_Btn_SetBiome, Operation(BiomeButton.StepName));
+        Bind(gui_Btn_TropicalIsland_1, () => ChooseBiome(TropicalIsland));
+        Bind(gui_Btn_SetBiome, NextBiome);
         Bind(btnSlotBack, Btn_SlotBack);
         Gui_Btn_Enter_Biome?.OnClick.AddListener(Btn_Enter_Biome);
     }
@@ -63,6 +63,8 @@ public sealed partial class Manager_Hub
     public void FocusSlot(int n)
     {
         if (n is < 1 or > 9) throw new ArgumentOutOfRangeException(nameof(n), n, "slots are 1..9");
+        // The map is locked while a terrarium is being entered: the slot entered stays the slot built.
+        if (IsEntering) return;
         string routine = FocusRoutineName(n);
         if (canCamera_Slot_Zoomed)
         {
@@ -87,6 +89,8 @@ public sealed partial class Manager_Hub
     {
         animCamera?.SetBool($"isCamera_Slot{n}", true);
         yield return new WaitSeconds(FocusSeconds);
+        // An entry that began meanwhile owns the camera and the slot being built.
+        if (IsEntering) yield break;
 
         btn_set_slot = n;
         gui_current_slot_set = n;
@@ -135,6 +139,52 @@ public sealed partial class Manager_Hub
 
     // ---- biome buttons ----
 
+    const int TropicalIsland = 5;
+
+    /// <summary>
+    /// Puts <paramref name="biome"/> on the open slot through the biome buttons' own operations:
+    /// biomes 1 to 4 through their buttons, Tropical Island by stepping the open slot's biome up to it
+    /// (which only slots 1 and 2 do). False where no operation gives that biome to the open slot.
+    /// </summary>
+    public bool ChooseBiome(int biome)
+    {
+        int s = btn_set_slot;
+        if (s is < 1 or > 9) return false;
+        if (biome is >= 1 and < TropicalIsland)
+        {
+            var button = BiomeButtons[biome - 1];
+            if (s < button.FirstSlot || s > button.LastSlot) return false;
+            SetBiome(button);
+            return true;
+        }
+        var step = BiomeButtons[^1];
+        if (biome != TropicalIsland || s < step.FirstSlot || s > step.LastSlot || set_biometype_slot[s] > TropicalIsland) return false;
+        while (set_biometype_slot[s] < TropicalIsland) SetBiome(step);
+        return true;
+    }
+
+    /// <summary>"Next biome": the next biome after the open slot's that the slot can be entered with, round again after the last.</summary>
+    public void NextBiome()
+    {
+        int s = btn_set_slot;
+        if (s is < 1 or > 9) return;
+        int current = set_biometype_slot[s] is >= 1 and <= TropicalIsland ? set_biometype_slot[s] : 0;
+        for (int k = 1; k <= TropicalIsland; k++)
+        {
+            int biome = (current + k - 1) % TropicalIsland + 1;
+            if (biome != current && EntryFor(s, biome) is not null && ChooseBiome(biome)) return;
+        }
+    }
+
+    /// <summary>Whether a biome button can give <paramref name="biome"/> to the open slot.</summary>
+    public bool CanChooseBiome(int biome)
+    {
+        int s = btn_set_slot;
+        if (s is < 1 or > 9 || biome is < 1 or > TropicalIsland) return false;
+        var button = biome < TropicalIsland ? BiomeButtons[biome - 1] : BiomeButtons[^1];
+        return s >= button.FirstSlot && s <= button.LastSlot && (biome < TropicalIsland || set_biometype_slot[s] <= TropicalIsland);
+    }
+
     /// <summary>
     /// A biome button (<see cref="BiomeButtons"/>): writes its biome, or steps the open slot's biome on
     /// by one with no upper bound, when the open slot is one the button serves.
@@ -165,11 +215,33 @@ public sealed partial class Manager_Hub
     public void Btn_Enter_Biome()
     {
         Click();
-        if (managerStats is null) return;
+        if (managerStats is null || IsEntering) return;
         int s = managerStats.current_build_slot;
         bool goesAhead = EntryFor(s, BiomeOf(s)) is not null;
+        if (goesAhead)
+        {
+            // Fixed now: nothing pressed during the camera's move changes which slot goes in.
+            enteringSlot = s;
+            SetMapLocked(true);
+        }
         StartRoutine(EnterRoutine);
         if (goesAhead && Gui_Btn_Enter_Biome is not null) Gui_Btn_Enter_Biome.Interactable = false;
+    }
+
+    /// <summary>The slot being entered, 0 while none is: set when the entry starts, for the rest of the visit.</summary>
+    int enteringSlot;
+
+    /// <summary>A terrarium is being entered; the map's buttons are locked until the build scene loads.</summary>
+    public bool IsEntering => enteringSlot != 0;
+
+    /// <summary>Whether a press of the enter button would go in with the focused slot and its chosen biome.</summary>
+    public bool CanEnter => !IsEntering && managerStats is not null
+        && EntryFor(managerStats.current_build_slot, BiomeOf(managerStats.current_build_slot)) is not null;
+
+    void SetMapLocked(bool locked)
+    {
+        foreach (var badge in gui_Btn_Slot_)
+            if (badge?.GetComponent<Button>() is { } button) button.Interactable = !locked;
     }
 
     int BiomeOf(int slot) => slot >= 1 && slot <= 9 ? set_biometype_slot[slot] : 0;
@@ -177,7 +249,7 @@ public sealed partial class Manager_Hub
     IEnumerator EnterBiome_enum()
     {
         if (managerStats is null) yield break;
-        int s = managerStats.current_build_slot, b = BiomeOf(s);
+        int s = IsEntering ? enteringSlot : managerStats.current_build_slot, b = BiomeOf(s);
         switch (EntryFor(s, b))
         {
             case EntryKind.AfterCameraMove:
@@ -200,6 +272,7 @@ public sealed partial class Manager_Hub
     void Enter(int s, int b)
     {
         var stats = managerStats!;
+        stats.current_build_slot = s;
         stats.Save_Stats_Default();
         stats.LoadBuiltItems(s);
         World.LoadScene(Scenes.Biomes);

@@ -100,6 +100,37 @@ public sealed partial class Manager_Hub
         Cycle_Terrarium_Contain();
     }
 
+    /// <summary>The model after <paramref name="model"/> in the stepping order: 0 to 5 and round again.</summary>
+    static int NextStep(int model) => model + 1 > 5 ? 0 : model + 1;
+
+    /// <summary>
+    /// How many steps take slot n to the next container it shows (a locked model would leave its
+    /// plinth empty); 0 when no step shows a container other than the one standing there.
+    /// </summary>
+    public int StepsToNextShown(int n)
+    {
+        if (managerStats is null || n is < 1 or > SteppedSlots) return 0;
+        int current = managerStats.Terrarium_Contain_Slot[n], model = current;
+        for (int steps = 1; steps <= 6; steps++)
+        {
+            model = NextStep(model);
+            if (model == current) return 0;
+            if (ShowsModel(n, model)) return steps;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The container menu's "Next container": steps the container slot as its stepping button does,
+    /// as many times as it takes to reach a container the slot shows, so the player never steps onto
+    /// an empty plinth.
+    /// </summary>
+    public void StepToNextShown()
+    {
+        int n = gui_current_slot_set;
+        for (int steps = StepsToNextShown(n); steps > 0; steps--) StepSlot(n);
+    }
+
     /// <summary>Shows the container slot's new model, if the slot is on the map and the model may stand there.</summary>
     public void Cycle_Terrarium_Contain()
     {

@@ -244,14 +244,14 @@ public sealed class HubFocusTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_enter_on_slot_2_without_a_biome_does_nothing_and_a_later_choice_still_enters()
+    public void Enter_on_slot_2_takes_presses_only_once_a_biome_is_chosen()
     {
         PressSlot(2);
         game.Host.RunFor(1.25);
+        Assert.False(Hub.Gui_Btn_Enter_Biome!.Interactable);
         game.Host.Click("Btn_Enter_Biome");
         game.Host.RunFor(1);
         Assert.Equal(Scenes.MainMenu, game.World.ActiveScene);
-        Assert.True(Hub.Gui_Btn_Enter_Biome!.Interactable);
 
         game.Host.Click("Btn_Biome_Forest");
         Assert.Equal(2, Hub.set_biometype_slot[2]);

@@ -115,6 +115,14 @@ public sealed class HubOptionsTests : IDisposable
         game.Host.Click("Toggle_Music");
         Assert.True(own.IsPlaying);
         Assert.Contains(own.Clip!.Name, MusicTracks.Names);
+
+        // The music option is not kept: switched off, it is on again at the next start, and so is the music.
+        game.Host.Click("Toggle_Music");
+        Assert.False(own.IsPlaying);
+        Stats.Save_Stats_Default();
+        var restart = new ShellGame(folder).ToHub();
+        Assert.True(restart.Stats.GetComponent<Engine.Audio.AudioPlayer>()!.IsPlaying);
+        Assert.True(restart.Hub.toggleMusic!.IsOn);
     }
 
     [Fact]

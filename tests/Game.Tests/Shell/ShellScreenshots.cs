@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.RaylibHost;
 using Game.Tests.Core;
@@ -69,9 +70,30 @@ public sealed class ShellScreenshots
             });
     }
 
+    /// <summary>Every catalogue entry's picture, tab by tab, in one sheet over the hub: no two alike, none blank.</summary>
+    [ShotsFact]
+    public void The_catalogue_photographs_itself()
+    {
+        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
+        Directory.CreateDirectory(folder);
+        Shoot(Path.Combine(folder, "catalogue.png"), 60, (world, frame) =>
+        {
+            if (frame != 20 || world.ActiveScene != Scenes.MainMenu) return;
+            var sheet = Ui.CreateCanvas(world, "Sheet", sortOrder: 50);
+            var back = Ui.CreateImage(sheet.Transform, "Back", new Color(0.93f, 0.93f, 0.9f));
+            back.Rect().Stretch();
+            var grid = Ui.CreateGrid(sheet.Transform, "Grid", new Vector2(60, 60), new Vector2(2, 2), columns: 20);
+            grid.Rect().Stretch(16, 16, 16, 16);
+            foreach (var tab in Catalogue.Tabs)
+                for (int k = 1; k <= tab.Count; k++)
+                    Ui.CreateImage(grid.Transform, $"Pic_{tab.Tab}_{k}", Color.White, Catalogue.Entry(tab.Tab, k).UiPicture);
+        });
+    }
+
     static Manager_Hub Hub(World world) => world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
 
-    static void Shoot(string path, int frames, Action<World, long>? script)
+    /// <summary>One run of the game in a window of that size, photographed after <paramref name="frames"/> frames; <paramref name="script"/> runs after each frame.</summary>
+    public static void Shoot(string path, int frames, Action<World, long>? script, int width = 1280, int height = 720)
     {
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
         if (!string.IsNullOrWhiteSpace(only) && !only.Split(',', StringSplitOptions.TrimEntries).Contains(Path.GetFileNameWithoutExtension(path))) return;
@@ -84,7 +106,7 @@ public sealed class ShellScreenshots
             var world = new World();
             GameServices.Of(world).DataFolder = data.Path;
             Scenes.Register(world);
-            var host = new RaylibHost("Terrarium")
+            var host = new RaylibHost("Terrarium", width, height)
             {
                 // Real time runs slowly under software drawing; a fixed step keeps the script's frames meaningful.
                 MaxFrameSeconds = 1.0 / 60,
