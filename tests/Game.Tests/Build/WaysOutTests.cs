@@ -77,6 +77,26 @@ public sealed class WaysOutTests
     }
 
     [Fact]
+    public void With_an_item_standing_it_takes_the_leaving_flag_in_the_press_frame_and_the_chain_runs_as_ever()
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).EnterSlot(1, 1);
+        // A stone of type 12 put down as a placement does: counted first, then created from its entry.
+        game.Stats.Built(ItemKind.Stone, 12) = 1;
+        game.World.Instantiate(Catalogue.Entry(9, 12).Prefab!, new System.Numerics.Vector3(1.5f, 0, -1f), System.Numerics.Quaternion.Identity);
+        game.Host.RunFor(2.5);
+        foreach (var f in AllFiles) File.Delete(folder.File(f));
+
+        game.Host.Click("Btn_Home");
+        // The item's frame step comes after the press in the same frame: it captures its pose and clears the flag.
+        Assert.False(Board(game).ifBackButtonPressed);
+        var trace = Follow(game, folder, AllFiles, game.Host.Time, 1, clear: false);
+
+        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.5), (Stats, 0.6), (Timers(1), 0.7), (Deleted, 0.8)], trace.Writes);
+        Assert.Equal([(Scenes.Loading, 0.9)], trace.Scenes);
+    }
+
+    [Fact]
     public void Quit_saves_the_same_way_from_0_1_s_and_quits_at_0_5_s_in_the_build_scene()
     {
         using var folder = new SaveFolder();

@@ -68,6 +68,20 @@ public sealed class ShellScreenshots
                 stats.current_build_biome_slot[1] = biome;
                 stats.SpawnBiome(biome);
             });
+        // Home from the build scene: through "Loading" and back on the hub, with the tools shown that the player owns.
+        Shoot(Path.Combine(folder, "build-home.png"), 330, (world, frame) =>
+        {
+            if (frame == 40 && world.ActiveScene == Scenes.MainMenu)
+            {
+                var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+                stats.current_build_slot = 1;
+                world.LoadScene(Scenes.Biomes);
+                stats.current_build_biome_slot[1] = 2;
+                stats.SpawnBiome(2);
+            }
+            if (frame == 120 && world.ActiveScene == Scenes.Biomes)
+                world.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!.Btn_BacktoMenu();
+        });
     }
 
     /// <summary>Every catalogue entry's picture, tab by tab, in one sheet over the hub: no two alike, none blank.</summary>
