@@ -4,7 +4,6 @@ using Engine.Saves;
 using Game.Tests.Core;
 using Game.Tests.Shell;
 using Terrarium;
-using static Game.Tests.Layout.PlacedItems;
 
 namespace Game.Tests.Layout;
 
@@ -92,9 +91,9 @@ public sealed class PoseCaptureTests
         using var folder = new SaveFolder();
         var game = new ShellGame(folder, fps).ToHub().EnterSlot(1);
         var layout = Poses.Layout(game);
-        var removing = Respawn(game, ItemKind.Stone, 3, 2);
+        var removing = Poses.Recreate(game, ItemKind.Stone, 3, 2);
         removing.canSaveData = false;
-        var unnumbered = Respawn(game, ItemKind.Moss, 5, 0);
+        var unnumbered = Poses.Recreate(game, ItemKind.Moss, 5, 0);
         // A mushroom template without a flag has no identity either.
         var flagless = Poses.Recreate(game, ItemKind.Mushroom, 1, 0);
         float[] before = layout.Fields.ToArray();
@@ -113,7 +112,7 @@ public sealed class PoseCaptureTests
         using var folder = new SaveFolder();
         var game = new ShellGame(folder, fps).ToHub().EnterSlot(1);
         var layout = Poses.Layout(game);
-        var items = Enumerable.Range(1, 3).Select(j => Respawn(game, ItemKind.Stick, 2, j)).ToArray();
+        var items = Enumerable.Range(1, 3).Select(j => Poses.Recreate(game, ItemKind.Stick, 2, j)).ToArray();
         game.Host.RunFor(2.1);
         foreach (var item in items) item.Transform.Position = new Vector3(5, 0, 2 + item.Instance(ItemKind.Stick, 2));
 
@@ -134,9 +133,9 @@ public sealed class PoseCaptureTests
     {
         using var folder = new SaveFolder();
         var game = new ShellGame(folder).ToHub().EnterSlot(1);
-        var stone = Respawn(game, ItemKind.Stone, 6, 1);
+        var stone = Poses.Recreate(game, ItemKind.Stone, 6, 1);
         stone.Transform.Position = new Vector3(0, 0.5f, -0f);
-        var moss = Respawn(game, ItemKind.Moss, 2, 1);
+        var moss = Poses.Recreate(game, ItemKind.Moss, 2, 1);
         moss.Transform.Position = new Vector3(-0f, 0, 3);
         game.Host.RunFor(2.1);
         var layout = Poses.Layout(game);
@@ -149,8 +148,8 @@ public sealed class PoseCaptureTests
         Assert.True(game.Host.RunUntil(() => game.World.ActiveScene == Scenes.MainMenu, 3));
         game.Host.Step();
         game.EnterSlot(1);
-        stone = Respawn(game, ItemKind.Stone, 6, 1);
-        moss = Respawn(game, ItemKind.Moss, 2, 1);
+        stone = Poses.Recreate(game, ItemKind.Stone, 6, 1);
+        moss = Poses.Recreate(game, ItemKind.Moss, 2, 1);
         game.Host.RunFor(1.8);
         Assert.Equal(new Vector3(float.Epsilon, 0.5f, -float.Epsilon), stone.Transform.Position);
         Assert.Equal(new Vector3(-float.Epsilon, 0, 3), moss.Transform.Position);
@@ -163,16 +162,18 @@ internal static class Poses
     public static Build Layout(ShellGame game) => game.World.Find(Build.ObjectName)!.GetComponent<Build>()!;
 
     /// <summary>
-    /// As a respawn leaves an item: numbered before it starts, at the spawner's place, unturned. A
-    /// mushroom carries its instance in its template's flag instead (none for 0).
+    /// As a respawn leaves an item: made from the catalogue's template of its type at the spawner's
+    /// place, unturned, numbered before it starts. A mushroom (which has no catalogue entry of its
+    /// kind) carries its instance in its template's flag instead, none for 0.
     /// </summary>
     public static Manager_BuildSaveLoad Recreate(ShellGame game, ItemKind kind, int type, int instance)
     {
-        if (kind != ItemKind.Mushroom) return Respawn(game, kind, type, instance);
-        var template = new Template($"Item_Mushroom_{instance}", o => o.AddComponent(
-            instance == 0 ? new Manager_BuildSaveLoad() : Manager_BuildSaveLoad.ForMushroom(instance)));
+        var template = kind == ItemKind.Mushroom
+            ? new Template($"Item_Mushroom_{instance}", o => o.AddComponent(instance == 0 ? new Manager_BuildSaveLoad() : Manager_BuildSaveLoad.ForMushroom(instance)))
+            : Catalogue.Entry(Catalogue.TabOf(kind)!.Tab, type).Prefab!;
         var item = game.World.Instantiate(template, new Vector3(1, 0, 1), Quaternion.Identity).GetComponent<Manager_BuildSaveLoad>()!;
         item.canSetLoadPrefabs = false;
+        if (kind != ItemKind.Mushroom) item.Instance(kind, type) = instance;
         return item;
     }
 

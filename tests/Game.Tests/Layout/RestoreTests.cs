@@ -3,7 +3,6 @@ using Engine;
 using Game.Tests.Core;
 using Game.Tests.Shell;
 using Terrarium;
-using static Game.Tests.Layout.PlacedItems;
 
 namespace Game.Tests.Layout;
 
@@ -99,7 +98,7 @@ public sealed class RestoreTests
         {
             layout.SetPosition(ItemKind.Stone, 8, k + 1, new Vector3(SavedX[k].X, -1, 0));
             layout.SetYaw(ItemKind.Stone, 8, k + 1, 450);
-            items[k] = Respawn(game, ItemKind.Stone, 8, k + 1);
+            items[k] = Poses.Recreate(game, ItemKind.Stone, 8, k + 1);
             items[k].Transform.Rotation = Tilted;
         }
         game.Host.RunFor(1.8);
@@ -122,8 +121,8 @@ public sealed class RestoreTests
         var layout = Poses.Layout(game);
         layout.SetPosition(ItemKind.Moss, 7, 1, Saved);
         layout.SetPosition(ItemKind.Moss, 7, 2, Saved);
-        var rewritten = Respawn(game, ItemKind.Moss, 7, 1);
-        var destroyed = Respawn(game, ItemKind.Moss, 7, 2);
+        var rewritten = Poses.Recreate(game, ItemKind.Moss, 7, 1);
+        var destroyed = Poses.Recreate(game, ItemKind.Moss, 7, 2);
         game.Host.Step();
         game.Host.RunUntil(() => rewritten.RestoreStarted, 2);
         // Inside the 0.1 s wait.
@@ -147,8 +146,8 @@ public sealed class RestoreTests
         layout.SetYaw(ItemKind.PropPack1, 4, 9, 200);
         layout.SetPosition(ItemKind.Succulent, 1, 1, Saved);
         layout.SetYaw(ItemKind.Succulent, 1, 1, 15);
-        var prop = Respawn(game, ItemKind.PropPack1, 4, 9);
-        var succulent = Respawn(game, ItemKind.Succulent, 1, 1);
+        var prop = Poses.Recreate(game, ItemKind.PropPack1, 4, 9);
+        var succulent = Poses.Recreate(game, ItemKind.Succulent, 1, 1);
 
         // 1.6 s of frames at 60 per second from the items' start, then one frame of 0.5 s, then 60 again.
         long frame = GameTime.TicksPerSecond / 60;
@@ -171,7 +170,7 @@ public sealed class RestoreTests
     {
         using var folder = new SaveFolder();
         var game = new ShellGame(folder).ToHub().EnterSlot(1);
-        var item = Respawn(game, ItemKind.Stone, 1, 1);
+        var item = Poses.Recreate(game, ItemKind.Stone, 1, 1);
         game.Host.Step();
         foreach (string name in new[] { "Load_stone_21_1", "Load_stone_1_21", "Load_succulent_01_1", "Load_mushroom_2_1", "Load_moss_1_" })
             Assert.Null(item.StartRoutine(name));
