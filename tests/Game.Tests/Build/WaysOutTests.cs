@@ -51,19 +51,20 @@ public sealed class WaysOutTests
     static readonly string[] AllFiles =
         [Deleted, StatsFiles.BuiltFileName(1), StatsFiles.BuiltFileName(2), StatsFiles.BuiltFileName(3), Stats, Timers(1), Timers(2), Timers(3), Timers(4)];
 
-    public static TheoryData<int, string[], double[]> BackChains => new()
+    public static TheoryData<int, int, string[], double[]> BackChains => new()
     {
-        // Slot 1 keeps built items; slot 4 has no built-items file.
-        { 1, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
-        { 4, [Stats, Timers(4)], [0.6, 0.7] },
+        // Slot 1 keeps built items and freed numbers; slot 4 neither.
+        { 1, 60, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
+        { 1, 20, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
+        { 4, 60, [Stats, Timers(4)], [0.6, 0.7] },
     };
 
     [Theory]
     [MemberData(nameof(BackChains))]
-    public void Home_saves_in_order_at_its_times_and_loads_the_loading_scene_at_0_9_s(int slot, string[] files, double[] times)
+    public void Home_saves_in_order_at_its_times_and_loads_the_loading_scene_at_0_9_s(int slot, int fps, string[] files, double[] times)
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder).EnterSlot(slot, slot == 1 ? 1 : 2);
+        var game = new ShellGame(folder, fps).EnterSlot(slot, slot == 1 ? 1 : 2);
 
         game.Host.Click("Btn_Home");
         double pressed = game.Host.Time;
