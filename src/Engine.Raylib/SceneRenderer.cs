@@ -53,7 +53,9 @@ public sealed class SceneRenderer : IDisposable
 
     struct Pending
     {
-        public MeshRenderer Renderer;
+        public Color Color;
+        public bool Unlit, CastShadows;
+        public bool Transparent => Color.A < 0.999f;
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
         public float Depth;
@@ -261,12 +263,12 @@ public sealed class SceneRenderer : IDisposable
                 ref var item = ref all[i];
                 if (!InView(item.Mesh, item.Matrix, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
                 var gpu = Detail(item.Mesh, ScreenRadius(radius, depth));
-                if (item.Renderer.Transparent)
+                if (item.Transparent)
                     transparent.Add(item with { Mesh = gpu, Depth = depth });
                 else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
-                    opaqueBatches.Add(gpu, item.Renderer.Unlit, item.Matrix, RaySpace.ToRaylib(item.Renderer.Color), i);
+                    opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i);
                 else
-                    DrawOne(item.Renderer, gpu, item.Matrix, OpaqueSpecular);
+                    DrawOne(item, gpu, OpaqueSpecular);
             }
             if (batching) DrawOpaqueBatches(all);
 
@@ -276,7 +278,7 @@ public sealed class SceneRenderer : IDisposable
                 // Glass shows its far walls through its near ones, and never hides what is behind it.
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
-                foreach (var p in transparent) DrawOne(p.Renderer, p.Mesh, p.Matrix, GlassSpecular, cull: false);
+                foreach (var p in transparent) DrawOne(p, p.Mesh, GlassSpecular, cull: false);
             }
             DrawParticles();
         }
@@ -300,7 +302,7 @@ public sealed class SceneRenderer : IDisposable
         for (int k = 0; k < singles.Length; k++)
         {
             ref readonly var item = ref all[singles[k]];
-            DrawOne(item.Renderer, opaqueBatches.SingleMesh(k), item.Matrix, OpaqueSpecular);
+            DrawOne(item, opaqueBatches.SingleMesh(k), OpaqueSpecular);
         }
         if (opaqueBatches.GroupCount == 0) return;
         var program = litInstanced!;
@@ -372,10 +374,24 @@ public sealed class SceneRenderer : IDisposable
             for (int j = 0; j < components.Count; j++)
             {
                 if (components[j] is ParticleSystem { Enabled: true, IsAlive: true } particles) particleSystems.Add(particles);
-                if (components[j] is not MeshRenderer renderer || !renderer.Enabled || !renderer.IsAlive) continue;
-                var gpu = meshes.Get(renderer.Mesh);
-                if (gpu is null) continue;
-                items.Add(new Pending { Renderer = renderer, Mesh = gpu, Matrix = matrix ??= o.Transform.LocalToWorld });
+                if (components[j] is MeshRenderer { Enabled: true, IsAlive: true } renderer)
+                {
+                    var gpu = meshes.Get(renderer.Mesh);
+                    if (gpu is null) continue;
+                    items.Add(new Pending { Mesh = gpu, Matrix = matrix ??= o.Transform.LocalToWorld, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows });
+                }
+                else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model })
+                {
+                    var placed = matrix ??= o.Transform.LocalToWorld;
+                    var drawn = model.Drawn;
+                    for (int k = 0; k < drawn.Count; k++)
+                    {
+                        var part = drawn[k];
+                        var gpu = meshes.Get(part.Mesh);
+                        if (gpu is null) continue;
+                        items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows });
+                    }
+                }
             }
         }
     }
@@ -433,8 +449,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < all.Length; i++)
         {
             ref var item = ref all[i];
-            var r = item.Renderer;
-            if (!r.CastShadows || r.Transparent || r.Unlit) continue;
+            if (!item.CastShadows || item.Transparent || item.Unlit) continue;
             var m = item.Matrix;
             var center = Vector3.Transform(item.Mesh.Center, m) - from;
             float radius = item.Mesh.Radius * MaxScale(m);
@@ -569,12 +584,13 @@ public sealed class SceneRenderer : IDisposable
         shadowValid = false;
     }
 
-    unsafe void DrawOne(MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 m, float specular, bool cull = true)
+    unsafe void DrawOne(in Pending item, GpuMesh gpu, float specular, bool cull = true)
     {
+        ref readonly var m = ref item.Matrix;
         // A mirrored object (an odd number of negative scales) turns its faces inside out.
         bool mirrored = Determinant3(m) < 0;
-        lit.SetFlags(renderer.Unlit, specular, mirrored);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaySpace.ToRaylib(renderer.Color);
+        lit.SetFlags(item.Unlit, specular, mirrored);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaySpace.ToRaylib(item.Color);
 
         var model = RaySpace.ModelMatrix(m);
         if (gpu.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));

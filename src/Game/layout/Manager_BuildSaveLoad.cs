@@ -174,7 +174,9 @@ public sealed partial class Manager_BuildSaveLoad : Component
     public void SaveInProperSlot()
     {
         if (managerStats is { current_build_slot: >= 1 and <= 9 } stats)
-            managerBuild?.Save_Build_Position_Slot(stats.current_build_slot);
+            // Many items save in one frame when a terrarium is entered; the record writes the
+            // file once, at the frame's end, as the last of those saves would have left it.
+            managerBuild?.SaveAtFrameEnd(stats.current_build_slot);
     }
 
     /// <summary>The pose capture of this item; it comes with the layout record's restore and capture.</summary>

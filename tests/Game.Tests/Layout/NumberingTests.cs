@@ -191,6 +191,7 @@ public sealed class NumberingTests
         var item = Respawn(game, ItemKind.Stone, 2, 1);
         game.Stats.current_build_slot = slot;
         item.SaveInProperSlot();
+        game.Host.Step();   // the record writes at the frame's end
         Assert.Equal(writes, LayoutFiles.Has(slot) && File.Exists(folder.File(LayoutFiles.Of(slot).FileName)));
         Assert.Equal(writes, Directory.EnumerateFiles(folder.Path, "playerBuild_Slot_*.dat").Any());
     }
