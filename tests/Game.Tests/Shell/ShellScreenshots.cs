@@ -68,6 +68,20 @@ public sealed class ShellScreenshots
                 stats.current_build_biome_slot[1] = biome;
                 stats.SpawnBiome(biome);
             });
+        // Home from the build scene: through "Loading" and back on the hub, with the tools shown that the player owns.
+        Shoot(Path.Combine(folder, "build-home.png"), 330, (world, frame) =>
+        {
+            if (frame == 40 && world.ActiveScene == Scenes.MainMenu)
+            {
+                var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+                stats.current_build_slot = 1;
+                world.LoadScene(Scenes.Biomes);
+                stats.current_build_biome_slot[1] = 2;
+                stats.SpawnBiome(2);
+            }
+            if (frame == 120 && world.ActiveScene == Scenes.Biomes)
+                world.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!.Btn_BacktoMenu();
+        });
     }
 
     /// <summary>Every catalogue entry's picture, tab by tab, in one sheet over the hub: no two alike, none blank.</summary>
@@ -87,6 +101,35 @@ public sealed class ShellScreenshots
             foreach (var tab in Catalogue.Tabs)
                 for (int k = 1; k <= tab.Count; k++)
                     Ui.CreateImage(grid.Transform, $"Pic_{tab.Tab}_{k}", Color.White, Catalogue.Entry(tab.Tab, k).UiPicture);
+        });
+    }
+
+    /// <summary>A few of every tab's items standing in the default biome, to judge their size and look at the scene's scale.</summary>
+    [ShotsFact]
+    public void Catalogue_items_stand_in_a_terrarium()
+    {
+        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
+        Directory.CreateDirectory(folder);
+        Shoot(Path.Combine(folder, "build-items.png"), 200, (world, frame) =>
+        {
+            if (frame == 40 && world.ActiveScene == Scenes.MainMenu)
+            {
+                var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+                stats.current_build_slot = 1;
+                world.LoadScene(Scenes.Biomes);
+                stats.current_build_biome_slot[1] = 1;
+                stats.SpawnBiome(1);
+            }
+            if (frame != 120 || world.ActiveScene != Scenes.Biomes) return;
+            // Three of each tab on rings round the middle, the tabs in turn round the circle.
+            int n = 0;
+            foreach (var tab in Catalogue.Tabs)
+                for (int k = 1; k <= 3; k++, n++)
+                {
+                    float a = n * MathF.Tau / 45f, r = 1.3f + 1.1f * (n % 3);
+                    // Only the look: the placed-item side of the template is left out here.
+                    world.Instantiate(Catalogue.Entry(tab.Tab, k * 3).UiPicture!.Model!, new Vector3(r * MathF.Cos(a), 0.05f, r * MathF.Sin(a)), Quaternion.Identity);
+                }
         });
     }
 
