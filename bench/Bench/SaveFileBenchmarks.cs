@@ -31,6 +31,7 @@ public class SaveFileBenchmarks
     private BinaryFormatter _formatter = null!;
     private string _folder = null!;
     private SaveFileService _saves = null!;
+    private Build _build = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -52,6 +53,12 @@ public class SaveFileBenchmarks
         _folder = Path.Combine(Path.GetTempPath(), "terrarium-bench-" + Environment.ProcessId);
         _saves = new SaveFileService(_writer, message => throw new InvalidOperationException(message), _folder);
         _saves.Save(LayoutFile, _values);
+
+        // The game's own path: the layout record on its scene object, the slot's members copied in and out.
+        var world = new Engine.World();
+        GameServices.Of(world).DataFolder = _folder;
+        _build = world.Create(Build.ObjectName).AddComponent<Build>();
+        _build.Load_Build_Position_Slot(1);
     }
 
     [GlobalCleanup]
@@ -89,6 +96,9 @@ public class SaveFileBenchmarks
     [Benchmark, BenchmarkCategory("save-file")]
     public bool SaveFile() => _saves.Save(LayoutFile, _values);
 
+    [Benchmark, BenchmarkCategory("save-file")]
+    public bool SaveSlot1() => _build.Save_Build_Position_Slot(1);
+
     [Benchmark(Baseline = true), BenchmarkCategory("load")]
     public SerializationRecord DecoderAlone() =>
         NrbfDecoder.Decode(new MemoryStream(_bytes, writable: false));
@@ -111,6 +121,9 @@ public class SaveFileBenchmarks
 
     [Benchmark, BenchmarkCategory("load-file")]
     public LoadResult LoadFile() => _saves.Load(LayoutFile, _values);
+
+    [Benchmark, BenchmarkCategory("load-file")]
+    public LoadResult LoadSlot1() => _build.Load_Build_Position_Slot(1);
 
     /// <summary>The same record as a [Serializable] class with 5,790 float fields, emitted so the framework serializer can write it.</summary>
     private object FrameworkRecord()

@@ -27,7 +27,7 @@ public static class SceneBench
         Stage stage = Stage.Booting;
         readonly Stopwatch clock = Stopwatch.StartNew();
         double stageStart;
-        bool measuring;
+        bool measuring, shotTaken;
         long frames;
         double triangles, calls, worldMs, drawMs;
         double panStart;
@@ -102,12 +102,23 @@ public static class SceneBench
             }
             frames++;
             if (t < MeasureSeconds) return false;
-            if (shots is not null) Shot(name);
+            // The picture is of this scene: the next one starts a frame after it is saved.
+            if (shots is not null && !shotTaken)
+            {
+                shotTaken = true;
+                Shot(name);
+                frames--;
+                return false;
+            }
+            shotTaken = false;
             double fps = (frames - 1) / t;
             long n = Math.Max(1, frames - 1);
             Console.WriteLine($"scene {name}: {fps:0.0} fps, {triangles / n:0} triangles, {calls / n:0} draw calls");
             if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
-                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms");
+            {
+                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects");
+                Console.WriteLine("  most common: " + string.Join(", ", world.Objects.GroupBy(o => o.Name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} {g.Count()}")));
+            }
             return true;
         }
 
@@ -123,7 +134,7 @@ public static class SceneBench
             var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
             stats.current_build_slot = 1;
             hub.set_biometype_slot[1] = 1;
-            hub.Btn_Enter_Biome();
+            hub.Focus.Btn_Enter_Biome();
             stage = Stage.Entering;
         }
 
@@ -171,7 +182,7 @@ public static class SceneBench
         var root = world.Create("Bench_Items");
         for (int t = 0; t < ItemTypes; t++)
         {
-            var colour = colours[t % colours.Length] * R(0.85f, 1.1f);
+            var colour = colours[t / 7 % colours.Length] * R(0.85f, 1.1f);
             float size = R(0.25f, 0.45f);
             for (int c = 0; c < CopiesPerType; c++)
             {
@@ -183,18 +194,21 @@ public static class SceneBench
         }
     }
 
-    /// <summary>One of the game's model builders, chosen by type, at about the size of a placed item.</summary>
+    /// <summary>
+    /// One of the game's plant, rock and prop builders, chosen by type, at about the size of a
+    /// placed item. (The showcase succulents are left out: at 49 leaves they are far over what a
+    /// placed item may cost.)
+    /// </summary>
     static void Item(SceneObject item, int type, float size, Color colour)
     {
-        switch (type % 8)
+        switch (type % 7)
         {
-            case 0: Flora.Succulent(item, 1 + type / 8 % 10, Vector3.Zero, size * 0.8f, 0); break;
-            case 1: Flora.Pine(item, Vector3.Zero, size * 2.2f, colour); break;
-            case 2: Flora.RoundTree(item, Vector3.Zero, size * 2f, colour); break;
-            case 3: Flora.Cactus(item, Vector3.Zero, size * 1.8f); break;
-            case 4: Flora.Bush(item, Vector3.Zero, size, colour); break;
-            case 5: Flora.Rock(item, Vector3.Zero, size, Palette.Rock * (0.8f + 0.05f * (type % 5))); break;
-            case 6: Flora.Fern(item, Vector3.Zero, size * 1.2f); break;
+            case 0: Flora.Pine(item, Vector3.Zero, size * 2.2f, colour); break;
+            case 1: Flora.RoundTree(item, Vector3.Zero, size * 2f, colour); break;
+            case 2: Flora.Cactus(item, Vector3.Zero, size * 1.8f); break;
+            case 3: Flora.Bush(item, Vector3.Zero, size, colour); break;
+            case 4: Flora.Rock(item, Vector3.Zero, size, Palette.Rock * (0.8f + 0.05f * (type % 5))); break;
+            case 5: Flora.Fern(item, Vector3.Zero, size * 1.2f); break;
             default: Flora.Mushroom(item, Vector3.Zero, size, colour); break;
         }
     }

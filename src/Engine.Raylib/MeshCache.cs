@@ -21,8 +21,9 @@ internal sealed class GpuMesh
 }
 
 /// <summary>
-/// Built-in shapes generated once at unit size; custom meshes uploaded once per version and let go
-/// when nothing has drawn them for a while (their owners may long be gone).
+/// Built-in shapes uploaded once from their low-poly triangles at every level of detail; custom
+/// meshes uploaded once per version with their coarser versions, and let go when nothing has
+/// drawn them for a while (their owners may long be gone).
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
@@ -56,115 +57,35 @@ internal sealed class MeshCache : IDisposable
     public GpuMesh? Get(Engine.Mesh mesh)
     {
         if (mesh.Shape != MeshShape.Custom)
-            return builtIn[(int)mesh.Shape] ??= MakeLevels(mesh.Shape);
+            return builtIn[(int)mesh.Shape] ??= UploadLevels(Primitives.Get(mesh.Shape));
 
         if (custom.TryGetValue(mesh, out var gpu))
         {
             if (gpu.Version != mesh.Version)
             {
                 Unload(gpu);
-                custom[mesh] = gpu = UploadCustom(mesh);
+                custom[mesh] = gpu = UploadLevels(mesh);
             }
         }
-        else custom[mesh] = gpu = UploadCustom(mesh);
+        else custom[mesh] = gpu = UploadLevels(mesh);
         gpu.LastUsedFrame = frame;
         return gpu.Valid ? gpu : null;
     }
 
-    /// <summary>Slices around a round built-in shape at each level of detail, finest first.</summary>
-    internal static readonly int[] DetailLevels = [24, 12, 8, 6];
-
-    static GpuMesh MakeLevels(MeshShape shape)
+    /// <summary>A mesh and its chain of coarser versions, each placed and culled as the finest one is.</summary>
+    GpuMesh UploadLevels(Engine.Mesh mesh)
     {
-        var finest = MakeBuiltIn(shape, DetailLevels[0]);
-        if (shape is MeshShape.Box or MeshShape.Plane) return finest;
+        var finest = UploadCustom(mesh);
         var level = finest;
-        for (int i = 1; i < DetailLevels.Length; i++)
+        for (var coarser = mesh.Coarser; coarser is not null && finest.Valid; coarser = coarser.Coarser)
         {
-            var coarser = MakeBuiltIn(shape, DetailLevels[i]);
-            // Every level is placed and culled as the finest one is.
-            coarser.Center = finest.Center;
-            coarser.Radius = finest.Radius;
-            level = level.Coarser = coarser;
+            var gpu = UploadCustom(coarser);
+            if (!gpu.Valid) break;
+            gpu.Center = finest.Center;
+            gpu.Radius = finest.Radius;
+            level = level.Coarser = gpu;
         }
         return finest;
-    }
-
-    static GpuMesh MakeBuiltIn(MeshShape shape, int detail)
-    {
-        switch (shape)
-        {
-            case MeshShape.Box: return FromGenerated(GenMeshCube(1, 1, 1));
-            case MeshShape.Sphere: return FromGenerated(GenMeshSphere(0.5f, detail / 2 + 4, detail));
-            case MeshShape.Cylinder: return FromGenerated(GenMeshCylinder(0.5f, 1f, detail));
-            case MeshShape.Cone: return FromGenerated(GenMeshCone(0.5f, 1f, detail));
-            case MeshShape.Plane: return FromGenerated(GenMeshPlane(1, 1, 1, 1));
-            case MeshShape.Capsule:
-            {
-                var (v, n, t) = Shapes.Capsule(0.25f, 1f, detail, Math.Max(2, detail / 3));
-                return Upload(v, n, null, t, Vector3.Zero, 0.5f);
-            }
-            case MeshShape.Torus:
-            {
-                var (v, n, t) = Shapes.Torus(0.35f, 0.15f, detail * 2, detail / 2);
-                return Upload(v, n, null, t, Vector3.Zero, 0.5f);
-            }
-            default: throw new ArgumentOutOfRangeException(nameof(shape));
-        }
-    }
-
-    /// <summary>
-    /// Raylib's generators put some shapes on their base rather than around the origin; measuring the
-    /// vertices says where the middle is, whatever the version does.
-    /// </summary>
-    static unsafe GpuMesh FromGenerated(Raylib_cs.Mesh mesh)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int i = 0; i < mesh.VertexCount; i++)
-        {
-            var p = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        var center = mesh.VertexCount > 0 ? (min + max) * 0.5f : Vector3.Zero;
-        float radius = mesh.VertexCount > 0 ? ((max - min) * 0.5f).Length() : 0f;
-        var gpu = mesh.Indices == null && mesh.VertexCount > 0 ? Welded(mesh, radius) : null;
-        gpu ??= new GpuMesh { Mesh = mesh, Valid = mesh.VertexCount > 0, Center = Vector3.Zero, Radius = radius };
-        if (center.LengthSquared() > 1e-8f) gpu.Base = Matrix4x4.CreateTranslation(-center);
-        return gpu;
-    }
-
-    /// <summary>
-    /// Some generators hand out a bare triangle list, three vertices a triangle. Sharing the vertices
-    /// that agree in position and normal draws the same surface with a fraction of the vertex work,
-    /// which is most of the cost with thousands of small shapes. The generated mesh is let go when
-    /// the shared one replaces it; null (and the mesh kept) when nothing is shared.
-    /// </summary>
-    static unsafe GpuMesh? Welded(Raylib_cs.Mesh mesh, float radius)
-    {
-        int count = mesh.VertexCount;
-        var index = new Dictionary<(Vector3, Vector3), int>(count);
-        var vertices = new List<Vector3>(count);
-        var normals = new List<Vector3>(count);
-        var triangles = new int[count];
-        for (int i = 0; i < count; i++)
-        {
-            var p = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
-            var n = mesh.Normals != null ? new Vector3(mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]) : Vector3.Zero;
-            if (!index.TryGetValue((p, n), out int k))
-            {
-                k = vertices.Count;
-                index.Add((p, n), k);
-                vertices.Add(p);
-                normals.Add(n);
-            }
-            triangles[i] = k;
-        }
-        if (vertices.Count == count || vertices.Count > MaxIndexedVertices) return null;
-        var gpu = Upload(vertices.ToArray(), normals.ToArray(), null, triangles, Vector3.Zero, radius);
-        UnloadMesh(mesh);
-        return gpu;
     }
 
     /// <summary>Why a custom mesh cannot be drawn, or null when it can; a bad index would read past the GPU buffer.</summary>
@@ -262,8 +183,11 @@ internal sealed class MeshCache : IDisposable
 
     static void Unload(GpuMesh gpu)
     {
-        if (gpu.Valid) UnloadMesh(gpu.Mesh);
-        gpu.Valid = false;
+        for (var level = gpu; level is not null; level = level.Coarser)
+        {
+            if (level.Valid) UnloadMesh(level.Mesh);
+            level.Valid = false;
+        }
     }
 
     public void Dispose()
@@ -272,81 +196,8 @@ internal sealed class MeshCache : IDisposable
         custom.Clear();
         for (int i = 0; i < builtIn.Length; i++)
         {
-            for (var gpu = builtIn[i]; gpu is not null; gpu = gpu.Coarser) Unload(gpu);
+            if (builtIn[i] is { } gpu) Unload(gpu);
             builtIn[i] = null;
         }
-    }
-}
-
-/// <summary>Shapes Raylib does not generate the way the game wants them, built in Raylib's space.</summary>
-internal static class Shapes
-{
-    /// <summary>A capsule standing on y: total height <paramref name="height"/>, centred on the origin.</summary>
-    public static (Vector3[] Vertices, Vector3[] Normals, int[] Triangles) Capsule(float radius, float height, int slices, int capRings)
-    {
-        float half = Math.Max(0f, height * 0.5f - radius);
-        // Rings from the top pole to the bottom pole: a cap, the straight side, the other cap.
-        var rings = new List<(float Y, float R, float NY, float NR)>();
-        for (int i = 0; i <= capRings; i++)
-        {
-            float a = MathF.PI * 0.5f * (1f - i / (float)capRings);
-            rings.Add((half + MathF.Sin(a) * radius, MathF.Cos(a) * radius, MathF.Sin(a), MathF.Cos(a)));
-        }
-        for (int i = 0; i <= capRings; i++)
-        {
-            float a = -MathF.PI * 0.5f * (i / (float)capRings);
-            rings.Add((-half + MathF.Sin(a) * radius, MathF.Cos(a) * radius, MathF.Sin(a), MathF.Cos(a)));
-        }
-        return Lathe(rings, slices);
-    }
-
-    /// <summary>A ring lying flat in the xz plane around the y axis.</summary>
-    public static (Vector3[] Vertices, Vector3[] Normals, int[] Triangles) Torus(float major, float minor, int segments, int sides)
-    {
-        var vertices = new Vector3[(segments + 1) * (sides + 1)];
-        var normals = new Vector3[vertices.Length];
-        for (int i = 0; i <= segments; i++)
-        {
-            float u = i / (float)segments * MathF.Tau;
-            var around = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
-            for (int j = 0; j <= sides; j++)
-            {
-                float v = j / (float)sides * MathF.Tau;
-                var n = around * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
-                vertices[i * (sides + 1) + j] = around * major + n * minor;
-                normals[i * (sides + 1) + j] = n;
-            }
-        }
-        var triangles = new List<int>(segments * sides * 6);
-        for (int i = 0; i < segments; i++)
-            for (int j = 0; j < sides; j++)
-            {
-                int a = i * (sides + 1) + j, b = (i + 1) * (sides + 1) + j;
-                triangles.AddRange([a, a + 1, b, b, a + 1, b + 1]);
-            }
-        return (vertices, normals, triangles.ToArray());
-    }
-
-    /// <summary>Turns a profile of rings (top to bottom) around the y axis.</summary>
-    static (Vector3[], Vector3[], int[]) Lathe(List<(float Y, float R, float NY, float NR)> rings, int slices)
-    {
-        var vertices = new Vector3[rings.Count * (slices + 1)];
-        var normals = new Vector3[vertices.Length];
-        for (int r = 0; r < rings.Count; r++)
-            for (int s = 0; s <= slices; s++)
-            {
-                float a = s / (float)slices * MathF.Tau;
-                float cx = MathF.Cos(a), sz = MathF.Sin(a);
-                vertices[r * (slices + 1) + s] = new Vector3(cx * rings[r].R, rings[r].Y, sz * rings[r].R);
-                normals[r * (slices + 1) + s] = Vector3.Normalize(new Vector3(cx * rings[r].NR, rings[r].NY, sz * rings[r].NR));
-            }
-        var triangles = new List<int>(rings.Count * slices * 6);
-        for (int r = 0; r + 1 < rings.Count; r++)
-            for (int s = 0; s < slices; s++)
-            {
-                int a = r * (slices + 1) + s, b = (r + 1) * (slices + 1) + s;
-                triangles.AddRange([a, a + 1, b, b, a + 1, b + 1]);
-            }
-        return (vertices, normals, triangles.ToArray());
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using static Raylib_cs.Raylib;
 
 namespace Engine.RaylibHost;
@@ -14,6 +15,13 @@ public static class RaylibAudio
     public static void Open(Log log)
     {
         if (Ready) return;
+        // Opening a device where there is none prints the sound library's whole search; look first.
+        if (!PlaybackDevice.Likely())
+        {
+            PlaybackDevice.Audible = false;
+            log.Info("No sound device; the game runs silent.");
+            return;
+        }
         try
         {
             InitAudioDevice();
@@ -22,9 +30,11 @@ public static class RaylibAudio
         catch (Exception e)
         {
             Ready = false;
+            PlaybackDevice.Audible = false;
             log.Info($"No sound device ({e.GetType().Name}); the game runs silent.");
             return;
         }
+        PlaybackDevice.Audible = Ready;
         if (!Ready) log.Info("No sound device; the game runs silent.");
     }
 

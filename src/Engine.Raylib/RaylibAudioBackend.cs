@@ -35,7 +35,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     Sound Upload(AudioClip clip)
     {
         if (clips.TryGetValue(clip, out var sound)) return sound;
-        var pcm = clip.ToPcm16();
+        // A 16-bit clip goes up as it is; only float ones need a converted copy.
+        var pcm = clip.Format == SampleFormat.Pcm16 && !clip.IsSilence ? clip.Pcm16Data : clip.ToPcm16();
         fixed (short* data = pcm)
         {
             var wave = new Wave

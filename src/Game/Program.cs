@@ -5,12 +5,18 @@ namespace Terrarium;
 
 public static class Program
 {
-    public static void Main()
+    public static int Main()
     {
+        if (DisplayCheck.Missing() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return 1;
+        }
         var world = new World();
         GameServices.UseDesktopServices(world);
         Scenes.Register(world);
         // The window host draws the scene, then the UI over it.
         new RaylibHost("Terrarium").Run(world, Scenes.Splash);
+        return 0;
     }
 }

@@ -8,6 +8,7 @@ using static Raylib_cs.Raylib;
 using Color = Engine.Color;
 using Image = Raylib_cs.Image;
 using Mesh = Engine.Mesh;
+using Model = Engine.Model;
 using Transform = Engine.Transform;
 
 namespace Game.Tests;
@@ -117,6 +118,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
         EndDrawing();
         Assert.True(renderer.ShadowMapRedrawn, "A caster moved and the shadow map stayed.");
+        // Once it has stayed put a few frames it casts again, where it now stands.
+        for (int i = 0; i < 5; i++) UnloadImage(Render(world, renderer, batching: true).Image);
         var (moved, _) = Render(world, renderer, batching: true);
         using var fresh = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
         var (reference, _) = Render(world, fresh, batching: true);
@@ -169,6 +172,154 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             Assert.True(shadowed == darkness[level] > darkness[0] + 2, $"Level {level}: darkness {darkness[level]} against {darkness[0]} without shadows.");
         }
     });
+
+    [DisplayFact]
+    public void A_shared_model_paints_the_same_picture_as_its_tree_of_child_objects() => InWindow(() =>
+    {
+        var trees = ItemScene(compound: false);
+        var models = ItemScene(compound: true);
+        Assert.True(models.Objects.Count * 3 < trees.Objects.Count, "The models did not replace the child objects.");
+        using var renderer = new SceneRenderer(trees.Log) { ShadowMapSize = 1024, ShadowDistance = 16, DetailLevels = false };
+        var (a, treeCalls) = Render(trees, renderer, batching: true);
+        var (b, modelCalls) = Render(models, renderer, batching: true);
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+            ExportImage(a, Path.Combine(folder, "items-as-trees.png"));
+            ExportImage(b, Path.Combine(folder, "items-as-models.png"));
+            output.WriteLine($"draw calls: {treeCalls} as trees, {modelCalls} as models");
+            var (differing, worst) = Compare(a, b, 4);
+            output.WriteLine($"{differing} pixels differ by more than 4/255, worst {worst}");
+            Assert.True(differing <= Width * Height / 400, $"{differing} pixels differ between the models and their trees (worst {worst}).");
+            Assert.True(modelCalls <= treeCalls, $"{modelCalls} draw calls as models against {treeCalls} as trees.");
+        }
+        finally
+        {
+            UnloadImage(a);
+            UnloadImage(b);
+        }
+    });
+
+    [DisplayFact]
+    public void The_kept_still_frame_with_what_moves_over_it_paints_what_a_full_redraw_paints() => InWindow(() =>
+    {
+        var world = BuildScene();
+        // Something that moves every frame (it casts no shadow: a moving mesh casts none over the kept frame).
+        var mover = Add(world, null, Mesh.Capsule, new Color(0.95f, 0.4f, 0.7f), new Vector3(-2, 0.8f, -2.5f), new Vector3(0.5f, 0.9f, 0.5f), Quaternion.Identity);
+        mover.GetComponent<MeshRenderer>()!.CastShadows = false;
+        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
+        var keptTarget = LoadRenderTexture(Width, Height);
+        var fullTarget = LoadRenderTexture(Width, Height);
+        var images = new List<Image>();
+        try
+        {
+            int used = 0;
+            for (int frame = 0; frame < 12; frame++)
+            {
+                mover.Transform.Position += new Vector3(0.25f, 0, 0);
+                if (frame == 6) world.Objects.First(o => o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Cone).Transform.Rotation *= MathEx.Euler(0, 30, 0);
+                DrawInto(world, kept, keptTarget);
+                if (kept.StillFrameUsed) used++;
+            }
+            // The cone that turned has settled back into the kept frame by now.
+            Assert.True(kept.StillFrameUsed, "The last frames were not drawn over the kept still frame.");
+            Assert.True(used >= 6, $"Only {used} of 12 frames used the kept frame.");
+            DrawInto(world, full, fullTarget);
+            images.Add(LoadImageFromTexture(keptTarget.Texture));
+            images.Add(LoadImageFromTexture(fullTarget.Texture));
+            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+            ExportImage(images[0], Path.Combine(folder, "kept-frame.png"));
+            ExportImage(images[1], Path.Combine(folder, "full-redraw.png"));
+            var (differing, worst) = Compare(images[0], images[1], 3);
+            output.WriteLine($"{used} frames over the kept frame; {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
+            Assert.True(differing <= Width * Height / 500, $"{differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+        }
+        finally
+        {
+            foreach (var image in images) UnloadImage(image);
+            UnloadRenderTexture(keptTarget);
+            UnloadRenderTexture(fullTarget);
+        }
+    });
+
+    /// <summary>One frame of the scene drawn into an off-screen target, as the window host does.</summary>
+    static void DrawInto(World world, SceneRenderer renderer, RenderTexture2D target)
+    {
+        BeginDrawing();
+        BeginTextureMode(target);
+        renderer.Target = target;
+        try { renderer.Draw(world, Width, Height); }
+        finally
+        {
+            renderer.Target = null;
+            EndTextureMode();
+        }
+        EndDrawing();
+    }
+
+    /// <summary>
+    /// Six copies of two kinds of item, as trees of child objects or as one object each drawing the
+    /// kind's shared model: rotated, unevenly scaled and mirrored parts, a custom mesh with vertex
+    /// colours, a glowing part and a glass one, over a ground with the sun's shadows.
+    /// </summary>
+    static World ItemScene(bool compound)
+    {
+        var world = new World(seed: 9);
+        var cam = world.Create("Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 4, -7);
+        cam.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 100 });
+        cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
+        var sun = world.Create("Sun");
+        sun.Transform.Rotation = MathEx.Euler(45, 35, 0);
+        sun.AddComponent(new Light());
+        Add(world, null, Mesh.Box, new Color(0.5f, 0.6f, 0.4f), new Vector3(0, -0.25f, 0), new Vector3(12, 0.5f, 8), Quaternion.Identity);
+        var wedge = Mesh.Custom(
+            [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0, 0, 0.5f), new(0, 0.8f, 0)],
+            [0, 3, 1, 1, 3, 2, 2, 3, 0, 0, 1, 2],
+            colors: [new Color(1, 0.2f, 0.2f), new Color(0.2f, 1, 0.2f), new Color(0.2f, 0.2f, 1), new Color(1, 1, 1)]);
+        void KindA(World world, Transform root)
+        {
+            Add(world, root, Mesh.Cylinder, new Color(0.55f, 0.35f, 0.2f), new Vector3(0, 0.4f, 0), new Vector3(0.2f, 0.8f, 0.2f), Quaternion.Identity);
+            Add(world, root, Mesh.Sphere, new Color(0.3f, 0.7f, 0.3f), new Vector3(0, 1f, 0), new Vector3(0.9f, 0.6f, 0.7f), MathEx.Euler(10, 30, 0));
+            Add(world, root, Mesh.Cone, new Color(0.9f, 0.5f, 0.2f), new Vector3(0.35f, 0.3f, 0), new Vector3(-0.4f, 0.6f, 0.4f), MathEx.Euler(0, 0, 20));
+            Add(world, root, Mesh.Sphere, new Color(1f, 0.95f, 0.6f), new Vector3(-0.3f, 1.3f, 0), new Vector3(0.2f), Quaternion.Identity).GetComponent<MeshRenderer>()!.Unlit = true;
+        }
+        void KindB(World world, Transform root)
+        {
+            var arm = world.Create("Arm", root);
+            arm.Transform.LocalRotation = MathEx.Euler(0, 40, 0);
+            arm.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1f);
+            Add(world, arm.Transform, wedge, Color.White, new Vector3(0, 0, 0), Vector3.One, Quaternion.Identity);
+            Add(world, root, Mesh.Box, new Color(0.4f, 0.4f, 0.8f), new Vector3(0.4f, 0.15f, 0.2f), new Vector3(0.3f), MathEx.Euler(0, 25, 0));
+            Add(world, root, Mesh.Sphere, new Color(0.8f, 0.9f, 1f, 0.35f), new Vector3(0, 0.45f, 0), new Vector3(1.1f), Quaternion.Identity);
+        }
+        Model? modelA = null, modelB = null;
+        if (compound)
+        {
+            // Each kind is laid out once, away from the scene, and shared by its copies.
+            var scratch = new World();
+            var a = scratch.Create("A");
+            var b = scratch.Create("B");
+            KindA(scratch, a.Transform);
+            KindB(scratch, b.Transform);
+            modelA = Model.FromTree("A", a);
+            modelB = Model.FromTree("B", b);
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            var item = world.Create($"Item {i}");
+            item.Transform.Position = new Vector3(-3.5f + 1.4f * i, 0, i % 2 == 0 ? -0.8f : 1f);
+            item.Transform.Rotation = MathEx.Euler(0, 50 * i, 0);
+            item.Transform.LocalScale = i == 3 ? new Vector3(-1, 1, 1) : new Vector3(0.9f + 0.05f * i);
+            bool kindA = i % 2 == 0;
+            if (compound) item.AddComponent(new ModelRenderer { Model = kindA ? modelA : modelB });
+            else if (kindA) KindA(world, item.Transform);
+            else KindB(world, item.Transform);
+        }
+        return world;
+    }
 
     /// <summary>Three spheres and three cylinders with shadows, each copy mirrored in x or not.</summary>
     static World MirrorScene(bool mirrored)

@@ -7,7 +7,8 @@ public enum SampleFormat { Float32, Pcm16 }
 
 /// <summary>
 /// A whole sound held in memory: interleaved samples, one frame per sample instant across all channels.
-/// Built-in sounds are synthesised into float clips; downloaded files are decoded to 16-bit (float WAV stays float).
+/// Built-in sounds are synthesised into 16-bit clips, and so are downloaded files (float WAV stays float);
+/// a silent clip has a length and no samples at all, for a run with no sound device.
 /// Clips are immutable once made, so backends may cache whatever they upload per clip.
 /// </summary>
 public sealed class AudioClip
@@ -21,14 +22,17 @@ public sealed class AudioClip
     /// <summary>Sample instants per channel.</summary>
     public int Frames { get; }
     public SampleFormat Format => floats != null ? SampleFormat.Float32 : SampleFormat.Pcm16;
+    /// <summary>True for a clip of silence that holds no samples (<see cref="Silence"/>).</summary>
+    public bool IsSilence => floats is null && pcm16 is null;
     /// <summary>Length in seconds.</summary>
     public float Length => (float)((double)Frames / SampleRate);
 
-    AudioClip(string name, int channels, int sampleRate, float[]? floats, short[]? pcm16)
+    AudioClip(string name, int channels, int sampleRate, float[]? floats, short[]? pcm16, int silentFrames = 0)
     {
         if (channels < 1 || channels > AudioLimits.MaxChannels) throw new ArgumentOutOfRangeException(nameof(channels));
         if (sampleRate < AudioLimits.MinSampleRate || sampleRate > AudioLimits.MaxSampleRate) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        int count = floats?.Length ?? pcm16!.Length;
+        ArgumentOutOfRangeException.ThrowIfNegative(silentFrames);
+        int count = floats?.Length ?? pcm16?.Length ?? checked(silentFrames * channels);
         if (count % channels != 0) throw new ArgumentException("Sample count is not a whole number of frames.");
         Name = name;
         Channels = channels;
@@ -45,6 +49,10 @@ public sealed class AudioClip
     /// <summary>A clip over 16-bit samples, interleaved. The array is taken, not copied.</summary>
     public static AudioClip FromPcm16(string name, short[] interleaved, int channels, int sampleRate)
         => new(name, channels, sampleRate, null, interleaved ?? throw new ArgumentNullException(nameof(interleaved)));
+
+    /// <summary>A clip of silence <paramref name="frames"/> long that takes no memory for its samples.</summary>
+    public static AudioClip Silence(string name, int frames, int channels, int sampleRate)
+        => new(name, channels, sampleRate, null, null, frames);
 
     /// <summary>Decodes downloaded bytes of the declared type. Throws <see cref="AudioFormatException"/> on anything malformed or out of bounds.</summary>
     public static AudioClip Decode(string name, ReadOnlySpan<byte> data, AudioType type, AudioLimits? limits = null)
@@ -79,20 +87,22 @@ public sealed class AudioClip
 
     /// <summary>The float samples when the clip is float, else empty.</summary>
     public ReadOnlySpan<float> FloatData => floats;
-    /// <summary>The 16-bit samples when the clip is 16-bit, else empty.</summary>
+    /// <summary>The 16-bit samples when the clip is 16-bit, else empty (also for silence).</summary>
     public ReadOnlySpan<short> Pcm16Data => pcm16;
 
     public float GetSample(int frame, int channel)
     {
         int i = frame * Channels + channel;
-        return floats != null ? floats[i] : pcm16![i] / 32768f;
+        if ((uint)frame >= (uint)Frames || (uint)channel >= (uint)Channels) throw new ArgumentOutOfRangeException(nameof(frame));
+        return floats != null ? floats[i] : pcm16 != null ? pcm16[i] / 32768f : 0f;
     }
 
     /// <summary>All samples as 16-bit, interleaved (a fresh array; what a sound device usually wants).</summary>
     public short[] ToPcm16()
     {
         if (pcm16 != null) return (short[])pcm16.Clone();
-        var result = new short[floats!.Length];
+        if (floats is null) return new short[Frames * Channels];
+        var result = new short[floats.Length];
         for (int i = 0; i < result.Length; i++) result[i] = ToShort(floats[i]);
         return result;
     }
@@ -101,7 +111,8 @@ public sealed class AudioClip
     public float[] ToFloat()
     {
         if (floats != null) return (float[])floats.Clone();
-        var result = new float[pcm16!.Length];
+        if (pcm16 is null) return new float[Frames * Channels];
+        var result = new float[pcm16.Length];
         for (int i = 0; i < result.Length; i++) result[i] = pcm16[i] / 32768f;
         return result;
     }

@@ -32,25 +32,27 @@ public sealed record QualityLevel(
 /// </summary>
 public sealed class QualitySettings
 {
-    // What each level sets, cheapest first; every step up costs more and shows more.
+    // What each level sets, cheapest first; every step up costs more and shows more. The shadow
+    // map is drawn again only when something that casts changes, so its size costs memory more
+    // than time; the samples per lit pixel are what every frame pays for.
     //   VeryLow   no shadows; a quarter of the particles; drawn to 60 units; round shapes coarse
     //             early (bias 2.5); the scene at 60 % of the window's resolution.
     //   Low       no shadows; 40 % of the particles; to 90 units; coarse sooner (1.6); at 80 %.
-    //   Medium    hard shadows (one depth sample) from a 1024 map over 30 units; 60 % of the
-    //             particles; to 140 units; standard detail; full resolution.
-    //   High      hard shadows, 2048 map over 45 units; 80 % of the particles; to 200 units; finer
-    //             round shapes (0.75).
-    //   VeryHigh  soft shadows (3x3 samples), 2048 map over 60 units; every particle; to 300 units;
-    //             2 samples a pixel of anti-aliasing; image effects; finer still (0.5).
+    //   Medium    hard shadows (one depth sample) from a 2048 map over up to 30 units; 60 % of
+    //             the particles; to 140 units; standard detail; full resolution.
+    //   High      soft shadows (3x3 samples), 2048 map over 45 units; 80 % of the particles; to
+    //             200 units; finer round shapes (0.75).
+    //   VeryHigh  soft shadows, 4096 map over 60 units; every particle; to 300 units; 2 samples a
+    //             pixel of anti-aliasing; image effects; finer still (0.5).
     //   Ultra     soft shadows, 4096 map over 90 units; every particle; to 500 units; 4 samples a
     //             pixel; image effects; the finest round shapes (0.35).
     public static readonly IReadOnlyList<QualityLevel> Levels = new[]
     {
         new QualityLevel("VeryLow", ShadowQuality.None, 0, 0, 0.25f, 60, 0, false, 2.5f, 0.6f),
         new QualityLevel("Low", ShadowQuality.None, 0, 0, 0.4f, 90, 0, false, 1.6f, 0.8f),
-        new QualityLevel("Medium", ShadowQuality.Hard, 1024, 30, 0.6f, 140, 0, false, 1f, 1f),
-        new QualityLevel("High", ShadowQuality.Hard, 2048, 45, 0.8f, 200, 0, false, 0.75f, 1f),
-        new QualityLevel("VeryHigh", ShadowQuality.Soft, 2048, 60, 1f, 300, 2, true, 0.5f, 1f),
+        new QualityLevel("Medium", ShadowQuality.Hard, 2048, 30, 0.6f, 140, 0, false, 1f, 1f),
+        new QualityLevel("High", ShadowQuality.Soft, 2048, 45, 0.8f, 200, 0, false, 0.75f, 1f),
+        new QualityLevel("VeryHigh", ShadowQuality.Soft, 4096, 60, 1f, 300, 2, true, 0.5f, 1f),
         new QualityLevel("Ultra", ShadowQuality.Soft, 4096, 90, 1f, 500, 4, true, 0.35f, 1f),
     };
 

@@ -20,6 +20,12 @@ public sealed class Mesh
     /// <summary>Rings and slices for round built-in shapes.</summary>
     public int Detail { get; init; } = 16;
 
+    /// <summary>
+    /// The same shape with fewer triangles, drawn when it is small on screen (and that one's own
+    /// coarser version, and so on); null when there is none.
+    /// </summary>
+    public Mesh? Coarser { get; init; }
+
     /// <summary>Bumped when a custom mesh's arrays change, so the backend re-uploads it.</summary>
     public int Version { get; set; }
 

@@ -18,7 +18,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>
     /// The world-space box round the mesh of every object under <paramref name="root"/> (its first
-    /// renderer each), or null when there is none. With <paramref name="visibleOnly"/> inactive
+    /// mesh renderer each, else every part of its model), or null when there is none. With <paramref name="visibleOnly"/> inactive
     /// objects and disabled renderers are left out.
     /// </summary>
     public static (Vector3 Min, Vector3 Max)? WorldBounds(SceneObject root, bool visibleOnly = false)
@@ -31,10 +31,21 @@ public sealed class MeshRenderer : Component
         {
             var t = stack.Pop();
             foreach (var child in t.Children) stack.Push(child);
-            if (t.SceneObject.GetComponent<MeshRenderer>() is not { } r) continue;
-            if (visibleOnly && (!t.SceneObject.ActiveInHierarchy || !r.Enabled)) continue;
-            var (lo, hi) = r.Mesh.Bounds;
             var m = t.LocalToWorld;
+            if (t.SceneObject.GetComponent<MeshRenderer>() is { } r)
+            {
+                if (visibleOnly && (!t.SceneObject.ActiveInHierarchy || !r.Enabled)) continue;
+                Grow(r.Mesh.Bounds, m);
+            }
+            else if (t.SceneObject.GetComponent<ModelRenderer>() is { Model: { } model } mr)
+            {
+                if (visibleOnly && (!t.SceneObject.ActiveInHierarchy || !mr.Enabled)) continue;
+                foreach (var part in model.Parts) Grow(part.Mesh.Bounds, part.Pose * m);
+            }
+        }
+        void Grow((Vector3 Min, Vector3 Max) box, Matrix4x4 m)
+        {
+            var (lo, hi) = box;
             for (int i = 0; i < 8; i++)
             {
                 var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);

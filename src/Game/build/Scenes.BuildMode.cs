@@ -32,6 +32,8 @@ public static partial class Scenes
 
         var gui = new Manager_GUI();
         gui.Icon_Rewards.AddRange([Icons.Water, Icons.Fertiliser, Icons.BugSpray, Icons.GoldenSeed]);
+        foreach (var row in ItemKinds.All) gui.ThumbnailList(row.Kind)?.AddRange(Catalogue.Pictures(row.Kind));
+        gui.prefab_GUI_XP = ExperienceStar();
 
         var canvas = Ui.CreateCanvas(world, "Canvas_Build").Transform;
         var texts = HeadsUp(canvas);
@@ -66,6 +68,15 @@ public static partial class Scenes
         world.Create(Manager_GUI.ObjectName).AddComponent(gui);
     }
 
+    /// <summary>The experience pop-up over a plant: a golden star that spins, bobs and goes.</summary>
+    static Template ExperienceStar() => new("GUI_XP", o =>
+    {
+        var star = Parts.Group(o, "Star", new Vector3(0, 0.9f, 0), 0.35f);
+        Parts.Add(star, "Gem", Low.Gem, Color.FromHex("#F6C945"), Vector3.Zero, new Vector3(1f, 1f, 0.3f)).GetComponent<MeshRenderer>()!.Unlit = true;
+        star.AddComponent(new Turntable { DegreesPerSecond = 180f });
+        o.AddComponent(new SelfDestruct { After = 1.5f });
+    });
+
     /// <summary>The tab bar along the bottom centre: one button per default tab, each with its family's caption.</summary>
     static SceneObject TabBar(Transform canvas, Manager_GUI gui)
     {
@@ -79,7 +90,7 @@ public static partial class Scenes
             var button = Ui.CreateButton(bar.Transform, $"Btn_Tab_{tab}", "", color: UiTheme.ControlColor);
             button.Rect().Place(Anchor.Left, new Vector2(gap + i * (width + gap), 0), new Vector2(width, 88));
             button.GetComponent<Image>()!.CornerRadius = 16;
-            var picture = Ui.CreateImage(button.Transform, "Icon", sprite: Icons.Leaf);
+            var picture = Ui.CreateImage(button.Transform, "Icon", sprite: Catalogue.Entry(tab, 1).UiPicture);
             picture.Rect().Place(Anchor.Top, new Vector2(0, -6), new Vector2(56, 56));
             picture.RaycastTarget = false;
             var label = Ui.CreateText(button.Transform, "Caption", caption, 16, TextAnchor.LowerCenter);

@@ -53,6 +53,18 @@ internal static class Parts
     public static SceneObject Add(SceneObject parent, string name, Mesh mesh, Color color, Vector3 position, float scale = 1f, Vector3 euler = default) =>
         Add(parent, name, mesh, color, position, new Vector3(scale), euler);
 
+    /// <summary>
+    /// A child drawn by one shared model: <paramref name="build"/> lays the model's parts out (with
+    /// <see cref="Add"/>, at unit size) once per <paramref name="key"/>, and every copy after that
+    /// is one object scaled and turned as asked.
+    /// </summary>
+    public static SceneObject Model(SceneObject parent, string name, string key, Action<SceneObject> build, Vector3 position, float scale = 1f, Vector3 euler = default)
+    {
+        var o = Group(parent, name, position, scale, euler);
+        o.AddComponent<ModelRenderer>().Model = Models.Get(key, build);
+        return o;
+    }
+
     /// <summary>An empty child to group parts under.</summary>
     public static SceneObject Group(SceneObject parent, string name, Vector3 position = default, float scale = 1f, Vector3 euler = default)
     {
@@ -91,4 +103,23 @@ internal static class Parts
         for (int i = 0; i < list.Length; i++) list[i] = new Vector2(radiusHeightPairs[2 * i], radiusHeightPairs[2 * i + 1]);
         return list;
     }
+}
+
+/// <summary>
+/// The models built so far, one per look, for every world of the process. A model is laid out as
+/// child objects in a scratch world of its own and merged from there; the scene only ever holds the
+/// one object that draws it.
+/// </summary>
+internal static class Models
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Model>> built = new();
+
+    public static Model Get(string key, Action<SceneObject> build) =>
+        built.GetOrAdd(key, k => new Lazy<Model>(() =>
+        {
+            var scratch = new World();
+            var root = scratch.Create(k);
+            build(root);
+            return Engine.Model.FromTree(k, root);
+        })).Value;
 }

@@ -20,7 +20,9 @@ public static class CentralState
         var spawner = statsObject.AddComponent<BiomeSpawner>();
         var stats = statsObject.AddComponent(new Manager_Stats { managerAudio = audio, Music = music, Spawner = spawner });
         music.Stats = stats;
-        // Make all three built-in tracks now, off the frame, so a later draw never waits.
+        // Make the sound effects and all three built-in tracks now, off the frame, so the first
+        // scene shows at once and a later draw never waits.
+        Content.SoundBank.Warm();
         MusicTracks.Warm();
         return stats;
     }

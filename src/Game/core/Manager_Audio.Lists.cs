@@ -32,17 +32,15 @@ public sealed partial class Manager_Audio
     public readonly List<Template> sfx_Bugspray = new();
     public readonly List<Template> sfx_MagicalWand = new();
 
-    /// <summary>The lists as the game ships them; the first scene calls this once.</summary>
+    /// <summary>
+    /// The lists as the game ships them; the first scene calls this once. The sound effects go in
+    /// as soon as they are made (at once when they already are); until then a one-shot is skipped.
+    /// </summary>
     public void FillDefaultLists()
     {
-        clip_ItemRemoved.Add(SoundBank.ItemRemoved);
-        clip_ItemAdded.Add(SoundBank.ItemAdded);
-        clip_BtnPress.Add(SoundBank.Click);
-        clip_BtnPress.Add(SoundBank.Shutter);
-        clip_Shop.Add(SoundBank.Shop);
-        clip_BugSpray.Add(SoundBank.BugSpray);
-        clip_BugDecay.Add(SoundBank.BugDecay);
-        audioclip_Rewards.AddRange(SoundBank.Rewards);
+        var effects = SoundBank.Warm();
+        if (effects.IsCompleted) AddEffects(effects);
+        else StartRoutine(AddEffectsWhenMade(effects));
         sfx_ItemRemoved.Add(EffectTemplates.ItemRemoved());
         sfx_ItemAdded.Add(EffectTemplates.ItemAdded());
         sfx_Water.Add(EffectTemplates.Water());
@@ -55,6 +53,29 @@ public sealed partial class Manager_Audio
             // Tracks land in order as their renders finish, on the main thread.
             StartRoutine(AddTrackWhenRendered(index));
         }
+    }
+
+    System.Collections.IEnumerator AddEffectsWhenMade(Task<AudioClip[]> effects)
+    {
+        yield return new WaitUntil(() => effects.IsCompleted);
+        AddEffects(effects);
+    }
+
+    void AddEffects(Task<AudioClip[]> effects)
+    {
+        if (!effects.IsCompletedSuccessfully)
+        {
+            Log.Error($"The sound effects could not be made: {effects.Exception?.GetBaseException().Message}");
+            return;
+        }
+        clip_ItemRemoved.Add(SoundBank.ItemRemoved);
+        clip_ItemAdded.Add(SoundBank.ItemAdded);
+        clip_BtnPress.Add(SoundBank.Click);
+        clip_BtnPress.Add(SoundBank.Shutter);
+        clip_Shop.Add(SoundBank.Shop);
+        clip_BugSpray.Add(SoundBank.BugSpray);
+        clip_BugDecay.Add(SoundBank.BugDecay);
+        audioclip_Rewards.AddRange(SoundBank.Rewards);
     }
 
     System.Collections.IEnumerator AddTrackWhenRendered(int index)

@@ -5,8 +5,10 @@ namespace Terrarium;
 
 /// <summary>
 /// The three built-in background tracks, composed here and rendered once per run on the thread
-/// pool (a minute and a half of stereo reverb is too much for a frame). Each is written to loop:
-/// what rings past its end is folded back onto its start.
+/// pool (a minute and a half of stereo reverb is too much for a frame), as 16-bit samples. Each is
+/// written to loop: what rings past its end is folded back onto its start. A run with no sound
+/// device renders none of them: each track is silence of its length under its name, so playlists
+/// and what shows the playing track go on as before.
 /// <list type="number">
 /// <item>"Meadow Morning": a calm piano in C major pentatonic over a soft bass, 66 bpm.</item>
 /// <item>"Firefly Dance": a plucked harp arpeggio in A minor with a flute line, 96 bpm.</item>
@@ -20,6 +22,9 @@ public static class MusicTracks
 
     public static readonly string[] Names = ["Meadow Morning", "Firefly Dance", "Glass Garden"];
 
+    /// <summary>Each track's tempo and length in bars; a track loops after exactly that many.</summary>
+    static readonly (int Bpm, int Bars)[] Measures = [(66, 22), (96, 32), (56, 21)];
+
     static readonly object gate = new();
     static readonly Task<AudioClip>?[] renders = new Task<AudioClip>?[Count];
 
@@ -27,7 +32,16 @@ public static class MusicTracks
     public static Task<AudioClip> Get(int index)
     {
         if (index < 0 || index >= Count) throw new ArgumentOutOfRangeException(nameof(index));
-        lock (gate) return renders[index] ??= Task.Run(() => Render(index));
+        lock (gate)
+            return renders[index] ??= PlaybackDevice.Audible ? Task.Run(() => Render(index)) : Task.FromResult(Silence(index));
+    }
+
+    /// <summary>The track's length of silence, under its name.</summary>
+    internal static AudioClip Silence(int index)
+    {
+        var (bpm, bars) = Measures[index];
+        int frames = (int)Math.Round(new Tempo(bpm).Bars(bars) * SampleRate);
+        return AudioClip.Silence(Names[index], frames, 2, SampleRate);
     }
 
     /// <summary>The track when its render has finished; null while it is still being made (or failed).</summary>
@@ -71,8 +85,7 @@ public static class MusicTracks
 
     static AudioClip MeadowMorning()
     {
-        var tempo = new Tempo(66);
-        const int bars = 22;
+        var (tempo, bars) = Measure(0);
         double beat = tempo.Beat, length = tempo.Bars(bars);
         var buf = new SynthBuffer(length + 4, SampleRate) { Seed = 0x1F2E3D4Cu };
         int root = Note.Midi("C4");
@@ -117,8 +130,7 @@ public static class MusicTracks
 
     static AudioClip FireflyDance()
     {
-        var tempo = new Tempo(96);
-        const int bars = 32;
+        var (tempo, bars) = Measure(1);
         double beat = tempo.Beat, length = tempo.Bars(bars);
         var buf = new SynthBuffer(length + 4, SampleRate) { Seed = 0x5A17C0DEu };
         int root = Note.Midi("A3");
@@ -156,8 +168,7 @@ public static class MusicTracks
 
     static AudioClip GlassGarden()
     {
-        var tempo = new Tempo(56);
-        const int bars = 21;
+        var (tempo, bars) = Measure(2);
         double beat = tempo.Beat, length = tempo.Bars(bars);
         var buf = new SynthBuffer(length + 5, SampleRate) { Seed = 0x0B0E11A5u };
         int root = Note.Midi("D3");
@@ -183,6 +194,8 @@ public static class MusicTracks
         buf.Delay(beat, feedback: 0.3f, mix: 0.2f, pingPong: true);
         return Finish(buf, length, "Glass Garden", reverb: 0.38f);
     }
+
+    static (Tempo Tempo, int Bars) Measure(int index) => (new Tempo(Measures[index].Bpm), Measures[index].Bars);
 
     static AudioClip Finish(SynthBuffer buf, double length, string name, float reverb)
     {

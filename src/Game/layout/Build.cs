@@ -31,6 +31,12 @@ public sealed class Build : Component
 
     readonly RecordValues fields = new(LayoutSchema.Memory);
 
+    // One file record for every save and load of this scene: it is filled whole each time.
+    readonly PlayerData_Build scratch = new();
+
+    // The slot whose file is due at the end of this frame; 0 for none.
+    int dueSlot;
+
     /// <summary>The field of that exact name; throws for a name the record does not have.</summary>
     public ref float this[string name] => ref fields.Singles[LayoutSchema.Memory.Require(name)];
 
@@ -82,11 +88,35 @@ public sealed class Build : Component
     public bool Save_Build_Position_Slot(int slot)
     {
         var file = LayoutFiles.Of(slot);
-        var record = new PlayerData_Build();
         var from = fields.Singles;
-        var to = record.Values.Singles;
+        var to = scratch.Values.Singles;
+        Array.Clear(to);
         foreach (int k in file.Saved) to[k] = from[k];
-        return GameServices.Of(World).Saves.Save(file.FileName, record.Values);
+        if (dueSlot == slot) dueSlot = 0;
+        return GameServices.Of(World).Saves.Save(file.FileName, scratch.Values);
+    }
+
+    /// <summary>
+    /// The same save, made once at the end of this frame however often it is asked for. Every
+    /// placed object captures its pose 2 s after it starts, so entering a full terrarium asks for
+    /// a thousand saves in one frame; each is a whole file flushed to disk (a few milliseconds), and
+    /// only the last one's content stays. Made at the frame's end, before any scene change, or when
+    /// the record goes.
+    /// </summary>
+    public void SaveAtFrameEnd(int slot)
+    {
+        LayoutFiles.Of(slot);
+        if (dueSlot != 0 && dueSlot != slot) Save_Build_Position_Slot(dueSlot);
+        dueSlot = slot;
+    }
+
+    protected override void LateUpdate() => SaveDue();
+
+    protected override void OnDestroy() => SaveDue();
+
+    void SaveDue()
+    {
+        if (dueSlot != 0) Save_Build_Position_Slot(dueSlot);
     }
 
     /// <summary>
@@ -98,10 +128,9 @@ public sealed class Build : Component
     public LoadResult Load_Build_Position_Slot(int slot)
     {
         var file = LayoutFiles.Of(slot);
-        var record = new PlayerData_Build();
-        var result = GameServices.Of(World).Saves.Load(file.FileName, record.Values);
+        var result = GameServices.Of(World).Saves.Load(file.FileName, scratch.Values);
         if (result != LoadResult.Loaded) return result;
-        var from = record.Values.Singles;
+        var from = scratch.Values.Singles;
         var to = fields.Singles;
         foreach (int k in file.Loaded) to[k] = from[k];
         return result;

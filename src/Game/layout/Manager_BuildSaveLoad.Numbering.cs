@@ -117,36 +117,42 @@ public sealed partial class Manager_BuildSaveLoad
 
     int NumberToKeep(ItemKind kind, int type, int given)
     {
+        var claimed = ClaimedNumbers(kind, type);
         if (managerDelete is not null)
             for (int number = 1; number <= ItemKindRow.Cap; number++)
             {
                 ref bool freed = ref managerDelete.Freed(kind, type, number);
-                if (freed && !IsClaimed(kind, type, number))
+                if (freed && !claimed[number])
                 {
                     freed = false;
                     return number;
                 }
             }
         // A counter of 0 or past the cap gives no number; only a freed one could.
-        if (given < 1 || given > ItemKindRow.Cap || !IsClaimed(kind, type, given)) return given;
+        if (given < 1 || given > ItemKindRow.Cap || !claimed[given]) return given;
         for (int number = 1; number <= ItemKindRow.Cap; number++)
-            if (!IsClaimed(kind, type, number)) return number;
+            if (!claimed[number]) return number;
         return given;
     }
 
     /// <summary>
-    /// Another item of the type that is standing (not being removed) holds the number, or the layout
-    /// record still holds a pose under it, onto which the restore would move the new item.
+    /// The numbers of the type, 1..20, that another standing item (not one being removed) holds, or
+    /// under which the layout record still holds a pose that the restore would move a new item onto.
     /// </summary>
-    bool IsClaimed(ItemKind kind, int type, int number)
+    bool[] ClaimedNumbers(ItemKind kind, int type)
     {
+        var claimed = new bool[ItemKindRow.Cap + 1];
         foreach (var other in World.FindComponents<Manager_BuildSaveLoad>())
-            if (other != this && other.IsAlive && other.canSaveData && other.IsType(kind, type) && other.Instance(kind, type) == number)
-                return true;
-        if (managerBuild is null) return false;
-        var saved = managerBuild.Position(kind, type, number);
-        // A saved 0 means none; -0 and NaN count as none too.
-        return saved.X > 0 || saved.X < 0 || saved.Z > 0 || saved.Z < 0;
+            if (other != this && other.IsAlive && other.canSaveData && other.IsType(kind, type) && other.Instance(kind, type) is >= 1 and <= ItemKindRow.Cap and var held)
+                claimed[held] = true;
+        if (managerBuild is not null)
+            for (int number = 1; number <= ItemKindRow.Cap; number++)
+            {
+                var saved = managerBuild.Position(kind, type, number);
+                // A saved 0 means none; -0 and NaN count as none too.
+                claimed[number] |= saved.X > 0 || saved.X < 0 || saved.Z > 0 || saved.Z < 0;
+            }
+        return claimed;
     }
 
     /// <summary>

@@ -36,8 +36,14 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     public Manager_Stats? managerStats;
     public Build? managerBuild;
+    public Manager_GUI? managerGUI;
+    public Manager_BuildMode? managerBuildMode;
     public Manager_Delete? managerDelete;
     public Transform? playerTransform;
+
+    /// <summary>The item control panel's tag, by which a panel left open when the menu opens is found again.</summary>
+    public const string PanelTag = "GUI_ItemControl";
+    public const string PanelLogLine = "OPEN - Item Controller ";
 
     /// <summary>Taps open the panel from nearer than this; at exactly this distance the near flag keeps its value.</summary>
     public const float NearDistance = 15f;
@@ -89,8 +95,10 @@ public sealed partial class Manager_BuildSaveLoad : Component
     {
         managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
         managerBuild = World.Find(Build.ObjectName)?.GetComponent<Build>();
+        managerGUI = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
         managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
-        playerTransform = World.Find("CameraDefault")?.Transform;
+        playerTransform = World.Find(CameraHandler.ObjectName)?.Transform;
     }
 
     protected override void Start()
@@ -106,10 +114,47 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     protected override void Update()
     {
+        // The player is leaving: the first item to see it captures its pose and writes the file.
+        if (managerBuildMode is { ifBackButtonPressed: true })
+        {
+            SaveAllPositions();
+            managerBuildMode.ifBackButtonPressed = false;
+        }
         if (playerTransform is null) return;
         range = System.Numerics.Vector3.Distance(Transform.Position, playerTransform.Position);
         if (range < NearDistance) isClosetoPlayer = true;
         else if (range > NearDistance) isClosetoPlayer = false;
+    }
+
+    /// <summary>A tap on the item opens its control panel, when it is near and nothing else has the screen.</summary>
+    protected override void OnPointerUpAsButton()
+    {
+        if (managerGUI is { canShowGui_ItemCont: true } && managerBuildMode is { isGettingReward: false, isInTabs: false } && isClosetoPlayer)
+            StartRoutine(nameof(OpenItemController));
+    }
+
+    IEnumerator OpenItemController()
+    {
+        Open_ItemController();
+        Log.Info(PanelLogLine);
+        yield return new WaitSeconds(1f);
+        // The menu opened meanwhile: it takes the screen, and the panel goes.
+        if (managerBuildMode is { isInTabs: true })
+        {
+            World.Destroy(World.FindWithTag(PanelTag));
+            managerBuildMode.canShowGuiItemControl = true;
+        }
+    }
+
+    /// <summary>
+    /// Makes the item control panel over the item, as its child, while no other panel is open. An
+    /// item whose template has no panel opens none and leaves the lock as it was.
+    /// </summary>
+    public void Open_ItemController()
+    {
+        if (managerBuildMode is not { canShowGuiItemControl: true } || guiItemControl is not [{ } panel, ..]) return;
+        managerBuildMode.canShowGuiItemControl = false;
+        World.Instantiate(panel, Transform.Position, System.Numerics.Quaternion.Identity, Transform);
     }
 
     /// <summary>Two seconds after the start the item's pose goes into the layout record and the slot's file.</summary>
@@ -129,7 +174,9 @@ public sealed partial class Manager_BuildSaveLoad : Component
     public void SaveInProperSlot()
     {
         if (managerStats is { current_build_slot: >= 1 and <= 9 } stats)
-            managerBuild?.Save_Build_Position_Slot(stats.current_build_slot);
+            // Many items save in one frame when a terrarium is entered; the record writes the
+            // file once, at the frame's end, as the last of those saves would have left it.
+            managerBuild?.SaveAtFrameEnd(stats.current_build_slot);
     }
 
     /// <summary>The pose capture of this item; it comes with the layout record's restore and capture.</summary>

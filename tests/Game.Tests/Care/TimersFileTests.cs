@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Saves;
 using Game.Tests.Core;
 using Game.Tests.Shell;
@@ -82,11 +83,12 @@ public sealed class TimersFileTests : IDisposable
         timers.timer_ore_iron[2] = 9;
         timers.timer_buginvasion = 0;
         first.Host.RunFor(3);
-        int saved = timers.timer_succ[2, 3];
-        Assert.True(timers.SaveAllTimers());
+        first.Host.Click("Btn_Home");
+        Assert.True(first.Host.RunUntil(() => first.World.ActiveScene == Scenes.Loading, 2), "The way home did not leave the build scene.");
 
         var file = ReadFile(slot);
-        Assert.Equal(saved, file["timer_succ_2_3"]);
+        int saved = file["timer_succ_2_3"];
+        Assert.InRange(saved, 245, 247);     // the countdown as it stood when the way home saved it
         Assert.Equal(keepsStages ? 2 : 0, file["Current_Stage_succ_2_3"]);
         Assert.Equal(7, file["timer_chamomile4"]);
         Assert.Equal(0, file["timer_buginvasion"]);

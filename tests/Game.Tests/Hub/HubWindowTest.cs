@@ -58,8 +58,9 @@ public sealed class HubWindowTest(ITestOutputHelper output)
                     {
                         Assert.True(hub.slotMenu!.ActiveSelf, "the slot menu did not open");
                         Press(w, "Btn_Biome_Forest");
-                        Press(w, "Btn_Enter_Biome");
                     }
+                    // A frame later, as a player's second press: Enter takes presses once the biome is chosen.
+                    else if (focusedAt > 0 && frame == focusedAt + 82) Press(w, "Btn_Enter_Biome");
                 }
                 catch (Exception e) { failure ??= e.ToString(); }
             };

@@ -287,4 +287,33 @@ public sealed class LayoutFileTests : IDisposable
         Assert.Contains("/playerBuild_Slot_1.dat", Assert.Single(game.Errors));
         Assert.True(File.Exists(folder.File("/playerBuild_Slot_1.dat.damaged")));
     }
+
+    [Fact]
+    public void Saves_asked_for_in_one_frame_are_made_once_at_its_end_with_the_last_content()
+    {
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        var build = Assert.Single(game.World.FindComponents<Build>());
+        string path = folder.File("/playerBuild_Slot_1.dat");
+
+        build.Capture(ItemKind.Moss, 1, 1, new Vector3(1, 1, 1), 0f);
+        build.SaveAtFrameEnd(1);
+        build.Capture(ItemKind.Moss, 1, 2, new Vector3(2, 2, 2), 0f);
+        build.SaveAtFrameEnd(1);
+        Assert.False(File.Exists(path));
+
+        game.Host.Step();
+        var (read, _) = NewRecord();
+        Assert.Equal(LoadResult.Loaded, read.Load_Build_Position_Slot(1));
+        Assert.Equal(new Vector3(2, 2, 2), read.Position(ItemKind.Moss, 1, 2));
+        Assert.Equal(new Vector3(1, 1, 1), read.Position(ItemKind.Moss, 1, 1));
+
+        // Nothing due, nothing written; a save due when the scene goes is made before it goes.
+        File.Delete(path);
+        game.Host.Step();
+        Assert.False(File.Exists(path));
+        build.SaveAtFrameEnd(1);
+        game.Load(Scenes.MainMenu);
+        Assert.True(File.Exists(path));
+        Assert.Empty(game.Errors);
+    }
 }

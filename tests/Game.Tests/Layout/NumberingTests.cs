@@ -66,6 +66,32 @@ public sealed class NumberingTests
     }
 
     [Fact]
+    public void A_number_is_final_after_as_many_pauses_as_its_types_place_in_the_numbering()
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        // (kind, type, pauses of 0.01 s from the start until the reuse at the end of its block)
+        (ItemKind Kind, int Type, int Pauses)[] blocks =
+        [
+            (ItemKind.Succulent, 1, 20), (ItemKind.Succulent, 5, 21), (ItemKind.Moss, 2, 20), (ItemKind.Moss, 4, 22),
+            (ItemKind.Stone, 2, 28), (ItemKind.Stone, 20, 46), (ItemKind.Stick, 3, 47), (ItemKind.Firefly, 10, 62),
+        ];
+        // Freeing 20 makes the end of each block visible: the reuse swaps the counter's 1 for it.
+        foreach (var (kind, type, _) in blocks) FreedNumbers(game).Freed(kind, type, 20) = true;
+        var items = blocks.Select(b => Place(game, b.Kind, b.Type)).ToArray();
+
+        // At 60 frames a second each pause is one frame; the first begins in the frame the items start.
+        var finalAt = new int?[blocks.Length];
+        for (int frame = 1; frame <= 70; frame++)
+        {
+            game.Host.Step();
+            for (int k = 0; k < blocks.Length; k++)
+                if (items[k].Instance(blocks[k].Kind, blocks[k].Type) == 20) finalAt[k] ??= frame;
+        }
+        Assert.Equal(blocks.Select(b => (int?)(b.Pauses + 1)), finalAt);
+    }
+
+    [Fact]
     public void Freed_numbers_go_out_again_lowest_first_as_items_come_and_go()
     {
         using var folder = new SaveFolder();
@@ -165,6 +191,7 @@ public sealed class NumberingTests
         var item = Respawn(game, ItemKind.Stone, 2, 1);
         game.Stats.current_build_slot = slot;
         item.SaveInProperSlot();
+        game.Host.Step();   // the record writes at the frame's end
         Assert.Equal(writes, LayoutFiles.Has(slot) && File.Exists(folder.File(LayoutFiles.Of(slot).FileName)));
         Assert.Equal(writes, Directory.EnumerateFiles(folder.Path, "playerBuild_Slot_*.dat").Any());
     }

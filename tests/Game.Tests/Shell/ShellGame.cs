@@ -23,7 +23,8 @@ public sealed class ShellGame
 
     ShellGame(SaveFolder folder, int fps, bool adUnits, Action<World> registerScenes)
     {
-        // The built-in tracks are made once per process; with them ready a draw plays at once.
+        // The built-in sounds are made once per process; with them ready the lists fill at start and a draw plays at once.
+        Terrarium.Content.SoundBank.Warm().Wait();
         Task.WaitAll(Enumerable.Range(0, MusicTracks.Count).Select(MusicTracks.Get).ToArray());
         Host = new HeadlessHost(fps);
         GameServices.Of(World).DataFolder = folder.Path;
@@ -75,7 +76,7 @@ public sealed class ShellGame
         if (World.ActiveScene != Scenes.MainMenu) ToHub();
         Stats.current_build_slot = slot;
         Hub.set_biometype_slot[slot] = biome;
-        Hub.Btn_Enter_Biome();
+        Hub.Focus.Btn_Enter_Biome();
         Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.Biomes, 3), $"Slot {slot} was not entered.");
         Assert.True(Host.RunUntil(() => World.Objects.Any(o => o.IsAlive && o.Name.StartsWith("Biome_") && o.Transform.Parent is null), 1),
             "The biome did not appear.");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.RaylibHost;
 using Game.Tests.Core;
@@ -80,6 +81,20 @@ public sealed class ShellScreenshots
                             : frame < 300 + presses * 200 + 90 ? new System.Numerics.Vector2(0.4f, 0.2f) : System.Numerics.Vector2.Zero;
                 }
             });
+        // Home from the build scene: through "Loading" and back on the hub, with the tools shown that the player owns.
+        Shoot(Path.Combine(folder, "build-home.png"), 330, (world, frame) =>
+        {
+            if (frame == 40 && world.ActiveScene == Scenes.MainMenu)
+            {
+                var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+                stats.current_build_slot = 1;
+                world.LoadScene(Scenes.Biomes);
+                stats.current_build_biome_slot[1] = 2;
+                stats.SpawnBiome(2);
+            }
+            if (frame == 120 && world.ActiveScene == Scenes.Biomes)
+                world.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!.Btn_BacktoMenu();
+        });
     }
 
     /// <summary>The entry steps for slot 1 with a biome and a container, as the hub's entering routine runs them.</summary>
@@ -95,9 +110,59 @@ public sealed class ShellScreenshots
         stats.SpawnBiome(biome);
     }
 
+    /// <summary>Every catalogue entry's picture, tab by tab, in one sheet over the hub: no two alike, none blank.</summary>
+    [ShotsFact]
+    public void The_catalogue_photographs_itself()
+    {
+        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
+        Directory.CreateDirectory(folder);
+        Shoot(Path.Combine(folder, "catalogue.png"), 60, (world, frame) =>
+        {
+            if (frame != 20 || world.ActiveScene != Scenes.MainMenu) return;
+            var sheet = Ui.CreateCanvas(world, "Sheet", sortOrder: 50);
+            var back = Ui.CreateImage(sheet.Transform, "Back", new Color(0.93f, 0.93f, 0.9f));
+            back.Rect().Stretch();
+            var grid = Ui.CreateGrid(sheet.Transform, "Grid", new Vector2(60, 60), new Vector2(2, 2), columns: 20);
+            grid.Rect().Stretch(16, 16, 16, 16);
+            foreach (var tab in Catalogue.Tabs)
+                for (int k = 1; k <= tab.Count; k++)
+                    Ui.CreateImage(grid.Transform, $"Pic_{tab.Tab}_{k}", Color.White, Catalogue.Entry(tab.Tab, k).UiPicture);
+        });
+    }
+
+    /// <summary>A few of every tab's items standing in the default biome, to judge their size and look at the scene's scale.</summary>
+    [ShotsFact]
+    public void Catalogue_items_stand_in_a_terrarium()
+    {
+        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
+        Directory.CreateDirectory(folder);
+        Shoot(Path.Combine(folder, "build-items.png"), 200, (world, frame) =>
+        {
+            if (frame == 40 && world.ActiveScene == Scenes.MainMenu)
+            {
+                var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+                stats.current_build_slot = 1;
+                world.LoadScene(Scenes.Biomes);
+                stats.current_build_biome_slot[1] = 1;
+                stats.SpawnBiome(1);
+            }
+            if (frame != 120 || world.ActiveScene != Scenes.Biomes) return;
+            // Three of each tab on rings round the middle, the tabs in turn round the circle.
+            int n = 0;
+            foreach (var tab in Catalogue.Tabs)
+                for (int k = 1; k <= 3; k++, n++)
+                {
+                    float a = n * MathF.Tau / 45f, r = 1.3f + 1.1f * (n % 3);
+                    // Only the look: the placed-item side of the template is left out here.
+                    world.Instantiate(Catalogue.Entry(tab.Tab, k * 3).UiPicture!.Model!, new Vector3(r * MathF.Cos(a), 0.05f, r * MathF.Sin(a)), Quaternion.Identity);
+                }
+        });
+    }
+
     static Manager_Hub Hub(World world) => world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
 
-    static void Shoot(string path, int frames, Action<World, long>? script)
+    /// <summary>One run of the game in a window of that size, photographed after <paramref name="frames"/> frames; <paramref name="script"/> runs after each frame.</summary>
+    public static void Shoot(string path, int frames, Action<World, long>? script, int width = 1280, int height = 720)
     {
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
         if (!string.IsNullOrWhiteSpace(only) && !only.Split(',', StringSplitOptions.TrimEntries).Contains(Path.GetFileNameWithoutExtension(path))) return;
@@ -110,7 +175,7 @@ public sealed class ShellScreenshots
             var world = new World();
             GameServices.Of(world).DataFolder = data.Path;
             Scenes.Register(world);
-            var host = new RaylibHost("Terrarium")
+            var host = new RaylibHost("Terrarium", width, height)
             {
                 // Real time runs slowly under software drawing; a fixed step keeps the script's frames meaningful.
                 MaxFrameSeconds = 1.0 / 60,

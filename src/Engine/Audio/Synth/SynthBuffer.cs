@@ -239,20 +239,20 @@ public sealed class SynthBuffer
         return this;
     }
 
-    /// <summary>The finished sound as a float clip; mono mixes both sides.</summary>
+    /// <summary>The finished sound as a 16-bit clip (half the memory of floats, and what a device plays); mono mixes both sides.</summary>
     public AudioClip ToClip(string name, bool stereo = true)
     {
         if (stereo)
         {
-            var data = new float[Frames * 2];
+            var data = new short[Frames * 2];
             for (int i = 0; i < Frames; i++) { data[2 * i] = Clean(Left[i]); data[2 * i + 1] = Clean(Right[i]); }
-            return AudioClip.FromFloat(name, data, 2, SampleRate);
+            return AudioClip.FromPcm16(name, data, 2, SampleRate);
         }
-        var mono = new float[Frames];
+        var mono = new short[Frames];
         for (int i = 0; i < Frames; i++) mono[i] = Clean((Left[i] + Right[i]) * 0.5f);
-        return AudioClip.FromFloat(name, mono, 1, SampleRate);
+        return AudioClip.FromPcm16(name, mono, 1, SampleRate);
 
-        static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        static short Clean(float v) => float.IsFinite(v) ? AudioClip.ToShort(v) : (short)0;
     }
 
     void Tone(Instrument ins, double start, double duration, float frequency, float gain, float pan, double phaseOffset)

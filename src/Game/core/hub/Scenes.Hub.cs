@@ -24,6 +24,9 @@ public static partial class Scenes
     static readonly Color Gold = Color.FromHex("#E9B83C");
     static readonly Color Leafy = Color.FromHex("#4E9A5E");
     static readonly Color ChipColour = new(0.09f, 0.13f, 0.12f, 0.72f);
+    // The round buttons stand on the grass: solid, so nothing of the lawn shows through them.
+    static readonly Color RoundColour = new(0.11f, 0.16f, 0.15f);
+    static readonly Color Chosen = Color.FromHex("#3E9A5A");
 
     static void BuildHub(World world)
     {
@@ -58,6 +61,7 @@ public static partial class Scenes
         (hub.txtMoney, hub.txtWater, hub.txtFert, hub.txtBugspray, hub.txtLvl, hub.txtExp) =
             (texts.Money, texts.Water, texts.Fert, texts.Bugspray, texts.Level, texts.Exp);
         SlotButtons(canvas, hub, positions);
+        SlotPressTargets(world, hub, positions);
         MainMenuButtons(canvas, hub);
         SlotMenu(canvas, hub);
         ContainerMenu(canvas, hub);
@@ -133,7 +137,7 @@ public static partial class Scenes
 
     static void MainMenuButtons(Transform canvas, Manager_Hub hub)
     {
-        var dock = Ui.CreateObject(canvas, "MainMenu").Place(Anchor.BottomRight, new Vector2(-18, 18), new Vector2(300, 100)).SceneObject;
+        var dock = Ui.CreateObject(canvas, "MainMenu").Place(Anchor.BottomRight, new Vector2(-14, 14), new Vector2(312, 100)).SceneObject;
         hub.Btn_Challenges = RoundButton(dock.Transform, "Btn_Challenges", "Challenges", Icons.Challenges, 0);
         hub.Btn_Shop = RoundButton(dock.Transform, "Btn_Shop", "Shop", Icons.Shop, 1);
         hub.Btn_Settings = RoundButton(dock.Transform, "Btn_Settings", "Settings", Icons.Settings, 2);
@@ -141,14 +145,15 @@ public static partial class Scenes
 
     static SceneObject RoundButton(Transform parent, string name, string caption, Sprite icon, int index)
     {
-        var button = Ui.CreateButton(parent, name, "", color: ChipColour);
-        button.Rect().Place(Anchor.Left, new Vector2(index * 100 + 8, 10), new Vector2(80, 80));
-        button.GetComponent<Image>()!.CornerRadius = 40;
+        var button = Ui.CreateButton(parent, name, "", color: RoundColour);
+        button.Rect().Place(Anchor.Left, new Vector2(index * 104 + 4, 8), new Vector2(92, 92));
+        button.GetComponent<Image>()!.CornerRadius = 46;
         var image = Ui.CreateImage(button.Transform, "Icon", sprite: icon);
-        image.Rect().Place(Anchor.Center, new Vector2(0, 6), new Vector2(44, 44));
+        image.Rect().Place(Anchor.Center, new Vector2(0, 9), new Vector2(44, 44));
         image.RaycastTarget = false;
-        var label = Ui.CreateText(button.Transform, "Caption", caption, 15, TextAnchor.LowerCenter);
-        label.Rect().Stretch(0, 6, 0, 0);
+        // The caption keeps inside the circle's widest part, with room to spare at every window size.
+        var label = Ui.CreateText(button.Transform, "Caption", caption, 14, TextAnchor.LowerCenter);
+        label.Rect().Stretch(4, 12, 4, 0);
         return button.SceneObject;
     }
 
@@ -157,13 +162,14 @@ public static partial class Scenes
     static void SlotMenu(Transform canvas, Manager_Hub hub)
     {
         var panel = Ui.CreatePanel(canvas, "SlotMenu");
-        panel.Rect().Place(Anchor.TopRight, new Vector2(-24, -92), new Vector2(340, 500));
+        panel.Rect().Place(Anchor.TopRight, new Vector2(-24, -86), new Vector2(340, 460));
         var o = panel.SceneObject;
-        // One column that shrinks to what the slot shows: its biome group, then enter and the two small buttons.
-        o.AddComponent(new StackLayout { Spacing = 8, Padding = new Padding(30, 30, 14, 18), ResizeToContent = true });
-        var title = Ui.CreateText(o.Transform, "Title", "Terrarium", 32, TextAnchor.MiddleCenter);
-        title.Rect().SizeDelta = new Vector2(280, 42);
-        var subtitle = Ui.CreateText(o.Transform, "Subtitle", "Choose a biome", 19, TextAnchor.MiddleCenter);
+        // One column that shrinks to what the slot shows: its biome group, then enter and the two
+        // small buttons. Compact enough to end well above the round buttons in a 16:9 window.
+        o.AddComponent(new StackLayout { Spacing = 6, Padding = new Padding(30, 30, 10, 14), ResizeToContent = true });
+        var title = Ui.CreateText(o.Transform, "Title", "Terrarium", 30, TextAnchor.MiddleCenter);
+        title.Rect().SizeDelta = new Vector2(280, 38);
+        var subtitle = Ui.CreateText(o.Transform, "Subtitle", "Choose a biome", 21, TextAnchor.MiddleCenter);
         subtitle.Rect().SizeDelta = new Vector2(280, 26);
         subtitle.Color = UiTheme.MutedTextColor;
 
@@ -172,7 +178,7 @@ public static partial class Scenes
         for (int i = 0; i < 5; i++)
         {
             var b = Ui.CreateButton(o.Transform, names[i], BiomeNames[i], color: UiTheme.ControlColor);
-            b.Rect().SizeDelta = new Vector2(280, 48);
+            b.Rect().SizeDelta = new Vector2(280, 44);
             biomes[i] = b.SceneObject;
         }
         hub.gui_Btn_BiomeDefault_1 = biomes[0];
@@ -181,13 +187,13 @@ public static partial class Scenes
         hub.gui_Btn_Mountains_1 = biomes[3];
         hub.gui_Btn_TropicalIsland_1 = biomes[4];
         var next = Ui.CreateButton(o.Transform, "Btn_Biome_Next", "Next biome \u203A", color: UiTheme.ControlColor);
-        next.Rect().SizeDelta = new Vector2(280, 40);
-        Caption(next).FontSize = 19;
+        next.Rect().SizeDelta = new Vector2(280, 38);
+        Caption(next).FontSize = 21;
         hub.gui_Btn_SetBiome = next.SceneObject;
 
-        Ui.CreateObject(o.Transform, "Gap").SizeDelta = new Vector2(280, 4);
-        var enter = Ui.CreateButton(o.Transform, "Btn_Enter_Biome", "Enter", color: Color.FromHex("#3E9A5A"));
-        enter.Rect().SizeDelta = new Vector2(280, 58);
+        Ui.CreateObject(o.Transform, "Gap").SizeDelta = new Vector2(280, 2);
+        var enter = Ui.CreateButton(o.Transform, "Btn_Enter_Biome", "Enter", color: Chosen);
+        enter.Rect().SizeDelta = new Vector2(280, 52);
         Caption(enter).FontSize = 28;
         hub.Gui_Btn_Enter_Biome = enter;
 
@@ -195,14 +201,14 @@ public static partial class Scenes
         row.SizeDelta = new Vector2(280, 44);
         var containers = Ui.CreateButton(row.Transform, "Btn_Containers", "Containers", color: UiTheme.ControlColor);
         containers.Rect().Place(Anchor.Left, Vector2.Zero, new Vector2(136, 44));
-        Caption(containers).FontSize = 20;
+        Caption(containers).FontSize = 22;
         hub.gui_Btn_SetTerrarium = containers.SceneObject;
         var back = Ui.CreateButton(row.Transform, "Btn_SlotBack", "Back", color: UiTheme.ControlColor);
         back.Rect().Place(Anchor.Right, Vector2.Zero, new Vector2(136, 44));
-        Caption(back).FontSize = 20;
+        Caption(back).FontSize = 22;
         hub.btnSlotBack = back.SceneObject;
 
-        o.AddComponent(new SlotMenuView { Hub = hub, Title = title, Biomes = biomes });
+        o.AddComponent(new SlotMenuView { Hub = hub, Title = title, Biomes = biomes, Next = next, Enter = enter, Back = back, Containers = containers });
         hub.slotMenu = o;
         o.SetActive(false);
     }
@@ -217,6 +223,7 @@ public static partial class Scenes
         var title = Ui.CreateText(o.Transform, "Title", "Containers", 28, TextAnchor.MiddleCenter);
         title.Rect().StretchHorizontally(12, 40);
         var grid = Ui.CreateGrid(o.Transform, "Grid", new Vector2(80, 96), new Vector2(8, 10), columns: 5);
+        var cards = new Button[10];
         grid.Rect().Stretch(20, 64, 20, 60);
         for (int k = 1; k <= 10; k++)
         {
@@ -230,18 +237,17 @@ public static partial class Scenes
             var name = Ui.CreateText(b.Transform, "Name", ContainerModels.Names[k - 1], 14, TextAnchor.LowerCenter);
             name.Rect().Stretch(2, 7, 2, 0);
             hub.Btn_SetContainer_[k - 1] = b.SceneObject;
+            cards[k - 1] = b;
         }
-        // Stepping runs through the models of the slot being dressed (slots 1 to 5 have a stepper).
+        // Stepping runs through the models of the slot being dressed (slots 1 to 5 have a stepper),
+        // past any its plinth cannot show.
         var step = Ui.CreateButton(o.Transform, "Btn_StepContainer", "Next container \u203A", color: UiTheme.ControlColor);
         step.Rect().Place(Anchor.Bottom, new Vector2(0, 14), new Vector2(260, 40));
-        Caption(step).FontSize = 19;
-        step.OnClick.AddListener(() =>
-        {
-            int s = hub.gui_current_slot_set;
-            if (s is >= 1 and <= Manager_Hub.SteppedSlots) hub.StepSlot(s);
-        });
+        Caption(step).FontSize = 20;
+        step.OnClick.AddListener(hub.Slots.StepToNextShown);
         // Only the containers on offer show, so the menu keeps to the rows they fill.
         o.AddComponent(new FitToGridRows { Grid = grid, Around = 60 + 64 });
+        o.AddComponent(new ContainerMenuView { Hub = hub, Cards = cards, Step = step });
         hub.gui_Menu_Terrarium_Contain = o;
         o.SetActive(false);
 
@@ -264,9 +270,10 @@ public static partial class Scenes
         qualityLabel.Rect().Place(Anchor.Top, new Vector2(-150, -98), new Vector2(120, 48));
         hub.gui_Drop_Option_Quality = Ui.CreateDropdown(o.Transform, "Drop_Option_Quality", QualityNames, 2);
         hub.gui_Drop_Option_Quality.Rect().Place(Anchor.Top, new Vector2(60, -98), new Vector2(280, 48));
-        hub.toggleMusic = Ui.CreateToggle(o.Transform, "Toggle_Music", "Music", isOn: true);
+        hub.toggleMusic = Checkbox(Ui.CreateToggle(o.Transform, "Toggle_Music", "Music", isOn: true));
         hub.toggleMusic.Rect().Place(Anchor.Top, new Vector2(0, -160), new Vector2(400, 44));
-        hub.toggleClouds = Ui.CreateToggle(o.Transform, "Toggle_Clouds", "Clouds", isOn: true);
+        // The clouds drift over the terrariums, not over the hub's garden.
+        hub.toggleClouds = Checkbox(Ui.CreateToggle(o.Transform, "Toggle_Clouds", "Clouds in the terrariums", isOn: true));
         hub.toggleClouds.Rect().Place(Anchor.Top, new Vector2(0, -212), new Vector2(400, 44));
         var rate = Ui.CreateButton(o.Transform, "Btn_Option_Update", "Rate the game", color: UiTheme.ControlColor);
         rate.Rect().Place(Anchor.Bottom, new Vector2(-110, 24), new Vector2(200, 52));
@@ -277,6 +284,36 @@ public static partial class Scenes
         hub.Gui_Container_Settings = o;
         o.SetActive(false);
     }
+
+    /// <summary>A light box with a green mark, so an unticked option still reads as a box on the dark panel.</summary>
+    static Toggle Checkbox(Toggle toggle)
+    {
+        if (toggle.TargetGraphic is { } box) box.Color = Color.FromHex("#E4ECE7");
+        if (toggle.Checkmark is { } mark) mark.Color = Chosen;
+        return toggle;
+    }
+
+    // ---- the terrariums themselves take presses ----
+
+    /// <summary>
+    /// A press on an open slot's plinth or container does what its number badge does; the badge may
+    /// be off screen (the near slots' badges are, with the camera on them).
+    /// </summary>
+    static void SlotPressTargets(World world, Manager_Hub hub, Transform[] positions)
+    {
+        for (int n = 1; n <= 9; n++)
+        {
+            if (n != 1 && !OpenSlots.Contains(n)) continue;
+            var top = positions[n - 1].Position;
+            var o = world.Create($"SlotPress_{n}");
+            o.Transform.Position = new Vector3(top.X, 0, top.Z);
+            // From the ground to above the tallest container, as wide as the plinth.
+            o.AddComponent(new BoxCollider { Center = new Vector3(0, (top.Y + ContainerHeight) / 2, 0), Size = new Vector3(1.9f, top.Y + ContainerHeight, 1.9f) });
+            o.AddComponent(new SlotPressTarget { Badge = hub.gui_Btn_Slot_[n - 1]!.GetComponent<Button>() });
+        }
+    }
+
+    const float ContainerHeight = 1.35f;
 
     static SceneObject PlaceholderPanel(Transform canvas, string name, string title, Sprite icon, string line)
     {
@@ -323,13 +360,18 @@ public sealed class FitToGridRows : Component
 
 /// <summary>
 /// Keeps the slot menu's title on the focused slot and marks the biome chosen for it, so the player
-/// sees what the enter button will do.
+/// sees what the enter button will do. A button is pressable only where it acts: a biome button for
+/// the slots it serves (Tropical Island only on slots 1 and 2), "Next biome" on the slots entered
+/// with a choice of biomes, Enter once the slot and its biome go in, and nothing while the
+/// terrarium is being entered.
 /// </summary>
 public sealed class SlotMenuView : Component
 {
     public Manager_Hub? Hub;
     public Text? Title;
+    /// <summary>Default, Forest, Desert, Mountains and Tropical Island, in biome order.</summary>
     public SceneObject[] Biomes = [];
+    public Button? Next, Enter, Back, Containers;
 
     protected override void Update()
     {
@@ -338,8 +380,49 @@ public sealed class SlotMenuView : Component
         if (Title is not null && slot is >= 1 and <= 9)
             Title.Value = "Terrarium " + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int chosen = slot is >= 1 and <= 9 ? Hub.set_biometype_slot[slot] : 0;
+        bool free = !Hub.Focus.IsEntering;
         for (int i = 0; i < Biomes.Length; i++)
+        {
             if (Biomes[i].GetComponent<Image>() is { } image)
                 image.Color = chosen == i + 1 ? Color.FromHex("#3E9A5A") : UiTheme.ControlColor;
+            if (Biomes[i].GetComponent<Button>() is { } button) button.Interactable = free && Hub.Focus.CanChooseBiome(i + 1);
+        }
+        if (Next is not null) Next.Interactable = free && Enumerable.Range(2, 4).Any(b => HubFocus.EntryFor(Hub.btn_set_slot, b) is not null);
+        if (Enter is not null) Enter.Interactable = Hub.Focus.CanEnter;
+        if (Back is not null) Back.Interactable = free;
+        if (Containers is not null) Containers.Interactable = free;
+    }
+}
+
+/// <summary>A slot's plinth and container: a press on them is a press of the slot's badge.</summary>
+public sealed class SlotPressTarget : Component
+{
+    public Button? Badge;
+
+    protected override void OnPointerUpAsButton() => Badge?.Press();
+}
+
+/// <summary>
+/// Marks the container standing on the container slot, and offers only what acts on it: containers
+/// 7 to 10 go on slot 1 alone, and "Next container" when a step shows something new.
+/// </summary>
+public sealed class ContainerMenuView : Component
+{
+    public Manager_Hub? Hub;
+    public Button[] Cards = [];
+    public Button? Step;
+
+    protected override void Update()
+    {
+        if (Hub?.managerStats is not { } stats) return;
+        int slot = Hub.gui_current_slot_set;
+        int model = slot is >= 1 and <= 9 ? stats.Terrarium_Contain_Slot[slot] : -1;
+        for (int k = 1; k <= Cards.Length; k++)
+        {
+            var card = Cards[k - 1];
+            card.Interactable = !Hub.Focus.IsEntering && (k <= 6 ? slot is >= 1 and <= 9 : slot == 1);
+            if (card.GetComponent<Image>() is { } image) image.Color = model == k - 1 ? Color.FromHex("#3E9A5A") : UiTheme.ControlColor;
+        }
+        if (Step is not null) Step.Interactable = !Hub.Focus.IsEntering && Hub.Slots.StepsToNextShown(slot) > 0;
     }
 }

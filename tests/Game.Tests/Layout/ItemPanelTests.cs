@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Core;
+using Game.Tests.Shell;
+
+namespace Game.Tests.Layout;
+
+public sealed class ItemPanelTests
+{
+    sealed class Scene
+    {
+        public required ShellGame Game;
+        public required Manager_BuildSaveLoad Item;
+        public Manager_BuildMode Board => Game.World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
+        public Manager_GUI Gui => Game.World.Find(Manager_GUI.ObjectName)!.GetComponent<Manager_GUI>()!;
+        public SceneObject[] Panels => Game.World.FindAllWithTag(Manager_BuildSaveLoad.PanelTag);
+        public int LogLines => Game.World.Log.Entries.Count(e => e.Message == Manager_BuildSaveLoad.PanelLogLine);
+
+        public void Tap()
+        {
+            var camera = Camera.Main(Game.World)!;
+            var at = camera.WorldToScreenPoint(Item.Transform.Position);
+            Game.Host.Tap(new Vector2(at.X, at.Y));
+        }
+    }
+
+    /// <summary>A stone standing <paramref name="distance"/> in front of the build camera, with a panel template.</summary>
+    static Scene Open(SaveFolder folder, float distance = 10f)
+    {
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        var camera = game.World.Find(CameraHandler.ObjectName)!.Transform;
+        var panel = new Template("Canvas_ItemControl", _ => { }) { Tag = Manager_BuildSaveLoad.PanelTag };
+        var template = new Template("Stone_3", o =>
+        {
+            o.AddComponent(new BoxCollider { Size = Vector3.One });
+            var item = Manager_BuildSaveLoad.For(ItemKind.Stone, 3);
+            item.guiItemControl[0] = panel;
+            o.AddComponent(item);
+        });
+        var placed = game.World.Instantiate(template, camera.Position + camera.Forward * distance, Quaternion.Identity);
+        game.Host.Step(2);
+        return new Scene { Game = game, Item = placed.GetComponent<Manager_BuildSaveLoad>()! };
+    }
+
+    [Fact]
+    public void A_tap_on_a_near_item_opens_one_panel_on_it_and_the_menu_opening_within_a_second_closes_it()
+    {
+        using var folder = new SaveFolder();
+        var scene = Open(folder);
+        scene.Tap();
+        var panel = Assert.Single(scene.Panels);
+        Assert.Equal("Canvas_ItemControl(Clone)", panel.Name);
+        Assert.Equal(scene.Item.Transform, panel.Transform.Parent);
+        Assert.Equal(scene.Item.Transform.Position, panel.Transform.Position);
+        Assert.False(scene.Board.canShowGuiItemControl);
+        Assert.Equal(1, scene.LogLines);
+
+        // A second tap while the panel is open opens no other, but still logs and looks again a second later.
+        scene.Tap();
+        Assert.Single(scene.Panels);
+        Assert.Equal(2, scene.LogLines);
+        scene.Game.Host.RunFor(0.9);
+        Assert.Single(scene.Panels);
+        scene.Board.isInTabs = true;
+        scene.Game.Host.RunFor(0.2);
+        Assert.Empty(scene.Panels);
+        Assert.True(scene.Board.canShowGuiItemControl);
+    }
+
+    public static TheoryData<string> Blocks => new() { "gui lock", "reward chest", "menu tabs", "too far", "exactly 15" };
+
+    [Theory]
+    [MemberData(nameof(Blocks))]
+    public void A_tap_opens_nothing_and_logs_nothing_while_something_else_has_the_screen_or_the_item_is_not_near(string block)
+    {
+        using var folder = new SaveFolder();
+        var scene = Open(folder, block switch { "too far" => 20f, "exactly 15" => Manager_BuildSaveLoad.NearDistance, _ => 10f });
+        switch (block)
+        {
+            case "gui lock": scene.Gui.canShowGui_ItemCont = false; break;
+            case "reward chest": scene.Board.isGettingReward = true; break;
+            case "menu tabs": scene.Board.isInTabs = true; break;
+        }
+        scene.Tap();
+        scene.Game.Host.RunFor(1.1);
+        Assert.Empty(scene.Panels);
+        Assert.Equal(0, scene.LogLines);
+        Assert.True(scene.Board.canShowGuiItemControl);
+    }
+}
