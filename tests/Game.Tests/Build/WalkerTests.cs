@@ -100,7 +100,7 @@ public sealed class WalkerTests : IDisposable
         IntoFirstPerson();
         for (int round = 0; round < 2; round++)
         {
-            Selector.MenuCollapsed(false);
+            Selector.CastOnCollapseEvent(false);
             Assert.True(Walker.stopCamRotation);
             var turn = Walker.Transform.Rotation;
             var at = Walker.Transform.Position;
@@ -110,11 +110,11 @@ public sealed class WalkerTests : IDisposable
             Stick("Mouse X").Value = Stick("Horizontal").Value = Vector2.Zero;
             Assert.Equal(turn, Walker.Transform.Rotation);
             Assert.True(Walker.Transform.Position.Z > at.Z);
-            Selector.MenuCollapsed(true);
+            Selector.CastOnCollapseEvent(true);
             Assert.False(Walker.stopCamRotation);
             LeaveFirstPerson();
             // Outside first person the menu leaves the flag to the camera.
-            Selector.MenuCollapsed(true);
+            Selector.CastOnCollapseEvent(true);
             Assert.True(Walker.stopCamRotation);
             IntoFirstPerson();
         }
