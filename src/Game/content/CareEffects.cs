@@ -24,7 +24,7 @@ internal static class CareEffects
         var drop = Parts.Group(o, "Drop", new Vector3(0, 1.15f, 0), 0.32f);
         Parts.Add(drop, "Body", teardrop.Value, Drop, Vector3.Zero, 1f);
         Parts.Add(drop, "Shine", Mesh.Sphere, DropLight, new Vector3(-0.14f, 0.3f, -0.26f), new Vector3(0.1f, 0.16f, 0.06f), unlit: true, shadows: false);
-        drop.AddComponent(new Hover { Height = 0.08f, Period = 1.4f, Spin = 50f });
+        drop.AddComponent(new IconBob { Height = 0.08f, Period = 1.4f, Spin = 50f });
     });
 
     /// <summary>The fertiliser icon: a green sack with a sparkle that rises over the plant, fades and is gone.</summary>
@@ -34,7 +34,7 @@ internal static class CareEffects
         Parts.Add(sack, "Bag", Mesh.Sphere, Color.FromHex("#C9A46A"), new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.8f, 0.55f));
         Parts.Add(sack, "Tie", Mesh.Cylinder, Color.FromHex("#8A6A3A"), new Vector3(0, 0.8f, 0), new Vector3(0.3f, 0.12f, 0.3f));
         Parts.Add(sack, "Leaf", Mesh.Sphere, Feed, new Vector3(0, 0.38f, -0.29f), new Vector3(0.3f, 0.38f, 0.05f), new Vector3(0, 0, 30));
-        sack.AddComponent(new Hover { Height = 0f, Period = 1f, Spin = 120f, Rise = 0.6f });
+        sack.AddComponent(new IconBob { Height = 0f, Period = 1f, Spin = 120f, Rise = 0.6f });
         o.AddComponent(new EffectBurst { Colour = Feed, Count = 14, Speed = 0.8f, Gravity = -1.5f, Size = 0.06f, Lifetime = 1.2f });
         o.AddComponent(new FadeAway { Hold = 0.9f, Fade = 0.7f });
     });
@@ -120,7 +120,7 @@ internal static class CareEffects
 }
 
 /// <summary>Bobs its object up and down about where it was placed and turns it; optionally floats it up.</summary>
-public sealed class Hover : Component
+public sealed class IconBob : Component
 {
     public float Height = 0.1f;
     public float Period = 1.5f;

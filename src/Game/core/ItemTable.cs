@@ -4,8 +4,9 @@ namespace Terrarium;
 /// One row per kind of saved, numbered item: the single place that says which central-state
 /// fields count its stock and its built instances, how many of a type may stand at once, and
 /// which name pieces the per-instance families use (the identity flags on a placed object, the
-/// freed-number flags, the layout members, the restore routines). Every subsystem that works
-/// per kind reads its facts from here instead of a switch of its own.
+/// freed-number flags, the layout members, the restore routines and their waits, the files a pose
+/// capture writes). Every subsystem that works per kind reads its facts from here instead of a
+/// switch of its own.
 /// <para>
 /// A name piece is a prefix completed by the type and the instance: <c>LayoutPrefix + "3_7_x"</c>
 /// is <c>stone_3_7_x</c>. The irregular rows (succulent type 1 in <c>wall_V</c>, the mushroom in
@@ -40,6 +41,23 @@ public sealed record ItemKindRow(
     /// </summary>
     public string FirstTypeLayoutPrefix { get; init; } = "";
 
+    /// <summary>
+    /// The last slot whose layout file a pose capture of this kind writes, when that slot is being
+    /// built. The mushroom's capture writes the files of slots 1 to 4 only (none of them keeps its
+    /// position, but the other items' captures ride along).
+    /// </summary>
+    public int CaptureLastSlot { get; init; } = 9;
+
+    /// <summary>Seconds a restore routine waits after the restore start before it moves the item.</summary>
+    public float RestoreWait { get; init; } = 0.1f;
+
+    /// <summary>Instances from this one on wait <see cref="LateRestoreWait"/> instead of <see cref="RestoreWait"/>.</summary>
+    public int LateRestoreFrom { get; init; } = Cap + 1;
+
+    public float LateRestoreWait { get; init; }
+
+    public float RestoreWaitOf(int instance) => instance >= LateRestoreFrom ? LateRestoreWait : RestoreWait;
+
     public bool HasType(int type) => type >= 1 && type <= Types;
 
     public string StockName(int type) => StockPattern.Replace("<i>", Number(type));
@@ -67,7 +85,11 @@ public static class ItemKinds
         new(ItemKind.PropPack1, 10, "item_proppack1_<i>",       "stat_built_proppack_1_<i>",       "isType_Props_",     "isPropPack1_", "isDeleted_PropPack1_", "proppack1_", "Load_pp1_"),
         // One mushroom type; which of isMushroom_1_1 .. isMushroom_1_20 is set says its instance,
         // its positions sit in wall_H<j> and it has no freed-number flags.
-        new(ItemKind.Mushroom,   1, "item_seeds_mushroom_<i>",  "stat_built_mushroom_<i>",         "",                  "isMushroom_", "",                     "wall_H",     "Load_mushroom_"),
+        new(ItemKind.Mushroom,   1, "item_seeds_mushroom_<i>",  "stat_built_mushroom_<i>",         "",                  "isMushroom_", "",                     "wall_H",     "Load_mushroom_")
+        {
+            // Its restore comes after its capture and reads it: 0.5 s for the first six, 1 s after.
+            CaptureLastSlot = 4, RestoreWait = 0.5f, LateRestoreFrom = 7, LateRestoreWait = 1f,
+        },
     ];
 
     public static IReadOnlyList<ItemKindRow> All => rows;

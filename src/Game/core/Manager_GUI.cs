@@ -78,16 +78,19 @@ public sealed class Manager_GUI : Component
         return null;
     }
 
+    /// <summary>The thumbnail list of a kind (<see cref="Thumb_Stones"/> for stones), or null for the mushroom, which has none.</summary>
+    public List<Sprite>? ThumbnailList(ItemKind kind)
+    {
+        foreach (var setter in ImageSetters)
+            if (setter.Kind == kind) return setter.List(this);
+        return null;
+    }
+
     /// <summary>Shows type <paramref name="type"/>'s picture in the open item control panel.</summary>
     public void SetItemImage(ItemKind kind, int type)
     {
-        foreach (var setter in ImageSetters)
-            if (setter.Kind == kind)
-            {
-                ShowPicture(setter.List(this), type - 1);
-                return;
-            }
-        Log.Warning($"There is no item picture for {kind}.");
+        if (ThumbnailList(kind) is { } list) ShowPicture(list, type - 1);
+        else Log.Warning($"There is no item picture for {kind}.");
     }
 
     void ShowPicture(List<Sprite> list, int index)

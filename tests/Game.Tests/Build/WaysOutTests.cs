@@ -51,19 +51,20 @@ public sealed class WaysOutTests
     static readonly string[] AllFiles =
         [Deleted, StatsFiles.BuiltFileName(1), StatsFiles.BuiltFileName(2), StatsFiles.BuiltFileName(3), Stats, Timers(1), Timers(2), Timers(3), Timers(4)];
 
-    public static TheoryData<int, string[], double[]> BackChains => new()
+    public static TheoryData<int, int, string[], double[]> BackChains => new()
     {
-        // Slot 1 keeps built items; slot 4 has no built-items file.
-        { 1, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
-        { 4, [Stats, Timers(4)], [0.6, 0.7] },
+        // Slot 1 keeps built items and freed numbers; slot 4 neither.
+        { 1, 60, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
+        { 1, 20, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
+        { 4, 60, [Stats, Timers(4)], [0.6, 0.7] },
     };
 
     [Theory]
     [MemberData(nameof(BackChains))]
-    public void Home_saves_in_order_at_its_times_and_loads_the_loading_scene_at_0_9_s(int slot, string[] files, double[] times)
+    public void Home_saves_in_order_at_its_times_and_loads_the_loading_scene_at_0_9_s(int slot, int fps, string[] files, double[] times)
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder).EnterSlot(slot, slot == 1 ? 1 : 2);
+        var game = new ShellGame(folder, fps).EnterSlot(slot, slot == 1 ? 1 : 2);
 
         game.Host.Click("Btn_Home");
         double pressed = game.Host.Time;
@@ -74,6 +75,26 @@ public sealed class WaysOutTests
         // The load is asked for at 0.9 s and happens at the end of that frame.
         Assert.Equal([(Scenes.Loading, 0.9)], trace.Scenes);
         Assert.Null(trace.QuitAt);
+    }
+
+    [Fact]
+    public void With_an_item_standing_it_takes_the_leaving_flag_in_the_press_frame_and_the_chain_runs_as_ever()
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).EnterSlot(1, 1);
+        // A stone of type 12 put down as a placement does: counted first, then created from its entry.
+        game.Stats.Built(ItemKind.Stone, 12) = 1;
+        game.World.Instantiate(Catalogue.Entry(9, 12).Prefab!, new System.Numerics.Vector3(1.5f, 0, -1f), System.Numerics.Quaternion.Identity);
+        game.Host.RunFor(2.5);
+        foreach (var f in AllFiles) File.Delete(folder.File(f));
+
+        game.Host.Click("Btn_Home");
+        // The item's frame step comes after the press in the same frame: it captures its pose and clears the flag.
+        Assert.False(Board(game).ifBackButtonPressed);
+        var trace = Follow(game, folder, AllFiles, game.Host.Time, 1, clear: false);
+
+        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.5), (Stats, 0.6), (Timers(1), 0.7), (Deleted, 0.8)], trace.Writes);
+        Assert.Equal([(Scenes.Loading, 0.9)], trace.Scenes);
     }
 
     [Fact]

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Terrarium;
+
+/// <summary>
+/// The pose of a placed item, both ways: the capture copies where the item stands into the layout
+/// record under each identity it carries and asks for the slot's file; the restore routines
+/// <c>Load_&lt;kind&gt;_&lt;i&gt;_&lt;j&gt;</c>, started by name by the restore start, move it back to
+/// the pose the record keeps for one identity. Both read the same rows: the item table for the
+/// identities, the capture's files and the restore's waits, the layout record for the members of
+/// each identity (succulent type 1 in <c>wall_V</c>, the mushroom in <c>wall_H</c> with no yaw, the
+/// firefly's yaw read but never written).
+/// </summary>
+public sealed partial class Manager_BuildSaveLoad
+{
+    // Every restore routine's name, to the identity it restores: Load_succulent_1_1 .. Load_mushroom_1_20.
+    static readonly Dictionary<string, (ItemKindRow Row, int Type, int Instance)> restoreNames = RestoreNames();
+
+    static Dictionary<string, (ItemKindRow, int, int)> RestoreNames()
+    {
+        var names = new Dictionary<string, (ItemKindRow, int, int)>(StringComparer.Ordinal);
+        foreach (var (row, type) in ItemKinds.Types())
+            for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
+                names.Add(row.RestoreName(type, instance), (row, type, instance));
+        return names;
+    }
+
+    protected override IEnumerator? NamedRoutine(string name) =>
+        restoreNames.TryGetValue(name, out var identity) ? Restore(identity.Row, identity.Type, identity.Instance) : null;
+
+    /// <summary>
+    /// One restore routine: after the kind's wait, the record's entry for the identity, read at that
+    /// moment, becomes the item's world position and its yaw the item's only turn (tilt goes). An
+    /// entry whose x is +0, -0 or NaN holds no pose and leaves the item where it stands; y, z and
+    /// the yaw are taken as they are. The mushroom has no yaw and keeps its rotation.
+    /// </summary>
+    IEnumerator Restore(ItemKindRow row, int type, int instance)
+    {
+        yield return new WaitSeconds(row.RestoreWaitOf(instance));
+        if (managerBuild is not { } record) yield break;
+        var saved = record.Position(row.Kind, type, instance);
+        if (!(saved.X > 0 || saved.X < 0)) yield break;
+        Transform.Position = saved;
+        if (LayoutSchema.HasYaw(row.Kind, type, instance))
+            Transform.Rotation = MathEx.Euler(0, record.Yaw(row.Kind, type, instance), 0);
+    }
+
+    /// <summary>
+    /// Copies where this item stands into the layout record under every identity it carries, the
+    /// mushroom flags first and then the keys in kind order, and asks for the layout file of the slot
+    /// being built once per identity. Nothing happens while <see cref="canSaveData"/> is off (the item
+    /// is being removed) or for a key that holds no number yet.
+    /// </summary>
+    partial void SaveAllPositions()
+    {
+        if (!canSaveData) return;
+        var mushroom = ItemKinds.Of(ItemKind.Mushroom);
+        for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
+            if (isMushroom_1[instance]) CapturePose(mushroom, 1, instance);
+        foreach (var row in ItemKinds.All)
+        {
+            if (row.Kind == ItemKind.Mushroom) continue;
+            for (int type = 1; type <= row.Types; type++)
+                if (Instance(row.Kind, type) is >= 1 and <= ItemKindRow.Cap and var instance)
+                    CapturePose(row, type, instance);
+        }
+    }
+
+    void CapturePose(ItemKindRow row, int type, int instance)
+    {
+        if (managerBuild is not { } record) return;
+        var position = Transform.Position;
+        // A saved x or z of 0 reads as "nothing saved", so an item standing on x = 0 or z = 0 is
+        // kept a hair off it: the smallest float of the same sign, which no one can see.
+        position.X = OffZero(position.X);
+        position.Z = OffZero(position.Z);
+        record.Capture(row.Kind, type, instance, position, Transform.EulerAngles.Y);
+        // Succulents too go to the slot being built: only slot 1 can hold them, and a succulent
+        // never writes slot 1's file from another slot. The file is written once at the end of the
+        // frame, however many items capture in it.
+        if (managerStats is { current_build_slot: var slot } && slot >= 1 && slot <= row.CaptureLastSlot)
+            record.SaveAtFrameEnd(slot);
+    }
+
+    static float OffZero(float value) => value == 0 ? (float.IsNegative(value) ? -float.Epsilon : float.Epsilon) : value;
+}
