@@ -4,8 +4,8 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The object model at a full terrarium's scale, headless: building 1,400 items (an object and a
-/// renderer each, plus a routine and an invoke), stepping them, stepping 20,000 busy objects,
+/// The object model at a full terrarium's scale, headless: building 1,400 items (an object with a
+/// compound model and a collider each, plus a routine and an invoke), stepping them, stepping 20,000 busy objects,
 /// unloading scenes full of pending routines, and look-ups by name, tag and type at two object
 /// counts. Each figure is the best of a few runs, so a noisy machine reports what the code costs.
 /// <c>dotnet run -c Release --project bench/Bench -- core</c>.
@@ -36,19 +36,54 @@ public static class CoreBench
 
     sealed class Marker : Component { }
 
+    /// <summary>Answers a family of 200 names ("Grow_0" to "Grow_199", "Load_0" to "Load_199") through one body each.</summary>
+    sealed class Family : Component
+    {
+        public const int Members = 200;
+        public readonly int[] Grown = new int[Members];
+
+        protected override Action? NamedInvoke(string name) =>
+            Member(name, "Grow_") is int n and >= 0 ? () => Grown[n]++ : null;
+
+        protected override IEnumerator? NamedRoutine(string name) =>
+            Member(name, "Load_") is int n and >= 0 ? Load(n) : null;
+
+        IEnumerator Load(int n)
+        {
+            yield return new WaitSeconds(0.5f);
+            Grown[n]++;
+        }
+
+        static int Member(string name, string prefix) =>
+            name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name.AsSpan(prefix.Length), out int n) && n is >= 0 and < Members ? n : -1;
+    }
+
     public static void Run()
     {
         Items();
         Busy(20_000);
         foreach (int n in new[] { 700, 1_400, 2_800, 5_600 }) Unload(n);
         foreach (int n in new[] { 1_400, 20_000 }) Lookups(n);
+        Families();
     }
+
+    /// <summary>One model shared by every item, as an item type's is: a pot, its soil and a plant of a few leaves.</summary>
+    static readonly Model ItemModel = new("Bench_Item",
+    [
+        new ModelPart(Mesh.Cylinder, Matrix4x4.CreateScale(0.3f, 0.25f, 0.3f), Color.FromHex("#B5651D")),
+        new ModelPart(Mesh.Cylinder, Matrix4x4.CreateScale(0.27f, 0.02f, 0.27f) * Matrix4x4.CreateTranslation(0, 0.25f, 0), Color.FromHex("#4A3728")),
+        new ModelPart(Mesh.Sphere, Matrix4x4.CreateScale(0.12f, 0.3f, 0.12f) * Matrix4x4.CreateTranslation(0.08f, 0.45f, 0), Color.FromHex("#5E9B5A")),
+        new ModelPart(Mesh.Sphere, Matrix4x4.CreateScale(0.12f, 0.26f, 0.12f) * Matrix4x4.CreateTranslation(-0.08f, 0.42f, 0.05f), Color.FromHex("#6FAE68")),
+        new ModelPart(Mesh.Sphere, Matrix4x4.CreateScale(0.1f, 0.22f, 0.1f) * Matrix4x4.CreateTranslation(0, 0.4f, -0.09f), Color.FromHex("#8FC1A0")),
+    ]);
 
     static SceneObject MakeItem(World world, int i)
     {
         var o = world.Create($"Item_{i % 70}_{i / 70}");
         o.Tag = "Placed";
-        o.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Color = Color.White });
+        o.Transform.Position = new Vector3(i % 40, 0, i / 40 % 40) * 1.5f + new Vector3(0, i / 1600 * 1.5f, 0);
+        o.AddComponent(new ModelRenderer { Model = ItemModel });
+        o.AddComponent<BoxCollider>();
         var item = o.AddComponent<Item>();
         item.StartRoutine("Grow");
         item.InvokeRepeating("Tick", 1f, 1f);
@@ -103,10 +138,10 @@ public static class CoreBench
         Console.WriteLine($"core: {count:N0} moving objects: {1000 / best:F0} frames/s ({best:F3} ms/frame), {allocated} bytes allocated a frame");
     }
 
-    /// <summary>A scene of <paramref name="count"/> items, each with a pending routine and invoke, replaced by an empty one, beside 1,400 kept objects.</summary>
+    /// <summary>A scene of <paramref name="count"/> items (each with a collider, a pending routine and an invoke) replaced by an empty one, beside 1,400 kept items.</summary>
     static void Unload(int count)
     {
-        double best = double.MaxValue;
+        double best = double.MaxValue, plain = double.MaxValue;
         for (int run = 0; run < 3; run++)
         {
             var host = new HeadlessHost(60);
@@ -115,14 +150,61 @@ public static class CoreBench
             for (int i = 0; i < 1_400; i++) host.World.DontDestroyOnLoad(MakeItem(host.World, i));
             host.Boot("full");
             host.Step(30);
-            host.World.LoadScene("empty");
             var watch = Stopwatch.StartNew();
             host.Step();
-            watch.Stop();
+            plain = Math.Min(plain, watch.Elapsed.TotalMilliseconds);
+            host.World.LoadScene("empty");
+            watch.Restart();
+            host.Step();
             best = Math.Min(best, watch.Elapsed.TotalMilliseconds);
             host.World.Shutdown();
         }
-        Console.WriteLine($"core: unloading {count:N0} objects with pending routines: {best:F2} ms");
+        Console.WriteLine($"core: unloading {count:N0} objects with pending routines: {best:F2} ms (the frame that does it; one before it takes {plain:F2} ms)");
+    }
+
+    /// <summary>1,400 objects that each answer 200 names, one member of each running: what the family costs before and when it is called.</summary>
+    static void Families()
+    {
+        double bestCreate = double.MaxValue, bestStep = double.MaxValue, bestCall = double.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            var host = new HeadlessHost(60);
+            var watch = Stopwatch.StartNew();
+            var families = new Family[1_400];
+            for (int i = 0; i < families.Length; i++)
+            {
+                families[i] = host.World.Create($"Family_{i}").AddComponent<Family>();
+                families[i].InvokeRepeating($"Grow_{i % Family.Members}", 1f, 1f);
+            }
+            bestCreate = Math.Min(bestCreate, watch.Elapsed.TotalMilliseconds);
+            host.Step(60);
+            const int frames = 600;
+            watch.Restart();
+            host.Step(frames);
+            bestStep = Math.Min(bestStep, watch.Elapsed.TotalMilliseconds / frames);
+
+            // A few times a frame, start, ask after and stop members by name on objects among all the others.
+            const int rounds = 500, perFrame = 8;
+            double callMs = 0;
+            for (int round = 0; round < rounds; round++)
+            {
+                watch.Restart();
+                for (int i = 0; i < perFrame; i++)
+                {
+                    var one = families[(round * perFrame + i) % families.Length];
+                    one.InvokeRepeating("Grow_150", 1f, 1f);
+                    _ = one.IsInvoking("Grow_150");
+                    one.CancelInvoke("Grow_150");
+                    one.StartRoutine("Load_150");
+                    one.StopRoutine("Load_150");
+                }
+                callMs += watch.Elapsed.TotalMilliseconds;
+                host.Step();
+            }
+            bestCall = Math.Min(bestCall, callMs * 1e6 / (rounds * perFrame));
+            host.World.Shutdown();
+        }
+        Console.WriteLine($"core: 1,400 objects answering 200 names each: created in {bestCreate:F2} ms, {bestStep:F3} ms/frame, a member invoked, asked after, cancelled, started and stopped by name in {bestCall:F0} ns");
     }
 
     static void Lookups(int count)

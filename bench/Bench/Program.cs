@@ -17,6 +17,7 @@ public static class BenchMain
         ["core"] = CoreBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     /// <summary>Harnesses that take the arguments after their name.</summary>

@@ -134,7 +134,7 @@ public static class SceneBench
             var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
             stats.current_build_slot = 1;
             hub.set_biometype_slot[1] = 1;
-            hub.Btn_Enter_Biome();
+            hub.Focus.Btn_Enter_Biome();
             stage = Stage.Entering;
         }
 

@@ -19,9 +19,10 @@ public abstract partial class Component
     internal bool startQueued;
     internal long addOrder;
     internal ComponentTraits traits = null!;
-    // What this component owns, so stopping or destroying it touches only its own (made on first use).
-    internal List<Routine>? routines;
-    internal List<InvokeEntry>? invokes;
+    // The first of the routines and invokes this component owns, each linked to the next: stopping
+    // or destroying it touches only its own, and owning none costs nothing.
+    internal Routine? firstRoutine;
+    internal InvokeEntry? firstInvoke;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

@@ -12,6 +12,7 @@ internal sealed class InvokeEntry
     public long Period;
     public long Order;
     public bool Cancelled;
+    public InvokeEntry? NextOfOwner;
 }
 
 /// <summary>
@@ -72,7 +73,8 @@ public sealed class InvokeScheduler
             Order = nextOrder++,
         };
         entries.Add(entry);
-        (owner.invokes ??= new List<InvokeEntry>()).Add(entry);
+        entry.NextOfOwner = owner.firstInvoke;
+        owner.firstInvoke = entry;
     }
 
     static MethodInfo? Resolve(Type type, string name)
@@ -83,8 +85,7 @@ public sealed class InvokeScheduler
 
     internal void Cancel(Component owner, string? name)
     {
-        if (owner.invokes is not { } own) return;
-        foreach (var e in own)
+        for (var e = owner.firstInvoke; e is not null; e = e.NextOfOwner)
             if (name is null || e.Name == name) e.Cancelled = true;
     }
 
@@ -95,8 +96,7 @@ public sealed class InvokeScheduler
 
     internal bool IsInvoking(Component owner, string? name)
     {
-        if (owner.invokes is not { } own) return false;
-        foreach (var e in own)
+        for (var e = owner.firstInvoke; e is not null; e = e.NextOfOwner)
             if (!e.Cancelled && (name is null || e.Name == name)) return true;
         return false;
     }
@@ -129,13 +129,17 @@ public sealed class InvokeScheduler
     static bool Forget(InvokeEntry e)
     {
         if (!e.Cancelled) return false;
-        e.Owner.invokes?.Remove(e);
+        var owner = e.Owner;
+        if (owner.firstInvoke == e) owner.firstInvoke = e.NextOfOwner;
+        else
+            for (var before = owner.firstInvoke; before is not null; before = before.NextOfOwner)
+                if (before.NextOfOwner == e) { before.NextOfOwner = e.NextOfOwner; break; }
         return true;
     }
 
     internal void Clear()
     {
-        foreach (var e in entries) e.Owner.invokes = null;
+        foreach (var e in entries) e.Owner.firstInvoke = null;
         entries.Clear();
     }
 }

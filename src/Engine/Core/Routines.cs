@@ -41,6 +41,7 @@ public sealed class Routine : IAwaitable
     internal long dueTicks;
     internal long lastStepFrame;
     internal bool finished;
+    internal Routine? nextOfOwner;
 
     public Component Owner { get; }
     public string? Name { get; }
@@ -92,7 +93,8 @@ public sealed class RoutineScheduler
         }
         var routine = new Routine(owner, body, name, nextOrder++);
         routines.Add(routine);
-        (owner.routines ??= new List<Routine>()).Add(routine);
+        routine.nextOfOwner = owner.firstRoutine;
+        owner.firstRoutine = routine;
         Step(routine);
         return routine;
     }
@@ -132,15 +134,13 @@ public sealed class RoutineScheduler
     // however many others the world has.
     internal void StopByName(Component owner, string name)
     {
-        if (owner.routines is not { } own) return;
-        foreach (var r in own)
+        for (var r = owner.firstRoutine; r is not null; r = r.nextOfOwner)
             if (r.Name == name) r.finished = true;
     }
 
     internal void StopAll(Component owner)
     {
-        if (owner.routines is not { } own) return;
-        foreach (var r in own) r.finished = true;
+        for (var r = owner.firstRoutine; r is not null; r = r.nextOfOwner) r.finished = true;
     }
 
     internal void StopAllOf(SceneObject o)
@@ -170,7 +170,11 @@ public sealed class RoutineScheduler
     static bool Forget(Routine r)
     {
         if (!r.finished) return false;
-        r.Owner.routines?.Remove(r);
+        var owner = r.Owner;
+        if (owner.firstRoutine == r) owner.firstRoutine = r.nextOfOwner;
+        else
+            for (var before = owner.firstRoutine; before is not null; before = before.nextOfOwner)
+                if (before.nextOfOwner == r) { before.nextOfOwner = r.nextOfOwner; break; }
         return true;
     }
 
@@ -227,7 +231,7 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in routines) r.Owner.routines = null;
+        foreach (var r in routines) r.Owner.firstRoutine = null;
         routines.Clear();
     }
 }

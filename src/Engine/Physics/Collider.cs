@@ -15,6 +15,9 @@ public abstract class Collider : Component
     internal int id = -1;
     internal bool registered;
     internal bool inStatic;
+    // In the system's lists until a sync drops it: switched off and on within a step, it is listed once.
+    internal bool listed;
+    internal bool inMoving;
     internal bool big;                  // a still collider too large for the tree (terrain)
     internal int stillSyncs;
     internal WorldShape shape;

@@ -108,8 +108,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.stillSyncs = StillSyncsForStatic;   // a new collider that stays put joins the tree at once
         c.bodyVersion = -1;
         c.RefreshShape();
-        colliders.Add(c);
-        moving.Add(c);
+        if (!c.listed)
+        {
+            c.listed = true;
+            colliders.Add(c);
+        }
+        AddMoving(c);
         shapesChanged++;
     }
 
@@ -118,7 +122,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (!c.registered) return;
         c.registered = false;
         if (c.inStatic) { c.inStatic = false; staticDirty = true; }
-        moving.Remove(c);
+        // It stays in the moving list, where every reader skips what is unregistered, until the next
+        // sync rebuilds the list: taking it out one at a time made unloading a scene quadratic.
         shapesChanged++;
         collidersRemoved = true;
         if (reportExits) EndContactsOf(c);
@@ -130,6 +135,21 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.registered = true;
         bodies.Add(b);
         bodyVersion++;
+    }
+
+    /// <summary>True for a collider that has left, which is no longer listed from here on.</summary>
+    static bool Unlisted(Collider c)
+    {
+        if (c.registered) return false;
+        c.listed = false;
+        return true;
+    }
+
+    void AddMoving(Collider c)
+    {
+        if (c.inMoving) return;
+        c.inMoving = true;
+        moving.Add(c);
     }
 
     internal void UnregisterBody(Rigidbody b)
@@ -187,9 +207,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         syncStep = stepCount;
         if (collidersRemoved)
         {
-            colliders.RemoveAll(c => !c.registered);
+            colliders.RemoveAll(Unlisted);
             collidersRemoved = false;
         }
+        foreach (var c in moving) c.inMoving = false;
         moving.Clear();
         foreach (var b in bodies) b.colliders.Clear();
         for (int i = 0; i < colliders.Count; i++)
@@ -208,7 +229,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.inStatic = shouldBeStatic;
                 staticDirty = true;
             }
-            if (!c.inStatic) moving.Add(c);
+            if (!c.inStatic) AddMoving(c);
         }
         if (staticDirty) RebuildStaticTree();
         shapesChanged++;

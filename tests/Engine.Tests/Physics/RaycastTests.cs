@@ -68,6 +68,25 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_within_a_frame_is_hit_once_and_a_destroyed_one_not_at_all()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var near = Build.Box(w, "Near", new Vector3(0, 0, 5), Vector3.One).GetComponent<BoxCollider>()!;
+        var far = Build.Box(w, "Far", new Vector3(0, 0, 10), Vector3.One);
+        host.Step();
+        var physics = w.Physics();
+        near.Enabled = false;
+        near.Enabled = true;
+        Assert.Equal(new[] { "Near", "Far" }, physics.RaycastAll(Vector3.Zero, MathEx.Forward, 100).Select(h => h.SceneObject.Name));
+
+        w.DestroyImmediate(near.SceneObject);
+        Assert.Equal(new[] { "Far" }, physics.RaycastAll(Vector3.Zero, MathEx.Forward, 100).Select(h => h.SceneObject.Name));
+        Assert.True(physics.Raycast(Vector3.Zero, MathEx.Forward, out var hit, 100));
+        Assert.Same(far, hit.SceneObject);
+    }
+
+    [Fact]
     public void A_collider_follows_its_transform_with_rotation_and_scale()
     {
         var host = new HeadlessHost();

@@ -81,7 +81,7 @@ public sealed class HubFocusTests : IDisposable
         game.Host.RunFor(1.25);
         Assert.True(MenuShown);
 
-        Hub.FocusSlot(2);
+        Hub.Focus.FocusSlot(2);
         Assert.True(Camera.GetBool("isCamera_Slot2"));
         game.Host.RunFor(1.25);
 
@@ -97,7 +97,7 @@ public sealed class HubFocusTests : IDisposable
     {
         PressSlot(2);
         game.Host.RunFor(1.25);
-        Hub.Btn_Slot_1_Clear();
+        Hub.Focus.Btn_Slot_1_Clear();
         Assert.Equal(0, Hub.btn_set_slot);
         Assert.True(Camera.GetBool("isCamera_Slot_Back"));
         Assert.True(Hub.canCamera_Slot_Zoomed);
@@ -123,15 +123,15 @@ public sealed class HubFocusTests : IDisposable
         var tutorial = game.World.Create("MANAGER_Tutorial").AddComponent<TutorialProbe>();
         Hub.managerTut = tutorial;
 
-        Hub.FocusSlot(2);   // another slot from the map
-        Hub.FocusSlot(1);   // slot 1, but as a closing press
+        Hub.Focus.FocusSlot(2);   // another slot from the map
+        Hub.Focus.FocusSlot(1);   // slot 1, but as a closing press
         Assert.Equal(0, tutorial.Stage3);
-        Hub.FocusSlot(1);   // slot 1 from the map
+        Hub.Focus.FocusSlot(1);   // slot 1 from the map
         Assert.Equal(1, tutorial.Stage3);
 
-        Hub.FocusSlot(1);
+        Hub.Focus.FocusSlot(1);
         Stats.tutComplete = 1;
-        Hub.FocusSlot(1);
+        Hub.Focus.FocusSlot(1);
         Assert.Equal(1, tutorial.Stage3);
     }
 
@@ -200,7 +200,7 @@ public sealed class HubFocusTests : IDisposable
         Assert.False(File.Exists(folder.File(StatsFile)));
         var enter = Hub.Gui_Btn_Enter_Biome!;
 
-        Hub.Btn_Enter_Biome();
+        Hub.Focus.Btn_Enter_Biome();
         game.Host.Step();
 
         if (outcome == Outcome.Nothing)
@@ -221,7 +221,7 @@ public sealed class HubFocusTests : IDisposable
             Assert.True(Camera.GetBool("Enter_Slot_1"));
             Assert.False(Camera.GetBool("isCamera_Slot1"));
             Assert.False(File.Exists(folder.File(StatsFile)));
-            game.Host.RunFor(Manager_Hub.EnterSlot1Seconds - 0.05);
+            game.Host.RunFor(HubFocus.EnterSlot1Seconds - 0.05);
             Assert.Equal(Scenes.MainMenu, game.World.ActiveScene);
             game.Host.RunFor(0.1);
         }

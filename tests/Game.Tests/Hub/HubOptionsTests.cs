@@ -99,7 +99,7 @@ public sealed class HubOptionsTests : IDisposable
         Assert.Equal(0, Stats.option_Clouds);
         Assert.False(File.Exists(folder.File("/Stats_Default_Slot_1_Beta.dat")));
 
-        Hub.Btn_Option_Quality();
+        Hub.Options.Btn_Option_Quality();
         Assert.Equal(1, EngineLevel);
         Assert.Equal(2, Stats.optionG_Graphicslvl);
     }
@@ -143,7 +143,7 @@ public sealed class HubOptionsTests : IDisposable
     [Fact]
     public void The_tutorial_lock_leaves_the_main_menu_visible_but_unpressable_until_it_lifts()
     {
-        Hub.Gui_DisableMainMenu();
+        Hub.Options.Gui_DisableMainMenu();
         foreach (var name in new[] { "Btn_Challenges", "Btn_Settings", "Btn_Shop" })
         {
             Assert.True(game.World.Find(name)!.ActiveInHierarchy);
@@ -152,7 +152,7 @@ public sealed class HubOptionsTests : IDisposable
         game.Host.Click("Btn_Settings");
         Assert.False(Hub.Gui_Container_Settings!.ActiveSelf);
 
-        Hub.Gui_Enable_MainMenu();
+        Hub.Options.Gui_Enable_MainMenu();
         game.Host.Click("Btn_Settings");
         Assert.True(Hub.Gui_Container_Settings!.ActiveSelf);
     }
@@ -173,7 +173,7 @@ public sealed class HubOptionsTests : IDisposable
     [MemberData(nameof(StoreLinkCases))]
     public void The_store_link_is_always_https_on_the_configured_host_with_the_listing_path_and_id(string configured, string? expected)
     {
-        Assert.Equal(expected, Manager_Hub.StoreListingUrl(configured));
+        Assert.Equal(expected, HubOptions.StoreListingUrl(configured));
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public sealed class HubOptionsTests : IDisposable
         foreach (var button in buttons) button.OnClick.Invoke(game.World.Log);
         Assert.Equal(50, Stats.stat_gold);
 
-        Hub.Btn_Cheatz();
+        Hub.Options.Btn_Cheatz();
         Assert.Equal(1050, Stats.stat_gold);
     }
 }

@@ -33,19 +33,19 @@ public sealed class HubShots
         foreach (var (w, h) in new[] { (1280, 720), (800, 600), (640, 360) })
         {
             ShellScreenshots.Shoot(PathOf($"hub-{w}x{h}"), 120, null, w, h);
-            ShellScreenshots.Shoot(PathOf($"hub-slot4-{w}x{h}"), 220, OnHub(hub => hub.FocusSlot(4)), w, h);
+            ShellScreenshots.Shoot(PathOf($"hub-slot4-{w}x{h}"), 220, OnHub(hub => hub.Focus.FocusSlot(4)), w, h);
             ShellScreenshots.Shoot(PathOf($"hub-slot3-containers-{w}x{h}"), 240, (world, frame) =>
             {
                 if (world.ActiveScene != Scenes.MainMenu) return;
-                if (frame == 30) Hub(world).FocusSlot(3);
+                if (frame == 30) Hub(world).Focus.FocusSlot(3);
                 if (frame == 140) Hub(world).gui_Menu_Terrarium_Contain!.SetActive(true);
             }, w, h);
-            ShellScreenshots.Shoot(PathOf($"hub-settings-{w}x{h}"), 100, OnHub(hub => hub.Btn_OpenSettings()), w, h);
+            ShellScreenshots.Shoot(PathOf($"hub-settings-{w}x{h}"), 100, OnHub(hub => hub.Options.Btn_OpenSettings()), w, h);
         }
         for (int level = 0; level < Manager_Hub.QualityLevelNames.Length; level++)
         {
             int chosen = level;
-            ShellScreenshots.Shoot(PathOf($"hub-quality-{chosen}"), 120, OnHub(hub => hub.ChooseQuality(chosen)));
+            ShellScreenshots.Shoot(PathOf($"hub-quality-{chosen}"), 120, OnHub(hub => hub.Options.ChooseQuality(chosen)));
         }
     }
 }

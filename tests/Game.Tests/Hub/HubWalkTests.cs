@@ -36,7 +36,7 @@ public sealed class HubWalkTests : IDisposable
         return false;
     }
 
-    void Settle() => game.Host.RunFor(Manager_Hub.FocusSeconds + 0.05);
+    void Settle() => game.Host.RunFor(HubFocus.FocusSeconds + 0.05);
 
     [Fact]
     public void Every_button_of_the_map_and_its_panels_does_what_it_says()
@@ -97,7 +97,7 @@ public sealed class HubWalkTests : IDisposable
                 int before = Hub.set_biometype_slot[slot];
                 game.Host.Click("Btn_Biome_Next");
                 Assert.NotEqual(before, Hub.set_biometype_slot[slot]);
-                Assert.NotNull(Manager_Hub.EntryFor(slot, Hub.set_biometype_slot[slot]));
+                Assert.NotNull(HubFocus.EntryFor(slot, Hub.set_biometype_slot[slot]));
                 seen.Add(Hub.set_biometype_slot[slot]);
             }
             Assert.Equal(slot == 2 ? [2, 3, 4, 5] : new[] { 2, 3, 4 }, seen.Order());
@@ -115,7 +115,7 @@ public sealed class HubWalkTests : IDisposable
             int k = int.Parse(card["Btn_SetContainer_".Length..]);
             game.Host.Click(card);
             Assert.Equal(k - 1, Stats.Terrarium_Contain_Slot[slot]);
-            Assert.Equal($"Terrarium_Container_{k}(Clone)", Assert.Single(game.World.FindAllWithTag(Manager_Hub.SlotTag(slot))).Name);
+            Assert.Equal($"Terrarium_Container_{k}(Clone)", Assert.Single(game.World.FindAllWithTag(HubSlots.SlotTag(slot))).Name);
         }
         game.Host.Click("Btn_Containers");
         Assert.False(containers.ActiveSelf);
@@ -169,12 +169,12 @@ public sealed class HubWalkTests : IDisposable
         // A closing press on slot 2, then Enter before slot 2's routine has ended.
         game.Host.Click("Btn_Slot_2");
         game.Host.Click("Btn_Enter_Biome");
-        Assert.True(Hub.IsEntering);
+        Assert.True(Hub.Focus.IsEntering);
         Assert.All(Hub.gui_Btn_Slot_.Where(b => b!.ActiveSelf), b => Assert.False(b!.GetComponent<Button>()!.IsInteractable()));
-        Hub.FocusSlot(3);   // by name or by code, a focus is ignored during the move
+        Hub.Focus.FocusSlot(3);   // by name or by code, a focus is ignored during the move
         Assert.False(Hub.animCamera!.GetBool("isCamera_Slot3"));
 
-        game.Host.RunFor(Manager_Hub.FocusSeconds + 0.05);
+        game.Host.RunFor(HubFocus.FocusSeconds + 0.05);
         Assert.Equal(1, Stats.current_build_slot);   // slot 2's routine ended in the move and left it alone
         Assert.True(game.Host.RunUntil(() => game.World.ActiveScene == Scenes.Biomes, 1));
         Assert.Equal(1, Stats.current_build_slot);
@@ -207,7 +207,7 @@ public sealed class HubWalkTests : IDisposable
         {
             game.Host.Click("Btn_StepContainer");
             Assert.Equal(next, Stats.Terrarium_Contain_Slot[slot]);
-            Assert.Equal($"Terrarium_Container_{next + 1}(Clone)", Assert.Single(game.World.FindAllWithTag(Manager_Hub.SlotTag(slot))).Name);
+            Assert.Equal($"Terrarium_Container_{next + 1}(Clone)", Assert.Single(game.World.FindAllWithTag(HubSlots.SlotTag(slot))).Name);
         }
         game.Host.Step();
         int standing = Stats.Terrarium_Contain_Slot[slot];

@@ -129,7 +129,7 @@ public sealed class HubTests
         var seen = new List<int>();
         for (int i = 0; i < 7; i++)
         {
-            hub.StepSlot(3);
+            hub.Slots.StepSlot(3);
             game.Host.Step();
             seen.Add(s.Terrarium_Contain_Slot[3]);
             var name = Assert.Single(game.World.FindAllWithTag("Terrarium_Slot_3")).Name;
@@ -140,7 +140,7 @@ public sealed class HubTests
 
         // Slot 1 in container 10 steps back to the basic one.
         s.Terrarium_Contain_Slot[1] = 9;
-        hub.StepSlot(1);
+        hub.Slots.StepSlot(1);
         game.Host.Step();
         Assert.Equal(0, s.Terrarium_Contain_Slot[1]);
         Assert.Equal("Terrarium_Container_1(Clone)", Assert.Single(game.World.FindAllWithTag("Terrarium_Slot_1")).Name);
@@ -156,14 +156,14 @@ public sealed class HubTests
         string file = folder.File("/Stats_Default_Slot_1_Beta.dat");
 
         // No slot chosen yet on this visit: only the save.
-        hub.SetContainer(2);
+        hub.Slots.SetContainer(2);
         Assert.True(File.Exists(file));
         Assert.Equal(0, game.Stats.Terrarium_Contain_Slot[1]);
 
         // Container 8 is for slot 1 only.
         hub.gui_current_slot_set = 2;
         File.Delete(file);
-        hub.SetContainer(8);
+        hub.Slots.SetContainer(8);
         game.Host.Step();
         Assert.True(File.Exists(file));
         Assert.Equal("Terrarium_Container_1(Clone)", Assert.Single(game.World.FindAllWithTag("Terrarium_Slot_2")).Name);

@@ -76,7 +76,7 @@ public sealed class ShellGame
         if (World.ActiveScene != Scenes.MainMenu) ToHub();
         Stats.current_build_slot = slot;
         Hub.set_biometype_slot[slot] = biome;
-        Hub.Btn_Enter_Biome();
+        Hub.Focus.Btn_Enter_Biome();
         Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.Biomes, 3), $"Slot {slot} was not entered.");
         Assert.True(Host.RunUntil(() => World.Objects.Any(o => o.IsAlive && o.Name.StartsWith("Biome_") && o.Transform.Parent is null), 1),
             "The biome did not appear.");

@@ -244,7 +244,7 @@ public static partial class Scenes
         var step = Ui.CreateButton(o.Transform, "Btn_StepContainer", "Next container \u203A", color: UiTheme.ControlColor);
         step.Rect().Place(Anchor.Bottom, new Vector2(0, 14), new Vector2(260, 40));
         Caption(step).FontSize = 20;
-        step.OnClick.AddListener(hub.StepToNextShown);
+        step.OnClick.AddListener(hub.Slots.StepToNextShown);
         // Only the containers on offer show, so the menu keeps to the rows they fill.
         o.AddComponent(new FitToGridRows { Grid = grid, Around = 60 + 64 });
         o.AddComponent(new ContainerMenuView { Hub = hub, Cards = cards, Step = step });
@@ -380,15 +380,15 @@ public sealed class SlotMenuView : Component
         if (Title is not null && slot is >= 1 and <= 9)
             Title.Value = "Terrarium " + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int chosen = slot is >= 1 and <= 9 ? Hub.set_biometype_slot[slot] : 0;
-        bool free = !Hub.IsEntering;
+        bool free = !Hub.Focus.IsEntering;
         for (int i = 0; i < Biomes.Length; i++)
         {
             if (Biomes[i].GetComponent<Image>() is { } image)
                 image.Color = chosen == i + 1 ? Color.FromHex("#3E9A5A") : UiTheme.ControlColor;
-            if (Biomes[i].GetComponent<Button>() is { } button) button.Interactable = free && Hub.CanChooseBiome(i + 1);
+            if (Biomes[i].GetComponent<Button>() is { } button) button.Interactable = free && Hub.Focus.CanChooseBiome(i + 1);
         }
-        if (Next is not null) Next.Interactable = free && Enumerable.Range(2, 4).Any(b => Manager_Hub.EntryFor(Hub.btn_set_slot, b) is not null);
-        if (Enter is not null) Enter.Interactable = Hub.CanEnter;
+        if (Next is not null) Next.Interactable = free && Enumerable.Range(2, 4).Any(b => HubFocus.EntryFor(Hub.btn_set_slot, b) is not null);
+        if (Enter is not null) Enter.Interactable = Hub.Focus.CanEnter;
         if (Back is not null) Back.Interactable = free;
         if (Containers is not null) Containers.Interactable = free;
     }
@@ -420,9 +420,9 @@ public sealed class ContainerMenuView : Component
         for (int k = 1; k <= Cards.Length; k++)
         {
             var card = Cards[k - 1];
-            card.Interactable = !Hub.IsEntering && (k <= 6 ? slot is >= 1 and <= 9 : slot == 1);
+            card.Interactable = !Hub.Focus.IsEntering && (k <= 6 ? slot is >= 1 and <= 9 : slot == 1);
             if (card.GetComponent<Image>() is { } image) image.Color = model == k - 1 ? Color.FromHex("#3E9A5A") : UiTheme.ControlColor;
         }
-        if (Step is not null) Step.Interactable = !Hub.IsEntering && Hub.StepsToNextShown(slot) > 0;
+        if (Step is not null) Step.Interactable = !Hub.Focus.IsEntering && Hub.Slots.StepsToNextShown(slot) > 0;
     }
 }

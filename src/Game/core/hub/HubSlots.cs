@@ -8,8 +8,12 @@ namespace Terrarium;
 /// buttons are offered, and the two ways to change a slot's container (pick one from the container
 /// menu, or step the slot through its models).
 /// </summary>
-public sealed partial class Manager_Hub
+public sealed class HubSlots
 {
+    readonly Manager_Hub hub;
+
+    public HubSlots(Manager_Hub hub) => this.hub = hub;
+
     /// <summary>Containers 7 to 10 (models 6 to 9) belong to slot 1 and stand there in their own form.</summary>
     public static (float Scale, Vector3 Euler)? SpecialForm(int model) => model switch
     {
@@ -29,7 +33,7 @@ public sealed partial class Manager_Hub
     /// </summary>
     public bool ShowsModel(int slot, int model)
     {
-        var stats = managerStats;
+        var stats = hub.managerStats;
         if (stats is null) return false;
         if (model == 0) return true;
         if (model is >= 1 and <= 4) return slot != 1 || stats.unlocked_container[model + 1] == 1;
@@ -42,30 +46,30 @@ public sealed partial class Manager_Hub
     {
         for (int n = 2; n <= 9; n++)
         {
-            if (unlocked_slot[n] != 1) continue;
-            isTerrariumSet_Slot_[n - 1] = true;
-            gui_Btn_Slot_[n - 1]?.SetActive(true);
+            if (hub.unlocked_slot[n] != 1) continue;
+            hub.isTerrariumSet_Slot_[n - 1] = true;
+            hub.gui_Btn_Slot_[n - 1]?.SetActive(true);
         }
         LoadContainerBtns();
-        if (managerStats is null) return;
+        if (hub.managerStats is null) return;
         for (int s = 1; s <= 9; s++)
         {
-            if (!isTerrariumSet_Slot_[s - 1]) continue;
-            int m = managerStats.Terrarium_Contain_Slot[s];
+            if (!hub.isTerrariumSet_Slot_[s - 1]) continue;
+            int m = hub.managerStats.Terrarium_Contain_Slot[s];
             if (ShowsModel(s, m)) PlaceContainer(s, m, special: s == 1);
         }
     }
 
     public void LoadContainerBtns()
     {
-        if (managerStats is null) return;
+        if (hub.managerStats is null) return;
         for (int k = 2; k <= 6; k++)
         {
-            int unlocked = managerStats.unlocked_container[k];
-            if (unlocked == 1) Btn_SetContainer_[k - 1]?.SetActive(true);
-            else if (unlocked == 0) Btn_SetContainer_[k - 1]?.SetActive(false);
+            int unlocked = hub.managerStats.unlocked_container[k];
+            if (unlocked == 1) hub.Btn_SetContainer_[k - 1]?.SetActive(true);
+            else if (unlocked == 0) hub.Btn_SetContainer_[k - 1]?.SetActive(false);
         }
-        for (int k = 7; k <= 10; k++) Btn_SetContainer_[k - 1]?.SetActive(true);
+        for (int k = 7; k <= 10; k++) hub.Btn_SetContainer_[k - 1]?.SetActive(true);
     }
 
     /// <summary>
@@ -74,27 +78,27 @@ public sealed partial class Manager_Hub
     /// </summary>
     public void SetContainer(int k)
     {
-        if (k is < 1 or > Containers) throw new ArgumentOutOfRangeException(nameof(k), k, "containers are 1..10");
-        int s = gui_current_slot_set;
+        if (k is < 1 or > Manager_Hub.ContainerCount) throw new ArgumentOutOfRangeException(nameof(k), k, "containers are 1..10");
+        int s = hub.gui_current_slot_set;
         bool acts = k <= 6 ? s is >= 1 and <= 9 : s == 1;
-        if (acts && managerStats is not null)
+        if (acts && hub.managerStats is not null)
         {
-            Click();
+            hub.Click();
             RemoveContainer(s);
-            managerStats.Terrarium_Contain_Slot[s] = k - 1;
+            hub.managerStats.Terrarium_Contain_Slot[s] = k - 1;
             PlaceContainer(s, k - 1, special: k >= 7);
         }
-        managerStats?.Save_Stats_Default();
+        hub.managerStats?.Save_Stats_Default();
     }
 
     /// <summary>Slot n's stepping button (<c>Btn_SetSlot_&lt;n&gt;_Type_Change</c>): steps it through models 0 to 5 and round again; neither clicks nor saves.</summary>
     public void StepSlot(int n)
     {
-        if (n is < 1 or > SteppedSlots) throw new ArgumentOutOfRangeException(nameof(n), n, "slots 1..5 step");
-        gui_current_slot_set = n;
+        if (n is < 1 or > Manager_Hub.SteppedSlots) throw new ArgumentOutOfRangeException(nameof(n), n, "slots 1..5 step");
+        hub.gui_current_slot_set = n;
         RemoveContainer(n);
-        if (managerStats is null) return;
-        ref int model = ref managerStats.Terrarium_Contain_Slot[n];
+        if (hub.managerStats is null) return;
+        ref int model = ref hub.managerStats.Terrarium_Contain_Slot[n];
         model++;
         if (model > 5) model = 0;
         Cycle_Terrarium_Contain();
@@ -109,8 +113,8 @@ public sealed partial class Manager_Hub
     /// </summary>
     public int StepsToNextShown(int n)
     {
-        if (managerStats is null || n is < 1 or > SteppedSlots) return 0;
-        int current = managerStats.Terrarium_Contain_Slot[n], model = current;
+        if (hub.managerStats is null || n is < 1 or > Manager_Hub.SteppedSlots) return 0;
+        int current = hub.managerStats.Terrarium_Contain_Slot[n], model = current;
         for (int steps = 1; steps <= 6; steps++)
         {
             model = NextStep(model);
@@ -127,39 +131,39 @@ public sealed partial class Manager_Hub
     /// </summary>
     public void StepToNextShown()
     {
-        int n = gui_current_slot_set;
+        int n = hub.gui_current_slot_set;
         for (int steps = StepsToNextShown(n); steps > 0; steps--) StepSlot(n);
     }
 
     /// <summary>Shows the container slot's new model, if the slot is on the map and the model may stand there.</summary>
     public void Cycle_Terrarium_Contain()
     {
-        int n = gui_current_slot_set;
-        if (n is < 1 or > 9 || !isTerrariumSet_Slot_[n - 1] || managerStats is null) return;
-        int m = managerStats.Terrarium_Contain_Slot[n];
+        int n = hub.gui_current_slot_set;
+        if (n is < 1 or > 9 || !hub.isTerrariumSet_Slot_[n - 1] || hub.managerStats is null) return;
+        int m = hub.managerStats.Terrarium_Contain_Slot[n];
         if (ShowsModel(n, m)) PlaceContainer(n, m, special: false);
     }
 
-    void RemoveContainer(int slot) => World.Destroy(World.FindWithTag(SlotTag(slot)));
+    void RemoveContainer(int slot) => hub.World.Destroy(hub.World.FindWithTag(SlotTag(slot)));
 
     /// <summary>An instance of model m on slot s's map position, tagged as the slot's container.</summary>
     SceneObject? PlaceContainer(int slot, int model, bool special)
     {
-        var template = Prefab_Terrarium[model];
-        var at = mapPosition_slot_[slot - 1];
+        var template = hub.Prefab_Terrarium[model];
+        var at = hub.mapPosition_slot_[slot - 1];
         if (template is null || at is null)
         {
-            Log.Error($"The hub cannot show container {model + 1} on slot {slot}: its {(template is null ? "template" : "map position")} is not set.");
+            hub.Log.Error($"The hub cannot show container {model + 1} on slot {slot}: its {(template is null ? "template" : "map position")} is not set.");
             return null;
         }
         SceneObject o;
         try
         {
-            o = World.Instantiate(template, at.Position, Quaternion.Identity);
+            o = hub.World.Instantiate(template, at.Position, Quaternion.Identity);
         }
         catch (Exception e)
         {
-            Log.Error($"The hub could not create container {model + 1} on slot {slot}: {e}");
+            hub.Log.Error($"The hub could not create container {model + 1} on slot {slot}: {e}");
             return null;
         }
         o.Tag = SlotTag(slot);
@@ -172,12 +176,12 @@ public sealed partial class Manager_Hub
     }
 
     /// <summary>Wires the container menu and the stepping buttons, which the scene names after their operations.</summary>
-    void BindContainerControls()
+    public void BindControls()
     {
-        for (int k = 1; k <= Containers; k++)
+        for (int k = 1; k <= Manager_Hub.ContainerCount; k++)
         {
             int container = k;
-            Bind(Btn_SetContainer_[k - 1], () => SetContainer(container));
+            Manager_Hub.Bind(hub.Btn_SetContainer_[k - 1], () => SetContainer(container));
         }
     }
 }

@@ -11,52 +11,52 @@ namespace Terrarium;
 /// enter button saves the stats, loads the slot's built counts, loads the build scene and spawns
 /// the biome there.
 /// </summary>
-public sealed partial class Manager_Hub
+public sealed class HubFocus
 {
+    readonly Manager_Hub hub;
+
+    public HubFocus(Manager_Hub hub) => this.hub = hub;
+
     public const string EnterRoutine = nameof(EnterBiome_enum);
     public const float FocusSeconds = 1.2f;
     public const float EnterSlot1Seconds = 1.5f;
 
     /// <summary>
-    /// The slot buttons focus their slot; the biome buttons and "Next biome" set the open slot's
-    /// biome (Tropical Island can only be stepped to, from slots 1 and 2); Back is a closing press of
-    /// the focused slot, so the camera and the menu go back together; Enter enters.
+    /// The slot buttons focus their slot; the biome buttons set the open slot's biome (Tropical
+    /// Island is stepped to, from slots 1 and 2) and "Next biome" moves on to the next one the slot
+    /// goes in with; Back is a closing press of the focused slot, so the camera and the menu go back
+    /// together; Enter enters.
     /// </summary>
-    partial void BindFocusControls()
+    public void BindControls()
     {
         for (int n = 1; n <= 9; n++)
         {
             int slot = n;
-            Bind(gui_Btn_Slot_[n - 1], () => FocusSlot(slot));
+            Manager_Hub.Bind(hub.gui_Btn_Slot_[n - 1], () => FocusSlot(slot));
         }
-        Bind(gui_Btn_BiomeDefault_1, Operation("Btn_Set_Biome_Default_1"));
-        Bind(gui_Btn_Forest_1, Operation("Btn_Set_Biome_Forest_1"));
-        Bind(gui_Btn_Desert_1, Operation("Btn_Set_Biome_Desert_1"));
-        Bind(gui_Btn_Mountains_1, Operation("Btn_Set_Biome_Mountains_1"));
-        Bind(gui_Btn_TropicalIsland_1, () => ChooseBiome(TropicalIsland));
-        Bind(gui_Btn_SetBiome, NextBiome);
-        Bind(btnSlotBack, Btn_SlotBack);
-        Gui_Btn_Enter_Biome?.OnClick.AddListener(Btn_Enter_Biome);
-    }
-
-    static void Bind(SceneObject? control, Action? operation)
-    {
-        if (operation is not null) control?.GetComponent<Button>()?.OnClick.AddListener(operation);
+        Manager_Hub.Bind(hub.gui_Btn_BiomeDefault_1, hub.Operation("Btn_Set_Biome_Default_1"));
+        Manager_Hub.Bind(hub.gui_Btn_Forest_1, hub.Operation("Btn_Set_Biome_Forest_1"));
+        Manager_Hub.Bind(hub.gui_Btn_Desert_1, hub.Operation("Btn_Set_Biome_Desert_1"));
+        Manager_Hub.Bind(hub.gui_Btn_Mountains_1, hub.Operation("Btn_Set_Biome_Mountains_1"));
+        Manager_Hub.Bind(hub.gui_Btn_TropicalIsland_1, () => ChooseBiome(TropicalIsland));
+        Manager_Hub.Bind(hub.gui_Btn_SetBiome, NextBiome);
+        Manager_Hub.Bind(hub.btnSlotBack, Btn_SlotBack);
+        hub.Gui_Btn_Enter_Biome?.OnClick.AddListener(Btn_Enter_Biome);
     }
 
     /// <summary>The slot menu's Back: the same as pressing the focused slot's button again.</summary>
     void Btn_SlotBack()
     {
-        if (canCamera_Slot_Zoomed && gui_current_slot_set is >= 1 and <= 9) FocusSlot(gui_current_slot_set);
+        if (hub.canCamera_Slot_Zoomed && hub.gui_current_slot_set is >= 1 and <= 9) FocusSlot(hub.gui_current_slot_set);
     }
 
     /// <summary>Calls a step of the tutorial by its name, when the scene has a tutorial that offers it.</summary>
     void TellTutorial(string step)
     {
-        var method = managerTut?.GetType().GetMethod(step, Type.EmptyTypes);
+        var method = hub.managerTut?.GetType().GetMethod(step, Type.EmptyTypes);
         if (method is null) return;
-        try { method.Invoke(managerTut, null); }
-        catch (System.Reflection.TargetInvocationException e) { Log.Error($"Exception in tutorial step {step}: {e.InnerException}"); }
+        try { method.Invoke(hub.managerTut, null); }
+        catch (System.Reflection.TargetInvocationException e) { hub.Log.Error($"Exception in tutorial step {step}: {e.InnerException}"); }
     }
 
     /// <summary>Slot n's map button (<c>Btn_Slot_&lt;n&gt;_Focus</c>): flips the zoom flag and runs slot n's focus routine.</summary>
@@ -65,19 +65,19 @@ public sealed partial class Manager_Hub
         if (n is < 1 or > 9) throw new ArgumentOutOfRangeException(nameof(n), n, "slots are 1..9");
         // The map is locked while a terrarium is being entered: the slot entered stays the slot built.
         if (IsEntering) return;
-        string routine = FocusRoutineName(n);
-        if (canCamera_Slot_Zoomed)
+        string routine = Manager_Hub.FocusRoutineName(n);
+        if (hub.canCamera_Slot_Zoomed)
         {
-            StartRoutine(routine);
-            canCamera_Slot_Zoomed = false;
+            hub.StartRoutine(routine);
+            hub.canCamera_Slot_Zoomed = false;
         }
         else
         {
-            if (n == 1 && managerStats?.tutComplete == 0) TellTutorial("Btn_Tut_Stage_3");
-            canCamera_Slot_Zoomed = true;
-            StartRoutine(routine);
+            if (n == 1 && hub.managerStats?.tutComplete == 0) TellTutorial("Btn_Tut_Stage_3");
+            hub.canCamera_Slot_Zoomed = true;
+            hub.StartRoutine(routine);
         }
-        Click();
+        hub.Click();
     }
 
     /// <summary>
@@ -85,56 +85,49 @@ public sealed partial class Manager_Hub
     /// meanwhile, it closes again in the same frame and the camera moves back. The slot numbers and
     /// slot 1's Default biome stay written either way.
     /// </summary>
-    IEnumerator Focus(int n)
+    internal IEnumerator Focus(int n)
     {
-        animCamera?.SetBool($"isCamera_Slot{n}", true);
+        hub.animCamera?.SetBool($"isCamera_Slot{n}", true);
         yield return new WaitSeconds(FocusSeconds);
         // An entry that began meanwhile owns the camera and the slot being built.
         if (IsEntering) yield break;
 
-        btn_set_slot = n;
-        gui_current_slot_set = n;
-        if (managerStats is not null) managerStats.current_build_slot = n;
-        slotMenu?.SetActive(true);
+        hub.btn_set_slot = n;
+        hub.gui_current_slot_set = n;
+        if (hub.managerStats is not null) hub.managerStats.current_build_slot = n;
+        hub.slotMenu?.SetActive(true);
         if (n == 1)
         {
             Gui_Enable_Default_Biome_Btn();
-            set_biometype_slot[1] = 1;
+            hub.set_biometype_slot[1] = 1;
         }
         else Gui_Enable_AllOther_Biomes_Btns();
 
-        if (canCamera_Slot_Zoomed) yield break;
-        btn_set_slot = 0;
-        animCamera?.SetBool($"isCamera_Slot{n}", false);
-        gui_Menu_Terrarium_Contain?.SetActive(false);
-        slotMenu?.SetActive(false);
+        if (hub.canCamera_Slot_Zoomed) yield break;
+        hub.btn_set_slot = 0;
+        hub.animCamera?.SetBool($"isCamera_Slot{n}", false);
+        hub.gui_Menu_Terrarium_Contain?.SetActive(false);
+        hub.slotMenu?.SetActive(false);
     }
 
     /// <summary>Sends the camera back to the map; the zoom flag stays as it is.</summary>
     public void Btn_Slot_1_Clear()
     {
-        btn_set_slot = 0;
-        animCamera?.SetBool("isCamera_Slot_Back", true);
+        hub.btn_set_slot = 0;
+        hub.animCamera?.SetBool("isCamera_Slot_Back", true);
     }
 
-    public void Gui_Enable_Default_Biome_Btn()
-    {
-        gui_Btn_SetBiome?.SetActive(false);
-        gui_Btn_BiomeDefault_1?.SetActive(true);
-        gui_Btn_Forest_1?.SetActive(false);
-        gui_Btn_Desert_1?.SetActive(false);
-        gui_Btn_Mountains_1?.SetActive(false);
-        gui_Btn_TropicalIsland_1?.SetActive(false);
-    }
+    /// <summary>Shows slot 1's group, the Default button alone.</summary>
+    public void Gui_Enable_Default_Biome_Btn() => ShowBiomeGroup(defaultOnly: true);
 
-    public void Gui_Enable_AllOther_Biomes_Btns()
+    /// <summary>Shows the other slots' group: "Next biome" and the four biomes beyond Default.</summary>
+    public void Gui_Enable_AllOther_Biomes_Btns() => ShowBiomeGroup(defaultOnly: false);
+
+    void ShowBiomeGroup(bool defaultOnly)
     {
-        gui_Btn_SetBiome?.SetActive(true);
-        gui_Btn_BiomeDefault_1?.SetActive(false);
-        gui_Btn_Forest_1?.SetActive(true);
-        gui_Btn_Desert_1?.SetActive(true);
-        gui_Btn_Mountains_1?.SetActive(true);
-        gui_Btn_TropicalIsland_1?.SetActive(true);
+        hub.gui_Btn_BiomeDefault_1?.SetActive(defaultOnly);
+        foreach (var other in new[] { hub.gui_Btn_SetBiome, hub.gui_Btn_Forest_1, hub.gui_Btn_Desert_1, hub.gui_Btn_Mountains_1, hub.gui_Btn_TropicalIsland_1 })
+            other?.SetActive(!defaultOnly);
     }
 
     // ---- biome buttons ----
@@ -148,27 +141,27 @@ public sealed partial class Manager_Hub
     /// </summary>
     public bool ChooseBiome(int biome)
     {
-        int s = btn_set_slot;
+        int s = hub.btn_set_slot;
         if (s is < 1 or > 9) return false;
         if (biome is >= 1 and < TropicalIsland)
         {
-            var button = BiomeButtons[biome - 1];
+            var button = Manager_Hub.BiomeButtons[biome - 1];
             if (s < button.FirstSlot || s > button.LastSlot) return false;
             SetBiome(button);
             return true;
         }
-        var step = BiomeButtons[^1];
-        if (biome != TropicalIsland || s < step.FirstSlot || s > step.LastSlot || set_biometype_slot[s] > TropicalIsland) return false;
-        while (set_biometype_slot[s] < TropicalIsland) SetBiome(step);
+        var step = Manager_Hub.BiomeButtons[^1];
+        if (biome != TropicalIsland || s < step.FirstSlot || s > step.LastSlot || hub.set_biometype_slot[s] > TropicalIsland) return false;
+        while (hub.set_biometype_slot[s] < TropicalIsland) SetBiome(step);
         return true;
     }
 
     /// <summary>"Next biome": the next biome after the open slot's that the slot can be entered with, round again after the last.</summary>
     public void NextBiome()
     {
-        int s = btn_set_slot;
+        int s = hub.btn_set_slot;
         if (s is < 1 or > 9) return;
-        int current = set_biometype_slot[s] is >= 1 and <= TropicalIsland ? set_biometype_slot[s] : 0;
+        int current = hub.set_biometype_slot[s] is >= 1 and <= TropicalIsland ? hub.set_biometype_slot[s] : 0;
         for (int k = 1; k <= TropicalIsland; k++)
         {
             int biome = (current + k - 1) % TropicalIsland + 1;
@@ -179,10 +172,10 @@ public sealed partial class Manager_Hub
     /// <summary>Whether a biome button can give <paramref name="biome"/> to the open slot.</summary>
     public bool CanChooseBiome(int biome)
     {
-        int s = btn_set_slot;
+        int s = hub.btn_set_slot;
         if (s is < 1 or > 9 || biome is < 1 or > TropicalIsland) return false;
-        var button = biome < TropicalIsland ? BiomeButtons[biome - 1] : BiomeButtons[^1];
-        return s >= button.FirstSlot && s <= button.LastSlot && (biome < TropicalIsland || set_biometype_slot[s] <= TropicalIsland);
+        var button = biome < TropicalIsland ? Manager_Hub.BiomeButtons[biome - 1] : Manager_Hub.BiomeButtons[^1];
+        return s >= button.FirstSlot && s <= button.LastSlot && (biome < TropicalIsland || hub.set_biometype_slot[s] <= TropicalIsland);
     }
 
     /// <summary>
@@ -191,9 +184,9 @@ public sealed partial class Manager_Hub
     /// </summary>
     public void SetBiome(BiomeButton button)
     {
-        int s = btn_set_slot;
+        int s = hub.btn_set_slot;
         if (s < button.FirstSlot || s > button.LastSlot) return;
-        set_biometype_slot[s] = button.Biome == BiomeButton.Step ? set_biometype_slot[s] + 1 : button.Biome;
+        hub.set_biometype_slot[s] = button.Biome == BiomeButton.Step ? hub.set_biometype_slot[s] + 1 : button.Biome;
     }
 
     // ---- entering ----
@@ -214,9 +207,9 @@ public sealed partial class Manager_Hub
     /// </summary>
     public void Btn_Enter_Biome()
     {
-        Click();
-        if (managerStats is null || IsEntering) return;
-        int s = managerStats.current_build_slot;
+        hub.Click();
+        if (hub.managerStats is null || IsEntering) return;
+        int s = hub.managerStats.current_build_slot;
         bool goesAhead = EntryFor(s, BiomeOf(s)) is not null;
         if (goesAhead)
         {
@@ -224,8 +217,8 @@ public sealed partial class Manager_Hub
             enteringSlot = s;
             SetMapLocked(true);
         }
-        StartRoutine(EnterRoutine);
-        if (goesAhead && Gui_Btn_Enter_Biome is not null) Gui_Btn_Enter_Biome.Interactable = false;
+        hub.StartRoutine(EnterRoutine);
+        if (goesAhead && hub.Gui_Btn_Enter_Biome is not null) hub.Gui_Btn_Enter_Biome.Interactable = false;
     }
 
     /// <summary>The slot being entered, 0 while none is: set when the entry starts, for the rest of the visit.</summary>
@@ -235,26 +228,26 @@ public sealed partial class Manager_Hub
     public bool IsEntering => enteringSlot != 0;
 
     /// <summary>Whether a press of the enter button would go in with the focused slot and its chosen biome.</summary>
-    public bool CanEnter => !IsEntering && managerStats is not null
-        && EntryFor(managerStats.current_build_slot, BiomeOf(managerStats.current_build_slot)) is not null;
+    public bool CanEnter => !IsEntering && hub.managerStats is not null
+        && EntryFor(hub.managerStats.current_build_slot, BiomeOf(hub.managerStats.current_build_slot)) is not null;
 
     void SetMapLocked(bool locked)
     {
-        foreach (var badge in gui_Btn_Slot_)
+        foreach (var badge in hub.gui_Btn_Slot_)
             if (badge?.GetComponent<Button>() is { } button) button.Interactable = !locked;
     }
 
-    int BiomeOf(int slot) => slot >= 1 && slot <= 9 ? set_biometype_slot[slot] : 0;
+    int BiomeOf(int slot) => slot >= 1 && slot <= 9 ? hub.set_biometype_slot[slot] : 0;
 
-    IEnumerator EnterBiome_enum()
+    internal IEnumerator EnterBiome_enum()
     {
-        if (managerStats is null) yield break;
-        int s = IsEntering ? enteringSlot : managerStats.current_build_slot, b = BiomeOf(s);
+        if (hub.managerStats is null) yield break;
+        int s = IsEntering ? enteringSlot : hub.managerStats.current_build_slot, b = BiomeOf(s);
         switch (EntryFor(s, b))
         {
             case EntryKind.AfterCameraMove:
-                animCamera?.SetBool("isCamera_Slot1", false);
-                animCamera?.SetBool("Enter_Slot_1", true);
+                hub.animCamera?.SetBool("isCamera_Slot1", false);
+                hub.animCamera?.SetBool("Enter_Slot_1", true);
                 yield return new WaitSeconds(EnterSlot1Seconds);
                 Enter(s, b);
                 break;
@@ -271,11 +264,11 @@ public sealed partial class Manager_Hub
     /// </summary>
     void Enter(int s, int b)
     {
-        var stats = managerStats!;
+        var stats = hub.managerStats!;
         stats.current_build_slot = s;
         stats.Save_Stats_Default();
         stats.LoadBuiltItems(s);
-        World.LoadScene(Scenes.Biomes);
+        hub.World.LoadScene(Scenes.Biomes);
         stats.current_build_biome_slot[s] = b;
         stats.SpawnBiome(b);
     }

@@ -8,48 +8,50 @@ namespace Terrarium;
 /// challenges panels, the store link, the tutorial's lock on the main menu, and a developer control.
 /// The options live in the central state; the controls mirror them once per visit and at every change.
 /// </summary>
-public sealed partial class Manager_Hub
+public sealed class HubOptions
 {
+    readonly Manager_Hub hub;
+
+    public HubOptions(Manager_Hub hub) => this.hub = hub;
+
     public const string UltraRoutine = nameof(Option_G_Ultra);
     public const string StorePath = "/store/apps/details";
     public const string StoreAppId = "com.brantlecove.vellowmereterrarium";
-
-    partial void ShowSavedOptions() => SetOptions();
 
     /// <summary>
     /// The settings panel's controls and the main-menu buttons. The shop's button belongs to the shop;
     /// nothing here is bound to <see cref="Btn_Cheatz"/>.
     /// </summary>
-    partial void BindOptionControls()
+    public void BindControls()
     {
-        gui_Drop_Option_Quality?.OnValueChanged.AddListener(_ => OnDropDownChange_Quality());
-        toggleMusic?.OnValueChanged.AddListener(_ => Btn_Option_Music());
-        toggleClouds?.OnValueChanged.AddListener(_ => Btn_Option_Clouds_Toggle());
-        Bind(Btn_Settings, Btn_OpenSettings);
-        Bind(Btn_Challenges, Btn_OpenChallenges);
-        Bind(btnCloseSettings, Btn_Close_Settings);
-        Bind(btnOptionUpdate, Btn_Option_Update);
+        hub.gui_Drop_Option_Quality?.OnValueChanged.AddListener(_ => OnDropDownChange_Quality());
+        hub.toggleMusic?.OnValueChanged.AddListener(_ => Btn_Option_Music());
+        hub.toggleClouds?.OnValueChanged.AddListener(_ => Btn_Option_Clouds_Toggle());
+        Manager_Hub.Bind(hub.Btn_Settings, Btn_OpenSettings);
+        Manager_Hub.Bind(hub.Btn_Challenges, Btn_OpenChallenges);
+        Manager_Hub.Bind(hub.btnCloseSettings, Btn_Close_Settings);
+        Manager_Hub.Bind(hub.btnOptionUpdate, Btn_Option_Update);
     }
 
     /// <summary>Shows the stored options. Setting a different dropdown value raises its change, so the level is applied again.</summary>
     public void SetOptions()
     {
-        var stats = managerStats;
+        var stats = hub.managerStats;
         if (stats is null) return;
-        if (toggleClouds is not null)
+        if (hub.toggleClouds is not null)
         {
-            if (stats.option_Clouds == 1) toggleClouds.IsOn = true;
-            else if (stats.option_Clouds == 0) toggleClouds.IsOn = false;
+            if (stats.option_Clouds == 1) hub.toggleClouds.IsOn = true;
+            else if (stats.option_Clouds == 0) hub.toggleClouds.IsOn = false;
         }
-        if (gui_Drop_Option_Quality is not null && stats.optionG_Graphicslvl is >= 0 and <= 5)
-            gui_Drop_Option_Quality.Value = stats.optionG_Graphicslvl;
+        if (hub.gui_Drop_Option_Quality is not null && stats.optionG_Graphicslvl is >= 0 and <= 5)
+            hub.gui_Drop_Option_Quality.Value = stats.optionG_Graphicslvl;
     }
 
     public void OnDropDownChange_Quality()
     {
-        if (gui_Drop_Option_Quality is null) return;
-        int level = gui_Drop_Option_Quality.Value;
-        if (level >= 0 && level < QualityLevelNames.Length) ChooseQuality(level);
+        if (hub.gui_Drop_Option_Quality is null) return;
+        int level = hub.gui_Drop_Option_Quality.Value;
+        if (level >= 0 && level < Manager_Hub.QualityLevelNames.Length) ChooseQuality(level);
     }
 
     /// <summary>
@@ -60,61 +62,61 @@ public sealed partial class Manager_Hub
     /// </summary>
     public void ChooseQuality(int level)
     {
-        if (level == QualityLevelNames.Length - 1) StartRoutine(UltraRoutine);
+        if (level == Manager_Hub.QualityLevelNames.Length - 1) hub.StartRoutine(UltraRoutine);
         else ApplyAndStoreQuality(level);
     }
 
-    IEnumerator Option_G_Ultra()
+    internal IEnumerator Option_G_Ultra()
     {
-        ApplyAndStoreQuality(QualityLevelNames.Length - 1);
+        ApplyAndStoreQuality(Manager_Hub.QualityLevelNames.Length - 1);
         yield break;
     }
 
     void ApplyAndStoreQuality(int level)
     {
         ApplyQuality(level);
-        if (managerStats is null) return;
-        managerStats.optionG_Graphicslvl = level;
-        managerStats.Save_Stats_Default();
+        if (hub.managerStats is null) return;
+        hub.managerStats.optionG_Graphicslvl = level;
+        hub.managerStats.Save_Stats_Default();
     }
 
-    void ApplyQuality(int level) => World.Quality().SetQualityLevel(level, applyExpensiveChanges: true);
+    void ApplyQuality(int level) => hub.World.Quality().SetQualityLevel(level, applyExpensiveChanges: true);
 
     /// <summary>Switches the engine to level 1 only; nothing is stored.</summary>
     public void Btn_Option_Quality() => ApplyQuality(1);
 
     public void Btn_Option_Music()
     {
-        if (toggleMusic is null) return;
-        if (toggleMusic.IsOn) managerStats?.RandomizeMusic();
-        else managerStats?.StopMusic();
+        if (hub.toggleMusic is null) return;
+        if (hub.toggleMusic.IsOn) hub.managerStats?.RandomizeMusic();
+        else hub.managerStats?.StopMusic();
     }
 
     /// <summary>Not saved here: the value reaches the stats file with the next stats save.</summary>
     public void Btn_Option_Clouds_Toggle()
     {
-        if (toggleClouds is null || managerStats is null) return;
-        managerStats.option_Clouds = toggleClouds.IsOn ? 1 : 0;
+        if (hub.toggleClouds is null || hub.managerStats is null) return;
+        hub.managerStats.option_Clouds = hub.toggleClouds.IsOn ? 1 : 0;
     }
 
     public void Btn_OpenSettings()
     {
-        Click();
-        Gui_Container_Settings?.SetActive(true);
-        managerAdmob?.LoadBannerAd();
+        hub.Click();
+        hub.Gui_Container_Settings?.SetActive(true);
+        hub.managerAdmob?.LoadBannerAd();
     }
 
     public void Btn_Close_Settings()
     {
-        managerAdmob?.DestroyBanner();
-        Click();
-        Gui_Container_Settings?.SetActive(false);
+        hub.managerAdmob?.DestroyBanner();
+        hub.Click();
+        hub.Gui_Container_Settings?.SetActive(false);
     }
 
     public void Btn_OpenChallenges()
     {
-        Click();
-        Gui_Container_Challenges?.SetActive(true);
+        hub.Click();
+        hub.Gui_Container_Challenges?.SetActive(true);
     }
 
     /// <summary>
@@ -123,13 +125,13 @@ public sealed partial class Manager_Hub
     /// </summary>
     public void Btn_Option_Update()
     {
-        var url = StoreListingUrl(GameServices.Of(World).Config.StoreUrl);
+        var url = StoreListingUrl(GameServices.Of(hub.World).Config.StoreUrl);
         if (url is null)
         {
-            Log.Warning("No store host is configured; the store page is not opened.");
+            hub.Log.Warning("No store host is configured; the store page is not opened.");
             return;
         }
-        World.Platform.OpenUrl(url);
+        hub.World.Platform.OpenUrl(url);
     }
 
     /// <summary>The listing's https address on the host of <paramref name="storeUrl"/>; null without a usable host.</summary>
@@ -151,13 +153,13 @@ public sealed partial class Manager_Hub
 
     void SetMainMenuInteractable(bool interactable)
     {
-        foreach (var o in new[] { Btn_Challenges, Btn_Settings, Btn_Shop })
+        foreach (var o in new[] { hub.Btn_Challenges, hub.Btn_Settings, hub.Btn_Shop })
             if (o?.GetComponent<Button>() is { } button) button.Interactable = interactable;
     }
 
     /// <summary>A developer control: 1000 Golden Seeds, no click, no save. The shipped hub binds no control to it.</summary>
     public void Btn_Cheatz()
     {
-        if (managerStats is not null) managerStats.stat_gold += 1000;
+        if (hub.managerStats is not null) hub.managerStats.stat_gold += 1000;
     }
 }

@@ -11,9 +11,11 @@ namespace Terrarium;
 /// inventory, the saved options) and rewrites the heads-up texts every frame. It keeps nothing of
 /// its own across visits: whatever lasts lives in <see cref="Manager_Stats"/>.
 /// <para>
-/// The hub is split by concern: this file is its data, start-up and texts; Manager_Hub.Slots.cs the
-/// slots and containers; the focus, biome and entering side and the options side live in their own
-/// files and join through the partial hooks below.
+/// The hub is split by concern: this class holds its data (the scene hands it its controls), its
+/// start-up and its texts; <see cref="HubSlots"/> the slots and containers, <see cref="HubFocus"/>
+/// the focus, the biome choice and entering, <see cref="HubOptions"/> the options and panels. The
+/// operations the scene data and the tutorial call by name are in its name table
+/// (Manager_Hub.Names.cs).
 /// </para>
 /// </summary>
 public sealed partial class Manager_Hub : Component
@@ -72,31 +74,40 @@ public sealed partial class Manager_Hub : Component
         audioSource = GetComponent<AudioPlayer>();
         managerTut = World.Find(TutorialObjectName)?.Components.FirstOrDefault();
         if (managerStats is null) Log.Error($"The hub found no {Manager_Stats.ObjectName}; it cannot show or change the player's state.");
-        BindContainerControls();
-        BindFocusControls();
-        BindOptionControls();
+        Slots.BindControls();
+        Focus.BindControls();
+        Options.BindControls();
     }
 
     protected override void Start()
     {
         StartRoutine(AdRoutine);
-        Load_Unlocked_Terrariums();
+        Slots.Load_Unlocked_Terrariums();
         GrantFirstRunInventory();
-        ShowSavedOptions();
+        Options.SetOptions();
     }
 
     protected override void Update() => RefreshTexts();
 
-    // ---- hooks the other sides of the hub fill in (see the class comment) ----
+    /// <summary>The slots and their containers.</summary>
+    public HubSlots Slots { get; }
+    /// <summary>Slot focus, the biome choice and entering a terrarium.</summary>
+    public HubFocus Focus { get; }
+    /// <summary>The options and the panels.</summary>
+    public HubOptions Options { get; }
 
-    /// <summary>Wires the slot, biome and enter controls to their operations.</summary>
-    partial void BindFocusControls();
+    public Manager_Hub()
+    {
+        Slots = new HubSlots(this);
+        Focus = new HubFocus(this);
+        Options = new HubOptions(this);
+    }
 
-    /// <summary>Wires the options, the panels and the main-menu buttons to their operations.</summary>
-    partial void BindOptionControls();
-
-    /// <summary>Shows the stored options on their controls (the options side's <c>SetOptions</c>).</summary>
-    partial void ShowSavedOptions();
+    /// <summary>Binds a button the scene made to an operation.</summary>
+    internal static void Bind(SceneObject? control, Action? operation)
+    {
+        if (operation is not null) control?.GetComponent<Button>()?.OnClick.AddListener(operation);
+    }
 
     /// <summary>The hub's click: the first button sound, once, on the hub's own audio source.</summary>
     public void Click() => Manager_Audio.PlayOnce(audioSource, managerAudio?.clip_BtnPress, 0);
@@ -141,21 +152,14 @@ public sealed partial class Manager_Hub : Component
 
     // ---- heads-up texts ----
 
-    public const string ExpPrefix = "EXP : ";
-    public const string LevelPrefix = "LVL: ";
+    public const string ExpPrefix = HeadsUpTexts.ExpPrefix;
+    public const string LevelPrefix = HeadsUpTexts.LevelPrefix;
     /// <summary>One space and an en dash after the level.</summary>
     public const string LevelSuffix = " \u2013";
 
     void RefreshTexts()
     {
-        var stats = managerStats;
-        if (stats is null) return;
-        var c = CultureInfo.InvariantCulture;
-        if (txtMoney is not null) txtMoney.Value = stats.stat_gold.ToString(c);
-        if (txtFert is not null) txtFert.Value = stats.item_amount_fert.ToString(c);
-        if (txtWater is not null) txtWater.Value = stats.item_amount_water.ToString(c);
-        if (txtBugspray is not null) txtBugspray.Value = stats.item_amount_bugspray.ToString(c);
-        if (txtExp is not null) txtExp.Value = ExpPrefix + stats.stat_exp.ToString(c);
-        if (txtLvl is not null) txtLvl.Value = LevelPrefix + stats.stat_level.ToString(c) + LevelSuffix;
+        if (managerStats is { } stats)
+            HeadsUpTexts.Refresh(stats, LevelSuffix, txtMoney, txtFert, txtWater, txtBugspray, txtExp, txtLvl);
     }
 }
