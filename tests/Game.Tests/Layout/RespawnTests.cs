@@ -39,7 +39,7 @@ public sealed class RespawnTests : IDisposable
     {
         game.Stats.current_build_slot = slot;
         game.Hub.set_biometype_slot[slot] = biome;
-        game.Hub.Btn_Enter_Biome();
+        game.Hub.Focus.Btn_Enter_Biome();
         Assert.True(game.Host.RunUntil(() => game.World.ActiveScene == Scenes.Biomes, 3), $"Slot {slot} was not entered.");
         beforeStart?.Invoke(Assert.Single(game.World.FindComponents<Build_Plot_Load>()));
         game.Host.Step();
