@@ -124,9 +124,13 @@ public static class Catalogue
             },
             Prefab = new Template(asset, o =>
             {
-                tab.Model(o, type);
-                if (kind is { } saved && ItemKinds.Of(saved).HasType(type)) o.AddComponent(Manager_BuildSaveLoad.For(saved, type));
-                else if (tab.Tab == MushroomTab && type == 1) o.AddComponent(Manager_BuildSaveLoad.ForMushroom(1));
+                // A succulent grows: its body holds the four looks of its stages and its fresh planting.
+                if (kind == ItemKind.Succulent) PlantCare.SucculentLooks(o, type, tab.Model);
+                else tab.Model(o, type);
+                Manager_BuildSaveLoad? placed = null;
+                if (kind is { } saved && ItemKinds.Of(saved).HasType(type)) placed = o.AddComponent(Manager_BuildSaveLoad.For(saved, type));
+                else if (tab.Tab == MushroomTab && type == 1) placed = o.AddComponent(Manager_BuildSaveLoad.ForMushroom(1));
+                if (placed is not null) PlantCare.Equip(o, placed);
             }) { Tag = PlacedTag },
             ghostCache = new Template(asset + "_Ghost", o =>
             {
