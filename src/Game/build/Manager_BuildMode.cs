@@ -96,8 +96,16 @@ public sealed class Manager_BuildMode : Component
         canShowConfirmGui = true;
     }
 
-    /// <summary>A tab press, between destroying the old menu and creating the new one: the new menu shows 0.1 s later.</summary>
-    public void OpenMenuDelayed() => StartRoutine(OpenMenuRoutine);
+    /// <summary>
+    /// A tab press, between destroying the old menu and creating the new one: the new menu shows
+    /// 0.1 s later. A second press within that time takes over the pending open, so the newest
+    /// menu opens once instead of opening and closing again.
+    /// </summary>
+    public void OpenMenuDelayed()
+    {
+        StopRoutine(OpenMenuRoutine);
+        StartRoutine(OpenMenuRoutine);
+    }
 
     public IEnumerator OpenMenuDelayed_enum()
     {
