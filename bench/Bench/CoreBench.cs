@@ -5,9 +5,10 @@ using Engine;
 
 /// <summary>
 /// The object model at a full terrarium's scale, headless: building 1,400 items (an object with a
-/// compound model and a collider each, plus a routine and an invoke), stepping them, stepping 20,000 busy objects,
-/// unloading scenes full of pending routines, and look-ups by name, tag and type at two object
-/// counts. Each figure is the best of a few runs, so a noisy machine reports what the code costs.
+/// compound model and a collider each, plus a routine and an invoke), stepping them, stepping
+/// 20,000 busy objects, unloading scenes full of pending routines, look-ups by name, tag and type
+/// at two object counts, and families of names. Each figure is the best of a few runs, so a noisy
+/// machine reports what the code costs.
 /// <c>dotnet run -c Release --project bench/Bench -- core</c>.
 /// </summary>
 public static class CoreBench
