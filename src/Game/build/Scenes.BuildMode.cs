@@ -22,7 +22,7 @@ public static partial class Scenes
         var boardObject = world.Find(Manager_BuildMode.ObjectName) ?? world.Create(Manager_BuildMode.ObjectName);
         boardObject.AddComponent(new AudioPlayer());
         var board = new Manager_BuildMode { managerAudio = audio };
-        board.prefab_Reward.Add(RewardChestStandIn());
+        board.prefab_Reward.Add(RewardChests.Default());
         world.Find(CameraHandler.ObjectName)?.AddComponent<CameraHandler>();
         world.Create(ObjectSelector.ObjectName).AddComponent<ObjectSelector>();
 
