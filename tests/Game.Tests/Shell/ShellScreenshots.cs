@@ -62,10 +62,13 @@ public sealed class ShellScreenshots
                 EnterSlot1(world, biome, model);
             });
         // The camera: the intro's last frame for the tallest containers, then each view the camera button gives.
-        foreach (var (name, model) in new[] { ("intro-end-cylinder", 4), ("intro-end-pyramid", 5), ("intro-end", 0) })
+        foreach (var (name, model) in new[] { ("intro-end-cylinder", 4), ("intro-end-pyramid", 5), ("intro-end", 0), ("effects", 0) })
             Shoot(Path.Combine(folder, $"build-{name}.png"), 40 + 258, (world, frame) =>
             {
-                if (frame == 40 && world.ActiveScene == Scenes.MainMenu) EnterSlot1(world, 2, model);
+                if (frame != 40 || world.ActiveScene != Scenes.MainMenu) return;
+                // The image effects come with the two highest graphics levels.
+                if (name == "effects") world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!.optionG_Graphicslvl = 4;
+                EnterSlot1(world, 2, model);
             });
         foreach (var (name, presses) in new[] { ("overhead", 1), ("first-person", 2), ("low", 3) })
             Shoot(Path.Combine(folder, $"build-view-{name}.png"), 300 + presses * 200 + 150, (world, frame) =>
