@@ -23,6 +23,7 @@ public static partial class Scenes
         Manager_Timers.CreateIn(world);
         PlacedItemManagers(world);
         BuildModeAndGui(world);
+        Placement(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)
