@@ -90,7 +90,11 @@ public sealed class RaylibHost : IPlatform
     void DrawScene(World world, int width, int height)
     {
         float scale = SceneScale(ResolutionScale, world.Quality().Current);
-        if (MathF.Abs(scale - 1f) < 0.001f)
+        // While the camera moves every frame is drawn whole; smaller, it stays smooth, and the
+        // sharp picture is back (and kept) a few frames after it stops.
+        if (Renderer!.CameraMoving) scale *= Math.Clamp(MovingResolutionScale, 0.25f, 1f);
+        // The kept still frame lives off-screen, so the scene is drawn into a target even at full size.
+        if (MathF.Abs(scale - 1f) < 0.001f && !Renderer.StoredFrame)
         {
             Renderer!.Draw(world, width, height);
             return;
@@ -170,6 +174,8 @@ public sealed class RaylibHost : IPlatform
                 int width = GetScreenWidth(), height = GetScreenHeight();
                 try { DrawScene(world, width, height); }
                 catch (Exception e) { LogOnce($"Exception drawing the scene: {e}"); }
+                try { ImageEffectsPass.Draw(world, width, height); }
+                catch (Exception e) { LogOnce($"Exception drawing the image effects: {e}"); }
                 long t2 = Stopwatch.GetTimestamp();
                 FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
@@ -338,4 +344,7 @@ public sealed class RaylibHost : IPlatform
     public int ScreenWidth => windowOpen ? GetScreenWidth() : InitialWidth;
     public int ScreenHeight => windowOpen ? GetScreenHeight() : InitialHeight;
     public float ResolutionScale { get; set; } = 1f;
+
+    /// <summary>The share of the usual scene resolution drawn while the camera moves (1 keeps it).</summary>
+    public float MovingResolutionScale { get; set; } = 0.6f;
 }

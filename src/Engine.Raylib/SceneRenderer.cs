@@ -55,6 +55,8 @@ public sealed class SceneRenderer : IDisposable
     {
         public Color Color;
         public bool Unlit, CastShadows;
+        /// <summary>Unchanged for a while: drawn into the kept still frame and casting into the kept shadow map.</summary>
+        public bool Still;
         public bool Transparent => Color.A < 0.999f;
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
@@ -78,6 +80,20 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Scales the on-screen sizes at which round shapes step down (above 1 sooner); null for the quality level's.</summary>
     public float? DetailBias { get; set; }
+
+    /// <summary>
+    /// Keeps the still part of the picture (colour and depth) while the camera, the light and every
+    /// still mesh stay as they are, and draws only what moves over a copy of it. Needs an off-screen
+    /// <see cref="Target"/>. Something that changes leaves the still part until it has stayed put
+    /// for a few frames, and casts no shadow meanwhile (the map is kept for the still ones).
+    /// </summary>
+    public bool StoredFrame { get; set; } = true;
+
+    /// <summary>Whether the last frame was drawn over the kept still frame.</summary>
+    public bool StillFrameUsed { get; private set; }
+
+    /// <summary>The camera has moved within the last few frames (the host may draw smaller meanwhile).</summary>
+    public bool CameraMoving => framesSinceCameraMoved < CameraRestFrames;
 
     /// <summary>Whether the last frame drew the shadow map afresh (false when nothing that casts had changed).</summary>
     public bool ShadowMapRedrawn { get; private set; }
@@ -230,15 +246,6 @@ public sealed class SceneRenderer : IDisposable
         lit = litVariants[(int)variant];
         litInstanced = instancedVariants[(int)variant];
         material.Shader = lit.Shader;
-        // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
-        if (shadows && Target is { } target) BeginTextureMode(target);
-
-        if (camera.ClearsBackground)
-        {
-            ClearBackground(RaySpace.ToRaylib(camera.Background));
-            if (DrawSky) DrawSkyGradient(settings, width, height);
-        }
-
         var view = new Camera3D
         {
             Position = RaySpace.ToRaylib(eye),
@@ -247,52 +254,113 @@ public sealed class SceneRenderer : IDisposable
             FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
+
+        // The still part of the picture is kept while nothing in it changes; a change shows for a
+        // frame drawn straight, and once the scene has been quiet a frame it is kept again.
         Rlgl.SetClipPlanes(near, far);
-        BeginMode3D(view);
+        var key = new ViewKey(view, width, height, camera.Background, settings, sun, world.Quality().Level, shadows, Batching, DetailLevels, DrawSky);
+        bool cameraMoved = !key.SameCamera(lastKey);
+        framesSinceCameraMoved = cameraMoved ? 0 : Math.Min(framesSinceCameraMoved + 1, 1000);
+        // The light is held against the kept frame's, so a slow turn adds up to a refresh.
+        bool changed = cameraMoved || !key.SameSettings(lastKey) || !key.SameLight(stillStored ? storedKey : lastKey) || stillSetChanged || ShadowMapRedrawn;
+        lastKey = key;
+        quietFrames = changed ? 0 : Math.Min(quietFrames + 1, 1000);
+        if (changed) stillStored = false;
+        bool canStore = StoredFrame && Target is not null && camera.ClearsBackground;
+        if (!canStore) stillStored = false;
+        else if (!stillStored && quietFrames >= 1 && StoreStill(view, camera.Background, settings, sun, shadows, width, height)) storedKey = key;
+        StillFrameUsed = canStore && stillStored;
+
         try
         {
-            viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-            SetSceneUniforms(lit, settings, sun, shadows);
-            bool batching = Batching && litInstanced is not null;
-            if (batching) SetSceneUniforms(litInstanced!, settings, sun, shadows);
-            transparent.Clear();
-            opaqueBatches.Clear();
-            var all = CollectionsMarshal.AsSpan(items);
-            for (int i = 0; i < all.Length; i++)
+            if (StillFrameUsed) CopyStill(Target!.Value);
+            else
             {
-                ref var item = ref all[i];
-                if (!InView(item.Mesh, item.Matrix, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
-                var gpu = Detail(item.Mesh, ScreenRadius(radius, depth));
-                if (item.Transparent)
-                    transparent.Add(item with { Mesh = gpu, Depth = depth });
-                else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
-                    opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i);
-                else
-                    DrawOne(item, gpu, OpaqueSpecular);
+                // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
+                if (Target is { } target) BeginTextureMode(target);
+                if (camera.ClearsBackground)
+                {
+                    ClearBackground(RaySpace.ToRaylib(camera.Background));
+                    if (DrawSky) DrawSkyGradient(settings, width, height);
+                }
             }
-            if (batching) DrawOpaqueBatches(all);
-
-            if (transparent.Count > 0)
+            Begin3D(view, settings, sun, shadows);
+            try
             {
-                transparent.Sort(FarToNear);
-                // Glass shows its far walls through its near ones, and never hides what is behind it.
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
-                foreach (var p in transparent) DrawOne(p, p.Mesh, GlassSpecular, cull: false);
+                DrawOpaque(StillFrameUsed ? Layer.Moving : Layer.All);
+                DrawTransparent();
+                DrawParticles();
             }
-            DrawParticles();
+            finally
+            {
+                End3D();
+            }
         }
         finally
         {
-            // Whatever happened, the next frame starts from Raylib's usual state.
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(CullBack);
-            Rlgl.EnableDepthMask();
-            EndMode3D();
             transparent.Clear();
             items.Clear();
             particleSystems.Clear();
         }
+    }
+
+    enum Layer { All, Still, Moving }
+
+    void Begin3D(in Camera3D view, RenderSettings settings, Light? sun, bool shadows)
+    {
+        Rlgl.SetClipPlanes(near, far);
+        BeginMode3D(view);
+        viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        SetSceneUniforms(lit, settings, sun, shadows);
+        if (Batching && litInstanced is not null) SetSceneUniforms(litInstanced, settings, sun, shadows);
+    }
+
+    static void End3D()
+    {
+        // Whatever happened, what follows starts from Raylib's usual state.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
+    /// <summary>The opaque meshes of a layer, batched where they can be; see-through ones (outside the still layer) wait for <see cref="DrawTransparent"/>.</summary>
+    void DrawOpaque(Layer layer)
+    {
+        bool batching = Batching && litInstanced is not null;
+        transparent.Clear();
+        opaqueBatches.Clear();
+        var all = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref var item = ref all[i];
+            if (item.Transparent)
+            {
+                if (layer == Layer.Still) continue;
+            }
+            else if (layer == Layer.Still ? !item.Still : layer == Layer.Moving && item.Still) continue;
+            if (!InView(item.Mesh, item.Matrix, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
+            var gpu = Detail(item.Mesh, ScreenRadius(radius, depth));
+            if (item.Transparent)
+                transparent.Add(item with { Mesh = gpu, Depth = depth });
+            else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
+                opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i);
+            else
+                DrawOne(item, gpu, OpaqueSpecular);
+        }
+        if (batching) DrawOpaqueBatches(all);
+    }
+
+    void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(FarToNear);
+        // Glass shows its far walls through its near ones, and never hides what is behind it.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var p in transparent) DrawOne(p, p.Mesh, GlassSpecular, cull: false);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     void DrawOpaqueBatches(ReadOnlySpan<Pending> all)
@@ -364,6 +432,9 @@ public sealed class SceneRenderer : IDisposable
     {
         items.Clear();
         particleSystems.Clear();
+        frameNumber++;
+        stillSetChanged = false;
+        stillCount = 0;
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -378,22 +449,29 @@ public sealed class SceneRenderer : IDisposable
                 {
                     var gpu = meshes.Get(renderer.Mesh);
                     if (gpu is null) continue;
-                    items.Add(new Pending { Mesh = gpu, Matrix = matrix ??= o.Transform.LocalToWorld, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows });
+                    var placed = matrix ??= o.Transform.LocalToWorld;
+                    bool still = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0));
+                    items.Add(new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = still });
                 }
-                else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model })
+                else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
                 {
                     var placed = matrix ??= o.Transform.LocalToWorld;
+                    bool still = Track(modelRenderer, placed, Color.White, model, 0, 0);
                     var drawn = model.Drawn;
                     for (int k = 0; k < drawn.Count; k++)
                     {
                         var part = drawn[k];
                         var gpu = meshes.Get(part.Mesh);
                         if (gpu is null) continue;
-                        items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows });
+                        items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, Still = still });
                     }
                 }
             }
         }
+        // A still mesh that is gone (destroyed, hidden, switched off) leaves the still set too.
+        if (stillCount != lastStillCount) stillSetChanged = true;
+        lastStillCount = stillCount;
+        ForgetGone();
     }
 
     struct Caster
@@ -449,7 +527,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < all.Length; i++)
         {
             ref var item = ref all[i];
-            if (!item.CastShadows || item.Transparent || item.Unlit) continue;
+            if (!item.CastShadows || item.Transparent || item.Unlit || !item.Still) continue;
             var m = item.Matrix;
             var center = Vector3.Transform(item.Mesh.Center, m) - from;
             float radius = item.Mesh.Radius * MaxScale(m);
@@ -528,6 +606,183 @@ public sealed class SceneRenderer : IDisposable
     }
 
     Matrix4x4 lightViewProjection;
+
+    // ---- what is still, and the kept still frame ----
+
+    /// <summary>Frames a changed mesh must stay put before it counts as still again.</summary>
+    const int SettleFrames = 8;
+    const int CameraRestFrames = 8;
+
+    sealed class Motion
+    {
+        public Matrix4x4 Matrix;
+        public Color Color;
+        public object? Look;
+        public int Version, Flags, Quiet;
+        public bool Still;
+        public long Seen;
+    }
+
+    readonly Dictionary<Component, Motion> motions = new(ReferenceEqualityComparer.Instance);
+    readonly List<Component> gone = new();
+    long frameNumber;
+    int stillCount, lastStillCount;
+    bool stillSetChanged, stillStored;
+    int quietFrames, framesSinceCameraMoved = CameraRestFrames;
+    ViewKey lastKey, storedKey;
+    RenderTexture2D stillTarget;
+
+    /// <summary>
+    /// Whether a renderer's mesh is still: a new one is (a scene that loads is drawn and kept at
+    /// once); one whose place, colour, mesh or flags change is not, until it has stayed put
+    /// <see cref="SettleFrames"/> frames.
+    /// </summary>
+    bool Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags)
+    {
+        if (!motions.TryGetValue(c, out var state))
+        {
+            motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = SettleFrames, Still = true });
+            stillSetChanged = true;
+        }
+        else if (state.Matrix != m || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
+        {
+            state.Matrix = m;
+            state.Color = color;
+            state.Look = look;
+            state.Version = version;
+            state.Flags = flags;
+            state.Quiet = 0;
+        }
+        else if (state.Quiet < SettleFrames) state.Quiet++;
+        bool still = !StoredFrame || state.Quiet >= SettleFrames;
+        if (still != state.Still)
+        {
+            state.Still = still;
+            stillSetChanged = true;
+        }
+        state.Seen = frameNumber;
+        if (still) stillCount++;
+        return still;
+    }
+
+    /// <summary>Lets go of the motion of renderers no longer drawn.</summary>
+    void ForgetGone()
+    {
+        if (frameNumber % 300 != 0) return;
+        foreach (var (c, state) in motions)
+            if (state.Seen != frameNumber) gone.Add(c);
+        foreach (var c in gone) motions.Remove(c);
+        gone.Clear();
+    }
+
+    /// <summary>Draws the sky and every still opaque mesh into the kept frame.</summary>
+    bool StoreStill(in Camera3D view, Color background, RenderSettings settings, Light? sun, bool shadows, int width, int height)
+    {
+        if (stillTarget.Id == 0 || stillTarget.Texture.Width != width || stillTarget.Texture.Height != height)
+        {
+            if (stillTarget.Id != 0) UnloadRenderTexture(stillTarget);
+            stillTarget = LoadRenderTexture(width, height);
+            if (stillTarget.Id == 0) return false;
+        }
+        BeginTextureMode(stillTarget);
+        try
+        {
+            ClearBackground(RaySpace.ToRaylib(background));
+            if (DrawSky) DrawSkyGradient(settings, width, height);
+            Begin3D(view, settings, sun, shadows);
+            try { DrawOpaque(Layer.Still); }
+            finally { End3D(); }
+        }
+        finally
+        {
+            EndTextureMode();
+        }
+        stillStored = true;
+        return true;
+    }
+
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+
+    // The binding's own declaration of this one leaves out its arguments.
+    [DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
+
+    /// <summary>Copies the kept frame's colour and depth into the target and goes on drawing there.</summary>
+    void CopyStill(RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = stillTarget.Texture.Width, h = stillTarget.Texture.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, stillTarget.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit | DepthBufferBit);
+        BeginTextureMode(target);
+    }
+
+    /// <summary>What a kept frame was drawn with: the camera and the target's size, the light, the scene's settings and the renderer's own.</summary>
+    readonly struct ViewKey
+    {
+        readonly Vector3 position, target, up, sunDirection, sunColor;
+        readonly float fov, near, far, ambientIntensity, fogDensity;
+        readonly int projection, width, height, quality;
+        readonly Color background, ambientSky, ambientEquator, ambientGround, fogColor, skyTop, skyHorizon;
+        readonly bool valid, fog, shadows, batching, detail, sky;
+
+        public ViewKey(in Camera3D view, int width, int height, Color background, RenderSettings settings, Light? sun, int quality, bool shadows, bool batching, bool detail, bool sky)
+        {
+            valid = true;
+            position = view.Position;
+            target = view.Target;
+            up = view.Up;
+            fov = view.FovY;
+            projection = (int)view.Projection;
+            (near, far) = ((float)Rlgl.GetCullDistanceNear(), (float)Rlgl.GetCullDistanceFar());
+            this.width = width;
+            this.height = height;
+            this.background = background;
+            ambientSky = settings.AmbientSky;
+            ambientEquator = settings.AmbientEquator;
+            ambientGround = settings.AmbientGround;
+            ambientIntensity = settings.AmbientIntensity;
+            fog = settings.Fog;
+            fogColor = settings.FogColor;
+            fogDensity = settings.FogDensity;
+            skyTop = settings.SkyTop;
+            skyHorizon = settings.SkyHorizon;
+            sunDirection = sun is null ? Vector3.Zero : Vector3.Normalize(sun.Transform.Forward);
+            sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+            this.quality = quality;
+            this.shadows = shadows;
+            this.batching = batching;
+            this.detail = detail;
+            this.sky = sky;
+        }
+
+        /// <summary>The same view to within what a resting camera's easing still moves.</summary>
+        public bool SameCamera(in ViewKey o) => valid && o.valid
+            && Vector3.DistanceSquared(position, o.position) < 1e-10f && Vector3.DistanceSquared(target, o.target) < 1e-10f
+            && Vector3.DistanceSquared(up, o.up) < 1e-10f && fov == o.fov && projection == o.projection
+            && near == o.near && far == o.far && width == o.width && height == o.height;
+
+        public bool SameSettings(in ViewKey o) => valid && o.valid && quality == o.quality && shadows == o.shadows
+            && batching == o.batching && detail == o.detail && sky == o.sky && background == o.background
+            && ambientSky == o.ambientSky && ambientEquator == o.ambientEquator && ambientGround == o.ambientGround
+            && ambientIntensity == o.ambientIntensity && fog == o.fog && fogColor == o.fogColor && fogDensity == o.fogDensity
+            && skyTop == o.skyTop && skyHorizon == o.skyHorizon;
+
+        /// <summary>
+        /// The sun as the kept frame saw it: turned by at most a degree and its light within a few
+        /// percent (a day's slow turn refreshes the frame now and then, not every frame); a sun
+        /// that gives no light is the same sun wherever it points.
+        /// </summary>
+        public bool SameLight(in ViewKey o)
+        {
+            if (!valid || !o.valid) return false;
+            float level = MathF.Max(sunColor.Length(), o.sunColor.Length());
+            if (level < 1e-4f) return true;
+            return Vector3.Distance(sunColor, o.sunColor) <= 0.03f * level && Vector3.Dot(sunDirection, o.sunDirection) >= SunTurnCos;
+        }
+    }
 
     void DrawCaster(GpuMesh gpu, in Matrix4x4 m)
     {
@@ -756,6 +1011,8 @@ public sealed class SceneRenderer : IDisposable
             if (p is not null) UnloadShader(p.Shader);
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
+        if (stillTarget.Id != 0) UnloadRenderTexture(stillTarget);
+        stillTarget = default;
         UnloadMaterial(depthMaterial);
         foreach (var p in litVariants) UnloadShader(p.Shader);
         // The lit shaders are gone; the material lets go of the rest with the default one in place.

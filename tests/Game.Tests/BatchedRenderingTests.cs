@@ -118,6 +118,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         renderer.Draw(world, GetScreenWidth(), GetScreenHeight());
         EndDrawing();
         Assert.True(renderer.ShadowMapRedrawn, "A caster moved and the shadow map stayed.");
+        // Once it has stayed put a few frames it casts again, where it now stands.
+        for (int i = 0; i < 5; i++) UnloadImage(Render(world, renderer, batching: true).Image);
         var (moved, _) = Render(world, renderer, batching: true);
         using var fresh = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
         var (reference, _) = Render(world, fresh, batching: true);
@@ -197,6 +199,64 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             UnloadImage(b);
         }
     });
+
+    [DisplayFact]
+    public void The_kept_still_frame_with_what_moves_over_it_paints_what_a_full_redraw_paints() => InWindow(() =>
+    {
+        var world = BuildScene();
+        // Something that moves every frame (it casts no shadow: a moving mesh casts none over the kept frame).
+        var mover = Add(world, null, Mesh.Capsule, new Color(0.95f, 0.4f, 0.7f), new Vector3(-2, 0.8f, -2.5f), new Vector3(0.5f, 0.9f, 0.5f), Quaternion.Identity);
+        mover.GetComponent<MeshRenderer>()!.CastShadows = false;
+        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
+        var keptTarget = LoadRenderTexture(Width, Height);
+        var fullTarget = LoadRenderTexture(Width, Height);
+        var images = new List<Image>();
+        try
+        {
+            int used = 0;
+            for (int frame = 0; frame < 12; frame++)
+            {
+                mover.Transform.Position += new Vector3(0.25f, 0, 0);
+                if (frame == 6) world.Objects.First(o => o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Cone).Transform.Rotation *= MathEx.Euler(0, 30, 0);
+                DrawInto(world, kept, keptTarget);
+                if (kept.StillFrameUsed) used++;
+            }
+            // The cone that turned has settled back into the kept frame by now.
+            Assert.True(kept.StillFrameUsed, "The last frames were not drawn over the kept still frame.");
+            Assert.True(used >= 6, $"Only {used} of 12 frames used the kept frame.");
+            DrawInto(world, full, fullTarget);
+            images.Add(LoadImageFromTexture(keptTarget.Texture));
+            images.Add(LoadImageFromTexture(fullTarget.Texture));
+            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+            ExportImage(images[0], Path.Combine(folder, "kept-frame.png"));
+            ExportImage(images[1], Path.Combine(folder, "full-redraw.png"));
+            var (differing, worst) = Compare(images[0], images[1], 3);
+            output.WriteLine($"{used} frames over the kept frame; {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
+            Assert.True(differing <= Width * Height / 500, $"{differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+        }
+        finally
+        {
+            foreach (var image in images) UnloadImage(image);
+            UnloadRenderTexture(keptTarget);
+            UnloadRenderTexture(fullTarget);
+        }
+    });
+
+    /// <summary>One frame of the scene drawn into an off-screen target, as the window host does.</summary>
+    static void DrawInto(World world, SceneRenderer renderer, RenderTexture2D target)
+    {
+        BeginDrawing();
+        BeginTextureMode(target);
+        renderer.Target = target;
+        try { renderer.Draw(world, Width, Height); }
+        finally
+        {
+            renderer.Target = null;
+            EndTextureMode();
+        }
+        EndDrawing();
+    }
 
     /// <summary>
     /// Six copies of two kinds of item, as trees of child objects or as one object each drawing the

@@ -13,7 +13,6 @@ public sealed partial class ObjectPlacer
 {
     public const string TutorialObjectName = "MANAGER_Tutorial";
     public const string TutorialWaterStep = "Btn_Tut_Stage_6_watertheplant";
-    public const string ItemInfoBoxName = "Gui_Container_ItemInfo";
 
     /// <summary>The removal mode on this object, when the scene has one, goes off while placing.</summary>
     partial void RemoverOff();

@@ -464,7 +464,7 @@ public sealed partial class ObjectPlacer : Component
             ghostObjInstance = null;
             ClearContactFlags();
             board.resourcesAmountMet = false;
-            World.Find(ItemInfoBoxName)?.SetActive(false);
+            object_selector?.Gui_Container_ItemInfo?.SetActive(false);
             OnGhostObjectPlace?.Invoke();
             isActive = false;
             canPlace = false;

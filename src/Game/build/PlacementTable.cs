@@ -4,10 +4,11 @@ namespace Terrarium;
 
 /// <summary>
 /// Which stock count a placement takes from and which built counter it raises, by build-menu tab
-/// and item number. Tabs whose items are a saved kind read the kind's own row of the item table,
-/// so the menu, the placement and the numbering of the placed object count the same fields; the
-/// other tabs name their fields here. Flowers and herbs are named by word, and the moonflower keeps
-/// its plural stock and singular counter.
+/// and item number. The stock is the one the menu shows for that item (<see cref="MenuTabs"/>);
+/// the built counter of a saved kind is the kind's own in the item table, so the placement and the
+/// numbering of the placed object count the same field, and the other tabs name theirs here. The
+/// flowers and herbs are counted by name, the moonflower with its stock plural and its counter
+/// singular.
 /// <para>
 /// A tab has items 1 to 10 (stones 1 to 20); any other item number, and any tab outside 1 to 15,
 /// has no row, and a placement of it is refused.
@@ -15,55 +16,47 @@ namespace Terrarium;
 /// </summary>
 public static class PlacementTable
 {
-    /// <summary>One tab: how many items it has and how the k-th one's two fields are named.</summary>
-    sealed record TabRow(int Items, Func<int, string> Stock, Func<int, string> Built);
-
-    static readonly string[] FlowerStock =
-        ["chamo", "sage", "fleabane", "redwhiteclover", "bluebell", "rosebush", "moonflowers", "sunflower", "echinacea", "columbine"];
-    static readonly string[] FlowerBuilt =
-        ["chamo", "sage", "fleabane", "redwhiteclover", "bluebell", "rosebush", "moonflower", "sunflower", "echinacea", "columbine"];
+    /// <summary>One tab: how many items it places and the name of the k-th one's built counter.</summary>
+    sealed record TabRow(int Items, Func<int, string> Built);
 
     static readonly TabRow?[] tabs =
     [
         null,
         Kind(ItemKind.Succulent),
-        new(10, k => "item_seeds_flowherb_" + FlowerStock[k - 1], k => "stat_built_" + FlowerBuilt[k - 1]),
-        Numbered("item_seeds_mushroom_<k>", "stat_built_mushroom_<k>"),
-        Numbered("item_seeds_tree_<k>", "stat_built_tree_<k>"),
-        Numbered("item_seeds_cactus_<k>", "stat_built_cactus_<k>"),
-        Numbered("item_seeds_tropical_<k>", "stat_built_tropical_<k>"),
+        new(10, k => "stat_built_" + Manager_Stats.BuiltFlowerNames[k - 1]),
+        Numbered("stat_built_mushroom_<k>"),
+        Numbered("stat_built_tree_<k>"),
+        Numbered("stat_built_cactus_<k>"),
+        Numbered("stat_built_tropical_<k>"),
         Kind(ItemKind.Moss),
         Kind(ItemKind.Stick),
         Kind(ItemKind.Stone),
-        Numbered("item_seed_succ_exotic_<k>", "stat_built_succulent_exo_<k>"),
+        Numbered("stat_built_succulent_exo_<k>"),
         Kind(ItemKind.Firefly),
-        Numbered("item_seed_plantmonster<k>", "stat_built_plantmonster_<k>"),
+        Numbered("stat_built_plantmonster_<k>"),
         Kind(ItemKind.PropPack1),
-        Numbered("item_proppack2_<k>", "stat_built_proppack2_<k>"),
-        Numbered("item_tree16bit_<k>", "stat_built_tree16bit_<k>"),
+        Numbered("stat_built_proppack2_<k>"),
+        Numbered("stat_built_tree16bit_<k>"),
     ];
 
     static TabRow Kind(ItemKind kind)
     {
         var row = ItemKinds.Of(kind);
-        return new(row.Types, row.StockName, row.BuiltName);
+        return new(row.Types, row.BuiltName);
     }
 
-    static TabRow Numbered(string stock, string built) =>
-        new(10, k => stock.Replace("<k>", Number(k)), k => built.Replace("<k>", Number(k)));
-
-    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    static TabRow Numbered(string built) => new(10, k => built.Replace("<k>", k.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>The stock and built-counter field names of item <paramref name="k"/> on <paramref name="tab"/>, or null where there is no row.</summary>
     public static (string Stock, string Built)? Row(int tab, int k) =>
-        tab >= 1 && tab < tabs.Length && tabs[tab] is { } row && k >= 1 && k <= row.Items ? (row.Stock(k), row.Built(k)) : null;
+        tab >= 1 && tab < tabs.Length && tabs[tab] is { } row && k >= 1 && k <= row.Items ? (MenuTabs.Of(tab)!.StockName(k), row.Built(k)) : null;
 
     /// <summary>Every row, tab by tab and item by item.</summary>
     public static IEnumerable<(int Tab, int K, string Stock, string Built)> All()
     {
         for (int tab = 1; tab < tabs.Length; tab++)
             for (int k = 1; k <= tabs[tab]!.Items; k++)
-                yield return (tab, k, tabs[tab]!.Stock(k), tabs[tab]!.Built(k));
+                yield return (tab, k, MenuTabs.Of(tab)!.StockName(k), tabs[tab]!.Built(k));
     }
 }
 

@@ -23,6 +23,8 @@ public static partial class Scenes
         Manager_Timers.CreateIn(world);
         PlacedItemManagers(world);
         BuildModeAndGui(world);
+        PlantCare(world);
+        CameraRig(world);
         Placement(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();

@@ -29,15 +29,15 @@ internal sealed class PlacementRig
 
     public GameTime Time => World.Time;
 
-    /// <summary>Chooses item k of a tab as the menu does: its ghost, placing on, the window armed 0.5 s later, the camera held.</summary>
+    /// <summary>Chooses item k of a tab in the build menu: a press of the tab, then a tap on the item's cell, which folds the menu away.</summary>
     public void Choose(int tab, int k)
     {
-        Board.Gui_Tab_Selected = tab;
-        Placer.canPlace = true;
-        Placer.SetObjectToPlaceAndCreateGhost(Catalogue.Entry(tab, k));
-        Board.StartRoutine(Manager_BuildMode.ConfirmRoutine);
-        Board.Cam_TDM_Disable();
-        Placer.isPlacing_Buildable = k;
+        Host.Click($"Btn_Tab_{tab}");
+        Host.RunFor(0.12);
+        var menu = World.Objects.Single(o => o.IsAlive && o.Name == Manager_GUI.BuilderMenuName).GetComponentInChildren<BuilderUI>()!;
+        var cell = menu.ButtonsParent!.Transform.GetChild(k - 1).SceneObject;
+        Host.ClickAt(cell.Rect().ScreenRect.Center);
+        Assert.Same(Catalogue.Entry(tab, k), Placer.objectToPlace);
     }
 
     public Vector2 Screen(Vector3 world)
@@ -110,9 +110,10 @@ public sealed class PlacementTests : IDisposable
         rig.ReleaseAt(Spot);
         Assert.True(rig.WindowShown);
         Assert.False(rig.Placer.canPlace);
-        // On the ground where the pointer is: the ray meets the terrain within a hair of the spot.
-        Assert.InRange(Vector2.Distance(new(ghost.Position.X, ghost.Position.Z), new(Spot.X, Spot.Z)), 0, 0.05f);
-        Assert.InRange(ghost.Position.Y, -0.2f, 0.2f);
+        // On the ground under the pointer: the terrain's own height there, a little off the flat spot the pointer aims at.
+        Assert.InRange(Vector2.Distance(new(ghost.Position.X, ghost.Position.Z), new(Spot.X, Spot.Z)), 0, 0.25f);
+        Assert.True(rig.World.Physics().Raycast(ghost.Position + Vector3.UnitY, -Vector3.UnitY, out var ground, 2, PlacementPhysics.Ground));
+        Assert.InRange(Vector3.Distance(ground.Point, ghost.Position), 0, 1e-3f);
         var (pose, turn) = (ghost.Position, ghost.Rotation);
 
         // The pointer moving on while the window shows leaves the ghost where it was released.
