@@ -5,9 +5,10 @@ using Engine;
 
 /// <summary>
 /// The object model at a full terrarium's scale, headless: building 1,400 items (an object with a
-/// renderer and a collider each, plus a routine and an invoke), stepping them, stepping 20,000 busy objects,
-/// unloading scenes full of pending routines, and look-ups by name, tag and type at two object
-/// counts. Each figure is the best of a few runs, so a noisy machine reports what the code costs.
+/// compound model and a collider each, plus a routine and an invoke), stepping them, stepping
+/// 20,000 busy objects, unloading scenes full of pending routines, look-ups by name, tag and type
+/// at two object counts, and families of names. Each figure is the best of a few runs, so a noisy
+/// machine reports what the code costs.
 /// <c>dotnet run -c Release --project bench/Bench -- core</c>.
 /// </summary>
 public static class CoreBench
@@ -67,12 +68,22 @@ public static class CoreBench
         Families();
     }
 
+    /// <summary>One model shared by every item, as an item type's is: a pot, its soil and a plant of a few leaves.</summary>
+    static readonly Model ItemModel = new("Bench_Item",
+    [
+        new ModelPart(Mesh.Cylinder, Matrix4x4.CreateScale(0.3f, 0.25f, 0.3f), Color.FromHex("#B5651D")),
+        new ModelPart(Mesh.Cylinder, Matrix4x4.CreateScale(0.27f, 0.02f, 0.27f) * Matrix4x4.CreateTranslation(0, 0.25f, 0), Color.FromHex("#4A3728")),
+        new ModelPart(Mesh.Sphere, Matrix4x4.CreateScale(0.12f, 0.3f, 0.12f) * Matrix4x4.CreateTranslation(0.08f, 0.45f, 0), Color.FromHex("#5E9B5A")),
+        new ModelPart(Mesh.Sphere, Matrix4x4.CreateScale(0.12f, 0.26f, 0.12f) * Matrix4x4.CreateTranslation(-0.08f, 0.42f, 0.05f), Color.FromHex("#6FAE68")),
+        new ModelPart(Mesh.Sphere, Matrix4x4.CreateScale(0.1f, 0.22f, 0.1f) * Matrix4x4.CreateTranslation(0, 0.4f, -0.09f), Color.FromHex("#8FC1A0")),
+    ]);
+
     static SceneObject MakeItem(World world, int i)
     {
         var o = world.Create($"Item_{i % 70}_{i / 70}");
         o.Tag = "Placed";
         o.Transform.Position = new Vector3(i % 40, 0, i / 40 % 40) * 1.5f + new Vector3(0, i / 1600 * 1.5f, 0);
-        o.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Color = Color.White });
+        o.AddComponent(new ModelRenderer { Model = ItemModel });
         o.AddComponent<BoxCollider>();
         var item = o.AddComponent<Item>();
         item.StartRoutine("Grow");

@@ -28,12 +28,15 @@ public static class StartupBench
             GameServices.Of(world).DataFolder = data.FullName;
             Scenes.Register(world);
             var host = new RaylibHost("Terrarium");
-            double firstFrameMs = -1;
+            double windowMs = -1, builtMs = -1, firstFrameMs = -1;
+            double Since() => (DateTime.Now - processStart).TotalMilliseconds;
+            host.Started = _ => windowMs = Since();
             long frames = 0, hubFrames = 0, resident = 0, managed = 0;
             host.AfterFrame = w =>
             {
                 // This runs before a frame is drawn, so at the second call the first one is on screen.
-                if (++frames == 2) firstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
+                if (++frames == 1) builtMs = Since();
+                if (frames == 2) firstFrameMs = Since();
                 if (w.ActiveScene == Scenes.MainMenu && ++hubFrames == HubFrames)
                 {
                     resident = Environment.WorkingSet;
@@ -45,7 +48,7 @@ public static class StartupBench
             host.Run(world, Scenes.Splash);
 
             const double MB = 1024 * 1024;
-            Console.WriteLine($"startup: first splash frame {firstFrameMs:F0} ms after the process started");
+            Console.WriteLine($"startup: first splash frame {firstFrameMs:F0} ms after the process started (window and device ready at {windowMs:F0} ms, splash built and stepped at {builtMs:F0} ms)");
             if (hubFrames < HubFrames) Console.WriteLine("startup: the hub never came up");
             else Console.WriteLine($"startup: the hub after {HubFrames} frames: {resident / MB:F0} MB resident, {managed / MB:F0} MB managed, peak {Process.GetCurrentProcess().PeakWorkingSet64 / MB:F0} MB");
         }

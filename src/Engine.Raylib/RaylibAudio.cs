@@ -42,5 +42,7 @@ public static class RaylibAudio
     {
         if (Ready) CloseAudioDevice();
         Ready = false;
+        // Outside a window run sounds are made as if heard; the next window looks again.
+        PlaybackDevice.Audible = true;
     }
 }

@@ -174,6 +174,8 @@ public sealed class RaylibHost : IPlatform
                 int width = GetScreenWidth(), height = GetScreenHeight();
                 try { DrawScene(world, width, height); }
                 catch (Exception e) { LogOnce($"Exception drawing the scene: {e}"); }
+                try { ImageEffectsPass.Draw(world, width, height); }
+                catch (Exception e) { LogOnce($"Exception drawing the image effects: {e}"); }
                 long t2 = Stopwatch.GetTimestamp();
                 FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

@@ -25,4 +25,7 @@ public sealed class RenderSettings
     /// <summary>Top and bottom colours of the sky gradient behind everything.</summary>
     public Color SkyTop { get; set; } = new(0.36f, 0.56f, 0.82f);
     public Color SkyHorizon { get; set; } = new(0.78f, 0.86f, 0.92f);
+
+    /// <summary>The screen effects over the view (vignette, colour curves, sun shafts, global fog).</summary>
+    public ImageEffects Effects { get; } = new();
 }

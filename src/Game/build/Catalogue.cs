@@ -85,6 +85,15 @@ public static class Catalogue
         return k >= 1 && k <= items.Count ? items[k - 1] : throw new ArgumentOutOfRangeException(nameof(k), k, $"tab {tab} has items 1..{items.Count}");
     }
 
+    /// <summary>
+    /// The one saved mushroom, the first entry of the mushroom tab. Its template stands for mushroom
+    /// instance 1: every copy carries that flag, so each captures where it stands and its restore
+    /// puts it back there.
+    /// </summary>
+    public static Template MushroomTemplate => Entry(MushroomTab, 1).Prefab!;
+
+    const int MushroomTab = 3;
+
     /// <summary>The tab whose items are of a saved kind, or null for the mushroom, whose one type has no tab of its own.</summary>
     public static CatalogueTab? TabOf(ItemKind kind) => tabs.FirstOrDefault(t => t.Kind == kind);
 
@@ -117,13 +126,14 @@ public static class Catalogue
             {
                 tab.Model(o, type);
                 if (kind is { } saved && ItemKinds.Of(saved).HasType(type)) o.AddComponent(Manager_BuildSaveLoad.For(saved, type));
+                else if (tab.Tab == MushroomTab && type == 1) o.AddComponent(Manager_BuildSaveLoad.ForMushroom(1));
             }) { Tag = PlacedTag },
             ghostCache = new Template(asset + "_Ghost", o =>
             {
                 tab.Model(o, type);
                 Ghostly(o);
             }) { Tag = GhostTag },
-            Item_Mushroom_1 = tab.Tab == 3 && k == 1,
+            Item_Mushroom_1 = tab.Tab == MushroomTab && k == 1,
             Item_Tree_1 = tab.Tab == 4 && k == 1,
             Item_Cactus_1 = tab.Tab == 5 && k == 1,
         };

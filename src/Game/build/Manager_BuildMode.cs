@@ -27,8 +27,8 @@ public sealed class Manager_BuildMode : Component
     public const string BackRoutine = nameof(enum_Btn_BacktoMenu);
     public const string QuitRoutine = nameof(enum_Btn_Quit);
     public const string CloseItemControlRoutine = nameof(enum_CloseItemController);
-    public const string ExpPrefix = "EXP : ";
-    public const string LevelPrefix = "LVL: ";
+    public const string ExpPrefix = HeadsUpTexts.ExpPrefix;
+    public const string LevelPrefix = HeadsUpTexts.LevelPrefix;
     /// <summary>Two spaces and an en dash after the level.</summary>
     public const string LevelSuffix = "  \u2013";
 
@@ -72,15 +72,8 @@ public sealed class Manager_BuildMode : Component
 
     protected override void Update()
     {
-        var stats = managerStats;
-        if (stats is null) return;
-        var c = CultureInfo.InvariantCulture;
-        if (txtMoney is not null) txtMoney.Value = stats.stat_gold.ToString(c);
-        if (txtFert is not null) txtFert.Value = stats.item_amount_fert.ToString(c);
-        if (txtWater is not null) txtWater.Value = stats.item_amount_water.ToString(c);
-        if (txtBugspray is not null) txtBugspray.Value = stats.item_amount_bugspray.ToString(c);
-        if (txtExp is not null) txtExp.Value = ExpPrefix + stats.stat_exp.ToString(c);
-        if (txtLvl is not null) txtLvl.Value = LevelPrefix + stats.stat_level.ToString(c) + LevelSuffix;
+        if (managerStats is { } stats)
+            HeadsUpTexts.Refresh(stats, LevelSuffix, txtMoney, txtFert, txtWater, txtBugspray, txtExp, txtLvl);
     }
 
     // ---- camera and menu ----
@@ -103,8 +96,16 @@ public sealed class Manager_BuildMode : Component
         canShowConfirmGui = true;
     }
 
-    /// <summary>A tab press, between destroying the old menu and creating the new one: the new menu shows 0.1 s later.</summary>
-    public void OpenMenuDelayed() => StartRoutine(OpenMenuRoutine);
+    /// <summary>
+    /// A tab press, between destroying the old menu and creating the new one: the new menu shows
+    /// 0.1 s later. A second press within that time takes over the pending open, so the newest
+    /// menu opens once instead of opening and closing again.
+    /// </summary>
+    public void OpenMenuDelayed()
+    {
+        StopRoutine(OpenMenuRoutine);
+        StartRoutine(OpenMenuRoutine);
+    }
 
     public IEnumerator OpenMenuDelayed_enum()
     {

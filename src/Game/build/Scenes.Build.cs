@@ -23,6 +23,8 @@ public static partial class Scenes
         Manager_Timers.CreateIn(world);
         PlacedItemManagers(world);
         BuildModeAndGui(world);
+        PlantCare(world);
+        CameraRig(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)

@@ -8,15 +8,11 @@ namespace Terrarium;
 /// <summary>
 /// The build scene's flag board, GUI manager and heads-up display: "Manager_Build_Mode",
 /// "MANAGER_GUI", "PlayerController" and the canvas "Canvas_Build" with the heads-up bar, the home
-/// and quit buttons ("Btn_Home", "Btn_Quit"), the tab bar "MenuTabs" with its default tabs
-/// ("Btn_Tab_1", "Btn_Tab_7", "Btn_Tab_8", "Btn_Tab_9"), the camera button "Btn_Camera" and the tool
-/// buttons "Btn_Tool_0" .. "Btn_Tool_4".
+/// and quit buttons ("Btn_Home", "Btn_Quit"), the build menu with its tab bar "MenuTabs"
+/// (<see cref="BuildMenu"/>), the camera button "Btn_Camera" and the tool buttons "Btn_Tool_0" .. "Btn_Tool_4".
 /// </summary>
 public static partial class Scenes
 {
-    /// <summary>The default tabs: the families the first-run inventory stocks.</summary>
-    static readonly (int Tab, string Caption)[] DefaultTabs = [(1, "Succulents"), (7, "Moss"), (8, "Sticks"), (9, "Stones")];
-
     static readonly string[] ToolNames = ["Magic Growth", "Wand of Sun", "Wand of Moon", "Wand of Rain", "Camera"];
 
     static void BuildModeAndGui(World world)
@@ -26,7 +22,7 @@ public static partial class Scenes
         var boardObject = world.Find(Manager_BuildMode.ObjectName) ?? world.Create(Manager_BuildMode.ObjectName);
         boardObject.AddComponent(new AudioPlayer());
         var board = new Manager_BuildMode { managerAudio = audio };
-        board.prefab_Reward.Add(RewardChestStandIn());
+        board.prefab_Reward.Add(RewardChests.Default());
         world.Find(CameraHandler.ObjectName)?.AddComponent<CameraHandler>();
         world.Create(ObjectSelector.ObjectName).AddComponent<ObjectSelector>();
 
@@ -47,7 +43,7 @@ public static partial class Scenes
         var quit = RoundButton(dock.Transform, "Btn_Quit", "Quit", Icons.Quit, 1);
         quit.GetComponent<Button>()!.OnClick.AddListener(board.Btn_Quit);
 
-        gui.menuTabs = TabBar(canvas, gui);
+        gui.menuTabs = BuildMenu(world, canvas, gui);
 
         gui.btn_Camera = RoundButton(Ui.CreateObject(canvas, "CameraDock").Place(Anchor.BottomRight, new Vector2(-18, 18), new Vector2(100, 100)).Transform,
             "Btn_Camera", "View", Icons.Camera, 0);
@@ -76,27 +72,4 @@ public static partial class Scenes
         star.AddComponent(new Turntable { DegreesPerSecond = 180f });
         o.AddComponent(new SelfDestruct { After = 1.5f });
     });
-
-    /// <summary>The tab bar along the bottom centre: one button per default tab, each with its family's caption.</summary>
-    static SceneObject TabBar(Transform canvas, Manager_GUI gui)
-    {
-        const float width = 118, gap = 10;
-        var bar = Ui.CreatePanel(canvas, "MenuTabs", ChipColour);
-        bar.CornerRadius = 20;
-        bar.Rect().Place(Anchor.Bottom, new Vector2(0, 16), new Vector2(DefaultTabs.Length * (width + gap) + gap, 108));
-        for (int i = 0; i < DefaultTabs.Length; i++)
-        {
-            var (tab, caption) = DefaultTabs[i];
-            var button = Ui.CreateButton(bar.Transform, $"Btn_Tab_{tab}", "", color: UiTheme.ControlColor);
-            button.Rect().Place(Anchor.Left, new Vector2(gap + i * (width + gap), 0), new Vector2(width, 88));
-            button.GetComponent<Image>()!.CornerRadius = 16;
-            var picture = Ui.CreateImage(button.Transform, "Icon", sprite: Catalogue.Entry(tab, 1).UiPicture);
-            picture.Rect().Place(Anchor.Top, new Vector2(0, -6), new Vector2(56, 56));
-            picture.RaycastTarget = false;
-            var label = Ui.CreateText(button.Transform, "Caption", caption, 16, TextAnchor.LowerCenter);
-            label.Rect().Stretch(0, 6, 0, 0);
-            gui.btn_Tab_default[i] = button.SceneObject;
-        }
-        return bar.SceneObject;
-    }
 }

@@ -39,6 +39,8 @@ public sealed partial class Manager_BuildSaveLoad : Component
     public Manager_GUI? managerGUI;
     public Manager_BuildMode? managerBuildMode;
     public Manager_Delete? managerDelete;
+    /// <summary>The care component on the same item, given by the template; the numbering asks it to check for water once.</summary>
+    public Controller_Items? managerItemController;
     public Transform? playerTransform;
 
     /// <summary>The item control panel's tag, by which a panel left open when the menu opens is found again.</summary>

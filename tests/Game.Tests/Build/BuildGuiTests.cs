@@ -60,7 +60,8 @@ public sealed class BuildGuiTests : IDisposable
         gui.Disable_Tool_Camera();
         Assert.False(gui.btn_Tool[4]!.ActiveSelf);
 
-        var menu = game.World.Create(Manager_GUI.BuilderMenuName);
+        // The menu the selector made when the scene started.
+        var menu = game.World.Find(Manager_GUI.BuilderMenuName)!;
         gui.gui_DisableDefaultTabs();
         game.Host.Step();
         Assert.False(menu.IsAlive);

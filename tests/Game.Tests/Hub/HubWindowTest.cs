@@ -23,7 +23,8 @@ public sealed class HubWindowTest(ITestOutputHelper output)
         string? display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
         Assert.False(string.IsNullOrEmpty(display));
         using var data = new SaveFolder();
-        Task.WaitAll(Enumerable.Range(0, MusicTracks.Count).Select(MusicTracks.Get).ToArray());
+        // Made before the window looks for a sound device, so the tests after it get the real sounds.
+        Task.WaitAll([.. Enumerable.Range(0, MusicTracks.Count).Select(MusicTracks.Get), SoundBank.Warm()]);
 
         var keep = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"));
         SetNative("DISPLAY", display!);

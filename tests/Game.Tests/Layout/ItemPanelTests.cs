@@ -28,6 +28,8 @@ public sealed class ItemPanelTests
     static Scene Open(SaveFolder folder, float distance = 10f)
     {
         var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        // The camera flies in for its first four seconds; the distances hold once it rests.
+        game.Host.RunFor(4.1);
         var camera = game.World.Find(CameraHandler.ObjectName)!.Transform;
         var panel = new Template("Canvas_ItemControl", _ => { }) { Tag = Manager_BuildSaveLoad.PanelTag };
         var template = new Template("Stone_3", o =>

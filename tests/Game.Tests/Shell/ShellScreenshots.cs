@@ -57,16 +57,32 @@ public sealed class ShellScreenshots
             {
                 if (frame != 40 || world.ActiveScene != Scenes.MainMenu) return;
                 var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-                stats.Terrarium_Contain_Slot[1] = model;
                 if (name == "showcase")
                     foreach (int type in new[] { 1, 2, 4, 5, 6, 8, 9, 10 }) stats.displayItem_Succ[type] = 1;
-                // The entry steps for slot 1, as the hub's entering routine runs them.
-                stats.current_build_slot = 1;
-                stats.Save_Stats_Default();
-                stats.LoadBuiltItems(1);
-                world.LoadScene(Scenes.Biomes);
-                stats.current_build_biome_slot[1] = biome;
-                stats.SpawnBiome(biome);
+                EnterSlot1(world, biome, model);
+            });
+        // The camera: the intro's last frame for the tallest containers, then each view the camera button gives.
+        foreach (var (name, model) in new[] { ("intro-end-cylinder", 4), ("intro-end-pyramid", 5), ("intro-end", 0), ("effects", 0) })
+            Shoot(Path.Combine(folder, $"build-{name}.png"), 40 + 258, (world, frame) =>
+            {
+                if (frame != 40 || world.ActiveScene != Scenes.MainMenu) return;
+                // The image effects come with the two highest graphics levels.
+                if (name == "effects") world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!.optionG_Graphicslvl = 4;
+                EnterSlot1(world, 2, model);
+            });
+        foreach (var (name, presses) in new[] { ("overhead", 1), ("first-person", 2), ("low", 3) })
+            Shoot(Path.Combine(folder, $"build-view-{name}.png"), 300 + presses * 200 + 150, (world, frame) =>
+            {
+                if (frame == 40 && world.ActiveScene == Scenes.MainMenu) EnterSlot1(world, 2, 0);
+                if (frame > 300 && (frame - 300) % 200 == 0 && (frame - 300) / 200 <= presses)
+                    world.Find(CameraHandler.ObjectName)!.GetComponent<CameraHandler>()!.Btn_ChangeCam();
+                // In first person, walk forward a little and look up and to the right.
+                if (name == "first-person" && frame > 300 + presses * 200 + 60)
+                {
+                    foreach (var stick in world.Input().Sticks)
+                        stick.Value = stick.HorizontalAxis == "Horizontal" ? new System.Numerics.Vector2(0, 0.6f)
+                            : frame < 300 + presses * 200 + 90 ? new System.Numerics.Vector2(0.4f, 0.2f) : System.Numerics.Vector2.Zero;
+                }
             });
         // Home from the build scene: through "Loading" and back on the hub, with the tools shown that the player owns.
         Shoot(Path.Combine(folder, "build-home.png"), 330, (world, frame) =>
@@ -82,6 +98,19 @@ public sealed class ShellScreenshots
             if (frame == 120 && world.ActiveScene == Scenes.Biomes)
                 world.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!.Btn_BacktoMenu();
         });
+    }
+
+    /// <summary>The entry steps for slot 1 with a biome and a container, as the hub's entering routine runs them.</summary>
+    static void EnterSlot1(World world, int biome, int model)
+    {
+        var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+        stats.Terrarium_Contain_Slot[1] = model;
+        stats.current_build_slot = 1;
+        stats.Save_Stats_Default();
+        stats.LoadBuiltItems(1);
+        world.LoadScene(Scenes.Biomes);
+        stats.current_build_biome_slot[1] = biome;
+        stats.SpawnBiome(biome);
     }
 
     /// <summary>Every catalogue entry's picture, tab by tab, in one sheet over the hub: no two alike, none blank.</summary>

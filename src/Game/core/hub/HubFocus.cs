@@ -22,9 +22,10 @@ public sealed class HubFocus
     public const float EnterSlot1Seconds = 1.5f;
 
     /// <summary>
-    /// The slot buttons focus their slot; the biome buttons and "Next biome" set the open slot's
-    /// biome (Tropical Island can only be stepped to, from slots 1 and 2); Back is a closing press of
-    /// the focused slot, so the camera and the menu go back together; Enter enters.
+    /// The slot buttons focus their slot; the biome buttons set the open slot's biome (Tropical
+    /// Island is stepped to, from slots 1 and 2) and "Next biome" moves on to the next one the slot
+    /// goes in with; Back is a closing press of the focused slot, so the camera and the menu go back
+    /// together; Enter enters.
     /// </summary>
     public void BindControls()
     {
@@ -42,7 +43,6 @@ public sealed class HubFocus
         Manager_Hub.Bind(hub.btnSlotBack, Btn_SlotBack);
         hub.Gui_Btn_Enter_Biome?.OnClick.AddListener(Btn_Enter_Biome);
     }
-
 
     /// <summary>The slot menu's Back: the same as pressing the focused slot's button again.</summary>
     void Btn_SlotBack()
@@ -117,24 +117,17 @@ public sealed class HubFocus
         hub.animCamera?.SetBool("isCamera_Slot_Back", true);
     }
 
-    public void Gui_Enable_Default_Biome_Btn()
-    {
-        hub.gui_Btn_SetBiome?.SetActive(false);
-        hub.gui_Btn_BiomeDefault_1?.SetActive(true);
-        hub.gui_Btn_Forest_1?.SetActive(false);
-        hub.gui_Btn_Desert_1?.SetActive(false);
-        hub.gui_Btn_Mountains_1?.SetActive(false);
-        hub.gui_Btn_TropicalIsland_1?.SetActive(false);
-    }
+    /// <summary>Shows slot 1's group, the Default button alone.</summary>
+    public void Gui_Enable_Default_Biome_Btn() => ShowBiomeGroup(defaultOnly: true);
 
-    public void Gui_Enable_AllOther_Biomes_Btns()
+    /// <summary>Shows the other slots' group: "Next biome" and the four biomes beyond Default.</summary>
+    public void Gui_Enable_AllOther_Biomes_Btns() => ShowBiomeGroup(defaultOnly: false);
+
+    void ShowBiomeGroup(bool defaultOnly)
     {
-        hub.gui_Btn_SetBiome?.SetActive(true);
-        hub.gui_Btn_BiomeDefault_1?.SetActive(false);
-        hub.gui_Btn_Forest_1?.SetActive(true);
-        hub.gui_Btn_Desert_1?.SetActive(true);
-        hub.gui_Btn_Mountains_1?.SetActive(true);
-        hub.gui_Btn_TropicalIsland_1?.SetActive(true);
+        hub.gui_Btn_BiomeDefault_1?.SetActive(defaultOnly);
+        foreach (var other in new[] { hub.gui_Btn_SetBiome, hub.gui_Btn_Forest_1, hub.gui_Btn_Desert_1, hub.gui_Btn_Mountains_1, hub.gui_Btn_TropicalIsland_1 })
+            other?.SetActive(!defaultOnly);
     }
 
     // ---- biome buttons ----
@@ -223,6 +216,9 @@ public sealed class HubFocus
             // Fixed now: nothing pressed during the camera's move changes which slot goes in.
             enteringSlot = s;
             SetMapLocked(true);
+            // The camera flies into the glass; the menus would only hang in front of it.
+            hub.slotMenu?.SetActive(false);
+            hub.gui_Menu_Terrarium_Contain?.SetActive(false);
         }
         hub.StartRoutine(EnterRoutine);
         if (goesAhead && hub.Gui_Btn_Enter_Biome is not null) hub.Gui_Btn_Enter_Biome.Interactable = false;

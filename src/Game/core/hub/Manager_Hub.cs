@@ -152,21 +152,14 @@ public sealed partial class Manager_Hub : Component
 
     // ---- heads-up texts ----
 
-    public const string ExpPrefix = "EXP : ";
-    public const string LevelPrefix = "LVL: ";
+    public const string ExpPrefix = HeadsUpTexts.ExpPrefix;
+    public const string LevelPrefix = HeadsUpTexts.LevelPrefix;
     /// <summary>One space and an en dash after the level.</summary>
     public const string LevelSuffix = " \u2013";
 
     void RefreshTexts()
     {
-        var stats = managerStats;
-        if (stats is null) return;
-        var c = CultureInfo.InvariantCulture;
-        if (txtMoney is not null) txtMoney.Value = stats.stat_gold.ToString(c);
-        if (txtFert is not null) txtFert.Value = stats.item_amount_fert.ToString(c);
-        if (txtWater is not null) txtWater.Value = stats.item_amount_water.ToString(c);
-        if (txtBugspray is not null) txtBugspray.Value = stats.item_amount_bugspray.ToString(c);
-        if (txtExp is not null) txtExp.Value = ExpPrefix + stats.stat_exp.ToString(c);
-        if (txtLvl is not null) txtLvl.Value = LevelPrefix + stats.stat_level.ToString(c) + LevelSuffix;
+        if (managerStats is { } stats)
+            HeadsUpTexts.Refresh(stats, LevelSuffix, txtMoney, txtFert, txtWater, txtBugspray, txtExp, txtLvl);
     }
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Core;
+using Game.Tests.Shell;
+using Terrarium;
+
+namespace Game.Tests.BuildScene;
+
+/// <summary>First-person walking in a build scene entered from the hub, switched on by the camera button.</summary>
+public sealed class WalkerTests : IDisposable
+{
+    readonly SaveFolder folder = new();
+    readonly ShellGame game;
+    readonly CameraHandler rig;
+
+    public WalkerTests()
+    {
+        game = new ShellGame(folder).EnterSlot(1, 1);
+        game.Host.RunFor(4.1);
+        rig = game.World.Find(CameraHandler.ObjectName)!.GetComponent<CameraHandler>()!;
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    PlayerController Walker => rig.playerCont!;
+    ObjectSelector Selector => game.World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectSelector>()!;
+
+    OnScreenStick Stick(string horizontalAxis) => game.World.Input().Sticks.Single(s => s.HorizontalAxis == horizontalAxis);
+
+    /// <summary>Presses the camera button until first person is on and the walker stands on the ground.</summary>
+    void IntoFirstPerson()
+    {
+        while (rig.currentCam != 1) { rig.Btn_ChangeCam(); game.Host.RunFor(3.1); }
+        rig.Btn_ChangeCam();
+        game.Host.RunFor(3.1);
+        Assert.True(Walker.Enabled);
+    }
+
+    void LeaveFirstPerson()
+    {
+        rig.Btn_ChangeCam();
+        game.Host.RunFor(1.1);
+        Assert.False(Walker.Enabled);
+    }
+
+    [Fact]
+    public void The_walk_stick_walks_the_body_on_the_ground_and_released_it_stands_still()
+    {
+        IntoFirstPerson();
+        var body = rig.playerCharcon!;
+        Assert.True(body.IsGrounded);
+        var start = Walker.Transform.Position;
+        Stick("Horizontal").Value = new Vector2(0, 1);
+        game.Host.RunFor(0.5);
+        var walked = Walker.Transform.Position - start;
+        // Seven view units a second for half a second, forward (+z) at a quarter of the scene's size.
+        Assert.InRange(walked.Z, 0.7f, 0.95f);
+        Assert.InRange(MathF.Abs(walked.X), 0f, 0.05f);
+        Stick("Horizontal").Value = Vector2.Zero;
+        game.Host.Step(2);
+        var rest = Walker.Transform.Position;
+        var turn = Walker.Transform.Rotation;
+        game.Host.RunFor(0.5);
+        Assert.True(Vector3.Distance(rest, Walker.Transform.Position) < 1e-3f);
+        Assert.Equal(turn, Walker.Transform.Rotation);
+    }
+
+    [Theory]
+    // A pitch at a limit pushed further stays there; one set beyond the band becomes level.
+    [InlineData(50f, -1f, 50f)]
+    [InlineData(310f, 1f, 310f)]
+    [InlineData(0f, 1f, 360f - 4.2f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(120f, 0f, 0f)]
+    public void Looking_keeps_the_pitch_within_50_degrees_of_the_horizon(float pitch, float stickY, float expected)
+    {
+        IntoFirstPerson();
+        var cam = rig.Transform;
+        cam.Rotation = MathEx.Euler(pitch, cam.EulerAngles.Y, 0);
+        Stick("Mouse X").Value = new Vector2(0, stickY);
+        game.Host.Step();
+        Stick("Mouse X").Value = Vector2.Zero;
+        Assert.Equal(expected, cam.EulerAngles.X, 1);
+        Assert.Equal(0f, cam.EulerAngles.Z, 1);
+    }
+
+    [Fact]
+    public void The_look_stick_turns_the_body_about_its_vertical_axis()
+    {
+        IntoFirstPerson();
+        Stick("Mouse X").Value = new Vector2(1, 0);
+        game.Host.Step(10);
+        Stick("Mouse X").Value = Vector2.Zero;
+        Assert.Equal(42f, Walker.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void The_open_menu_stops_looking_not_walking_also_after_first_person_is_left_and_entered_again()
+    {
+        IntoFirstPerson();
+        for (int round = 0; round < 2; round++)
+        {
+            Selector.CastOnCollapseEvent(false);
+            Assert.True(Walker.stopCamRotation);
+            var turn = Walker.Transform.Rotation;
+            var at = Walker.Transform.Position;
+            Stick("Mouse X").Value = new Vector2(1, 0);
+            Stick("Horizontal").Value = new Vector2(0, 1);
+            game.Host.Step(10);
+            Stick("Mouse X").Value = Stick("Horizontal").Value = Vector2.Zero;
+            Assert.Equal(turn, Walker.Transform.Rotation);
+            Assert.True(Walker.Transform.Position.Z > at.Z);
+            Selector.CastOnCollapseEvent(true);
+            Assert.False(Walker.stopCamRotation);
+            LeaveFirstPerson();
+            // Outside first person the menu leaves the flag to the camera.
+            Selector.CastOnCollapseEvent(true);
+            Assert.True(Walker.stopCamRotation);
+            IntoFirstPerson();
+        }
+    }
+
+    [Fact]
+    public void Going_home_in_first_person_leaves_no_stick_to_catch_the_hubs_presses()
+    {
+        IntoFirstPerson();
+        Assert.Equal(2, game.World.Input().Sticks.Count);
+        game.Load(Terrarium.Scenes.MainMenu);
+        game.Host.Step();
+        Assert.Empty(game.World.Input().Sticks);
+    }
+}
