@@ -126,8 +126,13 @@ public static class Catalogue
             Prefab = new Template(asset, o =>
             {
                 tab.Model(o, type);
-                if (kind is { } saved && ItemKinds.Of(saved).HasType(type)) o.AddComponent(Manager_BuildSaveLoad.For(saved, type));
-                else if (tab.Tab == MushroomTab && type == 1) o.AddComponent(Manager_BuildSaveLoad.ForMushroom(1));
+                var placed = kind is { } saved && ItemKinds.Of(saved).HasType(type) ? Manager_BuildSaveLoad.For(saved, type)
+                    : tab.Tab == MushroomTab && type == 1 ? Manager_BuildSaveLoad.ForMushroom(1) : null;
+                if (placed is not null)
+                {
+                    placed.nearDistance = CameraHandler.ViewReach;
+                    o.AddComponent(placed);
+                }
                 PlacementPhysics.PlacedItem(o);
             }) { Tag = PlacedTag },
             ghostCache = new Template(asset + "_Ghost", o =>
