@@ -187,6 +187,7 @@ public sealed partial class Controller_Items : Component
         if (!Has(managerBuildMode, nameof(managerBuildMode)) || !managerBuildMode!.canShowGuiItemControl) return;
         managerBuildMode.canShowGuiItemControl = false;
         guiMenuItemControl?.SetActive(true);
+        if (Has(ObjSelector, nameof(ObjSelector))) ObjSelector!.Gui_Container_ItemInfo?.SetActive(false);
     }
 
     public void Close_ItemController()
