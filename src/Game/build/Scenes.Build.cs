@@ -25,6 +25,7 @@ public static partial class Scenes
         BuildModeAndGui(world);
         PlantCare(world);
         CameraRig(world);
+        Placement(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)

@@ -183,9 +183,11 @@ public sealed partial class Controller_Items : Component
     /// <summary>Shows the item's own control object while no other panel is open, and takes the lock.</summary>
     public void Open_ItemController()
     {
+        if (IsBeingRemoved) return;
         if (!Has(managerBuildMode, nameof(managerBuildMode)) || !managerBuildMode!.canShowGuiItemControl) return;
         managerBuildMode.canShowGuiItemControl = false;
         guiMenuItemControl?.SetActive(true);
+        if (Has(ObjSelector, nameof(ObjSelector))) ObjSelector!.Gui_Container_ItemInfo?.SetActive(false);
     }
 
     public void Close_ItemController()
