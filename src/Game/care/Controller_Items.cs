@@ -183,6 +183,7 @@ public sealed partial class Controller_Items : Component
     /// <summary>Shows the item's own control object while no other panel is open, and takes the lock.</summary>
     public void Open_ItemController()
     {
+        if (IsBeingRemoved) return;
         if (!Has(managerBuildMode, nameof(managerBuildMode)) || !managerBuildMode!.canShowGuiItemControl) return;
         managerBuildMode.canShowGuiItemControl = false;
         guiMenuItemControl?.SetActive(true);

@@ -157,10 +157,12 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     /// <summary>
     /// Makes the item control panel over the item, as its child, while no other panel is open. An
-    /// item whose template has no panel opens none and leaves the lock as it was.
+    /// item whose template has no panel opens none and leaves the lock as it was, and so does an
+    /// item on its way out (its removal opens the lock a moment before it goes).
     /// </summary>
     public void Open_ItemController()
     {
+        if (managerItemController is { IsBeingRemoved: true }) return;
         if (managerBuildMode is not { canShowGuiItemControl: true } || guiItemControl is not [{ } panel, ..]) return;
         managerBuildMode.canShowGuiItemControl = false;
         World.Instantiate(panel, Transform.Position, System.Numerics.Quaternion.Identity, Transform);
