@@ -17,7 +17,8 @@ using Terrarium.Content;
 /// </summary>
 public static class SceneBench
 {
-    const double WarmSeconds = 2, MeasureSeconds = 6;
+    // Long enough for the hub's and the build scene's cameras to fly in and come to rest.
+    const double WarmSeconds = 5, MeasureSeconds = 6;
     const int ItemTypes = 70, CopiesPerType = 20;
 
     enum Stage { Booting, Hub, Entering, Build, Terrarium, Done }

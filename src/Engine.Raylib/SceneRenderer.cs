@@ -109,7 +109,7 @@ public sealed class SceneRenderer : IDisposable
 
     // Below each of these radii in pixels a shape steps down one level; the facets' edges stay
     // within about a pixel of the true outline.
-    static readonly float[] LevelPixels = [48f, 20f, 8f];
+    static readonly float[] LevelPixels = [48f, 20f, 8f, 4f];
 
     /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
     public bool BatchingAvailable => instancedVariants[0] is not null;
@@ -645,16 +645,24 @@ public sealed class SceneRenderer : IDisposable
     long storeNumber;
 
     /// <summary>
-    /// Whether a renderer's mesh is still: a new one is (a scene that loads is drawn and kept at
-    /// once); one whose place, colour, mesh or flags change is not, until it has stayed put
-    /// <see cref="SettleFrames"/> frames.
+    /// Whether a renderer's mesh is still. A new one is while no frame is kept (a scene that loads
+    /// is drawn and kept at once); one that turns up in a kept scene (a spawned effect, a cloud, a
+    /// placed item) is not at first, nor is one whose place, colour, mesh or flags change, until it
+    /// has stayed put <see cref="SettleFrames"/> frames.
     /// </summary>
     bool Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags)
     {
+        // Drawn straight (no kept frame), every mesh is as good as still.
+        if (!StoredFrame || Target is null)
+        {
+            stillCount++;
+            return true;
+        }
         if (!motions.TryGetValue(c, out var state))
         {
-            motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = SettleFrames, Still = true });
-            stillSetChanged = true;
+            bool settled = !stillStored;
+            motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
+            if (settled) stillSetChanged = true;
         }
         else if (state.Matrix != m || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
@@ -666,7 +674,7 @@ public sealed class SceneRenderer : IDisposable
             state.Quiet = 0;
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
-        bool still = !StoredFrame || state.Quiet >= SettleFrames;
+        bool still = state.Quiet >= SettleFrames;
         if (still != state.Still)
         {
             state.Still = still;
@@ -792,7 +800,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < all.Length && !whole; i++)
         {
             ref var item = ref all[i];
-            if (item.Still) continue;
+            if (item.Still || !InView(item.Mesh, item.Matrix, out _, out _)) continue;
             Grow(Vector3.Transform(item.Mesh.Center, item.Matrix), item.Mesh.Radius * MaxScale(item.Matrix));
         }
         foreach (var system in particleSystems)

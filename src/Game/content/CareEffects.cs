@@ -89,7 +89,7 @@ internal static class CareEffects
     /// <summary>
     /// The rain of the Wand of Rain. The wand puts the root high over the terrarium, at (0, 125, 0);
     /// the cloud, the rain and the trigger that waters every item it reaches hang far below it,
-    /// over the biome, and the rain stops with the wand, 48 s after it was cast.
+    /// over the biome, and the rain stops with the wand, 48 s after it was cast. Taps go through it.
     /// </summary>
     public static Template Rain() => new("Effect_RainEffect", o =>
     {
@@ -109,7 +109,7 @@ internal static class CareEffects
         });
         o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, below + 6f, 0), Size = new Vector3(2 * reach, 14f, 2 * reach) });
         o.AddComponent(new SelfDestruct { After = 48f });
-    });
+    }) { Layer = LayerMask.IgnoreRaycastLayer };
 
     /// <summary>The experience pop-up: "+100 XP" rising over the plant and fading.</summary>
     public static Template ExperiencePopup() => new("GUI_XP", o =>
