@@ -133,6 +133,7 @@ public static class Catalogue
                 if (placed is not null)
                 {
                     placed.nearDistance = CameraHandler.ViewReach;
+                    placed.guiItemControl[0] = ItemControlPanel.Template;
                     o.AddComponent(placed);
                     PlantCare.Equip(o, placed);
                 }

@@ -24,7 +24,8 @@ public sealed class PlantCareTests : IDisposable
         foreach (int j in new[] { 5, 6, 7 }) timers.timer_succ[3, j] = 300;
         var first = Respawn(game, ItemKind.Succulent, 3, 5);
         var second = Respawn(game, ItemKind.Succulent, 3, 6, new Vector3(-1, 0, 1));
-        var moss = Respawn(game, ItemKind.Moss, 3, 5, new Vector3(0, 0, -1));
+        // A moss that is instance 7 of type 3 too: the succulent flag of 3, 7 is not its own.
+        var moss = Respawn(game, ItemKind.Moss, 3, 7, new Vector3(0, 0, -1));
         timers.checkForWater_succ[3, 5] = true;
         timers.checkForWater_succ[3, 6] = true;
         timers.checkForWater_succ[3, 7] = true;
@@ -253,15 +254,16 @@ public sealed class PlantCareTests : IDisposable
         var item = succulent ? Respawn(game, ItemKind.Succulent, 10, 20) : Respawn(game, ItemKind.Stone, 4, 20);
         game.Host.RunFor(2);
         game.Stats.item_amount_fert = stock;
-        string timersFile = folder.File("/Slot_1_tmrs.dat");
-        File.Delete(timersFile);
+        // The four files of a save of everything.
+        string[] files = ["/Slot_1_tmrs.dat", "/Data_Built_Slot_1_Beta.dat", StatsFiles.Stats.FileName, "/Data_DeletedItems_Slot_1_Beta.dat"];
+        foreach (var file in files) File.Delete(folder.File(file));
         var panel = game.World.Create(Manager_BuildMode.ItemControlName, item.Transform);
         board.canShowGuiItemControl = false;
 
         item.Btn_Fertilize();
         Assert.Equal(countdownAfter, timers.timer_succ[10, 20]);
         Assert.Equal(stockAfter, game.Stats.item_amount_fert);
-        Assert.Equal(shown, File.Exists(timersFile));
+        Assert.All(files, file => Assert.Equal(shown, File.Exists(folder.File(file))));
         Assert.Equal(shown ? 1 : 0, game.World.Objects.Count(o => o.IsAlive && o.Name == "Effect_Fertilize(Clone)"));
         game.Host.RunFor(0.15);
         Assert.False(panel.IsAlive);
