@@ -17,7 +17,8 @@ using Terrarium.Content;
 /// </summary>
 public static class SceneBench
 {
-    const double WarmSeconds = 2, MeasureSeconds = 6;
+    // Long enough for the hub's and the build scene's cameras to fly in and come to rest.
+    const double WarmSeconds = 5, MeasureSeconds = 6;
     const int ItemTypes = 70, CopiesPerType = 20;
 
     enum Stage { Booting, Hub, Entering, Build, Terrarium, Done }
@@ -28,6 +29,7 @@ public static class SceneBench
         readonly Stopwatch clock = Stopwatch.StartNew();
         double stageStart;
         bool measuring, shotTaken;
+        int flightFrames;
         long frames;
         double triangles, calls, worldMs, drawMs;
         long kept;
@@ -49,6 +51,9 @@ public static class SceneBench
                     if (Measure("hub")) EnterSlot();
                     break;
                 case Stage.Entering:
+                    // SCENE_BENCH_SHOTS also keeps a few pictures of the flight into the terrarium.
+                    if (shots is not null && ++flightFrames % 15 == 0 && flightFrames <= 90)
+                        host.SaveScreenshotNextFrame(Path.Combine(shots, $"flight-{flightFrames}-q{level}.png"));
                     if (world.ActiveScene == Scenes.Biomes && world.Objects.Any(o => o.IsAlive && o.Name.StartsWith("Biome_") && o.Transform.Parent is null))
                         Begin(Stage.Build);
                     break;

@@ -109,7 +109,7 @@ public sealed class SceneRenderer : IDisposable
 
     // Below each of these radii in pixels a shape steps down one level; the facets' edges stay
     // within about a pixel of the true outline.
-    static readonly float[] LevelPixels = [48f, 20f, 8f];
+    static readonly float[] LevelPixels = [48f, 20f, 8f, 4f];
 
     /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
     public bool BatchingAvailable => instancedVariants[0] is not null;
@@ -519,7 +519,8 @@ public sealed class SceneRenderer : IDisposable
         float limit = Math.Max(1f, distance * 0.5f);
         // How far ahead the ground is, where the camera looks down on it; else the whole square ahead.
         float reach = camForward.Y < -0.05f && eye.Y > 0 ? eye.Y / -camForward.Y : limit;
-        float half = Math.Clamp(reach * 1.1f, 1.5f, limit);
+        // Wide enough for what the view holds about that far off: a close-up gets fine shadows.
+        float half = Math.Clamp(reach * (tanX + 0.3f), 0.6f, limit);
         // Whole half-octaves, so a moving camera seldom changes the square's size.
         half = Math.Min(limit, MathF.Pow(2f, MathF.Ceiling(MathF.Log2(half) * 2f) / 2f));
         float depthRange = half * 6f;
@@ -645,16 +646,24 @@ public sealed class SceneRenderer : IDisposable
     long storeNumber;
 
     /// <summary>
-    /// Whether a renderer's mesh is still: a new one is (a scene that loads is drawn and kept at
-    /// once); one whose place, colour, mesh or flags change is not, until it has stayed put
-    /// <see cref="SettleFrames"/> frames.
+    /// Whether a renderer's mesh is still. A new one is while no frame is kept (a scene that loads
+    /// is drawn and kept at once); one that turns up in a kept scene (a spawned effect, a cloud, a
+    /// placed item) is not at first, nor is one whose place, colour, mesh or flags change, until it
+    /// has stayed put <see cref="SettleFrames"/> frames.
     /// </summary>
     bool Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags)
     {
+        // Drawn straight (no kept frame), every mesh is as good as still.
+        if (!StoredFrame || Target is null)
+        {
+            stillCount++;
+            return true;
+        }
         if (!motions.TryGetValue(c, out var state))
         {
-            motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = SettleFrames, Still = true });
-            stillSetChanged = true;
+            bool settled = !stillStored;
+            motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
+            if (settled) stillSetChanged = true;
         }
         else if (state.Matrix != m || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
@@ -666,7 +675,7 @@ public sealed class SceneRenderer : IDisposable
             state.Quiet = 0;
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
-        bool still = !StoredFrame || state.Quiet >= SettleFrames;
+        bool still = state.Quiet >= SettleFrames;
         if (still != state.Still)
         {
             state.Still = still;
@@ -792,7 +801,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < all.Length && !whole; i++)
         {
             ref var item = ref all[i];
-            if (item.Still) continue;
+            if (item.Still || !InView(item.Mesh, item.Matrix, out _, out _)) continue;
             Grow(Vector3.Transform(item.Mesh.Center, item.Matrix), item.Mesh.Radius * MaxScale(item.Matrix));
         }
         foreach (var system in particleSystems)

@@ -125,9 +125,18 @@ public static class Catalogue
             },
             Prefab = new Template(asset, o =>
             {
-                tab.Model(o, type);
-                if (kind is { } saved && ItemKinds.Of(saved).HasType(type)) o.AddComponent(Manager_BuildSaveLoad.For(saved, type));
-                else if (tab.Tab == MushroomTab && type == 1) o.AddComponent(Manager_BuildSaveLoad.ForMushroom(1));
+                // A succulent grows: its body holds the four looks of its stages and its fresh planting.
+                if (kind == ItemKind.Succulent) PlantCare.SucculentLooks(o, type, tab.Model);
+                else tab.Model(o, type);
+                var placed = kind is { } saved && ItemKinds.Of(saved).HasType(type) ? Manager_BuildSaveLoad.For(saved, type)
+                    : tab.Tab == MushroomTab && type == 1 ? Manager_BuildSaveLoad.ForMushroom(1) : null;
+                if (placed is not null)
+                {
+                    placed.nearDistance = CameraHandler.ViewReach;
+                    placed.guiItemControl[0] = ItemControlPanel.Template;
+                    o.AddComponent(placed);
+                    PlantCare.Equip(o, placed);
+                }
                 PlacementPhysics.PlacedItem(o);
             }) { Tag = PlacedTag },
             ghostCache = new Template(asset + "_Ghost", o =>

@@ -24,6 +24,7 @@ public static partial class Scenes
         PlacedItemManagers(world);
         BuildModeAndGui(world);
         PlantCare(world);
+        Watering(world);
         CameraRig(world);
         Placement(world);
 

@@ -15,7 +15,7 @@ namespace Terrarium;
 public static partial class Scenes
 {
     /// <summary>The build camera stands well back from the terrarium, so the ray must reach past the default 15 units to find the ground.</summary>
-    const float PlaceReach = 60f;
+    const float PlaceReach = CameraHandler.ViewReach;
     /// <summary>Turning by key or on-screen button: a full turn in four seconds.</summary>
     const float TurnSpeed = 90f;
 

@@ -72,8 +72,8 @@ public sealed partial class Controller_Items : Component
     Manager_BuildMode? managerBuildMode;
     Build? managerBuildData;
     ObjectSelector? ObjSelector;
-    // The watering hose and the shower's particles are the watering's; the hose's component comes with it.
-    Component? managerWater;
+    // The scene's one watering hose and shower, shared by every item.
+    WaterHose? managerWater;
     ParticleSystem? effectWater_Part;
     Manager_Audio? managerAudio;
     Manager_Delete? managerDelete;
@@ -96,7 +96,7 @@ public sealed partial class Controller_Items : Component
         managerGUI = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
         managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
         managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
-        managerWater = World.Find(HoseObjectName)?.GetComponent<Component>();
+        managerWater = World.Find(HoseObjectName)?.GetComponent<WaterHose>();
         effectWater_Part = World.Find(ShowerObjectName)?.GetComponent<ParticleSystem>();
         managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
         managerTut = World.Find(TutorialObjectName);
@@ -183,9 +183,11 @@ public sealed partial class Controller_Items : Component
     /// <summary>Shows the item's own control object while no other panel is open, and takes the lock.</summary>
     public void Open_ItemController()
     {
+        if (IsBeingRemoved) return;
         if (!Has(managerBuildMode, nameof(managerBuildMode)) || !managerBuildMode!.canShowGuiItemControl) return;
         managerBuildMode.canShowGuiItemControl = false;
         guiMenuItemControl?.SetActive(true);
+        if (Has(ObjSelector, nameof(ObjSelector))) ObjSelector!.Gui_Container_ItemInfo?.SetActive(false);
     }
 
     public void Close_ItemController()

@@ -16,15 +16,24 @@ internal static class CareEffects
     static readonly Color Feed = Color.FromHex("#8BC34A");
 
     // A teardrop standing on its round end, about one unit tall.
+    // A flat ring on the ground, 0.5 across inside and 0.62 outside.
+    static readonly Lazy<Mesh> ring_ = new(() => MeshKit.Lathe(Parts.Profile(0.25f, 0f, 0.31f, 0f), 20, doubleSided: true));
+
     static readonly Lazy<Mesh> teardrop = new(() => MeshKit.Lathe(Parts.Profile(0f, 0f, 0.3f, 0.06f, 0.42f, 0.22f, 0.38f, 0.42f, 0.2f, 0.68f, 0f, 1f), 10));
 
-    /// <summary>The water-needed icon: a blue drop bobbing over the plant, turning slowly so it reads from anywhere.</summary>
+    /// <summary>
+    /// The water-needed icon: a blue drop bobbing over the plant, turning slowly so it reads from
+    /// anywhere, and a pale blue ring pulsing on the soil round the plant's foot, so the drop is
+    /// plainly that plant's.
+    /// </summary>
     public static Template WaterIcon() => new("Effect_WaterReq", o =>
     {
-        var drop = Parts.Group(o, "Drop", new Vector3(0, 1.15f, 0), 0.32f);
+        var drop = Parts.Group(o, "Drop", new Vector3(0, 0.95f, 0), 0.3f);
         Parts.Add(drop, "Body", teardrop.Value, Drop, Vector3.Zero, 1f);
         Parts.Add(drop, "Shine", Mesh.Sphere, DropLight, new Vector3(-0.14f, 0.3f, -0.26f), new Vector3(0.1f, 0.16f, 0.06f), unlit: true, shadows: false);
-        drop.AddComponent(new IconBob { Height = 0.08f, Period = 1.4f, Spin = 50f });
+        drop.AddComponent(new IconBob { Height = 0.07f, Period = 1.4f, Spin = 50f });
+        var ring = Parts.Add(o, "Ring", ring_.Value, Drop with { A = 0.55f }, new Vector3(0, 0.03f, 0), Vector3.One, unlit: true, shadows: false);
+        ring.AddComponent(new Pulse { Period = 1.4f, From = 0.85f, To = 1.1f });
     });
 
     /// <summary>The fertiliser icon: a green sack with a sparkle that rises over the plant, fades and is gone.</summary>
@@ -80,7 +89,7 @@ internal static class CareEffects
     /// <summary>
     /// The rain of the Wand of Rain. The wand puts the root high over the terrarium, at (0, 125, 0);
     /// the cloud, the rain and the trigger that waters every item it reaches hang far below it,
-    /// over the biome, and the rain stops with the wand, 48 s after it was cast.
+    /// over the biome, and the rain stops with the wand, 48 s after it was cast. Taps go through it.
     /// </summary>
     public static Template Rain() => new("Effect_RainEffect", o =>
     {
@@ -100,7 +109,7 @@ internal static class CareEffects
         });
         o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, below + 6f, 0), Size = new Vector3(2 * reach, 14f, 2 * reach) });
         o.AddComponent(new SelfDestruct { After = 48f });
-    });
+    }) { Layer = LayerMask.IgnoreRaycastLayer };
 
     /// <summary>The experience pop-up: "+100 XP" rising over the plant and fading.</summary>
     public static Template ExperiencePopup() => new("GUI_XP", o =>
@@ -138,6 +147,23 @@ public sealed class IconBob : Component
         t += Time.DeltaTime;
         Transform.LocalPosition = home + new Vector3(0, Height * MathF.Sin(t * MathF.Tau / Period) + Rise * t, 0);
         Transform.Rotate(new Vector3(0, Spin * Time.DeltaTime, 0));
+    }
+}
+
+/// <summary>Breathes its object's size between two scales.</summary>
+public sealed class Pulse : Component
+{
+    public float Period = 1.5f;
+    public float From = 0.9f;
+    public float To = 1.1f;
+
+    float t;
+
+    protected override void Update()
+    {
+        t += Time.DeltaTime;
+        float k = 0.5f - 0.5f * MathF.Cos(t * MathF.Tau / Period);
+        Transform.LocalScale = new Vector3(From + (To - From) * k, 1f, From + (To - From) * k);
     }
 }
 

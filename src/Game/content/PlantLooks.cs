@@ -20,7 +20,7 @@ internal static class PlantLooks
     // Seedling to mature: how big, what share of the mature model's parts it shows, how much fresher its green.
     static readonly (float Size, float Parts, float Fresh)[] Stages =
     [
-        (0.42f, 0.4f, 0.35f),
+        (0.5f, 0.4f, 0.3f),
         (0.62f, 0.6f, 0.22f),
         (0.82f, 0.8f, 0.1f),
         (1f, 1f, 0f),
@@ -40,7 +40,7 @@ internal static class PlantLooks
             var (size, share, fresh) = Stages[k];
             looks[k] = Parts.Model(growth, $"Look_{k + 1}", $"SuccLook_{type}_{k + 1}", g => Thinned(g, type, mature, share, fresh), Vector3.Zero, size);
         }
-        Planting(o);
+        var planting = Planting(o);
         var anim = o.GetComponent<Animator>() ?? o.AddComponent<Animator>();
         int shown = -1;
         void Show(Animator a)
@@ -48,6 +48,8 @@ internal static class PlantLooks
             int look = LookOf(a);
             if (look == shown) return;
             for (int k = 0; k < looks.Length; k++) looks[k].SetActive(k == look);
+            // The fresh planting belongs to the seedling: a plant re-created further on shows none.
+            foreach (var part in planting) if (part.IsAlive) part.SetActive(look == 0);
             // A new look grows in rather than snapping.
             if (shown >= 0)
             {
@@ -87,16 +89,17 @@ internal static class PlantLooks
     }
 
     /// <summary>The fresh planting: a low mound of dug soil round the foot and a little seed label beside it.</summary>
-    static void Planting(SceneObject o)
+    static SceneObject[] Planting(SceneObject o)
     {
-        Parts.Model(o, SoilName, "Planting_Soil", g =>
-            Parts.Add(g, "Mound", MeshKit.Lathe(Parts.Profile(0.42f, 0f, 0.34f, 0.05f, 0.16f, 0.09f, 0f, 0.1f), 8), Color.FromHex("#6B4A32"), Vector3.Zero, 1f),
+        var soil = Parts.Model(o, SoilName, "Planting_Soil", g =>
+            Parts.Add(g, "Mound", MeshKit.Lathe(Parts.Profile(0.32f, 0f, 0.26f, 0.06f, 0.12f, 0.1f, 0f, 0.11f), 8), Color.FromHex("#6B4A32"), Vector3.Zero, 1f),
             Vector3.Zero);
-        Parts.Model(o, TagName, "Planting_Tag", g =>
+        var tag = Parts.Model(o, TagName, "Planting_Tag", g =>
         {
-            Parts.Add(g, "Stake", Mesh.Box, Palette.WoodLight, new Vector3(0, 0.14f, 0), new Vector3(0.03f, 0.28f, 0.015f));
-            Parts.Add(g, "Label", Mesh.Box, Palette.Cream, new Vector3(0, 0.3f, 0), new Vector3(0.16f, 0.1f, 0.012f));
-            Parts.Add(g, "Leaf", Mesh.Box, Palette.Leaf, new Vector3(0, 0.3f, -0.008f), new Vector3(0.05f, 0.05f, 0.004f), new Vector3(0, 0, 45));
-        }, new Vector3(0.36f, 0, -0.22f), 1f, new Vector3(-8, -25, 0));
+            Parts.Add(g, "Stake", Mesh.Box, Palette.WoodLight, new Vector3(0, 0.17f, 0), new Vector3(0.035f, 0.34f, 0.018f));
+            Parts.Add(g, "Label", Mesh.Box, Palette.Cream, new Vector3(0, 0.36f, 0), new Vector3(0.2f, 0.13f, 0.014f));
+            Parts.Add(g, "Leaf", Mesh.Box, Palette.Leaf, new Vector3(0, 0.36f, -0.009f), new Vector3(0.06f, 0.06f, 0.004f), new Vector3(0, 0, 45));
+        }, new Vector3(0.3f, 0, -0.2f), 1f, new Vector3(-8, -25, 0));
+        return [soil, tag];
     }
 }

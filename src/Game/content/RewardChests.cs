@@ -44,49 +44,56 @@ internal static class RewardChests
         dim.Rect().Stretch();
 
         var card = Ui.CreatePanel(root, "Gui_Menu_Rewards_Default", look.Card);
-        card.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(540, 500));
+        card.Rect().Place(Anchor.Center, new Vector2(0, 8), new Vector2(540, 456));
         card.CornerRadius = 24;
         var header = Ui.CreateText(card.Transform, "Header", look.Header, 30, TextAnchor.MiddleCenter);
-        header.Rect().StretchHorizontally(18, 44);
+        header.Rect().StretchHorizontally(16, 44);
         header.Color = look.Trim;
 
-        // The chest: a glow behind it, its body, the lid that springs up and the picture between.
-        var stage = Ui.CreateObject(card.Transform, "Chest").Place(Anchor.Top, new Vector2(0, -80), new Vector2(260, 200));
-        var glow = Ui.CreateImage(stage.Transform, "Glow", look.Glow with { A = 0.55f }, cornerRadius: 110);
-        glow.Rect().Place(Anchor.Center, new Vector2(0, 8), new Vector2(220, 220));
+        // The chest: a glow behind it, its body and lid, and the picture in front, rolling while the
+        // chest is shut, then rising out of it as it opens.
+        var stage = Ui.CreateObject(card.Transform, "Chest").Place(Anchor.Top, new Vector2(0, -66), new Vector2(260, 190));
+        var glow = Ui.CreateImage(stage.Transform, "Glow", look.Glow with { A = 0.5f }, cornerRadius: 86);
+        glow.Rect().Place(Anchor.Center, new Vector2(0, 8), new Vector2(172, 172));
         var glowGroup = glow.SceneObject.AddComponent(new CanvasGroup { Alpha = 0f });
-        var picture = Ui.CreateImage(stage.Transform, "Image_CurrentReward", sprite: Icon(0));
-        picture.Rect().Place(Anchor.Center, new Vector2(0, 0), new Vector2(96, 96));
-        picture.RaycastTarget = false;
         var body = Ui.CreateImage(stage.Transform, "Chest_Body", look.Body, cornerRadius: 10);
-        body.Rect().Place(Anchor.Bottom, new Vector2(0, 0), new Vector2(220, 92));
+        body.Rect().Place(Anchor.Bottom, new Vector2(0, 0), new Vector2(210, 86));
         var band = Ui.CreateImage(body.Transform, "Band", look.Trim, cornerRadius: 3);
-        band.Rect().Place(Anchor.Top, new Vector2(0, -14), new Vector2(220, 10));
+        band.Rect().Place(Anchor.Top, new Vector2(0, -14), new Vector2(210, 9));
         var clasp = Ui.CreateImage(body.Transform, "Clasp", look.Trim, cornerRadius: 5);
-        clasp.Rect().Place(Anchor.Top, new Vector2(0, -6), new Vector2(30, 36));
+        clasp.Rect().Place(Anchor.Top, new Vector2(0, -6), new Vector2(28, 34));
         var lid = Ui.CreateImage(stage.Transform, "Chest_Lid", look.Lid, cornerRadius: 14);
-        lid.Rect().Place(Anchor.Bottom, new Vector2(0, 90), new Vector2(232, 56));
+        lid.Rect().Place(Anchor.Bottom, new Vector2(0, 84), new Vector2(222, 50));
         var lidTrim = Ui.CreateImage(lid.Transform, "Trim", look.Trim, cornerRadius: 3);
-        lidTrim.Rect().Place(Anchor.Bottom, new Vector2(0, 4), new Vector2(232, 8));
+        lidTrim.Rect().Place(Anchor.Bottom, new Vector2(0, 4), new Vector2(222, 8));
+        var lidGroup = lid.SceneObject.AddComponent<CanvasGroup>();
+        var picture = Ui.CreateImage(stage.Transform, "Image_CurrentReward", sprite: Icon(0));
+        picture.Rect().Place(Anchor.Center, new Vector2(0, -12), new Vector2(84, 84));
+        picture.RaycastTarget = false;
 
         var title = Ui.CreateText(card.Transform, "Txt_Reward_Title", "", 36, TextAnchor.MiddleCenter);
-        title.Rect().StretchHorizontally(292, 48, 20, 20);
+        title.Rect().StretchHorizontally(262, 48, 20, 20);
         title.Color = look.Glow;
         var description = Ui.CreateText(card.Transform, "Txt_Reward_Description", "Opening the chest\u2026", 20, TextAnchor.UpperCenter);
-        description.Rect().StretchHorizontally(344, 64, 36, 36);
+        description.Rect().StretchHorizontally(314, 56, 36, 36);
         description.Color = UiTheme.MutedTextColor;
         var ok = Ui.CreateButton(card.Transform, "Btn_Ok", "OK", color: UiTheme.ButtonColor);
-        ok.Rect().Place(Anchor.Bottom, new Vector2(0, 22), new Vector2(200, 58));
+        ok.Rect().Place(Anchor.Bottom, new Vector2(0, 20), new Vector2(200, 56));
         ok.SceneObject.SetActive(false);
 
-        // The lid springs open at the draw, and the glow and the picture rise as the chest opens.
+        // The lid springs off at the draw; as the chest opens the glow comes up and the reward rises out, growing.
         var lidRect = lid.Rect();
         var pictureRect = picture.Rect();
-        anim.WhenBool(Manager_Rewards.FlagMiddle, a => a.TweenAnchoredPosition(new Vector2(0, 150), 0.35f, Ease.Out, lidRect));
+        anim.WhenBool(Manager_Rewards.FlagMiddle, a =>
+        {
+            a.TweenAnchoredPosition(new Vector2(0, 150), 0.35f, Ease.Out, lidRect);
+            a.TweenAlpha(0f, 0.45f, Ease.In, lidGroup);
+        });
         anim.WhenBool(Manager_Rewards.FlagFinal, a =>
         {
             a.TweenAlpha(1f, 0.4f, Ease.Out, glowGroup);
-            a.TweenAnchoredPosition(new Vector2(0, 40), 0.4f, Ease.Out, pictureRect);
+            a.TweenAnchoredPosition(new Vector2(0, 34), 0.4f, Ease.Out, pictureRect);
+            a.TweenValue("grow", 0.4f, k => pictureRect.SizeDelta = new Vector2(84 + 44 * k), Ease.Out);
         });
 
         var rewards = new Manager_Rewards

@@ -26,26 +26,11 @@ internal static class CareItems
         return care;
     }
 
+    /// <summary>The catalogue's own item template, as the placer and the respawn make it.</summary>
     static Controller_Items Create(ShellGame game, ItemKind kind, int type, Vector3? at)
     {
-        var template = new Template($"Item_{kind}_{type}", o =>
-        {
-            var placed = o.AddComponent(Manager_BuildSaveLoad.For(kind, type));
-            if (kind == ItemKind.Succulent) PlantCare.SucculentLooks(o, type, Rosette);
-            PlantCare.Equip(o, placed);
-        });
+        var template = Catalogue.Entry(Catalogue.TabOf(kind)!.Tab, type).Prefab!;
         return game.World.Instantiate(template, at ?? new Vector3(1, 0, 1), Quaternion.Identity).GetComponent<Controller_Items>()!;
-    }
-
-    /// <summary>A stand-in mature model: eight leaves round a heart.</summary>
-    static void Rosette(SceneObject o, int type)
-    {
-        for (int k = 0; k < 8; k++)
-        {
-            var leaf = new SceneObject(o.World, "Leaf", o.Transform);
-            leaf.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Color = Color.FromHex("#6FA86A") });
-            leaf.Transform.LocalRotation = MathEx.Euler(0, k * 45f + type, 0);
-        }
     }
 
     public static Manager_Timers Timers(ShellGame game) => game.World.Find(Manager_Timers.ObjectName)!.GetComponent<Manager_Timers>()!;

@@ -24,7 +24,8 @@ public sealed class PlantCareTests : IDisposable
         foreach (int j in new[] { 5, 6, 7 }) timers.timer_succ[3, j] = 300;
         var first = Respawn(game, ItemKind.Succulent, 3, 5);
         var second = Respawn(game, ItemKind.Succulent, 3, 6, new Vector3(-1, 0, 1));
-        var moss = Respawn(game, ItemKind.Moss, 3, 5, new Vector3(0, 0, -1));
+        // A moss that is instance 7 of type 3 too: the succulent flag of 3, 7 is not its own.
+        var moss = Respawn(game, ItemKind.Moss, 3, 7, new Vector3(0, 0, -1));
         timers.checkForWater_succ[3, 5] = true;
         timers.checkForWater_succ[3, 6] = true;
         timers.checkForWater_succ[3, 7] = true;
@@ -253,15 +254,16 @@ public sealed class PlantCareTests : IDisposable
         var item = succulent ? Respawn(game, ItemKind.Succulent, 10, 20) : Respawn(game, ItemKind.Stone, 4, 20);
         game.Host.RunFor(2);
         game.Stats.item_amount_fert = stock;
-        string timersFile = folder.File("/Slot_1_tmrs.dat");
-        File.Delete(timersFile);
+        // The four files of a save of everything.
+        string[] files = ["/Slot_1_tmrs.dat", "/Data_Built_Slot_1_Beta.dat", StatsFiles.Stats.FileName, "/Data_DeletedItems_Slot_1_Beta.dat"];
+        foreach (var file in files) File.Delete(folder.File(file));
         var panel = game.World.Create(Manager_BuildMode.ItemControlName, item.Transform);
         board.canShowGuiItemControl = false;
 
         item.Btn_Fertilize();
         Assert.Equal(countdownAfter, timers.timer_succ[10, 20]);
         Assert.Equal(stockAfter, game.Stats.item_amount_fert);
-        Assert.Equal(shown, File.Exists(timersFile));
+        Assert.All(files, file => Assert.Equal(shown, File.Exists(folder.File(file))));
         Assert.Equal(shown ? 1 : 0, game.World.Objects.Count(o => o.IsAlive && o.Name == "Effect_Fertilize(Clone)"));
         game.Host.RunFor(0.15);
         Assert.False(panel.IsAlive);
@@ -336,5 +338,59 @@ public sealed class PlantCareTests : IDisposable
         host.RunFor(5);
         var error = Assert.Single(host.Log.Messages(LogLevel.Error));
         Assert.Contains("managerTimers", error);
+    }
+}
+
+public sealed class CareEffectsTests : IDisposable
+{
+    readonly SaveFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>Counts what touches its item's collider.</summary>
+    sealed class Touches : Component
+    {
+        public readonly List<string> Names = new();
+
+        protected override void OnTriggerEnter(Collider other) => Names.Add(other.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_rain_cast_high_over_the_terrarium_reaches_every_item_and_is_gone_when_the_wand_is_done()
+    {
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        var effects = game.World.FindComponent<DB_Effects>()!;
+        // Items from the middle to the edge of the soil, of several kinds.
+        var items = new[]
+        {
+            Respawn(game, ItemKind.Succulent, 3, 1, new Vector3(0, 0.05f, 0)),
+            Respawn(game, ItemKind.Moss, 2, 1, new Vector3(3.6f, 0.05f, 0)),
+            Respawn(game, ItemKind.Stone, 8, 1, new Vector3(-2.5f, 0.05f, -2.5f)),
+            Respawn(game, ItemKind.PropPack1, 7, 1, new Vector3(0, 0.05f, 3.7f)),
+        };
+        var touches = items.Select(i => i.SceneObject.AddComponent<Touches>()).ToArray();
+        game.Host.Step();
+
+        var rain = game.World.Instantiate(effects.effect_Rain[0], new Vector3(0, 125, 0), Quaternion.Identity);
+        Assert.Equal("Effect_RainEffect(Clone)", rain.Name);
+        game.Host.RunFor(0.1);
+        Assert.All(touches, t => Assert.Contains("Effect_RainEffect(Clone)", t.Names));
+        game.Host.RunFor(48);
+        Assert.False(rain.IsAlive);
+    }
+
+    [Fact]
+    public void The_effect_templates_carry_the_names_they_are_found_by()
+    {
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        var effects = game.World.FindComponent<DB_Effects>()!;
+        Assert.Equal("Effect_WaterReq", effects.effect_Gui_Water!.Name);
+        Assert.Equal("MusicNotes", effects.effect_MusicNotes!.Name);
+        Assert.Equal("Effect_RainEffect", Assert.Single(effects.effect_Rain).Name);
+        // The ones that are not taken away by anyone take themselves away.
+        var spawned = new[] { effects.effect_Gui_Fertilize!, effects.effect_WaterShower!, effects.effect_SoilWet! }
+            .Select(t => game.World.Instantiate(t, Vector3.Zero, Quaternion.Identity)).ToArray();
+        game.Host.RunFor(10);
+        Assert.All(spawned, o => Assert.False(o.IsAlive, o.Name));
     }
 }

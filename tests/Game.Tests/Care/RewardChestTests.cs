@@ -53,8 +53,13 @@ public sealed class RewardChestTests : IDisposable
         double start = game.Host.Time;
         Assert.Equal(!ad, board.isGettingReward);
 
-        RunTo(game, start + 3.5);
-        Assert.Same(Terrarium.Content.RewardChests.Icon(3), chest.Image_CurrentReward!.Sprite);
+        // The roll, from 0.8 s: a picture every 0.2 s, ending on the Golden Seeds until the draw.
+        int[] roll = [0, 1, 2, 3, 1, 0, 3, 0, 1, 2, 3, 1, 0, 3, 3];
+        for (int k = 0; k < roll.Length; k++)
+        {
+            RunTo(game, start + 0.8 + 0.2 * k + 0.1);
+            Assert.Same(Terrarium.Content.RewardChests.Icon(roll[k]), chest.Image_CurrentReward!.Sprite);
+        }
         RunTo(game, start + 4.0 - 0.02);
         game.World.Random.Seed(seed);
         Assert.All(Stocks, s => Assert.Equal(before[s], stats.IntField(s)));

@@ -12,7 +12,7 @@ namespace Game.Tests.Layout;
 /// </summary>
 public sealed class TerrariumRoundTripTests
 {
-    sealed record Placement(ItemKind Kind, int Type, Vector3 At, float Yaw);
+    internal sealed record Placement(ItemKind Kind, int Type, Vector3 At, float Yaw);
 
     // One of each kind slot 1's tabs offer, the gramophone (prop 7) among them.
     static readonly Placement[] Slot1 =
@@ -97,14 +97,15 @@ public sealed class TerrariumRoundTripTests
         return placements.Zip(items, (p, item) => (p.Kind, p.Type, p.Kind == ItemKind.Mushroom ? 1 : item.Instance(p.Kind, p.Type))).ToArray();
     }
 
-    static Manager_BuildSaveLoad Place(ShellGame game, Placement p)
+    static Manager_BuildSaveLoad Place(ShellGame game, Placement p) => Place(game.World, game.Stats, p);
+
+    internal static Manager_BuildSaveLoad Place(World world, Manager_Stats stats, Placement p)
     {
-        var stats = game.Stats;
         Assert.True(stats.Stock(p.Kind, p.Type) > 0 && stats.Built(p.Kind, p.Type) <= 19, $"{p.Kind} {p.Type} cannot be placed.");
         stats.Stock(p.Kind, p.Type)--;
         stats.Built(p.Kind, p.Type)++;
         var template = p.Kind == ItemKind.Mushroom ? Catalogue.MushroomTemplate : Catalogue.Entry(Catalogue.TabOf(p.Kind)!.Tab, p.Type).Prefab!;
-        return game.World.Instantiate(template, p.At, MathEx.Euler(0, p.Yaw, 0)).GetComponent<Manager_BuildSaveLoad>()!;
+        return world.Instantiate(template, p.At, MathEx.Euler(0, p.Yaw, 0)).GetComponent<Manager_BuildSaveLoad>()!;
     }
 
     static void GoHome(ShellGame game)
