@@ -24,6 +24,7 @@ public static partial class Scenes
         PlacedItemManagers(world);
         BuildModeAndGui(world);
         CameraRig(world);
+        BuildSceneTutorial(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)
