@@ -17,7 +17,8 @@ using Terrarium.Content;
 /// </summary>
 public static class SceneBench
 {
-    const double WarmSeconds = 2, MeasureSeconds = 6;
+    // Long enough for the hub's and the build scene's cameras to fly in and come to rest.
+    const double WarmSeconds = 5, MeasureSeconds = 6;
     const int ItemTypes = 70, CopiesPerType = 20;
 
     enum Stage { Booting, Hub, Entering, Build, Terrarium, Done }
@@ -30,6 +31,8 @@ public static class SceneBench
         bool measuring, shotTaken;
         long frames;
         double triangles, calls, worldMs, drawMs;
+        long kept;
+        double keptSeconds, drawnSeconds, lastFrameAt;
         double panStart;
         Vector3 pivot;
         float orbitRadius, orbitHeight, orbitAngle;
@@ -54,6 +57,8 @@ public static class SceneBench
                     if (Measure("build"))
                     {
                         FillTerrarium(world);
+                        var models = world.FindComponents<ModelRenderer>().Where(m => m.SceneObject.Transform.Parent?.SceneObject.Name.StartsWith("Item_") == true).Select(m => m.Model!).ToArray();
+                        Console.WriteLine("terrarium: triangles an item at each level of detail: " + string.Join(", ", Enumerable.Range(0, Primitives.Levels).Select(l => $"{models.Average(m => m.Triangles(l)):0}")));
                         var camera = world.Find("CameraDefault")!.Transform;
                         pivot = new Vector3(0, 0.8f, 0);
                         var offset = camera.Position - pivot;
@@ -77,6 +82,8 @@ public static class SceneBench
             measuring = false;
             frames = 0;
             triangles = calls = worldMs = drawMs = 0;
+            kept = 0;
+            keptSeconds = drawnSeconds = 0;
             // The hub applies the saved level when it starts; the bench's level wins from here.
             world.Quality().SetQualityLevel(level);
         }
@@ -98,9 +105,13 @@ public static class SceneBench
                 triangles += r.Triangles;
                 calls += r.DrawCalls + r.ShadowDrawCalls;
                 worldMs += host.FrameMilliseconds;
+                if (r.StillFrameUsed) kept++;
+                double now = Now;
+                if (r.StillFrameUsed) keptSeconds += now - lastFrameAt; else drawnSeconds += now - lastFrameAt;
                 drawMs += host.DrawMilliseconds;
             }
             frames++;
+            lastFrameAt = Now;
             if (t < MeasureSeconds) return false;
             // The picture is of this scene: the next one starts a frame after it is saved.
             if (shots is not null && !shotTaken)
@@ -116,7 +127,7 @@ public static class SceneBench
             Console.WriteLine($"scene {name}: {fps:0.0} fps, {triangles / n:0} triangles, {calls / n:0} draw calls");
             if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
             {
-                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects");
+                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms)");
                 Console.WriteLine("  most common: " + string.Join(", ", world.Objects.GroupBy(o => o.Name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} {g.Count()}")));
             }
             return true;
@@ -160,6 +171,8 @@ public static class SceneBench
             GameServices.Of(world).DataFolder = data.FullName;
             Scenes.Register(world);
             var host = new RaylibHost("scene bench") { TargetFps = 0 };
+            if (float.TryParse(Environment.GetEnvironmentVariable("SCENE_BENCH_MOVING_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float moving))
+                host.MovingResolutionScale = moving;
             var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"));
             host.AfterFrame = script.AfterFrame;
             Console.WriteLine($"scenes at quality {QualitySettings.Levels[level].Name}");

@@ -346,5 +346,5 @@ public sealed class RaylibHost : IPlatform
     public float ResolutionScale { get; set; } = 1f;
 
     /// <summary>The share of the usual scene resolution drawn while the camera moves (1 keeps it).</summary>
-    public float MovingResolutionScale { get; set; } = 0.6f;
+    public float MovingResolutionScale { get; set; } = 0.5f;
 }

@@ -109,7 +109,7 @@ public sealed class SceneRenderer : IDisposable
 
     // Below each of these radii in pixels a shape steps down one level; the facets' edges stay
     // within about a pixel of the true outline.
-    static readonly float[] LevelPixels = [48f, 20f, 8f];
+    static readonly float[] LevelPixels = [48f, 20f, 8f, 4f];
 
     /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
     public bool BatchingAvailable => instancedVariants[0] is not null;
@@ -261,8 +261,9 @@ public sealed class SceneRenderer : IDisposable
         var key = new ViewKey(view, width, height, camera.Background, settings, sun, world.Quality().Level, shadows, Batching, DetailLevels, DrawSky);
         bool cameraMoved = !key.SameCamera(lastKey);
         framesSinceCameraMoved = cameraMoved ? 0 : Math.Min(framesSinceCameraMoved + 1, 1000);
-        // The light is held against the kept frame's, so a slow turn adds up to a refresh.
-        bool changed = cameraMoved || !key.SameSettings(lastKey) || !key.SameLight(stillStored ? storedKey : lastKey) || stillSetChanged || ShadowMapRedrawn;
+        // The camera and the light are held against the kept frame's, so a slow drift adds up to a refresh.
+        var reference = stillStored ? storedKey : lastKey;
+        bool changed = !key.SameCamera(reference) || !key.SameSettings(lastKey) || !key.SameLight(reference) || stillSetChanged || ShadowMapRedrawn;
         lastKey = key;
         quietFrames = changed ? 0 : Math.Min(quietFrames + 1, 1000);
         if (changed) stillStored = false;
@@ -273,7 +274,11 @@ public sealed class SceneRenderer : IDisposable
 
         try
         {
-            if (StillFrameUsed) CopyStill(Target!.Value);
+            if (StillFrameUsed)
+            {
+                DrawOverStill(Target!.Value, view, settings, sun, shadows, width, height);
+                return;
+            }
             else
             {
                 // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
@@ -324,7 +329,11 @@ public sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    /// <summary>The opaque meshes of a layer, batched where they can be; see-through ones (outside the still layer) wait for <see cref="DrawTransparent"/>.</summary>
+    /// <summary>
+    /// The opaque meshes of a layer, batched where they can be; the see-through ones wait for
+    /// <see cref="DrawTransparent"/> (for the still layer the still ones, else all: glass is drawn
+    /// again over whatever moves behind it).
+    /// </summary>
     void DrawOpaque(Layer layer)
     {
         bool batching = Batching && litInstanced is not null;
@@ -336,7 +345,7 @@ public sealed class SceneRenderer : IDisposable
             ref var item = ref all[i];
             if (item.Transparent)
             {
-                if (layer == Layer.Still) continue;
+                if (layer == Layer.Still && !item.Still) continue;
             }
             else if (layer == Layer.Still ? !item.Still : layer == Layer.Moving && item.Still) continue;
             if (!InView(item.Mesh, item.Matrix, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
@@ -611,7 +620,7 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Frames a changed mesh must stay put before it counts as still again.</summary>
     const int SettleFrames = 8;
-    const int CameraRestFrames = 8;
+    const int CameraRestFrames = 4;
 
     sealed class Motion
     {
@@ -630,19 +639,30 @@ public sealed class SceneRenderer : IDisposable
     bool stillSetChanged, stillStored;
     int quietFrames, framesSinceCameraMoved = CameraRestFrames;
     ViewKey lastKey, storedKey;
-    RenderTexture2D stillTarget;
+    RenderTexture2D stillTarget, glazedTarget;
+    // Which target holds which kept frame untouched since the last frame (nothing moved over it).
+    (uint, long) targetHoldsStill;
+    long storeNumber;
 
     /// <summary>
-    /// Whether a renderer's mesh is still: a new one is (a scene that loads is drawn and kept at
-    /// once); one whose place, colour, mesh or flags change is not, until it has stayed put
-    /// <see cref="SettleFrames"/> frames.
+    /// Whether a renderer's mesh is still. A new one is while no frame is kept (a scene that loads
+    /// is drawn and kept at once); one that turns up in a kept scene (a spawned effect, a cloud, a
+    /// placed item) is not at first, nor is one whose place, colour, mesh or flags change, until it
+    /// has stayed put <see cref="SettleFrames"/> frames.
     /// </summary>
     bool Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags)
     {
+        // Drawn straight (no kept frame), every mesh is as good as still.
+        if (!StoredFrame || Target is null)
+        {
+            stillCount++;
+            return true;
+        }
         if (!motions.TryGetValue(c, out var state))
         {
-            motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = SettleFrames, Still = true });
-            stillSetChanged = true;
+            bool settled = !stillStored;
+            motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
+            if (settled) stillSetChanged = true;
         }
         else if (state.Matrix != m || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
@@ -654,7 +674,7 @@ public sealed class SceneRenderer : IDisposable
             state.Quiet = 0;
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
-        bool still = !StoredFrame || state.Quiet >= SettleFrames;
+        bool still = state.Quiet >= SettleFrames;
         if (still != state.Still)
         {
             state.Still = still;
@@ -675,15 +695,14 @@ public sealed class SceneRenderer : IDisposable
         gone.Clear();
     }
 
-    /// <summary>Draws the sky and every still opaque mesh into the kept frame.</summary>
+    /// <summary>
+    /// Draws the sky and every still opaque mesh into the kept frame, and a copy of it with the
+    /// still glass over it: the glazed one is the picture, the bare one what shows through the
+    /// glass where something moves behind it.
+    /// </summary>
     bool StoreStill(in Camera3D view, Color background, RenderSettings settings, Light? sun, bool shadows, int width, int height)
     {
-        if (stillTarget.Id == 0 || stillTarget.Texture.Width != width || stillTarget.Texture.Height != height)
-        {
-            if (stillTarget.Id != 0) UnloadRenderTexture(stillTarget);
-            stillTarget = LoadRenderTexture(width, height);
-            if (stillTarget.Id == 0) return false;
-        }
+        if (!Fit(ref stillTarget, width, height) || !Fit(ref glazedTarget, width, height)) return false;
         BeginTextureMode(stillTarget);
         try
         {
@@ -692,13 +711,114 @@ public sealed class SceneRenderer : IDisposable
             Begin3D(view, settings, sun, shadows);
             try { DrawOpaque(Layer.Still); }
             finally { End3D(); }
+            Copy(stillTarget, glazedTarget, 0, 0, width, height);
+            BeginTextureMode(glazedTarget);
+            Begin3D(view, settings, sun, shadows);
+            try { DrawTransparent(); }
+            finally { End3D(); }
         }
         finally
         {
+            transparent.Clear();
             EndTextureMode();
         }
         stillStored = true;
+        storeNumber++;
         return true;
+    }
+
+    static bool Fit(ref RenderTexture2D target, int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
+        if (target.Id != 0) UnloadRenderTexture(target);
+        target = LoadRenderTexture(width, height);
+        return target.Id != 0;
+    }
+
+    /// <summary>
+    /// The kept frame, then, inside the area what moves may cover, the bare still frame with what
+    /// moves, the glass and the particles drawn over it.
+    /// </summary>
+    void DrawOverStill(RenderTexture2D target, in Camera3D view, RenderSettings settings, Light? sun, bool shadows, int width, int height)
+    {
+        bool moving = MovingArea(width, height, out int x, out int y, out int w, out int h);
+        // With nothing moving, a target that already holds the kept frame needs nothing at all.
+        bool holds = targetHoldsStill == (target.Id, storeNumber) && !moving;
+        targetHoldsStill = moving ? default : (target.Id, storeNumber);
+        if (!holds) Copy(glazedTarget, target, 0, 0, width, height);
+        BeginTextureMode(target);
+        if (!moving) return;
+        Copy(stillTarget, target, x, y, w, h);
+        BeginTextureMode(target);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Begin3D(view, settings, sun, shadows);
+        try
+        {
+            DrawOpaque(Layer.Moving);
+            DrawTransparent();
+            DrawParticles();
+        }
+        finally
+        {
+            End3D();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>
+    /// The pixels (the target's own, from its bottom left) that the moving meshes and the
+    /// particles may cover, from their bounding spheres; false when nothing moves in view.
+    /// </summary>
+    bool MovingArea(int width, int height, out int x, out int y, out int w, out int h)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool whole = false;
+        void Grow(Vector3 centre, float r)
+        {
+            var d = centre - eye;
+            float z = Vector3.Dot(d, camForward), cx = Vector3.Dot(d, camRight), cy = Vector3.Dot(d, camUp);
+            if (z + r < near || z - r > far) return;
+            if (ortho)
+            {
+                minX = MathF.Min(minX, (cx - r) / halfX); maxX = MathF.Max(maxX, (cx + r) / halfX);
+                minY = MathF.Min(minY, (cy - r) / halfY); maxY = MathF.Max(maxY, (cy + r) / halfY);
+                return;
+            }
+            if (z - r <= near) { whole = true; return; }
+            // The sphere lies in the box of these offsets and depths; its picture within the box's corners'.
+            for (int k = 0; k < 4; k++)
+            {
+                float zk = (k & 1) == 0 ? z - r : z + r;
+                float px = (cx + ((k & 2) == 0 ? -r : r)) / (zk * tanX), py = (cy + ((k & 2) == 0 ? -r : r)) / (zk * tanY);
+                float qx = (cx + ((k & 2) == 0 ? r : -r)) / (zk * tanX), qy = (cy + ((k & 2) == 0 ? r : -r)) / (zk * tanY);
+                minX = MathF.Min(minX, MathF.Min(px, qx)); maxX = MathF.Max(maxX, MathF.Max(px, qx));
+                minY = MathF.Min(minY, MathF.Min(py, qy)); maxY = MathF.Max(maxY, MathF.Max(py, qy));
+            }
+        }
+        var all = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < all.Length && !whole; i++)
+        {
+            ref var item = ref all[i];
+            if (item.Still || !InView(item.Mesh, item.Matrix, out _, out _)) continue;
+            Grow(Vector3.Transform(item.Mesh.Center, item.Matrix), item.Mesh.Radius * MaxScale(item.Matrix));
+        }
+        foreach (var system in particleSystems)
+        {
+            var particles = system.Particles;
+            for (int i = 0; i < particles.Count && !whole; i++)
+            {
+                var p = particles[i];
+                Grow(system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position), p.Size * 0.75f);
+            }
+        }
+        if (whole) (minX, minY, maxX, maxY) = (-1, -1, 1, 1);
+        // A pixel more all round for rounding.
+        x = Math.Clamp((int)MathF.Floor((minX * 0.5f + 0.5f) * width) - 2, 0, width);
+        y = Math.Clamp((int)MathF.Floor((minY * 0.5f + 0.5f) * height) - 2, 0, height);
+        w = Math.Clamp((int)MathF.Ceiling((maxX * 0.5f + 0.5f) * width) + 2, 0, width) - x;
+        h = Math.Clamp((int)MathF.Ceiling((maxY * 0.5f + 0.5f) * height) + 2, 0, height) - y;
+        return w > 0 && h > 0;
     }
 
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
@@ -708,15 +828,13 @@ public sealed class SceneRenderer : IDisposable
     static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
     const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
 
-    /// <summary>Copies the kept frame's colour and depth into the target and goes on drawing there.</summary>
-    void CopyStill(RenderTexture2D target)
+    /// <summary>Copies colour and depth of an area from one target to another of the same size and kind.</summary>
+    static void Copy(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = stillTarget.Texture.Width, h = stillTarget.Texture.Height;
-        Rlgl.BindFramebuffer(ReadFramebuffer, stillTarget.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit | DepthBufferBit);
-        BeginTextureMode(target);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBufferBit | DepthBufferBit);
     }
 
     /// <summary>What a kept frame was drawn with: the camera and the target's size, the light, the scene's settings and the renderer's own.</summary>
@@ -758,13 +876,17 @@ public sealed class SceneRenderer : IDisposable
             this.sky = sky;
         }
 
-        /// <summary>The same view to within what a resting camera's easing still moves.</summary>
+        /// <summary>
+        /// The same view to well under a pixel: the last steps of a camera easing to rest move it
+        /// by less, and leave the picture as it was.
+        /// </summary>
         public bool SameCamera(in ViewKey o) => valid && o.valid
-            && Vector3.DistanceSquared(position, o.position) < 1e-10f && Vector3.DistanceSquared(target, o.target) < 1e-10f
-            && Vector3.DistanceSquared(up, o.up) < 1e-10f && fov == o.fov && projection == o.projection
-            && near == o.near && far == o.far && width == o.width && height == o.height;
+            && Vector3.DistanceSquared(position, o.position) < 4e-8f && Vector3.DistanceSquared(target - position, o.target - o.position) < 4e-10f
+            && Vector3.DistanceSquared(up, o.up) < 4e-10f && fov == o.fov && projection == o.projection
+            && near == o.near && far == o.far;
 
-        public bool SameSettings(in ViewKey o) => valid && o.valid && quality == o.quality && shadows == o.shadows
+        /// <summary>The same target size and the same look (the size changes when the host draws smaller during a move).</summary>
+        public bool SameSettings(in ViewKey o) => valid && o.valid && width == o.width && height == o.height && quality == o.quality && shadows == o.shadows
             && batching == o.batching && detail == o.detail && sky == o.sky && background == o.background
             && ambientSky == o.ambientSky && ambientEquator == o.ambientEquator && ambientGround == o.ambientGround
             && ambientIntensity == o.ambientIntensity && fog == o.fog && fogColor == o.fogColor && fogDensity == o.fogDensity
@@ -1012,7 +1134,8 @@ public sealed class SceneRenderer : IDisposable
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
         if (stillTarget.Id != 0) UnloadRenderTexture(stillTarget);
-        stillTarget = default;
+        if (glazedTarget.Id != 0) UnloadRenderTexture(glazedTarget);
+        stillTarget = glazedTarget = default;
         UnloadMaterial(depthMaterial);
         foreach (var p in litVariants) UnloadShader(p.Shader);
         // The lit shaders are gone; the material lets go of the rest with the default one in place.

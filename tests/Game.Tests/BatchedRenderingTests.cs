@@ -225,15 +225,25 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             // The cone that turned has settled back into the kept frame by now.
             Assert.True(kept.StillFrameUsed, "The last frames were not drawn over the kept still frame.");
             Assert.True(used >= 6, $"Only {used} of 12 frames used the kept frame.");
-            DrawInto(world, full, fullTarget);
-            images.Add(LoadImageFromTexture(keptTarget.Texture));
-            images.Add(LoadImageFromTexture(fullTarget.Texture));
             var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
-            ExportImage(images[0], Path.Combine(folder, "kept-frame.png"));
-            ExportImage(images[1], Path.Combine(folder, "full-redraw.png"));
-            var (differing, worst) = Compare(images[0], images[1], 3);
-            output.WriteLine($"{used} frames over the kept frame; {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
-            Assert.True(differing <= Width * Height / 500, $"{differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+            void Match(string name)
+            {
+                DrawInto(world, full, fullTarget);
+                var a = LoadImageFromTexture(keptTarget.Texture);
+                var b = LoadImageFromTexture(fullTarget.Texture);
+                images.Add(a);
+                images.Add(b);
+                ExportImage(a, Path.Combine(folder, $"kept-frame-{name}.png"));
+                var (differing, worst) = Compare(a, b, 3);
+                output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
+                Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+            }
+            Match("moving");
+            // It stops, settles into the kept frame, and frames with nothing moving follow.
+            for (int frame = 0; frame < 14; frame++) DrawInto(world, kept, keptTarget);
+            Assert.True(kept.StillFrameUsed);
+            Assert.Equal(0, kept.DrawCalls);
+            Match("resting");
         }
         finally
         {

@@ -12,7 +12,7 @@ namespace Engine;
 public static class Primitives
 {
     /// <summary>Slices round a round shape at each level of detail, finest first.</summary>
-    public static readonly int[] Slices = [24, 12, 8, 6];
+    public static readonly int[] Slices = [24, 12, 8, 6, 4];
 
     public static int Levels => Slices.Length;
 

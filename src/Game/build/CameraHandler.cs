@@ -23,6 +23,13 @@ public sealed class CameraHandler : Component
     public const string MoveCamUpTag = "MoveCamUp";
     public const string IntroParameter = "CameraIntro";
 
+    /// <summary>
+    /// How far the build camera's view reaches into the terrarium: at the intro's end the camera
+    /// rests 24 to 35 units from the container's centre to keep all of it in view, so taps on items
+    /// and the placement ray must reach past that, to the container's far side.
+    /// </summary>
+    public const float ViewReach = 60f;
+
     public static readonly float PanSpeed = 18f;
     public static readonly float ZoomSpeedTouch = 0.15f;
     public static readonly float ZoomSpeedMouse = 8.5f;

@@ -24,7 +24,8 @@ public sealed record CatalogueTab(int Tab, string ListField, string Title, strin
 public static class Catalogue
 {
     public const int TabCount = 15;
-    public const string PlacedTag = "BuiltByPlayer";
+    /// <summary>Placed items are foundations: a ghost may not touch one, and pests eat what they bump into.</summary>
+    public const string PlacedTag = Trigger_GhostCollision.FoundationTag;
     public const string GhostTag = "BuiltByPlayer_Ghost";
     public const int PictureSize = 96;
 
@@ -124,14 +125,25 @@ public static class Catalogue
             },
             Prefab = new Template(asset, o =>
             {
-                tab.Model(o, type);
-                if (kind is { } saved && ItemKinds.Of(saved).HasType(type)) o.AddComponent(Manager_BuildSaveLoad.For(saved, type));
-                else if (tab.Tab == MushroomTab && type == 1) o.AddComponent(Manager_BuildSaveLoad.ForMushroom(1));
+                // A succulent grows: its body holds the four looks of its stages and its fresh planting.
+                if (kind == ItemKind.Succulent) PlantCare.SucculentLooks(o, type, tab.Model);
+                else tab.Model(o, type);
+                var placed = kind is { } saved && ItemKinds.Of(saved).HasType(type) ? Manager_BuildSaveLoad.For(saved, type)
+                    : tab.Tab == MushroomTab && type == 1 ? Manager_BuildSaveLoad.ForMushroom(1) : null;
+                if (placed is not null)
+                {
+                    placed.nearDistance = CameraHandler.ViewReach;
+                    placed.guiItemControl[0] = ItemControlPanel.Template;
+                    o.AddComponent(placed);
+                    PlantCare.Equip(o, placed);
+                }
+                PlacementPhysics.PlacedItem(o);
             }) { Tag = PlacedTag },
             ghostCache = new Template(asset + "_Ghost", o =>
             {
                 tab.Model(o, type);
                 Ghostly(o);
+                PlacementPhysics.Ghost(o);
             }) { Tag = GhostTag },
             Item_Mushroom_1 = tab.Tab == MushroomTab && k == 1,
             Item_Tree_1 = tab.Tab == 4 && k == 1,
@@ -139,13 +151,9 @@ public static class Catalogue
         };
     }
 
-    /// <summary>The ghost's look: the item's own colours, paled and see-through, casting no shadow.</summary>
+    /// <summary>The ghost casts no shadow; its colours are its trigger's can-build and no-build looks.</summary>
     static void Ghostly(SceneObject o)
     {
-        foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            r.Color = Color.Lerp(r.Color, new Color(0.75f, 1f, 0.8f), 0.45f) with { A = 0.55f };
-            r.CastShadows = false;
-        }
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.CastShadows = false;
     }
 }

@@ -184,7 +184,7 @@ public sealed class Manager_BuildMode : Component
     /// Built items, stats, timers, freed numbers, each followed by 0.1 s. Each save decides for
     /// itself what the slot being built writes; one that writes nothing still takes its step.
     /// </summary>
-    IEnumerable<object> SaveChain()
+    internal IEnumerable<object> SaveChain()
     {
         managerStats?.SaveBuiltItems();
         yield return new WaitSeconds(0.1f);

@@ -23,7 +23,10 @@ public static partial class Scenes
         Manager_Timers.CreateIn(world);
         PlacedItemManagers(world);
         BuildModeAndGui(world);
+        PlantCare(world);
+        Watering(world);
         CameraRig(world);
+        Placement(world);
         BuildSceneTutorial(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();

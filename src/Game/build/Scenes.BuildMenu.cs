@@ -128,6 +128,7 @@ public static partial class Scenes
             });
             items.Rect().Stretch(5, 8, 5, 56);
             items.GetComponent<Image>()!.Color = Color.Clear;
+            var itemsGroup = items.SceneObject.AddComponent(new CanvasGroup());
 
             var menu = o.AddComponent(new BuilderUI
             {
@@ -137,13 +138,17 @@ public static partial class Scenes
                 collapseAfterSelect = true,
             });
             fold.OnClick.AddListener(menu.CollapseMenu);
+            o.AddComponent(new FitMenuHeight { Menu = menu, Above = 56 + 8 });
 
-            // Open fades in; folded slides left until only the fold button shows at the screen's edge.
+            // Open fades in; folded slides left until only the fold button shows at the screen's
+            // edge, the cells fading so no cut-off picture is left beside it.
             var shown = rect.AnchoredPosition;
             var folded = shown with { X = -MenuWidth + 62 };
             o.AddComponent(new Animator())
                 .WhenBool("isOpen", a => a.TweenAlpha(1, 0.18f, group: group), a => a.TweenAlpha(0, 0.15f, group: group))
-                .WhenBool("isCollapsed", a => a.TweenAnchoredPosition(folded, 0.22f, Ease.Out, rect), a => a.TweenAnchoredPosition(shown, 0.22f, Ease.Out, rect));
+                .WhenBool("isCollapsed",
+                    a => { a.TweenAnchoredPosition(folded, 0.22f, Ease.Out, rect); a.TweenAlpha(0, 0.12f, group: itemsGroup); },
+                    a => { a.TweenAnchoredPosition(shown, 0.22f, Ease.Out, rect); a.TweenAlpha(1, 0.22f, group: itemsGroup); });
         });
     }
 
@@ -181,6 +186,27 @@ public sealed class MenuTitle : Component
     {
         int tab = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>()?.Gui_Tab_Selected ?? 0;
         if (Title is not null) Title.Value = tab is >= 1 and <= Catalogue.TabCount ? Catalogue.Tab(tab).Title : "Build";
+    }
+}
+
+/// <summary>
+/// Shortens the menu to its rows once they are sized, up to the height the template gives, so a
+/// tab of ten items leaves no empty half below its cells. It keeps its bottom edge on the tab bar.
+/// </summary>
+public sealed class FitMenuHeight : Component
+{
+    public BuilderUI? Menu;
+    /// <summary>The title band and the gap above the grid.</summary>
+    public float Above;
+
+    protected override void Start()
+    {
+        if (Menu?.grid is not { } grid || Menu.ButtonsParent is not { } cells) return;
+        int count = cells.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
+        int rows = Math.Max(1, (count + Menu.columns - 1) / Menu.columns);
+        float need = Above + grid.Padding.Top + grid.Padding.Bottom + rows * grid.CellSize.Y + (rows - 1) * grid.Spacing.Y + 8;
+        var rect = this.Rect();
+        if (need < rect.Height) rect.Height = need;
     }
 }
 

@@ -22,14 +22,13 @@ public static partial class Scenes
         var boardObject = world.Find(Manager_BuildMode.ObjectName) ?? world.Create(Manager_BuildMode.ObjectName);
         boardObject.AddComponent(new AudioPlayer());
         var board = new Manager_BuildMode { managerAudio = audio };
-        board.prefab_Reward.Add(RewardChestStandIn());
+        board.prefab_Reward.Add(RewardChests.Default());
         world.Find(CameraHandler.ObjectName)?.AddComponent<CameraHandler>();
         world.Create(ObjectSelector.ObjectName).AddComponent<ObjectSelector>();
 
         var gui = new Manager_GUI();
         gui.Icon_Rewards.AddRange([Icons.Water, Icons.Fertiliser, Icons.BugSpray, Icons.GoldenSeed]);
         foreach (var row in ItemKinds.All) gui.ThumbnailList(row.Kind)?.AddRange(Catalogue.Pictures(row.Kind));
-        gui.prefab_GUI_XP = ExperienceStar();
 
         var canvas = Ui.CreateCanvas(world, "Canvas_Build").Transform;
         var texts = HeadsUp(canvas);
@@ -63,13 +62,4 @@ public static partial class Scenes
         boardObject.AddComponent(board);
         world.Create(Manager_GUI.ObjectName).AddComponent(gui);
     }
-
-    /// <summary>The experience pop-up over a plant: a golden star that spins, bobs and goes.</summary>
-    static Template ExperienceStar() => new("GUI_XP", o =>
-    {
-        var star = Parts.Group(o, "Star", new Vector3(0, 0.9f, 0), 0.35f);
-        Parts.Add(star, "Gem", Low.Gem, Color.FromHex("#F6C945"), Vector3.Zero, new Vector3(1f, 1f, 0.3f)).GetComponent<MeshRenderer>()!.Unlit = true;
-        star.AddComponent(new Turntable { DegreesPerSecond = 180f });
-        o.AddComponent(new SelfDestruct { After = 1.5f });
-    });
 }

@@ -35,7 +35,9 @@ internal static class Biomes
     static SceneObject Ground(SceneObject o, Func<float, float, float> height, Func<float, float, float, Color> colour, Color soil)
     {
         var mesh = MeshKit.Terrain(Radius, 18, 64, height, colour, 0.6f, soil);
-        return Parts.Add(o, "Terrain", mesh, Color.White, Vector3.Zero, 1f);
+        var terrain = Parts.Add(o, "Terrain", mesh, Color.White, Vector3.Zero, 1f);
+        PlacementPhysics.MakeGround(terrain, mesh);
+        return terrain;
     }
 
     static Vector3 OnRing(Random rng, float from, float to, Func<float, float, float> height)

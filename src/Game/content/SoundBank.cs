@@ -102,7 +102,7 @@ internal static class SoundBank
     /// <summary>One effect; waits for the renders when they are not done yet.</summary>
     static AudioClip Get(int index) => Warm().Result[index];
 
-    static AudioClip[] RenderAll()
+    internal static AudioClip[] RenderAll()
     {
         var clips = new AudioClip[Sounds.Length];
         Parallel.For(0, Sounds.Length, i => clips[i] = Render(Sounds[i]));

@@ -56,6 +56,21 @@ public sealed record ItemKindRow(
 
     public float LateRestoreWait { get; init; }
 
+    /// <summary>
+    /// Whether a removed item of this kind gives its unit back even when the remover keeps it (a
+    /// pest that ate it). Only an eaten succulent is lost for good.
+    /// </summary>
+    public bool RefundsWhenEaten { get; init; } = true;
+
+    /// <summary>Whether an instance has a growth countdown that its removal stops and empties.</summary>
+    public bool Grows { get; init; }
+
+    /// <summary>
+    /// Whether removing one frees its instance number for reuse. The mushroom's number comes from
+    /// its template, so it has none to free: only its counter and its stock change.
+    /// </summary>
+    public bool FreesNumber => FreedFlagPrefix.Length > 0;
+
     public float RestoreWaitOf(int instance) => instance >= LateRestoreFrom ? LateRestoreWait : RestoreWait;
 
     public bool HasType(int type) => type >= 1 && type <= Types;
@@ -77,7 +92,10 @@ public static class ItemKinds
     //                          kind                types stock                         built                                  type flag            instance       freed flag              layout        restore
     static readonly ItemKindRow[] rows =
     [
-        new(ItemKind.Succulent, 10, "item_seeds_succulent_<i>", "stat_built_succulent_<i>_slot_1", "isType_Succ_",      "isSucc_",     "isDeleted_Succ_",      "succ_",      "Load_succulent_") { FirstTypeLayoutPrefix = "wall_V" },
+        new(ItemKind.Succulent, 10, "item_seeds_succulent_<i>", "stat_built_succulent_<i>_slot_1", "isType_Succ_",      "isSucc_",     "isDeleted_Succ_",      "succ_",      "Load_succulent_")
+        {
+            FirstTypeLayoutPrefix = "wall_V", RefundsWhenEaten = false, Grows = true,
+        },
         new(ItemKind.Moss,      10, "item_seeds_moss_<i>",      "stat_built_moss_<i>",             "isType_Moss_",      "isMoss_",     "isDeleted_Moss_",      "moss_",      "Load_moss_"),
         new(ItemKind.Stone,     20, "item_stone_<i>",           "stat_built_stone_<i>",            "isType_Stone_",     "isStone_",    "isDeleted_Stone_",     "stone_",     "Load_stone_"),
         new(ItemKind.Stick,     10, "item_sticks_<i>",          "stat_built_sticks_<i>",           "isType_stick_",     "isStick_",    "isDeleted_Stick_",     "stick_",     "Load_stick_"),

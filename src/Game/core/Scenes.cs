@@ -58,20 +58,8 @@ public static partial class Scenes
         spawner.prefab_Biome_Desert1 = Content.Biomes.Desert();
         spawner.prefab_Biome_Mountains_1 = Content.Biomes.Mountains();
         var admob = world.Create(Manager_Admob.ObjectName).AddComponent<Manager_Admob>();
-        admob.prefab_RewardAd_reward = RewardChestStandIn();
+        admob.prefab_RewardAd_reward = RewardChests.Ad();
     }
-
-    /// <summary>
-    /// Until the reward chest of plant care exists, the ad's reward shows as a small closed chest
-    /// that opens and goes; the chest proper replaces this template.
-    /// </summary>
-    internal static Template RewardChestStandIn() => new("Reward_Ad_Chest", o =>
-    {
-        Parts.Add(o, "Chest", Mesh.Box, Palette.Wood, new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.3f, 0.35f));
-        Parts.Add(o, "Lid", Mesh.Box, Palette.WoodLight, new Vector3(0, 0.34f, 0), new Vector3(0.52f, 0.08f, 0.37f));
-        Parts.Add(o, "Clasp", Mesh.Box, Palette.Brass, new Vector3(0, 0.26f, -0.18f), new Vector3(0.08f, 0.1f, 0.02f));
-        o.AddComponent(new SelfDestruct { After = 3f });
-    });
 
     // ---- the loading scene ----
 

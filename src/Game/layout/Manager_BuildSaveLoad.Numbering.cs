@@ -55,6 +55,8 @@ public sealed partial class Manager_BuildSaveLoad
                     if (PauseAfter(row, type)) yield return NumberingStep;
                 }
             }
+            // The number is final now: a new plant that needs water asks for it straight away.
+            managerItemController?.CheckIfWaterNeeded();
         }
         finally
         {

@@ -39,6 +39,8 @@ public sealed partial class Manager_BuildSaveLoad : Component
     public Manager_GUI? managerGUI;
     public Manager_BuildMode? managerBuildMode;
     public Manager_Delete? managerDelete;
+    /// <summary>The care component on the same item, given by the template; the numbering asks it to check for water once.</summary>
+    public Controller_Items? managerItemController;
     public Transform? playerTransform;
 
     /// <summary>The item control panel's tag, by which a panel left open when the menu opens is found again.</summary>
@@ -47,6 +49,13 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     /// <summary>Taps open the panel from nearer than this; at exactly this distance the near flag keeps its value.</summary>
     public const float NearDistance = 15f;
+
+    /// <summary>
+    /// The reach of a tap; <see cref="NearDistance"/> unless the scene's templates set their own. The
+    /// build scene sets <see cref="CameraHandler.ViewReach"/>, since its camera rests farther from the
+    /// plants than 15 to keep the whole container in view.
+    /// </summary>
+    public float nearDistance = NearDistance;
 
     // Type flags and instance keys of the kinds that have them, by kind and then by type (index 0 unused).
     readonly bool[][] isType = ItemKinds.All.Select(row => new bool[row.Types + 1]).ToArray();
@@ -122,8 +131,8 @@ public sealed partial class Manager_BuildSaveLoad : Component
         }
         if (playerTransform is null) return;
         range = System.Numerics.Vector3.Distance(Transform.Position, playerTransform.Position);
-        if (range < NearDistance) isClosetoPlayer = true;
-        else if (range > NearDistance) isClosetoPlayer = false;
+        if (range < nearDistance) isClosetoPlayer = true;
+        else if (range > nearDistance) isClosetoPlayer = false;
     }
 
     /// <summary>A tap on the item opens its control panel, when it is near and nothing else has the screen.</summary>
@@ -148,10 +157,12 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     /// <summary>
     /// Makes the item control panel over the item, as its child, while no other panel is open. An
-    /// item whose template has no panel opens none and leaves the lock as it was.
+    /// item whose template has no panel opens none and leaves the lock as it was, and so does an
+    /// item on its way out (its removal opens the lock a moment before it goes).
     /// </summary>
     public void Open_ItemController()
     {
+        if (managerItemController is { IsBeingRemoved: true }) return;
         if (managerBuildMode is not { canShowGuiItemControl: true } || guiItemControl is not [{ } panel, ..]) return;
         managerBuildMode.canShowGuiItemControl = false;
         World.Instantiate(panel, Transform.Position, System.Numerics.Quaternion.Identity, Transform);

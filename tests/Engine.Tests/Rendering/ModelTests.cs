@@ -34,7 +34,9 @@ public class PrimitiveTests
             var mesh = Primitives.Get(shape, level);
             float v = Volume(mesh);
             // Facets cut inside the round outline: the coarsest are a good deal smaller.
-            Assert.InRange(v, volume * (level == Primitives.Levels - 1 && shape == MeshShape.Torus ? 0.3f : 0.55f), volume * 1.001f);
+            // (The coarsest, for a few pixels on screen, is about an octahedron.)
+            float least = level == Primitives.Levels - 1 ? 0.2f : level == Primitives.Levels - 2 && shape == MeshShape.Torus ? 0.3f : 0.55f;
+            Assert.InRange(v, volume * least, volume * 1.001f);
             var (min, max) = mesh.Bounds;
             float height = shape == MeshShape.Torus ? 0.3f : 1f;
             Assert.InRange(max.Y - min.Y, height * 0.85f, height * 1.01f);

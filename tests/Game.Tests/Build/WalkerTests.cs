@@ -119,4 +119,14 @@ public sealed class WalkerTests : IDisposable
             IntoFirstPerson();
         }
     }
+
+    [Fact]
+    public void Going_home_in_first_person_leaves_no_stick_to_catch_the_hubs_presses()
+    {
+        IntoFirstPerson();
+        Assert.Equal(2, game.World.Input().Sticks.Count);
+        game.Load(Terrarium.Scenes.MainMenu);
+        game.Host.Step();
+        Assert.Empty(game.World.Input().Sticks);
+    }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.BuildScene;
 using Game.Tests.Shell;
 using Terrarium;
 
@@ -110,27 +111,41 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Pressable(gui.btn_Camera));
     }
 
+    static readonly System.Numerics.Vector3 Spot = new(1.2f, 0, 0.6f), Spot2 = new(-1.4f, 0, -0.8f);
+
     [Fact]
     public void Terrarium_1_runs_from_the_succulent_tab_to_the_finish_and_the_finish_saves_everything()
     {
-        var game = new ShellGame(folder).EnterSlot(1, 1);
-        var tutorial = Tutorial(game);
+        var rig = new PlacementRig(folder, tourDone: false);
+        var game = rig.Game;
         var gui = Gui(game);
-        game.Host.RunFor(3.1);
+        Assert.Equal([4], Shown(game));
+        rig.Stats.Stock(ItemKind.Succulent, 4) = 1;
 
-        game.Host.Click("Btn_Tab_1");
+        // The tab, then the fourth succulent placed: on to choosing, and no further.
+        rig.Choose(1, 4);
         Assert.Equal([5], Shown(game));
-        Assert.Equal(1, Logged(game, "Tutorial:Choose Plant"));
+        Assert.Equal(1, Logged(game, "Tutorial:Choose Plant"));   // the tab's; picking the fourth calls nothing
+        rig.ReleaseAt(Spot);
+        game.Host.Click("Btn_Confirm_Place_OK");
+        Assert.Single(rig.Placed(1, 4));
+        Assert.Equal([5], Shown(game));
 
-        tutorial.Btn_Tut_Stage_6_watertheplant();
-        game.Host.Step();
+        rig.Choose(1, 1);
+        rig.ReleaseAt(Spot2);
+        game.Host.Click("Btn_Confirm_Place_OK");
+        var planted = Assert.Single(rig.Placed(1, 1));
         Assert.Equal([6], Shown(game));
         Assert.Equal(1, Logged(game, "Tutorial: Water "));
         Assert.Equal([false, false, false, false], DefaultTabsPressable(game));
+        game.Host.Step();
         Assert.Null(game.World.Find(Manager_GUI.BuilderMenuName));
 
-        tutorial.Btn_Tut_Stage_7_tellaboutfert();
+        // Watering the new plant, as its panel's water button does.
+        game.Host.RunFor(2);
+        planted.GetComponent<Controller_Items>()!.Btn_Water_Plant();
         Assert.Equal([7], Shown(game));
+        Assert.Equal(1, Logged(game, "Tutorial: Fert "));
         (string Button, int Panel, string Log)[] byButton =
         [
             ("Btn_Tut_Stage_8_tellaboutBugspray", 8, "Tutorial Bug spray "),

@@ -42,6 +42,13 @@ public sealed class HubShots
             }, w, h);
             ShellScreenshots.Shoot(PathOf($"hub-settings-{w}x{h}"), 100, OnHub(hub => hub.Options.Btn_OpenSettings()), w, h);
         }
+        // Half way through the camera's move into slot 1.
+        ShellScreenshots.Shoot(PathOf("hub-fly-in"), 185, (world, frame) =>
+        {
+            if (world.ActiveScene != Scenes.MainMenu) return;
+            if (frame == 30) Hub(world).Focus.FocusSlot(1);
+            if (frame == 140) Hub(world).Focus.Btn_Enter_Biome();
+        });
         for (int level = 0; level < Manager_Hub.QualityLevelNames.Length; level++)
         {
             int chosen = level;

@@ -170,6 +170,7 @@ public sealed class HubWalkTests : IDisposable
         game.Host.Click("Btn_Slot_2");
         game.Host.Click("Btn_Enter_Biome");
         Assert.True(Hub.Focus.IsEntering);
+        Assert.False(Hub.slotMenu!.ActiveSelf);
         Assert.All(Hub.gui_Btn_Slot_.Where(b => b!.ActiveSelf), b => Assert.False(b!.GetComponent<Button>()!.IsInteractable()));
         Hub.Focus.FocusSlot(3);   // by name or by code, a focus is ignored during the move
         Assert.False(Hub.animCamera!.GetBool("isCamera_Slot3"));

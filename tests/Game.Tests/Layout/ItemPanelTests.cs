@@ -89,4 +89,22 @@ public sealed class ItemPanelTests
         Assert.Equal(0, scene.LogLines);
         Assert.True(scene.Board.canShowGuiItemControl);
     }
+
+    [Fact]
+    public void From_where_the_camera_rests_every_placed_item_of_the_catalogue_is_within_a_tap_anywhere_in_the_container()
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        game.Host.RunFor(4.1);
+        var camera = game.World.Find(CameraHandler.ObjectName)!.Transform.Position;
+        float radius = Terrarium.Content.Biomes.Radius;
+        for (int a = 0; a < 360; a += 30)
+        {
+            var rim = new Vector3(radius * MathF.Cos(a * MathF.PI / 180), 0, radius * MathF.Sin(a * MathF.PI / 180));
+            Assert.True(Vector3.Distance(camera, rim) < CameraHandler.ViewReach, $"The rim at {a}° is out of reach.");
+        }
+        var stone = Catalogue.Entry(Catalogue.TabOf(ItemKind.Stone)!.Tab, 12);
+        var placed = game.World.Instantiate(stone.Prefab!, Vector3.Zero, Quaternion.Identity).GetComponent<Manager_BuildSaveLoad>()!;
+        Assert.Equal(CameraHandler.ViewReach, placed.nearDistance);
+    }
 }

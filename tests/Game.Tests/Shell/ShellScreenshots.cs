@@ -62,10 +62,13 @@ public sealed class ShellScreenshots
                 EnterSlot1(world, biome, model);
             });
         // The camera: the intro's last frame for the tallest containers, then each view the camera button gives.
-        foreach (var (name, model) in new[] { ("intro-end-cylinder", 4), ("intro-end-pyramid", 5), ("intro-end", 0) })
+        foreach (var (name, model) in new[] { ("intro-end-cylinder", 4), ("intro-end-pyramid", 5), ("intro-end", 0), ("effects", 0) })
             Shoot(Path.Combine(folder, $"build-{name}.png"), 40 + 258, (world, frame) =>
             {
-                if (frame == 40 && world.ActiveScene == Scenes.MainMenu) EnterSlot1(world, 2, model);
+                if (frame != 40 || world.ActiveScene != Scenes.MainMenu) return;
+                // The image effects come with the two highest graphics levels.
+                if (name == "effects") world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!.optionG_Graphicslvl = 4;
+                EnterSlot1(world, 2, model);
             });
         foreach (var (name, presses) in new[] { ("overhead", 1), ("first-person", 2), ("low", 3) })
             Shoot(Path.Combine(folder, $"build-view-{name}.png"), 300 + presses * 200 + 150, (world, frame) =>
@@ -162,7 +165,11 @@ public sealed class ShellScreenshots
     static Manager_Hub Hub(World world) => world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
 
     /// <summary>One run of the game in a window of that size, photographed after <paramref name="frames"/> frames; <paramref name="script"/> runs after each frame.</summary>
-    public static void Shoot(string path, int frames, Action<World, long>? script, int width = 1280, int height = 720)
+    public static void Shoot(string path, int frames, Action<World, long>? script, int width = 1280, int height = 720) =>
+        ShootWithHost(path, frames, script is null ? null : (world, frame, _) => script(world, frame), width, height);
+
+    /// <summary>The same, with the window host at hand, so a script can take further pictures on the way.</summary>
+    public static void ShootWithHost(string path, int frames, Action<World, long, RaylibHost>? script, int width = 1280, int height = 720)
     {
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
         if (!string.IsNullOrWhiteSpace(only) && !only.Split(',', StringSplitOptions.TrimEntries).Contains(Path.GetFileNameWithoutExtension(path))) return;
@@ -181,7 +188,7 @@ public sealed class ShellScreenshots
                 MaxFrameSeconds = 1.0 / 60,
             };
             long frame = 0;
-            host.AfterFrame = w => script?.Invoke(w, ++frame);
+            host.AfterFrame = w => script?.Invoke(w, ++frame, host);
             host.Run(world, Scenes.Splash);
             Assert.True(File.Exists(path), $"No picture at {path}.");
         }

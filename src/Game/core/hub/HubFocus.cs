@@ -207,6 +207,9 @@ public sealed class HubFocus
             // Fixed now: nothing pressed during the camera's move changes which slot goes in.
             enteringSlot = s;
             SetMapLocked(true);
+            // The camera flies into the glass; the menus would only hang in front of it.
+            hub.slotMenu?.SetActive(false);
+            hub.gui_Menu_Terrarium_Contain?.SetActive(false);
         }
         hub.StartRoutine(EnterRoutine);
         if (goesAhead && hub.Gui_Btn_Enter_Biome is not null) hub.Gui_Btn_Enter_Biome.Interactable = false;

@@ -222,7 +222,11 @@ public static partial class Scenes
         panel.Rect().Place(Anchor.Left, new Vector2(24, -20), new Vector2(470, 330));
         var o = panel.SceneObject;
         var title = Ui.CreateText(o.Transform, "Title", "Containers", 28, TextAnchor.MiddleCenter);
-        title.Rect().StretchHorizontally(12, 40);
+        title.Rect().StretchHorizontally(8, 36);
+        // Said where it applies, so the dimmed cards do not look broken.
+        var hint = Ui.CreateText(o.Transform, "Hint", "Containers 7 to 10 stand in Terrarium 1 only", 16, TextAnchor.MiddleCenter);
+        hint.Rect().StretchHorizontally(42, 20);
+        hint.Color = UiTheme.MutedTextColor;
         var grid = Ui.CreateGrid(o.Transform, "Grid", new Vector2(80, 96), new Vector2(8, 10), columns: 5);
         var cards = new Button[10];
         grid.Rect().Stretch(20, 64, 20, 60);
@@ -248,7 +252,7 @@ public static partial class Scenes
         step.OnClick.AddListener(hub.Slots.StepToNextShown);
         // Only the containers on offer show, so the menu keeps to the rows they fill.
         o.AddComponent(new FitToGridRows { Grid = grid, Around = 60 + 64 });
-        o.AddComponent(new ContainerMenuView { Hub = hub, Cards = cards, Step = step });
+        o.AddComponent(new ContainerMenuView { Hub = hub, Cards = cards, Step = step, Hint = hint });
         hub.gui_Menu_Terrarium_Contain = o;
         o.SetActive(false);
 
@@ -415,6 +419,7 @@ public sealed class ContainerMenuView : Component
     public Manager_Hub? Hub;
     public Button[] Cards = [];
     public Button? Step;
+    public Text? Hint;
 
     protected override void Update()
     {
@@ -428,5 +433,6 @@ public sealed class ContainerMenuView : Component
             if (card.GetComponent<Image>() is { } image) image.Color = model == k - 1 ? Color.FromHex("#3E9A5A") : UiTheme.ControlColor;
         }
         if (Step is not null) Step.Interactable = !Hub.Focus.IsEntering && Hub.Slots.StepsToNextShown(slot) > 0;
+        Hint?.SceneObject.SetActive(slot != 1);
     }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine;
+
+namespace Terrarium;
+
+/// <summary>
+/// The colliders placement works with: the biome's ground on its own layer, which is all the
+/// placement ray looks at; a solid box round every placed item, tagged "Foundation", which a
+/// ghost may not touch (and a tap on which opens the item's panel); and a see-through trigger box
+/// round every ghost that reports what it touches. Boxes are fitted to the model once, when the
+/// object is made.
+/// </summary>
+public static class PlacementPhysics
+{
+    public const int GroundLayer = 8;
+    public const string GroundLayerName = "Ground";
+
+    /// <summary>The ghost's box is a little narrower than its model, so items may stand close without the ghost going red.</summary>
+    const float GhostWidth = 0.8f;
+
+    static PlacementPhysics() => LayerMask.Define(GroundLayer, GroundLayerName);
+
+    /// <summary>The layers the placement ray can hit.</summary>
+    public static LayerMask Ground => LayerMask.Of(GroundLayer);
+
+    /// <summary>Makes a biome's terrain the ground items are placed on.</summary>
+    public static void MakeGround(SceneObject terrain, Mesh mesh)
+    {
+        _ = Ground;
+        terrain.Layer = GroundLayer;
+        terrain.AddComponent(new MeshCollider { Mesh = mesh });
+    }
+
+    /// <summary>A placed item's solid box and the component that takes leave to place away from a ghost inside it.</summary>
+    public static void PlacedItem(SceneObject item)
+    {
+        if (LocalBox(item) is var (centre, size)) item.AddComponent(new BoxCollider { Center = centre, Size = size });
+        item.AddComponent<Manager_BuiltItem>();
+    }
+
+    /// <summary>A ghost's trigger box and the component that judges its contacts.</summary>
+    public static void Ghost(SceneObject ghost, bool stackable = false)
+    {
+        if (LocalBox(ghost) is var (centre, size))
+            ghost.AddComponent(new BoxCollider { Center = centre, Size = size * new Vector3(GhostWidth, 1, GhostWidth), IsTrigger = true });
+        ghost.AddComponent(new Trigger_GhostCollision { isTypeStackable = stackable });
+    }
+
+    /// <summary>The model's box in the object's own axes, or null for an object that draws nothing.</summary>
+    static (Vector3 Centre, Vector3 Size)? LocalBox(SceneObject o)
+    {
+        // Measured upright at the origin; the object takes its pose after it is built.
+        var (position, rotation, scale) = (o.Transform.Position, o.Transform.Rotation, o.Transform.LocalScale);
+        o.Transform.Position = Vector3.Zero;
+        o.Transform.Rotation = Quaternion.Identity;
+        o.Transform.LocalScale = Vector3.One;
+        var bounds = MeshRenderer.WorldBounds(o);
+        (o.Transform.Position, o.Transform.Rotation, o.Transform.LocalScale) = (position, rotation, scale);
+        if (bounds is not var (min, max)) return null;
+        return ((min + max) / 2, Vector3.Max(max - min, new Vector3(0.05f)));
+    }
+}

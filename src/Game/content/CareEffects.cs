@@ -1,0 +1,238 @@
+using System.Numerics;
+using Engine;
+
+namespace Terrarium.Content;
+
+/// <summary>
+/// The effects of plant care, built in code: the water-needed icon, the fertiliser icon, the
+/// shower and the wet soil of a watering, the gramophone's notes, the rain of the Wand of Rain and
+/// the experience pop-up. Each template's root stands where it is spawned (an item's foot); what
+/// it shows hangs on children, so the root keeps the pose it was given.
+/// </summary>
+internal static class CareEffects
+{
+    static readonly Color Drop = Color.FromHex("#3FA9F5");
+    static readonly Color DropLight = Color.FromHex("#D8F0FF");
+    static readonly Color Feed = Color.FromHex("#8BC34A");
+
+    // A teardrop standing on its round end, about one unit tall.
+    // A flat ring on the ground, 0.5 across inside and 0.62 outside.
+    static readonly Lazy<Mesh> ring_ = new(() => MeshKit.Lathe(Parts.Profile(0.25f, 0f, 0.31f, 0f), 20, doubleSided: true));
+
+    static readonly Lazy<Mesh> teardrop = new(() => MeshKit.Lathe(Parts.Profile(0f, 0f, 0.3f, 0.06f, 0.42f, 0.22f, 0.38f, 0.42f, 0.2f, 0.68f, 0f, 1f), 10));
+
+    /// <summary>
+    /// The water-needed icon: a blue drop bobbing over the plant, turning slowly so it reads from
+    /// anywhere, and a pale blue ring pulsing on the soil round the plant's foot, so the drop is
+    /// plainly that plant's.
+    /// </summary>
+    public static Template WaterIcon() => new("Effect_WaterReq", o =>
+    {
+        var drop = Parts.Group(o, "Drop", new Vector3(0, 0.95f, 0), 0.3f);
+        Parts.Add(drop, "Body", teardrop.Value, Drop, Vector3.Zero, 1f);
+        Parts.Add(drop, "Shine", Mesh.Sphere, DropLight, new Vector3(-0.14f, 0.3f, -0.26f), new Vector3(0.1f, 0.16f, 0.06f), unlit: true, shadows: false);
+        drop.AddComponent(new IconBob { Height = 0.07f, Period = 1.4f, Spin = 50f });
+        var ring = Parts.Add(o, "Ring", ring_.Value, Drop with { A = 0.55f }, new Vector3(0, 0.03f, 0), Vector3.One, unlit: true, shadows: false);
+        ring.AddComponent(new Pulse { Period = 1.4f, From = 0.85f, To = 1.1f });
+    });
+
+    /// <summary>The fertiliser icon: a green sack with a sparkle that rises over the plant, fades and is gone.</summary>
+    public static Template FertiliserIcon() => new("Effect_Fertilize", o =>
+    {
+        var sack = Parts.Group(o, "Sack", new Vector3(0, 0.9f, 0), 0.3f);
+        Parts.Add(sack, "Bag", Mesh.Sphere, Color.FromHex("#C9A46A"), new Vector3(0, 0.35f, 0), new Vector3(0.7f, 0.8f, 0.55f));
+        Parts.Add(sack, "Tie", Mesh.Cylinder, Color.FromHex("#8A6A3A"), new Vector3(0, 0.8f, 0), new Vector3(0.3f, 0.12f, 0.3f));
+        Parts.Add(sack, "Leaf", Mesh.Sphere, Feed, new Vector3(0, 0.38f, -0.29f), new Vector3(0.3f, 0.38f, 0.05f), new Vector3(0, 0, 30));
+        sack.AddComponent(new IconBob { Height = 0f, Period = 1f, Spin = 120f, Rise = 0.6f });
+        o.AddComponent(new EffectBurst { Colour = Feed, Count = 14, Speed = 0.8f, Gravity = -1.5f, Size = 0.06f, Lifetime = 1.2f });
+        o.AddComponent(new FadeAway { Hold = 0.9f, Fade = 0.7f });
+    });
+
+    /// <summary>The shower: a small cloud over the plant raining on it for five seconds.</summary>
+    public static Template Shower() => new("Effect_WaterShower", o =>
+    {
+        var cloud = Parts.Group(o, "Cloud", new Vector3(0, 1.6f, 0), 0.5f);
+        Parts.Add(cloud, "Puff", Mesh.Sphere, Color.White, Vector3.Zero, new Vector3(0.9f, 0.55f, 0.8f));
+        Parts.Add(cloud, "Puff", Mesh.Sphere, Color.FromHex("#EEF4F8"), new Vector3(0.42f, -0.05f, 0.1f), new Vector3(0.6f, 0.45f, 0.6f));
+        Parts.Add(cloud, "Puff", Mesh.Sphere, Color.FromHex("#E4ECF2"), new Vector3(-0.4f, -0.06f, -0.05f), new Vector3(0.55f, 0.42f, 0.55f));
+        var rain = Parts.Group(o, "Drops", new Vector3(0, 1.45f, 0)).AddComponent(new ParticleSystem
+        {
+            Looping = true, Duration = 5f, EmissionRate = 70f, MaxParticles = 120, StartLifetime = 0.55f, StartSpeed = 2.6f,
+            StartSize = 0.05f, StartColor = Drop with { A = 0.85f }, Variation = 0.15f, GravityModifier = 1f,
+            Shape = ParticleShape.Box, BoxSize = new Vector3(0.55f, 0.02f, 0.45f), Direction = -MathEx.Up, WorldSpace = true,
+        });
+        _ = rain;
+        o.AddComponent(new FadeAway { Hold = 5f, Fade = 0.6f });
+    });
+
+    /// <summary>The wet soil a watering leaves: a dark patch round the plant's foot that dries off.</summary>
+    public static Template SoilWet() => new("Effect_SoilWet", o =>
+    {
+        Parts.Add(o, "Patch", MeshKit.Disc(0.55f, 14, 0.012f), Palette.SoilDark with { A = 0.8f }, Vector3.Zero, 1f);
+        o.AddComponent(new FadeAway { Hold = 6f, Fade = 3f });
+    });
+
+    /// <summary>The gramophone's notes: a few notes rising and swaying over the horn until they are taken away.</summary>
+    public static Template MusicNotes() => new("MusicNotes", o =>
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            var note = Parts.Group(o, "Note", new Vector3(0, 1f, 0), 0.22f);
+            var colour = k == 1 ? Color.FromHex("#F2C94C") : Color.FromHex("#2D2A32");
+            Parts.Add(note, "Head", Mesh.Sphere, colour, Vector3.Zero, new Vector3(0.5f, 0.36f, 0.3f), new Vector3(0, 0, 20));
+            Parts.Add(note, "Stem", Mesh.Box, colour, new Vector3(0.22f, 0.55f, 0), new Vector3(0.07f, 1.1f, 0.07f));
+            Parts.Add(note, "Flag", Mesh.Box, colour, new Vector3(0.36f, 1f, 0), new Vector3(0.3f, 0.08f, 0.07f), new Vector3(0, 0, -30));
+            note.AddComponent(new Drift { Phase = k / 3f });
+        }
+    });
+
+    /// <summary>
+    /// The rain of the Wand of Rain. The wand puts the root high over the terrarium, at (0, 125, 0);
+    /// the cloud, the rain and the trigger that waters every item it reaches hang far below it,
+    /// over the biome, and the rain stops with the wand, 48 s after it was cast. Taps go through it.
+    /// </summary>
+    public static Template Rain() => new("Effect_RainEffect", o =>
+    {
+        const float below = -125f, reach = Biomes.Radius + 1.5f;
+        var cloud = Parts.Group(o, "Cloud", new Vector3(0, below + 11f, 0), 1f);
+        for (int k = 0; k < 7; k++)
+        {
+            float a = k * MathF.Tau / 7;
+            Parts.Add(cloud, "Puff", Mesh.Sphere, Color.FromHex(k % 2 == 0 ? "#B8C4CE" : "#A7B4BF"),
+                new Vector3(MathF.Cos(a) * 2.6f, MathF.Sin(a * 2) * 0.3f, MathF.Sin(a) * 2f), new Vector3(3.2f, 1.5f, 2.6f));
+        }
+        Parts.Group(o, "Rain", new Vector3(0, below + 10.5f, 0)).AddComponent(new ParticleSystem
+        {
+            Looping = true, Duration = 48f, EmissionRate = 420f, MaxParticles = 900, StartLifetime = 1.15f, StartSpeed = 9f,
+            StartSize = 0.045f, StartColor = new Color(0.75f, 0.88f, 1f, 0.7f), Variation = 0.1f, GravityModifier = 0.4f,
+            Shape = ParticleShape.Box, BoxSize = new Vector3(2 * reach, 0.1f, 2 * reach), Direction = -MathEx.Up, WorldSpace = true,
+        });
+        o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0, below + 6f, 0), Size = new Vector3(2 * reach, 14f, 2 * reach) });
+        o.AddComponent(new SelfDestruct { After = 48f });
+    }) { Layer = LayerMask.IgnoreRaycastLayer };
+
+    /// <summary>The experience pop-up: "+100 XP" rising over the plant and fading.</summary>
+    public static Template ExperiencePopup() => new("GUI_XP", o =>
+    {
+        var canvas = Ui.CreateCanvas(o.World, "Canvas_XP", 40, o.Transform);
+        var chip = Ui.CreatePanel(canvas.Transform, "Chip", new Color(0.12f, 0.2f, 0.16f, 0.85f));
+        chip.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(150, 54));
+        chip.CornerRadius = 27;
+        var star = Ui.CreateImage(chip.Transform, "Star", sprite: Icons.Star);
+        star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(36, 36));
+        var text = Ui.CreateText(chip.Transform, "Txt_XP", "+100 XP", 26, TextAnchor.MiddleCenter);
+        text.Rect().Stretch(42, 0, 6, 0);
+        text.Color = Color.FromHex("#F6E27A");
+        var anchor = chip.SceneObject.AddComponent(new WorldAnchor { Target = o.Transform, WorldOffset = new Vector3(0, 1.2f, 0) });
+        o.AddComponent(new RiseOnScreen { Anchor = anchor, Group = chip.SceneObject.AddComponent<CanvasGroup>() });
+    });
+}
+
+/// <summary>Bobs its object up and down about where it was placed and turns it; optionally floats it up.</summary>
+public sealed class IconBob : Component
+{
+    public float Height = 0.1f;
+    public float Period = 1.5f;
+    public float Spin = 45f;
+    /// <summary>Units per second it drifts upward.</summary>
+    public float Rise;
+
+    Vector3 home;
+    float t;
+
+    protected override void Start() => home = Transform.LocalPosition;
+
+    protected override void Update()
+    {
+        t += Time.DeltaTime;
+        Transform.LocalPosition = home + new Vector3(0, Height * MathF.Sin(t * MathF.Tau / Period) + Rise * t, 0);
+        Transform.Rotate(new Vector3(0, Spin * Time.DeltaTime, 0));
+    }
+}
+
+/// <summary>Breathes its object's size between two scales.</summary>
+public sealed class Pulse : Component
+{
+    public float Period = 1.5f;
+    public float From = 0.9f;
+    public float To = 1.1f;
+
+    float t;
+
+    protected override void Update()
+    {
+        t += Time.DeltaTime;
+        float k = 0.5f - 0.5f * MathF.Cos(t * MathF.Tau / Period);
+        Transform.LocalScale = new Vector3(From + (To - From) * k, 1f, From + (To - From) * k);
+    }
+}
+
+/// <summary>Holds, then fades every mesh under its object out and removes the object.</summary>
+public sealed class FadeAway : Component
+{
+    public float Hold = 1f;
+    public float Fade = 1f;
+
+    (MeshRenderer Renderer, Color Colour)[] renderers = [];
+    float age;
+
+    protected override void Start() =>
+        renderers = GetComponentsInChildren<MeshRenderer>().Select(r => (r, r.Color)).ToArray();
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        if (age > Hold)
+        {
+            float left = Math.Clamp(1f - (age - Hold) / MathF.Max(Fade, 0.01f), 0f, 1f);
+            foreach (var (r, colour) in renderers)
+                if (r.IsAlive) r.Color = colour with { A = colour.A * left };
+        }
+        if (age >= Hold + Fade) World.Destroy(SceneObject);
+    }
+}
+
+/// <summary>A music note climbing from the horn, swaying, and starting again from the bottom.</summary>
+public sealed class Drift : Component
+{
+    public float Phase;
+    public float Climb = 1.1f;
+    public float Seconds = 2.4f;
+
+    Vector3 home;
+    float t;
+
+    protected override void Start()
+    {
+        home = Transform.LocalPosition;
+        t = Phase * Seconds;
+    }
+
+    protected override void Update()
+    {
+        t = (t + Time.DeltaTime) % Seconds;
+        float k = t / Seconds;
+        Transform.LocalPosition = home + new Vector3(0.25f * MathF.Sin(k * MathF.Tau + Phase * 5f), Climb * k, 0.1f * MathF.Cos(k * MathF.Tau));
+        Transform.LocalScale = new Vector3(0.22f * MathF.Sin(MathF.PI * MathF.Min(1f, k * 1.2f)) + 0.02f);
+    }
+}
+
+/// <summary>Moves a world-pinned pop-up up the screen while it fades, then removes its object.</summary>
+public sealed class RiseOnScreen : Component
+{
+    public WorldAnchor? Anchor;
+    public CanvasGroup? Group;
+    public float Seconds = 1.8f;
+    public float Pixels = 70f;
+
+    float age;
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        float k = Math.Clamp(age / Seconds, 0f, 1f);
+        if (Anchor is not null) Anchor.ScreenOffset = new Vector2(0, Pixels * (1f - (1f - k) * (1f - k)));
+        if (Group is not null) Group.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+        if (age >= Seconds) World.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine;
+
+namespace Terrarium.Content;
+
+/// <summary>
+/// The item control panel's template: a card pinned beside the tapped item, with the item's
+/// picture and name, the water and fertiliser in stock, the growth bar, Water and Fertilise, and
+/// Delete and a close cross; the gramophone's Play, Stream and Stop sit hidden below until the
+/// panel shows them. The card keeps to the side of the item with more room on screen.
+/// </summary>
+internal static class ItemControlPanel
+{
+    public const string PictureName = Manager_GUI.ItemImageName;
+    const float Width = 360, Gap = 40;
+
+    static readonly Color Card = new(0.11f, 0.14f, 0.12f, 0.93f);
+    static readonly Color Water = Color.FromHex("#2F7FC1");
+    static readonly Color Feed = Color.FromHex("#6E9A32");
+    static readonly Color Delete = Color.FromHex("#A8453B");
+    static readonly Color Music = Color.FromHex("#8A6A3A");
+    static readonly Color Grow = Color.FromHex("#8FD16A");
+
+    static readonly Lazy<Template> template = new(Build);
+
+    /// <summary>The one template every placed item opens.</summary>
+    public static Template Template => template.Value;
+
+    static Template Build() => new(Controller_Buttons.ObjectName, o =>
+    {
+        o.AddComponent(new Canvas { SortOrder = 30 });
+        var root = o.Transform;
+        var panel = new Controller_Buttons { managerEffects = o.World.FindComponent<DB_Effects>() };
+
+        var card = Ui.CreatePanel(root, "Card", Card);
+        card.CornerRadius = 18;
+        card.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(Width, 312));
+        var anchor = card.SceneObject.AddComponent(new WorldAnchor { Target = root, WorldOffset = new Vector3(0, 0.8f, 0) });
+        card.SceneObject.AddComponent(new KeepBeside { Anchor = anchor });
+
+        // Picture and name.
+        var frame = Ui.CreateImage(card.Transform, "Frame", UiTheme.PanelInsetColor, cornerRadius: 12);
+        frame.Rect().Place(Anchor.TopLeft, new Vector2(16, -16), new Vector2(84, 84));
+        var picture = Ui.CreateImage(frame.Transform, PictureName, Color.White, Icons.Leaf);
+        picture.Rect().Stretch(6, 6, 6, 6);
+        picture.RaycastTarget = false;
+        panel.txt_ItemName = Ui.CreateText(card.Transform, "Txt_ItemName", "Item", 24, TextAnchor.MiddleLeft);
+        panel.txt_ItemName.Rect().Place(Anchor.TopLeft, new Vector2(112, -14), new Vector2(Width - 112 - 52, 56));
+        panel.txt_ItemName.Shadow = true;
+
+        // What the player has to care with.
+        panel.txt_Water = Stock(card.Transform, "Water", Icons.Water, 112);
+        panel.txt_Fert = Stock(card.Transform, "Fert", Icons.Fertiliser, 200);
+
+        var close = Ui.CreateButton(card.Transform, "Btn_CloseItemControl", "\u00D7", color: UiTheme.ControlColor);
+        close.Rect().Place(Anchor.TopRight, new Vector2(-10, -10), new Vector2(40, 40));
+        close.GetComponentInChildren<Text>()!.FontSize = 30;
+        panel.btn_CloseItemControl = close;
+
+        // The growth bar: the time left in this stage.
+        var bar = Ui.CreateObject(card.Transform, "Gui_BarGrowth").Place(Anchor.Top, new Vector2(0, -116), new Vector2(Width - 32, 40));
+        var caption = Ui.CreateText(bar.Transform, "Txt_Growth", "Growing", 17, TextAnchor.UpperLeft);
+        caption.Color = UiTheme.MutedTextColor;
+        panel.barGrowth = Ui.CreateBar(bar.Transform, "Bar_Growth", 0f, Grow);
+        panel.barGrowth.Transform.Parent!.SceneObject.Rect().Place(Anchor.Bottom, Vector2.Zero, new Vector2(Width - 32, 18));
+        panel.gui_barGrowth = bar.SceneObject;
+
+        // Care, and the way out for good.
+        panel.btn_Water = Action(card.Transform, "Btn_Water", "Water", Water, Anchor.TopLeft, new Vector2(16, -170));
+        panel.btn_Fert = Action(card.Transform, "Btn_Fert", "Fertilise", Feed, Anchor.TopRight, new Vector2(-16, -170));
+        panel.btn_Delete = Action(card.Transform, "Btn_Delete", "Remove", Delete, Anchor.Bottom, new Vector2(0, 16));
+        panel.btn_Delete.Rect().Place(Anchor.Bottom, new Vector2(0, 16), new Vector2(Width - 32, 46));
+
+        // The gramophone's controls take the place of the care buttons, which it has none of.
+        panel.btn_Play_Default = Music3(card.Transform, "Btn_Play_Default", "Play", 0, () => panel.Btn_MusicPlay("track)"));
+        panel.btn_Play_Stream = Music3(card.Transform, "Btn_Play_Stream", "Stream", 1, () => panel.Btn_MusicStream("playlist"));
+        panel.btn_Stop = Music3(card.Transform, "Btn_Stop", "Stop", 2, () => panel.Btn_MusicStop(" on the gramophone"));
+
+        o.AddComponent(panel);
+    }) { Tag = Manager_BuildSaveLoad.PanelTag };
+
+    static Text Stock(Transform card, string what, Sprite icon, float x)
+    {
+        var chip = Ui.CreateImage(card, "Stock_" + what, UiTheme.PanelInsetColor, cornerRadius: 14);
+        chip.Rect().Place(Anchor.TopLeft, new Vector2(x, -70), new Vector2(80, 30));
+        var image = Ui.CreateImage(chip.Transform, "Icon", Color.White, icon);
+        image.Rect().Place(Anchor.Left, new Vector2(4, 0), new Vector2(26, 26));
+        var count = Ui.CreateText(chip.Transform, "Txt_" + what, "0", 20, TextAnchor.MiddleLeft);
+        count.Rect().Stretch(36, 0, 6, 0);
+        return count;
+    }
+
+    static Button Action(Transform card, string name, string label, Color colour, Vector2 anchor, Vector2 at)
+    {
+        var button = Ui.CreateButton(card, name, label, color: colour);
+        button.Rect().Place(anchor, at, new Vector2((Width - 48) / 2, 52));
+        return button;
+    }
+
+    static Button Music3(Transform card, string name, string label, int k, Action onClick)
+    {
+        float w = (Width - 32 - 16) / 3;
+        var button = Ui.CreateButton(card, name, label, onClick, Music);
+        button.Rect().Place(Anchor.TopLeft, new Vector2(16 + k * (w + 8), -150), new Vector2(w, 52));
+        button.SceneObject.SetActive(false);
+        return button;
+    }
+
+    /// <summary>Sits the card beside its item rather than on it, on whichever side has more of the screen.</summary>
+    sealed class KeepBeside : Component
+    {
+        public WorldAnchor? Anchor;
+
+        protected override void Update()
+        {
+            if (Anchor is null || Anchor.Project() is not { } at) return;
+            bool left = at.X > World.Platform.ScreenWidth * 0.55f;
+            Anchor.ScreenOffset = new Vector2(left ? -(Width / 2 + Gap) : Width / 2 + Gap, 0);
+        }
+    }
+}
