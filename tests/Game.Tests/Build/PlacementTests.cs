@@ -7,7 +7,7 @@ using Terrarium;
 namespace Game.Tests.BuildScene;
 
 /// <summary>The build scene with the placer ready: pick an item, point at the ground, release, answer the window.</summary>
-internal sealed class PlacementRig
+public sealed class PlacementRig
 {
     public ShellGame Game { get; }
     public HeadlessHost Host => Game.Host;
@@ -24,8 +24,9 @@ internal sealed class PlacementRig
         Placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
         Board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
         Camera = Camera.Main(World)!;
-        // The build camera's opening flight is done before anyone places, and the tabs are back.
-        Host.RunFor(ShellGame.IntroSeconds);
+        // The build camera's opening flight (4 s) is over, so ground points stay where they show on
+        // screen and the tabs are back.
+        Host.RunFor(4.1);
     }
 
     public GameTime Time => World.Time;
