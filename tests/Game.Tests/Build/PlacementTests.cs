@@ -234,6 +234,33 @@ public sealed class PlacementTests : IDisposable
     }
 
     [Fact]
+    public void The_default_meadows_pond_is_a_no_build_zone_and_its_bank_is_not()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Choose(7, 1);
+        rig.PointAt(new Vector3(1.6f, 0, -1.6f));
+        Assert.True(rig.Board.isInNoBuildZone);
+        rig.PointAt(new Vector3(1.6f, 0, -0.4f));
+        Assert.False(rig.Board.isInNoBuildZone);
+    }
+
+    [Fact]
+    public void Move_hides_the_window_and_the_ghost_follows_again_until_the_next_release_opens_it()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Choose(9, 1);
+        rig.ReleaseAt(Spot);
+        Assert.True(rig.WindowShown);
+        rig.Host.Click("Btn_ConfirmMoveObj");
+        Assert.False(rig.WindowShown);
+        Assert.True(rig.Placer.canPlace);
+        rig.PointAt(Elsewhere);
+        Assert.InRange(Vector2.Distance(new(rig.Ghost!.Position.X, rig.Ghost.Position.Z), new(Elsewhere.X, Elsewhere.Z)), 0, 0.25f);
+        rig.Host.Click(rig.Screen(Elsewhere));
+        Assert.True(rig.WindowShown);
+    }
+
+    [Fact]
     public void Releasing_within_half_a_second_of_the_choice_opens_no_window()
     {
         var rig = new PlacementRig(folder);
