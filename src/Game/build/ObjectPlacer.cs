@@ -85,7 +85,7 @@ public sealed partial class ObjectPlacer : Component
     public Manager_Timers? managerTimers;
     public Manager_GUI? managerGui;
     public Manager_Audio? managerAudio;
-    public Component? managerTut;
+    public Manager_Tutorial? managerTut;
     // Declared beside the others; nothing reads them.
     public bool shouldToggleRemover = true;
     public Template? prefab_Tool_MagicGrowth;
@@ -101,7 +101,7 @@ public sealed partial class ObjectPlacer : Component
         object_selector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
         managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
         managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
-        managerTut = World.Find(TutorialObjectName)?.Components.FirstOrDefault();
+        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
         audio = GetComponent<AudioPlayer>();
     }
 

@@ -17,13 +17,15 @@ public sealed class PlacementRig
     public Manager_BuildMode Board { get; }
     public Camera Camera { get; }
 
-    public PlacementRig(SaveFolder folder, int slot = 1)
+    /// <summary>A returning player's terrarium, or with <paramref name="tourDone"/> false a first run's, the tour waiting at its tab panel.</summary>
+    public PlacementRig(SaveFolder folder, int slot = 1, bool tourDone = true)
     {
-        Game = new ShellGame(folder).EnterSlot(slot, slot == 1 ? 1 : 2);
+        Game = new ShellGame(folder) { TourDone = tourDone }.EnterSlot(slot, slot == 1 ? 1 : 2);
         Placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
         Board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
         Camera = Camera.Main(World)!;
-        // The build camera's opening flight (4 s) is over, so ground points stay where they show on screen.
+        // The build camera's opening flight (4 s) is over, so ground points stay where they show on
+        // screen and the tabs are back.
         Host.RunFor(4.1);
     }
 
