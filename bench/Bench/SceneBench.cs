@@ -29,6 +29,7 @@ public static class SceneBench
         readonly Stopwatch clock = Stopwatch.StartNew();
         double stageStart;
         bool measuring, shotTaken;
+        int flightFrames;
         long frames;
         double triangles, calls, worldMs, drawMs;
         long kept;
@@ -50,6 +51,9 @@ public static class SceneBench
                     if (Measure("hub")) EnterSlot();
                     break;
                 case Stage.Entering:
+                    // SCENE_BENCH_SHOTS also keeps a few pictures of the flight into the terrarium.
+                    if (shots is not null && ++flightFrames % 15 == 0 && flightFrames <= 90)
+                        host.SaveScreenshotNextFrame(Path.Combine(shots, $"flight-{flightFrames}-q{level}.png"));
                     if (world.ActiveScene == Scenes.Biomes && world.Objects.Any(o => o.IsAlive && o.Name.StartsWith("Biome_") && o.Transform.Parent is null))
                         Begin(Stage.Build);
                     break;

@@ -519,7 +519,8 @@ public sealed class SceneRenderer : IDisposable
         float limit = Math.Max(1f, distance * 0.5f);
         // How far ahead the ground is, where the camera looks down on it; else the whole square ahead.
         float reach = camForward.Y < -0.05f && eye.Y > 0 ? eye.Y / -camForward.Y : limit;
-        float half = Math.Clamp(reach * 1.1f, 1.5f, limit);
+        // Wide enough for what the view holds about that far off: a close-up gets fine shadows.
+        float half = Math.Clamp(reach * (tanX + 0.3f), 0.6f, limit);
         // Whole half-octaves, so a moving camera seldom changes the square's size.
         half = Math.Min(limit, MathF.Pow(2f, MathF.Ceiling(MathF.Log2(half) * 2f) / 2f));
         float depthRange = half * 6f;

@@ -56,7 +56,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit surface's variants: no shadow code at all, one depth sample, or 3x3 samples.</summary>
+    /// <summary>The lit surface's variants: no shadow code at all, 2x2 depth samples blended, or 3x3 samples.</summary>
     public enum ShadowVariant { None, Hard, Soft }
 
     /// <summary>
@@ -110,7 +110,15 @@ internal static class Shaders
                     lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
             lit /= 9.0;
         #else
-            float lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            // Four texels blended by where the point falls between them: edges without stair steps.
+            vec2 texel = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(texel);
+            vec2 base = (floor(texel) + 0.5) * shadowTexel;
+            float a = p.z - bias > texture(shadowMap, base).r ? 0.0 : 1.0;
+            float b = p.z - bias > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float c = p.z - bias > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float d = p.z - bias > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
+            float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         #endif
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));

@@ -38,7 +38,7 @@ public sealed class QualitySettings
     //   VeryLow   no shadows; a quarter of the particles; drawn to 60 units; round shapes coarse
     //             early (bias 2.5); the scene at 60 % of the window's resolution.
     //   Low       no shadows; 40 % of the particles; to 90 units; coarse sooner (1.6); at 80 %.
-    //   Medium    hard shadows (one depth sample) from a 2048 map over up to 30 units; 60 % of
+    //   Medium    hard shadows (2x2 depth samples) from a 2048 map over up to 30 units; 60 % of
     //             the particles; to 140 units; standard detail; full resolution.
     //   High      soft shadows (3x3 samples), 2048 map over 45 units; 80 % of the particles; to
     //             200 units; finer round shapes (0.75).

@@ -85,7 +85,7 @@ public sealed partial class ObjectPlacer : Component
     public Manager_Timers? managerTimers;
     public Manager_GUI? managerGui;
     public Manager_Audio? managerAudio;
-    public Component? managerTut;
+    public Manager_Tutorial? managerTut;
     // Declared beside the others; nothing reads them.
     public bool shouldToggleRemover = true;
     public Template? prefab_Tool_MagicGrowth;
@@ -101,7 +101,7 @@ public sealed partial class ObjectPlacer : Component
         object_selector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
         managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
         managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
-        managerTut = World.Find(TutorialObjectName)?.Components.FirstOrDefault();
+        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
         audio = GetComponent<AudioPlayer>();
     }
 
@@ -255,6 +255,8 @@ public sealed partial class ObjectPlacer : Component
         ClearContactFlags();
         var ghost = World.Instantiate(ghostTemplate, Transform.Position, Quaternion.Identity).Transform;
         ghostObjInstance = ghost;
+        // Out of sight until the ray first sets it on the ground, so it never hangs in the air at the placer.
+        ShowGhost(false);
         if (resetRotationAfterPlace) objectSnapCurrentRotaion = 0;
         usingFakePivot = false;
         if (!isPivotInBase(ghost, out var offset) && CreateBasePivot(ghost, offset) is { } pivot)
@@ -296,6 +298,17 @@ public sealed partial class ObjectPlacer : Component
         if (!Physics.Raycast(ray, out var hit, maxPlaceDistance, groundLayer, includeTriggers: false)) return;
         ghostObjInstance.Position = hit.Point;
         AlignGhostToSurface(ghostObjInstance, hit.Normal);
+        if (!ghostShown) ShowGhost(true);
+    }
+
+    bool ghostShown;
+
+    void ShowGhost(bool shown)
+    {
+        ghostShown = shown;
+        if (ghostObjInstance is null) return;
+        foreach (var r in ghostObjInstance.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = shown;
+        foreach (var r in ghostObjInstance.SceneObject.GetComponentsInChildren<ModelRenderer>(includeInactive: true)) r.Enabled = shown;
     }
 
     /// <summary>Turned by its yaw about its own up axis, then tilted so that up lies along the surface normal.</summary>
