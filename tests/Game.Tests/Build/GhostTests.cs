@@ -83,7 +83,10 @@ public sealed class GhostTests : IDisposable
         Hold(rig, Block("Based", 0f));
         Assert.False(rig.Placer.usingFakePivot);
         Assert.Equal("Based_Ghost(Clone)", rig.Ghost!.SceneObject.Name);
+        // Unseen until the ground is found under the pointer.
+        Assert.All(rig.Ghost.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
         rig.PointAt(Spot);
+        Assert.All(rig.Ghost.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
         Assert.InRange(rig.Ghost!.Position.Y - GroundAt(rig, rig.Ghost.Position), -1e-3f, 1e-3f);
     }
 
