@@ -8,13 +8,6 @@ namespace Game.Tests.Care;
 /// <summary>The item panel and the watering in the window, as the player sees them from the build camera.</summary>
 public sealed class PanelShots
 {
-    static string Folder()
-    {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
     /// <summary>An item of the catalogue re-created with its number, as on entering the terrarium.</summary>
     static Controller_Items Item(World world, ItemKind kind, int type, int instance, Vector3 at, int stage = 0)
     {
@@ -31,16 +24,6 @@ public sealed class PanelShots
         return o.GetComponent<Controller_Items>()!;
     }
 
-    /// <summary>Holds the build camera still, close over <paramref name="target"/>, as a player zoomed in would see it.</summary>
-    static void CloseUp(World world, Vector3 target)
-    {
-        var camera = world.Find(CameraHandler.ObjectName)!;
-        foreach (var handler in camera.GetComponents<CameraHandler>()) handler.Enabled = false;
-        foreach (var anim in camera.GetComponents<Animator>()) anim.Enabled = false;
-        camera.Transform.Position = target + new Vector3(0.6f, 2.6f, -4.2f);
-        camera.Transform.LookAt(target + new Vector3(0, 0.5f, 0));
-    }
-
     static void Open(Controller_Items item) => item.GetComponent<Manager_BuildSaveLoad>()!.Open_ItemController();
 
     static void Press(World world, string button) => world.Find(button)!.GetComponent<Button>()!.Press();
@@ -48,7 +31,7 @@ public sealed class PanelShots
     [ShotsFact]
     public void Panels_over_a_succulent_a_stone_and_the_gramophone_and_a_watering_with_its_chest()
     {
-        string folder = Folder();
+        string folder = CareShots.Folder();
         Controller_Items? succulent = null, stone = null, gramophone = null, growing = null;
         ShellScreenshots.ShootWithHost(Path.Combine(folder, "care-chest.png"), 1720, (world, frame, host) =>
         {
@@ -83,7 +66,7 @@ public sealed class PanelShots
                 case 720: Press(world, "Btn_Play_Default"); break;
                 case 760: host.SaveScreenshotNextFrame(Shot("care-panel-gramophone")); break;
                 case 780: Press(world, "Btn_Stop"); gramophone!.Close_ItemController(); break;
-                case 840: CloseUp(world, succulent!.Transform.Position); break;
+                case 840: CareShots.CloseUp(world, succulent!.Transform.Position + new Vector3(0.6f, 2.6f, -4.2f), succulent.Transform.Position + new Vector3(0, 0.5f, 0)); break;
                 case 860: Open(succulent!); break;
                 case 870: host.SaveScreenshotNextFrame(Shot("care-panel-close")); break;
                 case 880: Press(world, "Btn_Water"); break;
