@@ -315,19 +315,7 @@ public sealed partial class ObjectPlacer : Component
     public void AlignGhostToSurface(Transform? itemToAlign, Vector3 hitNormal)
     {
         if (itemToAlign is null) return;
-        itemToAlign.Rotation = FromToRotation(MathEx.Up, hitNormal) * MathEx.Euler(0, objectSnapCurrentRotaion, 0);
-    }
-
-    static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        if (to.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        from = Vector3.Normalize(from);
-        to = Vector3.Normalize(to);
-        float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
-        var axis = Vector3.Cross(from, to);
-        if (axis.LengthSquared() < 1e-12f)
-            return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(MathEx.Right, MathF.PI);
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+        itemToAlign.Rotation = MathEx.FromToRotation(MathEx.Up, hitNormal) * MathEx.Euler(0, objectSnapCurrentRotaion, 0);
     }
 
     /// <summary>The yaw, 0 to 360°, of the direction from <paramref name="other"/> to <paramref name="target"/>.</summary>
