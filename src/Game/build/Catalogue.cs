@@ -151,9 +151,13 @@ public static class Catalogue
         };
     }
 
-    /// <summary>The ghost casts no shadow; its colours are its trigger's can-build and no-build looks.</summary>
+    /// <summary>The ghost glows unlit and casts no shadow; its colours are its trigger's can-build and no-build looks.</summary>
     static void Ghostly(SceneObject o)
     {
-        foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.CastShadows = false;
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            r.CastShadows = false;
+            r.Unlit = true;
+        }
     }
 }

@@ -96,7 +96,7 @@ public sealed class Trigger_GhostCollision : Component
         {
             if (ownModels[i] is not { } own || !models[i].IsAlive) continue;
             if (!washed.TryGetValue((index, i), out var model))
-                washed[(index, i)] = model = new Model(own.Name + "_Ghost" + index, own.Parts.Select(p => p with { Color = look.On(p.Color), CastShadows = false }));
+                washed[(index, i)] = model = new Model(own.Name + "_Ghost" + index, own.Parts.Select(p => p with { Color = look.On(p.Color), Unlit = true, CastShadows = false }));
             models[i].Model = model;
         }
     }
@@ -108,11 +108,12 @@ public sealed class Trigger_GhostCollision : Component
 /// <summary>
 /// A ghost look: each part keeps a trace of its own colour, washed towards the look's tint and
 /// made see-through, so the player still recognises the item while it reads plainly red or green.
+/// The ghost is drawn unlit, so it glows against the grass instead of melting into it.
 /// </summary>
 public sealed record BuildLook(Color Tint, float Wash, float Alpha)
 {
-    public static readonly BuildLook NoBuild = new(Color.FromHex("#E8503F"), 0.65f, 0.55f);
-    public static readonly BuildLook CanBuild = new(Color.FromHex("#5FD67A"), 0.45f, 0.55f);
+    public static readonly BuildLook NoBuild = new(Color.FromHex("#FF3B2F"), 0.75f, 0.72f);
+    public static readonly BuildLook CanBuild = new(Color.FromHex("#3CF07C"), 0.75f, 0.72f);
 
     public Color On(Color own) => Color.Lerp(own, Tint, Wash) with { A = Alpha };
 }

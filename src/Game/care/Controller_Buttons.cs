@@ -209,7 +209,7 @@ public sealed class Controller_Buttons : Component
         if (isDeleted) return;
         isDeleted = true;
         Log.Info(DeleteLog + text);
-        Item<Controller_Items>()?.StartRoutine("enum_Delete");
+        Item<Controller_Items>()?.Btn_DeleteItem();
     }
 
     public void BtnFert(string text)

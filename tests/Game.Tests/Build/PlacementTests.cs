@@ -7,7 +7,7 @@ using Terrarium;
 namespace Game.Tests.BuildScene;
 
 /// <summary>The build scene with the placer ready: pick an item, point at the ground, release, answer the window.</summary>
-internal sealed class PlacementRig
+public sealed class PlacementRig
 {
     public ShellGame Game { get; }
     public HeadlessHost Host => Game.Host;
@@ -17,14 +17,16 @@ internal sealed class PlacementRig
     public Manager_BuildMode Board { get; }
     public Camera Camera { get; }
 
-    public PlacementRig(SaveFolder folder, int slot = 1)
+    /// <summary>A returning player's terrarium, or with <paramref name="tourDone"/> false a first run's, the tour waiting at its tab panel.</summary>
+    public PlacementRig(SaveFolder folder, int slot = 1, bool tourDone = true)
     {
-        Game = new ShellGame(folder).EnterSlot(slot, slot == 1 ? 1 : 2);
+        Game = new ShellGame(folder) { TourDone = tourDone }.EnterSlot(slot, slot == 1 ? 1 : 2);
         Placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
         Board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
         Camera = Camera.Main(World)!;
-        // The build camera's opening flight is done before anyone places.
-        Host.RunFor(0.5);
+        // The build camera's opening flight (4 s) is over, so ground points stay where they show on
+        // screen and the tabs are back.
+        Host.RunFor(4.1);
     }
 
     public GameTime Time => World.Time;
@@ -231,6 +233,33 @@ public sealed class PlacementTests : IDisposable
 
         rig.PointAt(Elsewhere);
         Assert.False(rig.Board.isInNoBuildZone);
+    }
+
+    [Fact]
+    public void The_default_meadows_pond_is_a_no_build_zone_and_its_bank_is_not()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Choose(7, 1);
+        rig.PointAt(new Vector3(1.6f, 0, -1.6f));
+        Assert.True(rig.Board.isInNoBuildZone);
+        rig.PointAt(new Vector3(1.6f, 0, -0.4f));
+        Assert.False(rig.Board.isInNoBuildZone);
+    }
+
+    [Fact]
+    public void Move_hides_the_window_and_the_ghost_follows_again_until_the_next_release_opens_it()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Choose(9, 1);
+        rig.ReleaseAt(Spot);
+        Assert.True(rig.WindowShown);
+        rig.Host.Click("Btn_ConfirmMoveObj");
+        Assert.False(rig.WindowShown);
+        Assert.True(rig.Placer.canPlace);
+        rig.PointAt(Elsewhere);
+        Assert.InRange(Vector2.Distance(new(rig.Ghost!.Position.X, rig.Ghost.Position.Z), new(Elsewhere.X, Elsewhere.Z)), 0, 0.25f);
+        rig.Host.Click(rig.Screen(Elsewhere));
+        Assert.True(rig.WindowShown);
     }
 
     [Fact]

@@ -171,6 +171,27 @@ public sealed class ControlPanelTests : IDisposable
     }
 
     [Fact]
+    public void Delete_pressed_twice_removes_the_item_once_with_one_line_and_takes_the_panel_with_it()
+    {
+        var game = InSlot1();
+        game.Stats.Built(ItemKind.Stone, 6) = 1;
+        int stock = game.Stats.Stock(ItemKind.Stone, 6);
+        var stone = Recreate(game, ItemKind.Stone, 6);
+        game.Host.RunFor(2.5);
+        Open(game, stone);
+
+        game.Host.Click("Btn_Delete");
+        game.Host.Click("Btn_Delete");
+        Assert.Equal(1, Lines(game, "Delete Item Delete time..."));
+        game.Host.RunFor(0.5);
+        Assert.False(stone.IsAlive);
+        Assert.Empty(Panels(game));
+        Assert.Equal(0, game.Stats.Built(ItemKind.Stone, 6));
+        Assert.Equal(stock + 1, game.Stats.Stock(ItemKind.Stone, 6));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void A_panel_whose_item_has_no_care_logs_its_line_then_one_error_and_calls_nothing()
     {
         var game = InSlot1();
