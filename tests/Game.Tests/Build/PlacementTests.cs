@@ -71,9 +71,11 @@ public sealed class PlacementRig
         World.Objects.Where(o => o.IsAlive && o.Name == Catalogue.Entry(tab, k).Prefab!.Name + "(Clone)").ToArray();
 
     /// <summary>Sim times, from now, at which each named file is written while the clock runs for <paramref name="seconds"/>.</summary>
-    public Dictionary<string, List<double>> WritesOver(SaveFolder folder, double seconds, params string[] files)
+    public Dictionary<string, List<double>> WritesOver(SaveFolder folder, double seconds, params string[] files) => WritesOver(folder, Host.Time, seconds, files);
+
+    /// <summary>The same, the times counted from <paramref name="start"/>, a moment already past.</summary>
+    public Dictionary<string, List<double>> WritesOver(SaveFolder folder, double start, double seconds, params string[] files)
     {
-        double start = Host.Time;
         var seen = files.ToDictionary(f => f, f => File.Exists(folder.File(f)) ? File.GetLastWriteTimeUtc(folder.File(f)) : DateTime.MinValue);
         var writes = files.ToDictionary(f => f, _ => new List<double>());
         while (Host.Time - start < seconds)
@@ -143,6 +145,32 @@ public sealed class PlacementTests : IDisposable
         Assert.Equal(1.3, writes[Manager_Delete.FileName][^1]);
         Assert.Equal(1, rig.Game.Stats.stat_built_stone[1]);
         Assert.Equal(1, placed.GetComponent<Manager_BuildSaveLoad>()!.Instance(ItemKind.Stone, 1));
+    }
+
+    [Fact]
+    public void Two_placements_less_than_a_second_apart_each_run_their_save_chain()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Stats.item_stone[1] = 5;
+        rig.Choose(9, 1);
+        rig.ReleaseAt(Spot);
+        rig.Host.Click("Btn_Confirm_Place_OK");
+        double first = rig.Host.Time;
+        rig.Choose(9, 1);
+        rig.ReleaseAt(Elsewhere);
+        rig.Host.Click("Btn_Confirm_Place_OK");
+        double second = Math.Round(rig.Host.Time - first, 2);
+        Assert.InRange(second, 0.5, 0.99);
+
+        string built = StatsFiles.BuiltFileName(1);
+        var writes = rig.WritesOver(folder, first, 2.5, built);
+        Assert.Equal([1.0, second + 1.0], writes[built].Select(t => Math.Round(t, 2)));
+        Assert.Equal(2, rig.Placed(9, 1).Length);
+        Assert.Equal((3, 2), (rig.Stats.item_stone[1], rig.Stats.stat_built_stone[1]));
+        // The file holds the state after the second.
+        rig.Stats.stat_built_stone[1] = 0;
+        rig.Stats.LoadBuiltItems(1);
+        Assert.Equal(2, rig.Stats.stat_built_stone[1]);
     }
 
     public static TheoryData<int, int> Refused => new() { { 0, 0 }, { 5, 20 } };
@@ -233,6 +261,33 @@ public sealed class PlacementTests : IDisposable
 
         rig.PointAt(Elsewhere);
         Assert.False(rig.Board.isInNoBuildZone);
+    }
+
+    [Fact]
+    public void The_default_meadows_pond_is_a_no_build_zone_and_its_bank_is_not()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Choose(7, 1);
+        rig.PointAt(new Vector3(1.6f, 0, -1.6f));
+        Assert.True(rig.Board.isInNoBuildZone);
+        rig.PointAt(new Vector3(1.6f, 0, -0.4f));
+        Assert.False(rig.Board.isInNoBuildZone);
+    }
+
+    [Fact]
+    public void Move_hides_the_window_and_the_ghost_follows_again_until_the_next_release_opens_it()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Choose(9, 1);
+        rig.ReleaseAt(Spot);
+        Assert.True(rig.WindowShown);
+        rig.Host.Click("Btn_ConfirmMoveObj");
+        Assert.False(rig.WindowShown);
+        Assert.True(rig.Placer.canPlace);
+        rig.PointAt(Elsewhere);
+        Assert.InRange(Vector2.Distance(new(rig.Ghost!.Position.X, rig.Ghost.Position.Z), new(Elsewhere.X, Elsewhere.Z)), 0, 0.25f);
+        rig.Host.Click(rig.Screen(Elsewhere));
+        Assert.True(rig.WindowShown);
     }
 
     [Fact]
