@@ -32,6 +32,46 @@ public sealed class TutorialTests : IDisposable
 
     static bool[] DefaultTabsPressable(ShellGame game) => Gui(game).btn_Tab_default.Select(Pressable).ToArray();
 
+    /// <summary>
+    /// No panel showing covers any part of a control on screen: a button, tab, cell or toggle of
+    /// the game's own, pressable or locked.
+    /// </summary>
+    static void AssertClearOfControls(ShellGame game, string when)
+    {
+        var tutorial = Tutorial(game);
+        var canvas = tutorial.Panel(tutorial.isTutMainMenu ? 1 : 4)!.Transform.Parent!.SceneObject;
+        var panels = Enumerable.Range(1, Manager_Tutorial.PanelCount).Where(tutorial.Showing).Select(n => (n, Rect: Visible(tutorial.Panel(n)!))).ToArray();
+        Assert.NotEmpty(panels);
+        foreach (var o in game.World.Objects)
+        {
+            if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<Selectable>() is null || IsUnder(o, canvas)) continue;
+            var control = Visible(o);
+            foreach (var (n, rect) in panels)
+            {
+                var overlap = control.Intersect(rect);
+                Assert.True(overlap.Width * overlap.Height < 1, $"{when}: panel {n} {rect} covers {o.Name} {control}.");
+            }
+        }
+    }
+
+    /// <summary>The part of an object's rect on screen, clipped by the scroll areas it lies in.</summary>
+    static UiRect Visible(SceneObject o)
+    {
+        if (o.GetComponent<RectTransform>() is not { } own) return default;
+        var rect = own.ScreenRect;
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollArea>() is not null && t.SceneObject.GetComponent<RectTransform>() is { } area)
+                rect = rect.Intersect(area.ScreenRect);
+        return rect;
+    }
+
+    static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
+    }
+
     static int Logged(ShellGame game, string line) => game.World.Log.Messages(LogLevel.Info).Count(m => m == line);
 
     [Fact]
@@ -220,6 +260,58 @@ public sealed class TutorialTests : IDisposable
         game.EnterSlot(1, 1);
         game.Host.RunFor(3.1);
         Assert.Equal([4], Shown(game));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Every_panel_stands_clear_of_the_controls_at_16_9_and_4_3(int width, int height)
+    {
+        var hub = new ShellGame(folder).ToHub();
+        (hub.Host.Platform.ScreenWidth, hub.Host.Platform.ScreenHeight) = (width, height);
+        hub.Host.Step();
+        AssertClearOfControls(hub, "hub");
+        hub.Host.Click("Btn_Tut_Stage_2");
+        AssertClearOfControls(hub, "hub");
+        hub.Host.Click("Btn_Slot_1");
+        hub.Host.RunFor(1.3);
+        AssertClearOfControls(hub, "slot 1's menu");
+        hub.Host.Click("Btn_Containers");
+        AssertClearOfControls(hub, "the containers");
+
+        var rig = new PlacementRig(folder, tourDone: false);
+        var game = rig.Game;
+        (game.Host.Platform.ScreenWidth, game.Host.Platform.ScreenHeight) = (width, height);
+        game.Host.Step();
+        AssertClearOfControls(game, "the tabs");
+        game.Host.Click("Btn_Tab_1");
+        game.Host.RunFor(0.12);
+        AssertClearOfControls(game, "the open succulents");
+        rig.Choose(1, 1);
+        game.Host.Step();
+        AssertClearOfControls(game, "placing");
+        rig.ReleaseAt(Spot);
+        game.Host.Step();
+        AssertClearOfControls(game, "the confirm window");
+        game.Host.Click("Btn_Confirm_Place_OK");
+        game.Host.Step();
+        AssertClearOfControls(game, "watering");
+        var tutorial = Tutorial(game);
+        foreach (var stage in new Action[]
+        {
+            tutorial.Btn_Tut_Stage_7_tellaboutfert, tutorial.Btn_Tut_Stage_8_tellaboutBugspray, tutorial.Btn_Tut_Stage_9_tellaboutOtherItems,
+            tutorial.Btn_Tut_Stage_10_growthstages, tutorial.Btn_Tut_Stage_11_camera,
+        })
+        {
+            stage();
+            game.Host.Step();
+            AssertClearOfControls(game, stage.Method.Name);
+        }
+        game.Host.Click("Btn_Camera");
+        game.Host.RunFor(3.6);
+        AssertClearOfControls(game, "the level-up");
+        game.Host.Click("Btn_Tut_Stage__conclusion");
+        AssertClearOfControls(game, "the conclusion");
     }
 
     [Theory]
