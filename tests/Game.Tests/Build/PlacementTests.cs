@@ -63,6 +63,14 @@ public sealed class PlacementRig
         Host.Click(Screen(ground));
     }
 
+    /// <summary>Chooses, releases over <paramref name="at"/> and presses OK.</summary>
+    public void Place(int tab, int k, Vector3 at)
+    {
+        Choose(tab, k);
+        ReleaseAt(at);
+        Host.Click("Btn_Confirm_Place_OK");
+    }
+
     public bool WindowShown => Placer.GUI_menu_Confirmation!.ActiveInHierarchy;
 
     public Transform? Ghost => Placer.ghostObjInstance is { SceneObject.IsAlive: true } g ? g : null;
@@ -152,13 +160,9 @@ public sealed class PlacementTests : IDisposable
     {
         var rig = new PlacementRig(folder);
         rig.Stats.item_stone[1] = 5;
-        rig.Choose(9, 1);
-        rig.ReleaseAt(Spot);
-        rig.Host.Click("Btn_Confirm_Place_OK");
+        rig.Place(9, 1, Spot);
         double first = rig.Host.Time;
-        rig.Choose(9, 1);
-        rig.ReleaseAt(Elsewhere);
-        rig.Host.Click("Btn_Confirm_Place_OK");
+        rig.Place(9, 1, Elsewhere);
         double second = Math.Round(rig.Host.Time - first, 2);
         Assert.InRange(second, 0.5, 0.99);
 
@@ -203,16 +207,12 @@ public sealed class PlacementTests : IDisposable
         var rig = new PlacementRig(folder);
         rig.Stats.item_sticks[3] = 4;
         rig.Stats.stat_built_sticks[3] = 19;
-        rig.Choose(8, 3);
-        rig.ReleaseAt(Spot);
-        rig.Host.Click("Btn_Confirm_Place_OK");
+        rig.Place(8, 3, Spot);
         Assert.Single(rig.Placed(8, 3));
         Assert.Equal((3, 20), (rig.Stats.item_sticks[3], rig.Stats.stat_built_sticks[3]));
 
         rig.Placer.Enable(true);
-        rig.Choose(8, 3);
-        rig.ReleaseAt(Elsewhere);
-        rig.Host.Click("Btn_Confirm_Place_OK");
+        rig.Place(8, 3, Elsewhere);
         Assert.Single(rig.Placed(8, 3));
         Assert.Equal((3, 20), (rig.Stats.item_sticks[3], rig.Stats.stat_built_sticks[3]));
     }
@@ -222,9 +222,7 @@ public sealed class PlacementTests : IDisposable
     {
         var rig = new PlacementRig(folder);
         rig.Stats.item_stone[2] = 5;
-        rig.Choose(9, 2);
-        rig.ReleaseAt(Spot);
-        rig.Host.Click("Btn_Confirm_Place_OK");
+        rig.Place(9, 2, Spot);
         rig.Host.RunFor(0.2);
 
         rig.Placer.Enable(true);
