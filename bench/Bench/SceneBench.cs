@@ -32,7 +32,7 @@ public static class SceneBench
         int flightFrames;
         long frames;
         double triangles, calls, worldMs, drawMs;
-        long kept;
+        long kept, shadowRedraws;
         double keptSeconds, drawnSeconds, lastFrameAt;
         double panStart;
         Vector3 pivot;
@@ -86,7 +86,7 @@ public static class SceneBench
             measuring = false;
             frames = 0;
             triangles = calls = worldMs = drawMs = 0;
-            kept = 0;
+            kept = shadowRedraws = 0;
             keptSeconds = drawnSeconds = 0;
             // The hub applies the saved level when it starts; the bench's level wins from here.
             world.Quality().SetQualityLevel(level);
@@ -110,6 +110,7 @@ public static class SceneBench
                 calls += r.DrawCalls + r.ShadowDrawCalls;
                 worldMs += host.FrameMilliseconds;
                 if (r.StillFrameUsed) kept++;
+                if (r.ShadowMapRedrawn) shadowRedraws++;
                 double now = Now;
                 if (r.StillFrameUsed) keptSeconds += now - lastFrameAt; else drawnSeconds += now - lastFrameAt;
                 drawMs += host.DrawMilliseconds;
@@ -131,7 +132,7 @@ public static class SceneBench
             Console.WriteLine($"scene {name}: {fps:0.0} fps, {triangles / n:0} triangles, {calls / n:0} draw calls");
             if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
             {
-                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms)");
+                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times");
                 Console.WriteLine("  most common: " + string.Join(", ", world.Objects.GroupBy(o => o.Name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} {g.Count()}")));
             }
             return true;

@@ -109,7 +109,7 @@ public sealed class SceneRenderer : IDisposable
 
     // Below each of these radii in pixels a shape steps down one level; the facets' edges stay
     // within about a pixel of the true outline.
-    static readonly float[] LevelPixels = [48f, 20f, 8f, 4f];
+    static readonly float[] LevelPixels = [64f, 28f, 12f, 6f];
 
     /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
     public bool BatchingAvailable => instancedVariants[0] is not null;
@@ -524,7 +524,8 @@ public sealed class SceneRenderer : IDisposable
         // Whole half-octaves, so a moving camera seldom changes the square's size.
         half = Math.Min(limit, MathF.Pow(2f, MathF.Ceiling(MathF.Log2(half) * 2f) / 2f));
         float depthRange = half * 6f;
-        var focus = eye + camForward * Math.Min(reach, half);
+        // Centred where the view meets the ground, which stays put while the camera circles what it looks at.
+        var focus = eye + camForward * reach;
         float step = 2f * half / 16f;
         focus = lightRight * (MathF.Round(Vector3.Dot(focus, lightRight) / step) * step)
               + lightUp * (MathF.Round(Vector3.Dot(focus, lightUp) / step) * step)
@@ -737,89 +738,132 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The kept frame, then, inside the area what moves may cover, the bare still frame with what
+    /// The kept frame, then, inside each area what moves may cover, the bare still frame with what
     /// moves, the glass and the particles drawn over it.
     /// </summary>
     void DrawOverStill(RenderTexture2D target, in Camera3D view, RenderSettings settings, Light? sun, bool shadows, int width, int height)
     {
-        bool moving = MovingArea(width, height, out int x, out int y, out int w, out int h);
+        MovingAreas(width, height);
+        bool moving = areas.Count > 0;
         // With nothing moving, a target that already holds the kept frame needs nothing at all.
         bool holds = targetHoldsStill == (target.Id, storeNumber) && !moving;
         targetHoldsStill = moving ? default : (target.Id, storeNumber);
         if (!holds) Copy(glazedTarget, target, 0, 0, width, height);
         BeginTextureMode(target);
-        if (!moving) return;
-        Copy(stillTarget, target, x, y, w, h);
-        BeginTextureMode(target);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
-        Begin3D(view, settings, sun, shadows);
-        try
+        foreach (var (x, y, w, h) in areas)
         {
-            DrawOpaque(Layer.Moving);
-            DrawTransparent();
-            DrawParticles();
-        }
-        finally
-        {
-            End3D();
-            Rlgl.DisableScissorTest();
+            Copy(stillTarget, target, x, y, w, h);
+            BeginTextureMode(target);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Begin3D(view, settings, sun, shadows);
+            try
+            {
+                DrawOpaque(Layer.Moving);
+                DrawTransparent();
+                DrawParticles();
+            }
+            finally
+            {
+                End3D();
+                Rlgl.DisableScissorTest();
+            }
         }
     }
 
+    readonly List<(int X, int Y, int W, int H)> areas = new();
+
     /// <summary>
-    /// The pixels (the target's own, from its bottom left) that the moving meshes and the
-    /// particles may cover, from their bounding spheres; false when nothing moves in view.
+    /// The pixels (the target's own, from its bottom left) that the moving meshes and each particle
+    /// system may cover, from their bounding spheres, as a few boxes: one per thing that moves,
+    /// overlapping ones joined, and one box round them all when there would be many.
     /// </summary>
-    bool MovingArea(int width, int height, out int x, out int y, out int w, out int h)
+    void MovingAreas(int width, int height)
     {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        bool whole = false;
-        void Grow(Vector3 centre, float r)
-        {
-            var d = centre - eye;
-            float z = Vector3.Dot(d, camForward), cx = Vector3.Dot(d, camRight), cy = Vector3.Dot(d, camUp);
-            if (z + r < near || z - r > far) return;
-            if (ortho)
-            {
-                minX = MathF.Min(minX, (cx - r) / halfX); maxX = MathF.Max(maxX, (cx + r) / halfX);
-                minY = MathF.Min(minY, (cy - r) / halfY); maxY = MathF.Max(maxY, (cy + r) / halfY);
-                return;
-            }
-            if (z - r <= near) { whole = true; return; }
-            // The sphere lies in the box of these offsets and depths; its picture within the box's corners'.
-            for (int k = 0; k < 4; k++)
-            {
-                float zk = (k & 1) == 0 ? z - r : z + r;
-                float px = (cx + ((k & 2) == 0 ? -r : r)) / (zk * tanX), py = (cy + ((k & 2) == 0 ? -r : r)) / (zk * tanY);
-                float qx = (cx + ((k & 2) == 0 ? r : -r)) / (zk * tanX), qy = (cy + ((k & 2) == 0 ? r : -r)) / (zk * tanY);
-                minX = MathF.Min(minX, MathF.Min(px, qx)); maxX = MathF.Max(maxX, MathF.Max(px, qx));
-                minY = MathF.Min(minY, MathF.Min(py, qy)); maxY = MathF.Max(maxY, MathF.Max(py, qy));
-            }
-        }
+        areas.Clear();
         var all = CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < all.Length && !whole; i++)
+        for (int i = 0; i < all.Length; i++)
         {
             ref var item = ref all[i];
             if (item.Still || !InView(item.Mesh, item.Matrix, out _, out _)) continue;
-            Grow(Vector3.Transform(item.Mesh.Center, item.Matrix), item.Mesh.Radius * MaxScale(item.Matrix));
+            var box = Box.Empty;
+            box.Grow(this, Vector3.Transform(item.Mesh.Center, item.Matrix), item.Mesh.Radius * MaxScale(item.Matrix));
+            AddArea(box, width, height);
         }
         foreach (var system in particleSystems)
         {
+            var box = Box.Empty;
             var particles = system.Particles;
-            for (int i = 0; i < particles.Count && !whole; i++)
+            for (int i = 0; i < particles.Count; i++)
             {
                 var p = particles[i];
-                Grow(system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position), p.Size * 0.75f);
+                box.Grow(this, system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position), p.Size * 0.75f);
+            }
+            AddArea(box, width, height);
+        }
+        const int MaxAreas = 8;
+        for (bool joined = true; joined;)
+        {
+            joined = false;
+            for (int a = 0; a < areas.Count && !joined; a++)
+                for (int b = a + 1; b < areas.Count && !joined; b++)
+                {
+                    var (p, q) = (areas[a], areas[b]);
+                    bool overlap = p.X <= q.X + q.W && q.X <= p.X + p.W && p.Y <= q.Y + q.H && q.Y <= p.Y + p.H;
+                    if (!overlap && areas.Count <= MaxAreas) continue;
+                    int x0 = Math.Min(p.X, q.X), y0 = Math.Min(p.Y, q.Y);
+                    areas[a] = (x0, y0, Math.Max(p.X + p.W, q.X + q.W) - x0, Math.Max(p.Y + p.H, q.Y + q.H) - y0);
+                    areas.RemoveAt(b);
+                    joined = true;
+                }
+        }
+    }
+
+    void AddArea(in Box box, int width, int height)
+    {
+        if (box.IsEmpty) return;
+        var (minX, minY, maxX, maxY) = box.Whole ? (-1f, -1f, 1f, 1f) : (box.MinX, box.MinY, box.MaxX, box.MaxY);
+        // A pixel more all round for rounding.
+        int x = Math.Clamp((int)MathF.Floor((minX * 0.5f + 0.5f) * width) - 2, 0, width);
+        int y = Math.Clamp((int)MathF.Floor((minY * 0.5f + 0.5f) * height) - 2, 0, height);
+        int w = Math.Clamp((int)MathF.Ceiling((maxX * 0.5f + 0.5f) * width) + 2, 0, width) - x;
+        int h = Math.Clamp((int)MathF.Ceiling((maxY * 0.5f + 0.5f) * height) + 2, 0, height) - y;
+        if (w > 0 && h > 0) areas.Add((x, y, w, h));
+    }
+
+    /// <summary>Where bounding spheres fall on screen, in normalised device coordinates.</summary>
+    struct Box
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public bool Whole;
+        public static Box Empty => new() { MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue };
+        public readonly bool IsEmpty => !Whole && MinX > MaxX;
+
+        public void Grow(SceneRenderer r, Vector3 centre, float radius)
+        {
+            var d = centre - r.eye;
+            float z = Vector3.Dot(d, r.camForward), cx = Vector3.Dot(d, r.camRight), cy = Vector3.Dot(d, r.camUp);
+            if (z + radius < r.near || z - radius > r.far) return;
+            if (r.ortho)
+            {
+                Take((cx - radius) / r.halfX, (cy - radius) / r.halfY);
+                Take((cx + radius) / r.halfX, (cy + radius) / r.halfY);
+                return;
+            }
+            if (z - radius <= r.near) { Whole = true; return; }
+            // The sphere lies in the box of these offsets and depths; its picture within the box's corners'.
+            for (int k = 0; k < 8; k++)
+            {
+                float zk = (k & 1) == 0 ? z - radius : z + radius;
+                Take((cx + ((k & 2) == 0 ? -radius : radius)) / (zk * r.tanX), (cy + ((k & 4) == 0 ? -radius : radius)) / (zk * r.tanY));
             }
         }
-        if (whole) (minX, minY, maxX, maxY) = (-1, -1, 1, 1);
-        // A pixel more all round for rounding.
-        x = Math.Clamp((int)MathF.Floor((minX * 0.5f + 0.5f) * width) - 2, 0, width);
-        y = Math.Clamp((int)MathF.Floor((minY * 0.5f + 0.5f) * height) - 2, 0, height);
-        w = Math.Clamp((int)MathF.Ceiling((maxX * 0.5f + 0.5f) * width) + 2, 0, width) - x;
-        h = Math.Clamp((int)MathF.Ceiling((maxY * 0.5f + 0.5f) * height) + 2, 0, height) - y;
-        return w > 0 && h > 0;
+
+        void Take(float x, float y)
+        {
+            MinX = MathF.Min(MinX, x); MaxX = MathF.Max(MaxX, x);
+            MinY = MathF.Min(MinY, y); MaxY = MathF.Max(MaxY, y);
+        }
     }
 
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;

@@ -78,6 +78,27 @@ public static class MathEx
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The shortest turn that takes direction <paramref name="from"/> onto <paramref name="to"/>; none for a zero direction.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        if (to.LengthSquared() < 1e-12f || from.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        from = Vector3.Normalize(from);
+        to = Vector3.Normalize(to);
+        float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
+        var axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-12f)
+            return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(AnyPerpendicular(from), MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+    }
+
+    /// <summary>The right axis with its share along <paramref name="v"/> taken out (forward where v is the right axis).</summary>
+    static Vector3 AnyPerpendicular(Vector3 v)
+    {
+        var axis = Right - v * Vector3.Dot(v, Right);
+        if (axis.LengthSquared() < 1e-6f) axis = Forward - v * Vector3.Dot(v, Forward);
+        return Vector3.Normalize(axis);
+    }
+
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     public static float MoveTowards(float current, float target, float maxDelta) =>

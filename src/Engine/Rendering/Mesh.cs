@@ -47,6 +47,18 @@ public sealed class Mesh
         Colors = colors,
     };
 
+    /// <summary>This custom mesh with <paramref name="coarser"/> as its next level of detail.</summary>
+    public Mesh WithCoarser(Mesh? coarser) => new(Shape)
+    {
+        Vertices = Vertices,
+        Normals = Normals,
+        Colors = Colors,
+        UVs = UVs,
+        Triangles = Triangles,
+        Detail = Detail,
+        Coarser = coarser,
+    };
+
     /// <summary>Smooth vertex normals from the triangles, wound clockwise seen from outside.</summary>
     public static Vector3[] ComputeNormals(Vector3[] vertices, int[] triangles)
     {

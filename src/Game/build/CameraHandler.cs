@@ -22,8 +22,6 @@ public sealed class CameraHandler : Component
     public const string ObjectName = "CameraDefault";
     public const string MoveCamUpTag = "MoveCamUp";
     public const string IntroParameter = "CameraIntro";
-    public const string TutorialObjectName = "MANAGER_Tutorial";
-    public const string TutorialStep = "Btn_Tut_Stage_12_lvlup";
 
     /// <summary>
     /// How far the build camera's view reaches into the terrarium: at the intro's end the camera
@@ -62,7 +60,7 @@ public sealed class CameraHandler : Component
     public Vector2[] lastZoomPositions = new Vector2[2];
     public Transform? target;
     public Transform? myTransform;
-    public Component? managerTut;
+    public Manager_Tutorial? managerTut;
     public Manager_Stats? managerStats;
     public Vignette? vig;
     public ColorCurves? colorcor;
@@ -96,7 +94,7 @@ public sealed class CameraHandler : Component
         var walker = World.Find(PlayerController.ObjectName);
         playerCont = walker?.GetComponent<PlayerController>();
         playerCharcon = walker?.GetComponent<CharacterController>();
-        managerTut = World.Find(TutorialObjectName)?.Components.FirstOrDefault();
+        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
     }
 
     protected override void Start()
@@ -226,10 +224,7 @@ public sealed class CameraHandler : Component
 
     public void TutCamera()
     {
-        if (managerStats is not { tutComplete: 0 } || managerTut is null) return;
-        var step = managerTut.GetType().GetMethod(TutorialStep, Type.EmptyTypes);
-        try { step?.Invoke(managerTut, null); }
-        catch (System.Reflection.TargetInvocationException e) { Log.Error($"Exception in tutorial step {TutorialStep}: {e.InnerException}"); }
+        if (managerStats is { tutComplete: 0 }) managerTut?.Btn_Tut_Stage_12_lvlup();
     }
 
     void Pose(Vector3 euler, Vector3 position)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 namespace Terrarium;
@@ -11,9 +10,6 @@ namespace Terrarium;
 /// </summary>
 public sealed partial class ObjectPlacer
 {
-    public const string TutorialObjectName = "MANAGER_Tutorial";
-    public const string TutorialWaterStep = "Btn_Tut_Stage_6_watertheplant";
-
     /// <summary>The removal mode on this object, when the scene has one, goes off while placing.</summary>
     partial void RemoverOff();
 
@@ -47,18 +43,9 @@ public sealed partial class ObjectPlacer
                 stats.IntField(built)++;
                 stats.IntField(stock)--;
                 stats.displayItem_Succ[k] = 1;
-                if (k <= 3 && stats.tutComplete == 0) TellTutorial(TutorialWaterStep);
+                if (k <= 3 && stats.tutComplete == 0) managerTut?.Btn_Tut_Stage_6_watertheplant();
             }
         }
         PlacementChallenges.Test(stats, tab);
-    }
-
-    /// <summary>Calls a step of the tutorial by its name, when the scene has a tutorial that offers it.</summary>
-    void TellTutorial(string step)
-    {
-        var method = managerTut?.GetType().GetMethod(step, Type.EmptyTypes);
-        if (method is null) return;
-        try { method.Invoke(managerTut, null); }
-        catch (TargetInvocationException e) { Log.Error($"Exception in tutorial step {step}: {e.InnerException}"); }
     }
 }

@@ -85,7 +85,7 @@ public sealed partial class ObjectPlacer : Component
     public Manager_Timers? managerTimers;
     public Manager_GUI? managerGui;
     public Manager_Audio? managerAudio;
-    public Component? managerTut;
+    public Manager_Tutorial? managerTut;
     // Declared beside the others; nothing reads them.
     public bool shouldToggleRemover = true;
     public Template? prefab_Tool_MagicGrowth;
@@ -101,7 +101,7 @@ public sealed partial class ObjectPlacer : Component
         object_selector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
         managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
         managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
-        managerTut = World.Find(TutorialObjectName)?.Components.FirstOrDefault();
+        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
         audio = GetComponent<AudioPlayer>();
     }
 
@@ -255,6 +255,8 @@ public sealed partial class ObjectPlacer : Component
         ClearContactFlags();
         var ghost = World.Instantiate(ghostTemplate, Transform.Position, Quaternion.Identity).Transform;
         ghostObjInstance = ghost;
+        // Out of sight until the ray first sets it on the ground, so it never hangs in the air at the placer.
+        ShowGhost(false);
         if (resetRotationAfterPlace) objectSnapCurrentRotaion = 0;
         usingFakePivot = false;
         if (!isPivotInBase(ghost, out var offset) && CreateBasePivot(ghost, offset) is { } pivot)
@@ -296,25 +298,24 @@ public sealed partial class ObjectPlacer : Component
         if (!Physics.Raycast(ray, out var hit, maxPlaceDistance, groundLayer, includeTriggers: false)) return;
         ghostObjInstance.Position = hit.Point;
         AlignGhostToSurface(ghostObjInstance, hit.Normal);
+        if (!ghostShown) ShowGhost(true);
+    }
+
+    bool ghostShown;
+
+    void ShowGhost(bool shown)
+    {
+        ghostShown = shown;
+        if (ghostObjInstance is null) return;
+        foreach (var r in ghostObjInstance.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = shown;
+        foreach (var r in ghostObjInstance.SceneObject.GetComponentsInChildren<ModelRenderer>(includeInactive: true)) r.Enabled = shown;
     }
 
     /// <summary>Turned by its yaw about its own up axis, then tilted so that up lies along the surface normal.</summary>
     public void AlignGhostToSurface(Transform? itemToAlign, Vector3 hitNormal)
     {
         if (itemToAlign is null) return;
-        itemToAlign.Rotation = FromToRotation(MathEx.Up, hitNormal) * MathEx.Euler(0, objectSnapCurrentRotaion, 0);
-    }
-
-    static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        if (to.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        from = Vector3.Normalize(from);
-        to = Vector3.Normalize(to);
-        float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
-        var axis = Vector3.Cross(from, to);
-        if (axis.LengthSquared() < 1e-12f)
-            return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(MathEx.Right, MathF.PI);
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+        itemToAlign.Rotation = MathEx.FromToRotation(MathEx.Up, hitNormal) * MathEx.Euler(0, objectSnapCurrentRotaion, 0);
     }
 
     /// <summary>The yaw, 0 to 360°, of the direction from <paramref name="other"/> to <paramref name="target"/>.</summary>

@@ -62,6 +62,7 @@ public sealed partial class ObjectSelector : Component
     public Manager_GUI? managerGui;
     public Manager_Audio? managerAudio;
     public AudioPlayer? audiosource;
+    public Manager_Tutorial? managerTut;
 
     /// <summary>The menu instance made by the last fill that got that far.</summary>
     SceneObject? menuInstance;
@@ -82,6 +83,7 @@ public sealed partial class ObjectSelector : Component
         managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
         managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
         audiosource = GetComponent<AudioPlayer>();
+        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
     }
 
     protected override void Start()
@@ -268,6 +270,9 @@ public sealed partial class ObjectSelector : Component
         Btn_BuildMenu.Interactable = true;
     }
 
-    /// <summary>The tutorial's "choose a plant" step, while the tutorial runs; there is no tutorial in this scene yet.</summary>
-    partial void TutorialChoosePlant();
+    /// <summary>The tutorial's "choose a plant" step, while the tutorial runs.</summary>
+    void TutorialChoosePlant()
+    {
+        if (managerStats is { tutComplete: 0 }) managerTut?.Btn_Tut_Stage_5_chooseplant();
+    }
 }

@@ -31,6 +31,18 @@ public static class PlacementPhysics
         terrain.AddComponent(new MeshCollider { Mesh = mesh });
     }
 
+    /// <summary>
+    /// Water and the like: a flat disc of <paramref name="radius"/> (in its own units) that nothing
+    /// may be placed in. The zone is a trigger box over the disc, a little shy of its edge so an
+    /// item may stand on the bank.
+    /// </summary>
+    public static void NoBuildZone(SceneObject disc, float radius)
+    {
+        disc.Tag = Trigger_GhostCollision.NoBuildZoneTag;
+        float side = radius * 2 * 0.85f;
+        disc.AddComponent(new BoxCollider { Center = new Vector3(0, 0.15f, 0), Size = new Vector3(side, 0.4f, side), IsTrigger = true });
+    }
+
     /// <summary>A placed item's solid box and the component that takes leave to place away from a ghost inside it.</summary>
     public static void PlacedItem(SceneObject item)
     {

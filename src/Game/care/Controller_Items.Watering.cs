@@ -102,9 +102,7 @@ public sealed partial class Controller_Items
     }
 
     /// <summary>The tutorial's next page, on fertiliser, after the first watering.</summary>
-    void AdvanceTutorial()
-    {
-    }
+    void AdvanceTutorial() => managerTut?.Btn_Tut_Stage_7_tellaboutfert();
 
     /// <summary>
     /// The shower: five seconds of water on the plant with the panels shut, then two seconds to

@@ -28,7 +28,6 @@ public sealed partial class Controller_Items : Component
 {
     public const string HoseObjectName = "HoseMobile";
     public const string ShowerObjectName = "WaterShower";
-    public const string TutorialObjectName = "MANAGER_Tutorial";
     public const string GramophoneFlag = "Gramophone_Play";
 
     /// <summary>Opens the per-frame poll: 1.5 s after the start, and again when a watering's shower ends.</summary>
@@ -77,8 +76,7 @@ public sealed partial class Controller_Items : Component
     ParticleSystem? effectWater_Part;
     Manager_Audio? managerAudio;
     Manager_Delete? managerDelete;
-    // The tutorial comes with its own manager; until then its object is all there is to find.
-    SceneObject? managerTut;
+    Manager_Tutorial? managerTut;
     AudioPlayer? audio;
 
     /// <summary>The fields already reported missing, so an operation that runs every frame reports once.</summary>
@@ -99,7 +97,7 @@ public sealed partial class Controller_Items : Component
         managerWater = World.Find(HoseObjectName)?.GetComponent<WaterHose>();
         effectWater_Part = World.Find(ShowerObjectName)?.GetComponent<ParticleSystem>();
         managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
-        managerTut = World.Find(TutorialObjectName);
+        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
         anim = GetComponent<Animator>();
         audio = GetComponent<AudioPlayer>();
     }

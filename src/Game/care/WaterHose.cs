@@ -17,7 +17,9 @@ public sealed class WaterHose : Component
     /// <summary>The water from the spout.</summary>
     public ParticleSystem? Jet;
     /// <summary>How far beside and above the plant the can hangs.</summary>
-    public float Beside = 1.1f, Above = 1.6f;
+    public float Beside = 0.62f, Above = 0.85f;
+    /// <summary>How far toward the camera, so the can never hides behind the plant.</summary>
+    public float Toward = 0.25f;
     /// <summary>Seconds to tip in fully; the jet's emission follows the tilt.</summary>
     public float TipSeconds = 0.6f;
     public float TiltDegrees = 38f;
@@ -52,11 +54,16 @@ public sealed class WaterHose : Component
     {
         if (Target is null || !Target.SceneObject.IsAlive) return;
         var camera = Camera.Main(World);
-        var side = camera is null ? MathEx.Right : camera.Transform.Right;
-        side = new Vector3(side.X, 0, side.Z);
-        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : MathEx.Right;
-        Transform.Position = Target.Position + side * Beside + MathEx.Up * Above;
+        var side = Flat(camera is null ? MathEx.Right : camera.Transform.Right, MathEx.Right);
+        var toward = -Flat(camera is null ? MathEx.Forward : camera.Transform.Forward, MathEx.Forward);
+        Transform.Position = Target.Position + side * Beside + toward * Toward + MathEx.Up * Above;
         var facing = MathEx.LookRotation(-side, MathEx.Up);
         Transform.Rotation = facing * Quaternion.CreateFromAxisAngle(MathEx.Right, TiltDegrees * Power * MathEx.Deg2Rad);
+    }
+
+    static Vector3 Flat(Vector3 v, Vector3 otherwise)
+    {
+        v.Y = 0;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : otherwise;
     }
 }

@@ -64,7 +64,7 @@ internal static class Biomes
             float x = -2.6f + i * 0.95f, z = 0.35f * MathF.Sin(i * 1.1f);
             Parts.Add(o, "SteppingStone", Mesh.Cylinder, Palette.Pebble, new Vector3(x, H(x, z) + 0.01f, z), new Vector3(0.42f, 0.06f, 0.34f), new Vector3(0, i * 23f, 0));
         }
-        Parts.Add(o, "Pond", MeshKit.Disc(0.75f, 32), Palette.Water, new Vector3(1.6f, H(1.6f, -1.6f) + 0.03f, -1.6f), new Vector3(1.2f, 1f, 0.9f));
+        PlacementPhysics.NoBuildZone(Parts.Add(o, "Pond", MeshKit.Disc(0.75f, 32), Palette.Water, new Vector3(1.6f, H(1.6f, -1.6f) + 0.03f, -1.6f), new Vector3(1.2f, 1f, 0.9f)), 0.75f);
         for (int i = 0; i < 7; i++) Flora.Rock(o, OnRing(rng, 2.4f, 3.7f, H), 0.2f + 0.15f * (float)rng.NextDouble(), Palette.Pebble, i * 50f);
         for (int i = 0; i < 9; i++) Flora.Bush(o, OnRing(rng, 2.8f, 3.7f, H), 0.35f + 0.2f * (float)rng.NextDouble(), Palette.GrassDark * 1.05f);
         foreach (var (a, h) in new[] { (70f, 1.5f), (115f, 1.8f), (150f, 1.3f) })
@@ -164,7 +164,7 @@ internal static class Biomes
             Parts.Add(o, "Peak", Mesh.Cone, Color.FromHex("#5E5C58"), p + new Vector3(0, height / 2, 0), new Vector3(height * 0.8f, height, height * 0.8f), new Vector3(0, a, 0));
             Parts.Add(o, "Snow", Mesh.Cone, Palette.Snow, p + new Vector3(0, height * 0.86f, 0), new Vector3(height * 0.3f, height * 0.28f, height * 0.3f), new Vector3(0, a, 0));
         }
-        Parts.Add(o, "Lake", MeshKit.Disc(0.9f, 32), Palette.Water, new Vector3(-1.2f, H(-1.2f, -1.0f) + 0.04f, -1.0f), new Vector3(1.3f, 1f, 0.8f));
+        PlacementPhysics.NoBuildZone(Parts.Add(o, "Lake", MeshKit.Disc(0.9f, 32), Palette.Water, new Vector3(-1.2f, H(-1.2f, -1.0f) + 0.04f, -1.0f), new Vector3(1.3f, 1f, 0.8f)), 0.9f);
         for (int i = 0; i < 8; i++) Flora.Pine(o, OnRing(rng, 2.2f, 3.0f, H), 0.8f + 0.5f * (float)rng.NextDouble(), Color.FromHex("#2E5E40"));
         for (int i = 0; i < 8; i++) Flora.Rock(o, OnRing(rng, 1.4f, 3.2f, H), 0.2f + 0.2f * (float)rng.NextDouble(), Palette.RockDark, i * 45f);
     }

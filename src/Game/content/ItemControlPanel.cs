@@ -12,7 +12,9 @@ namespace Terrarium.Content;
 internal static class ItemControlPanel
 {
     public const string PictureName = Manager_GUI.ItemImageName;
-    const float Width = 360, Gap = 40;
+    const float Width = 380, Gap = 40;
+    // The card's height with the plant controls, with the music controls instead, and with neither.
+    const float FullHeight = 312, MusicHeight = 246, BareHeight = 180;
 
     static readonly Color Card = new(0.11f, 0.14f, 0.12f, 0.93f);
     static readonly Color Water = Color.FromHex("#2F7FC1");
@@ -32,11 +34,18 @@ internal static class ItemControlPanel
         var root = o.Transform;
         var panel = new Controller_Buttons { managerEffects = o.World.FindComponent<DB_Effects>() };
 
+        // A ring round the tapped item, so it is plain which one the card speaks of.
+        var ring = Ui.CreateImage(root, "Marker", Color.White with { A = 0.9f }, cornerRadius: 17);
+        ring.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(34, 34));
+        ring.BorderWidth = 3;
+        ring.RaycastTarget = false;
+        ring.SceneObject.AddComponent(new WorldAnchor { Target = root, WorldOffset = new Vector3(0, 0.15f, 0) });
+
         var card = Ui.CreatePanel(root, "Card", Card);
         card.CornerRadius = 18;
-        card.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(Width, 312));
+        var cardRect = card.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(Width, FullHeight));
         var anchor = card.SceneObject.AddComponent(new WorldAnchor { Target = root, WorldOffset = new Vector3(0, 0.8f, 0) });
-        card.SceneObject.AddComponent(new KeepBeside { Anchor = anchor });
+        card.SceneObject.AddComponent(new PanelLayout { Anchor = anchor, Card = cardRect, Panel = panel });
 
         // Picture and name.
         var frame = Ui.CreateImage(card.Transform, "Frame", UiTheme.PanelInsetColor, cornerRadius: 12);
@@ -44,8 +53,8 @@ internal static class ItemControlPanel
         var picture = Ui.CreateImage(frame.Transform, PictureName, Color.White, Icons.Leaf);
         picture.Rect().Stretch(6, 6, 6, 6);
         picture.RaycastTarget = false;
-        panel.txt_ItemName = Ui.CreateText(card.Transform, "Txt_ItemName", "Item", 24, TextAnchor.MiddleLeft);
-        panel.txt_ItemName.Rect().Place(Anchor.TopLeft, new Vector2(112, -14), new Vector2(Width - 112 - 52, 56));
+        panel.txt_ItemName = Ui.CreateText(card.Transform, "Txt_ItemName", "Item", 22, TextAnchor.MiddleLeft);
+        panel.txt_ItemName.Rect().Place(Anchor.TopLeft, new Vector2(112, -12), new Vector2(Width - 112 - 52, 54));
         panel.txt_ItemName.Shadow = true;
 
         // What the player has to care with.
@@ -59,7 +68,7 @@ internal static class ItemControlPanel
 
         // The growth bar: the time left in this stage.
         var bar = Ui.CreateObject(card.Transform, "Gui_BarGrowth").Place(Anchor.Top, new Vector2(0, -116), new Vector2(Width - 32, 40));
-        var caption = Ui.CreateText(bar.Transform, "Txt_Growth", "Growing", 17, TextAnchor.UpperLeft);
+        var caption = Ui.CreateText(bar.Transform, "Txt_Growth", "Growth", 17, TextAnchor.UpperLeft);
         caption.Color = UiTheme.MutedTextColor;
         panel.barGrowth = Ui.CreateBar(bar.Transform, "Bar_Growth", 0f, Grow);
         panel.barGrowth.Transform.Parent!.SceneObject.Rect().Place(Anchor.Bottom, Vector2.Zero, new Vector2(Width - 32, 18));
@@ -82,7 +91,7 @@ internal static class ItemControlPanel
     static Text Stock(Transform card, string what, Sprite icon, float x)
     {
         var chip = Ui.CreateImage(card, "Stock_" + what, UiTheme.PanelInsetColor, cornerRadius: 14);
-        chip.Rect().Place(Anchor.TopLeft, new Vector2(x, -70), new Vector2(80, 30));
+        chip.Rect().Place(Anchor.TopLeft, new Vector2(x, -72), new Vector2(80, 30));
         var image = Ui.CreateImage(chip.Transform, "Icon", Color.White, icon);
         image.Rect().Place(Anchor.Left, new Vector2(4, 0), new Vector2(26, 26));
         var count = Ui.CreateText(chip.Transform, "Txt_" + what, "0", 20, TextAnchor.MiddleLeft);
@@ -101,18 +110,29 @@ internal static class ItemControlPanel
     {
         float w = (Width - 32 - 16) / 3;
         var button = Ui.CreateButton(card, name, label, onClick, Music);
-        button.Rect().Place(Anchor.TopLeft, new Vector2(16 + k * (w + 8), -150), new Vector2(w, 52));
+        button.Rect().Place(Anchor.TopLeft, new Vector2(16 + k * (w + 8), -116), new Vector2(w, 52));
         button.SceneObject.SetActive(false);
         return button;
     }
 
-    /// <summary>Sits the card beside its item rather than on it, on whichever side has more of the screen.</summary>
-    sealed class KeepBeside : Component
+    /// <summary>
+    /// Sits the card beside its item rather than on it, on whichever side has more of the screen,
+    /// and folds it to the controls it shows, so a stone's card has no empty middle.
+    /// </summary>
+    sealed class PanelLayout : Component
     {
         public WorldAnchor? Anchor;
+        public RectTransform? Card;
+        public Controller_Buttons? Panel;
 
         protected override void Update()
         {
+            if (Card is not null && Panel is not null)
+            {
+                bool plant = Panel.gui_barGrowth is { ActiveSelf: true } || Panel.btn_Water is { SceneObject.ActiveSelf: true };
+                bool music = Panel.btn_Play_Default is { SceneObject.ActiveSelf: true };
+                Card.SizeDelta = new Vector2(Width, plant ? FullHeight : music ? MusicHeight : BareHeight);
+            }
             if (Anchor is null || Anchor.Project() is not { } at) return;
             bool left = at.X > World.Platform.ScreenWidth * 0.55f;
             Anchor.ScreenOffset = new Vector2(left ? -(Width / 2 + Gap) : Width / 2 + Gap, 0);

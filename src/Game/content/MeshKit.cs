@@ -14,7 +14,25 @@ internal static class MeshKit
     /// A surface of revolution: the profile (radius, height) from bottom to top, swept around the
     /// vertical axis. <paramref name="flat"/> gives faceted sides (prisms, gems) instead of smooth ones.
     /// </summary>
-    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, bool doubleSided = false, bool flat = false, float startDegrees = 0f)
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments, bool doubleSided = false, bool flat = false, float startDegrees = 0f) =>
+        // Faceted shapes keep their facets at every size: they are the look.
+        flat ? LatheAt(profile, segments, doubleSided, true, startDegrees)
+             : WithLevels(segments, 6, n => LatheAt(profile, n, doubleSided, false, startDegrees));
+
+    /// <summary>
+    /// A round mesh made at <paramref name="segments"/> round it, with coarser versions at half and
+    /// a quarter as many (never under <paramref name="least"/>) for when it is small on screen.
+    /// </summary>
+    static Mesh WithLevels(int segments, int least, Func<int, Mesh> make)
+    {
+        var counts = new List<int> { segments };
+        for (int n = segments / 2; n >= least && counts.Count < Primitives.Levels; n /= 2) counts.Add(n);
+        Mesh? coarser = null;
+        for (int i = counts.Count - 1; i >= 0; i--) coarser = make(counts[i]).WithCoarser(coarser);
+        return coarser!;
+    }
+
+    static Mesh LatheAt(IReadOnlyList<Vector2> profile, int segments, bool doubleSided, bool flat, float startDegrees)
     {
         Vector3 At(int ring, int seg)
         {
@@ -64,7 +82,10 @@ internal static class MeshKit
     }
 
     /// <summary>A flat disc facing up (or down), at height <paramref name="y"/>.</summary>
-    public static Mesh Disc(float radius, int segments, float y = 0f, bool facingDown = false, float startDegrees = 0f)
+    public static Mesh Disc(float radius, int segments, float y = 0f, bool facingDown = false, float startDegrees = 0f) =>
+        WithLevels(segments, 6, n => DiscAt(radius, n, y, facingDown, startDegrees));
+
+    static Mesh DiscAt(float radius, int segments, float y, bool facingDown, float startDegrees)
     {
         var verts = new List<Vector3> { new(0, y, 0) };
         var tris = new List<int>();
@@ -106,7 +127,10 @@ internal static class MeshKit
     /// <paramref name="height"/> and coloured per vertex by <paramref name="color"/> (x, z, height).
     /// A skirt runs down from the rim so the patch reads as a slab of soil from the side.
     /// </summary>
-    public static Mesh Terrain(float radius, int rings, int segments, Func<float, float, float> height, Func<float, float, float, Color> color, float skirtDepth, Color skirtColor)
+    public static Mesh Terrain(float radius, int rings, int segments, Func<float, float, float> height, Func<float, float, float, Color> color, float skirtDepth, Color skirtColor) =>
+        WithLevels(segments, 12, n => TerrainAt(radius, Math.Max(2, rings * n / segments), n, height, color, skirtDepth, skirtColor));
+
+    static Mesh TerrainAt(float radius, int rings, int segments, Func<float, float, float> height, Func<float, float, float, Color> color, float skirtDepth, Color skirtColor)
     {
         var verts = new List<Vector3>();
         var cols = new List<Color>();

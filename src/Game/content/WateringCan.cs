@@ -16,7 +16,8 @@ internal static class WateringCan
     /// <summary>The can under <paramref name="root"/>, spout along +z, and the jet at its rose.</summary>
     public static (SceneObject Can, ParticleSystem Jet) Build(SceneObject root)
     {
-        var can = Parts.Group(root, "Can");
+        // About a plant's height: it reads as a can in a gardener's hand, not as a building.
+        var can = Parts.Group(root, "Can", default, 0.42f);
         Parts.Add(can, "Body", Mesh.Cylinder, Tin, Vector3.Zero, new Vector3(0.5f, 0.46f, 0.5f));
         Parts.Add(can, "Rim", Mesh.Cylinder, TinDark, new Vector3(0, 0.24f, 0), new Vector3(0.52f, 0.04f, 0.52f));
         Parts.Bar(can, "Spout", new Vector3(0, -0.08f, 0.2f), new Vector3(0, 0.22f, 0.72f), 0.07f, Tin);
@@ -26,9 +27,9 @@ internal static class WateringCan
         Parts.Bar(can, "Handle", new Vector3(0, 0.42f, -0.02f), new Vector3(0, 0.25f, 0.16f), 0.05f, TinDark);
         var jet = Parts.Group(can, "Jet", new Vector3(0, 0.26f, 0.78f)).AddComponent(new ParticleSystem
         {
-            PlayOnAwake = false, Looping = true, EmissionRate = 0f, MaxParticles = 260, StartLifetime = 0.7f, StartSpeed = 2.1f,
-            StartSize = 0.035f, StartColor = Drop with { A = 0.9f }, Variation = 0.18f, GravityModifier = 0.9f,
-            Shape = ParticleShape.Cone, ConeAngle = 9f, Radius = 0.05f, Direction = new Vector3(0, 0.35f, 1f), WorldSpace = true,
+            PlayOnAwake = false, Looping = true, EmissionRate = 0f, MaxParticles = 260, StartLifetime = 0.75f, StartSpeed = 0.9f,
+            StartSize = 0.025f, StartColor = Drop with { A = 0.9f }, Variation = 0.18f, GravityModifier = 0.9f,
+            Shape = ParticleShape.Cone, ConeAngle = 9f, Radius = 0.025f, Direction = new Vector3(0, 0.1f, 1f), WorldSpace = true,
         });
         can.SetActive(false);
         return (can, jet);

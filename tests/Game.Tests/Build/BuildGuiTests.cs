@@ -51,7 +51,7 @@ public sealed class BuildGuiTests : IDisposable
     [Fact]
     public void Tools_show_only_when_enabled_and_the_default_tabs_lock_closing_the_open_menu()
     {
-        var game = new ShellGame(folder).EnterSlot(1, 1);
+        var game = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
         var gui = Gui(game);
         Assert.All(gui.btn_Tool, t => Assert.False(t!.ActiveSelf));
         gui.Enable_Tool_Wandofmoon();

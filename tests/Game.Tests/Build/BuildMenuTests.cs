@@ -88,7 +88,7 @@ public sealed class BuildMenuTests : IDisposable
     [Fact]
     public void The_first_menu_is_filled_hidden_and_keeps_the_catalogue_text_before_any_tab()
     {
-        var g = new ShellGame(folder).EnterSlot(1, 1);
+        var g = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
         var menu = Menu(g);
         Assert.False(IsOpen(menu));
         Assert.Equal(0f, menu.cv!.Alpha);
@@ -105,7 +105,8 @@ public sealed class BuildMenuTests : IDisposable
     [InlineData(15, false)]
     public void A_tab_press_clicks_replaces_the_menu_and_opens_it_a_tenth_of_a_second_later(int tab, bool clicks)
     {
-        var g = new ShellGame(folder).EnterSlot(1, 1);
+        var g = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
+        g.Host.RunFor(ShellGame.IntroSeconds);
         var old = Menus(g).Single();
         var board = Board(g);
         int sounds = g.Sound.Started.Count;
@@ -255,7 +256,7 @@ public sealed class BuildMenuTests : IDisposable
     [Fact]
     public void Open_close_and_fold_end_where_they_should()
     {
-        var g = new ShellGame(folder).EnterSlot(1, 1);
+        var g = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
         var menu = Menu(g);
         var folds = new List<bool>();
         Selector(g).OnMenuCollapse += folds.Add;
@@ -402,7 +403,7 @@ public sealed class BuildMenuTests : IDisposable
     [Fact]
     public void The_toggle_key_opens_and_closes_the_menu_with_the_placer_and_the_fold_key_works_only_while_open()
     {
-        var g = new ShellGame(folder).EnterSlot(1, 1);
+        var g = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
         var selector = Selector(g);
         var menu = Menu(g);
         PressKey(g, selector.CollapseMenuKey);
@@ -499,7 +500,7 @@ public sealed class BuildMenuTests : IDisposable
     [Fact]
     public void Every_stock_the_tabs_name_is_a_field_of_the_central_state()
     {
-        var g = new ShellGame(folder).EnterSlot(1, 1);
+        var g = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
         foreach (var row in MenuTabs.All)
             foreach (int k in Enumerable.Range(1, Math.Max(row.Chosen, row.Labelled)))
                 if (k <= row.Labelled || row.ChoiceWritesStock)

@@ -83,9 +83,35 @@ public sealed class GhostTests : IDisposable
         Hold(rig, Block("Based", 0f));
         Assert.False(rig.Placer.usingFakePivot);
         Assert.Equal("Based_Ghost(Clone)", rig.Ghost!.SceneObject.Name);
+        // Unseen until the ground is found under the pointer.
+        Assert.All(rig.Ghost.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
         rig.PointAt(Spot);
+        Assert.All(rig.Ghost.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled));
         Assert.InRange(rig.Ghost!.Position.Y - GroundAt(rig, rig.Ghost.Position), -1e-3f, 1e-3f);
     }
+
+    [Fact]
+    public void On_a_slope_the_ghost_stands_along_the_surface_normal_turned_by_its_yaw_about_its_own_up()
+    {
+        var rig = new PlacementRig(folder);
+        var slope = rig.World.Create("Slope");
+        slope.Layer = PlacementPhysics.GroundLayer;
+        slope.Transform.Position = Spot with { Y = 0.5f };
+        // Leaning towards the camera, so its top faces the view.
+        slope.Transform.Rotation = MathEx.Euler(-30, 0, 0);
+        slope.AddComponent(new BoxCollider { Size = new Vector3(1.5f, 0.1f, 1.5f) });
+        var normal = Vector3.Transform(Vector3.UnitY, slope.Transform.Rotation);
+        Hold(rig, Block("Based", 0f));
+        rig.Placer.objectSnapCurrentRotaion = 90;
+        rig.PointAt(Spot with { Y = 0.5f });
+
+        var turn = rig.Ghost!.Rotation;
+        Assert.InRange(Vector3.Distance(Vector3.Transform(Vector3.UnitY, turn), normal), 0, 1e-3f);
+        // Untilted, the yaw alone: 90° turns forward to the right.
+        var untilted = Quaternion.Inverse(slope.Transform.Rotation) * turn;
+        Assert.InRange(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, untilted), Vector3.UnitX), 0, 1e-3f);
+    }
+
 
     [Fact]
     public void An_entry_without_a_ghost_template_makes_no_ghost_and_a_ghost_that_draws_nothing_is_still_moved_and_removed()

@@ -100,19 +100,19 @@ public sealed class PlacementAccountingTests(SharedBuildScene scene) : IClassFix
     public void A_succulent_in_slot_1_goes_on_the_showcase_and_the_first_three_move_the_tutorial_on(int k, bool tutorial)
     {
         var rig = scene.Rig;
-        var tut = rig.World.Create(ObjectPlacer.TutorialObjectName).AddComponent<TutorialProbe>();
-        rig.Placer.managerTut = tut;
+        int steps() => rig.World.Log.Messages(Engine.LogLevel.Info).Count(m => m == "Tutorial: Water ");
+        int before = steps();
         var s = rig.Stats;
         (s.stat_built_succulent[k, 1], s.displayItem_Succ[k]) = (0, 0);
         s.tutComplete = 0;
         s.item_seeds_succulent[k] = 3;
         Book(rig, 1, k);
         Assert.Equal((2, 1, 1), (s.item_seeds_succulent[k], s.stat_built_succulent[k, 1], s.displayItem_Succ[k]));
-        Assert.Equal(tutorial ? 1 : 0, tut.Steps);
+        Assert.Equal(tutorial ? 1 : 0, steps() - before);
 
         s.tutComplete = 1;
         Book(rig, 1, k);
-        Assert.Equal(tutorial ? 1 : 0, tut.Steps);
+        Assert.Equal(tutorial ? 1 : 0, steps() - before);
     }
 
     [Fact]
@@ -168,12 +168,4 @@ public sealed class PlacementAccountingTests(SharedBuildScene scene) : IClassFix
         rig.Placer.isPlacing_Buildable = k;
         rig.Placer.CalculatePlacedIemAmount();
     }
-}
-
-/// <summary>Stands in for the tutorial: counts the watering step.</summary>
-public sealed class TutorialProbe : Engine.Component
-{
-    public int Steps;
-
-    public void Btn_Tut_Stage_6_watertheplant() => Steps++;
 }

@@ -17,13 +17,15 @@ public sealed class PlacementRig
     public Manager_BuildMode Board { get; }
     public Camera Camera { get; }
 
-    public PlacementRig(SaveFolder folder, int slot = 1)
+    /// <summary>A returning player's terrarium, or with <paramref name="tourDone"/> false a first run's, the tour waiting at its tab panel.</summary>
+    public PlacementRig(SaveFolder folder, int slot = 1, bool tourDone = true)
     {
-        Game = new ShellGame(folder).EnterSlot(slot, slot == 1 ? 1 : 2);
+        Game = new ShellGame(folder) { TourDone = tourDone }.EnterSlot(slot, slot == 1 ? 1 : 2);
         Placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
         Board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
         Camera = Camera.Main(World)!;
-        // The build camera's opening flight (4 s) is over, so ground points stay where they show on screen.
+        // The build camera's opening flight (4 s) is over, so ground points stay where they show on
+        // screen and the tabs are back.
         Host.RunFor(4.1);
     }
 
@@ -61,6 +63,14 @@ public sealed class PlacementRig
         Host.Click(Screen(ground));
     }
 
+    /// <summary>Chooses, releases over <paramref name="at"/> and presses OK.</summary>
+    public void Place(int tab, int k, Vector3 at)
+    {
+        Choose(tab, k);
+        ReleaseAt(at);
+        Host.Click("Btn_Confirm_Place_OK");
+    }
+
     public bool WindowShown => Placer.GUI_menu_Confirmation!.ActiveInHierarchy;
 
     public Transform? Ghost => Placer.ghostObjInstance is { SceneObject.IsAlive: true } g ? g : null;
@@ -69,9 +79,11 @@ public sealed class PlacementRig
         World.Objects.Where(o => o.IsAlive && o.Name == Catalogue.Entry(tab, k).Prefab!.Name + "(Clone)").ToArray();
 
     /// <summary>Sim times, from now, at which each named file is written while the clock runs for <paramref name="seconds"/>.</summary>
-    public Dictionary<string, List<double>> WritesOver(SaveFolder folder, double seconds, params string[] files)
+    public Dictionary<string, List<double>> WritesOver(SaveFolder folder, double seconds, params string[] files) => WritesOver(folder, Host.Time, seconds, files);
+
+    /// <summary>The same, the times counted from <paramref name="start"/>, a moment already past.</summary>
+    public Dictionary<string, List<double>> WritesOver(SaveFolder folder, double start, double seconds, params string[] files)
     {
-        double start = Host.Time;
         var seen = files.ToDictionary(f => f, f => File.Exists(folder.File(f)) ? File.GetLastWriteTimeUtc(folder.File(f)) : DateTime.MinValue);
         var writes = files.ToDictionary(f => f, _ => new List<double>());
         while (Host.Time - start < seconds)
@@ -143,6 +155,28 @@ public sealed class PlacementTests : IDisposable
         Assert.Equal(1, placed.GetComponent<Manager_BuildSaveLoad>()!.Instance(ItemKind.Stone, 1));
     }
 
+    [Fact]
+    public void Two_placements_less_than_a_second_apart_each_run_their_save_chain()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Stats.item_stone[1] = 5;
+        rig.Place(9, 1, Spot);
+        double first = rig.Host.Time;
+        rig.Place(9, 1, Elsewhere);
+        double second = Math.Round(rig.Host.Time - first, 2);
+        Assert.InRange(second, 0.5, 0.99);
+
+        string built = StatsFiles.BuiltFileName(1);
+        var writes = rig.WritesOver(folder, first, 2.5, built);
+        Assert.Equal([1.0, second + 1.0], writes[built].Select(t => Math.Round(t, 2)));
+        Assert.Equal(2, rig.Placed(9, 1).Length);
+        Assert.Equal((3, 2), (rig.Stats.item_stone[1], rig.Stats.stat_built_stone[1]));
+        // The file holds the state after the second.
+        rig.Stats.stat_built_stone[1] = 0;
+        rig.Stats.LoadBuiltItems(1);
+        Assert.Equal(2, rig.Stats.stat_built_stone[1]);
+    }
+
     public static TheoryData<int, int> Refused => new() { { 0, 0 }, { 5, 20 } };
 
     [Theory]
@@ -173,16 +207,12 @@ public sealed class PlacementTests : IDisposable
         var rig = new PlacementRig(folder);
         rig.Stats.item_sticks[3] = 4;
         rig.Stats.stat_built_sticks[3] = 19;
-        rig.Choose(8, 3);
-        rig.ReleaseAt(Spot);
-        rig.Host.Click("Btn_Confirm_Place_OK");
+        rig.Place(8, 3, Spot);
         Assert.Single(rig.Placed(8, 3));
         Assert.Equal((3, 20), (rig.Stats.item_sticks[3], rig.Stats.stat_built_sticks[3]));
 
         rig.Placer.Enable(true);
-        rig.Choose(8, 3);
-        rig.ReleaseAt(Elsewhere);
-        rig.Host.Click("Btn_Confirm_Place_OK");
+        rig.Place(8, 3, Elsewhere);
         Assert.Single(rig.Placed(8, 3));
         Assert.Equal((3, 20), (rig.Stats.item_sticks[3], rig.Stats.stat_built_sticks[3]));
     }
@@ -192,9 +222,7 @@ public sealed class PlacementTests : IDisposable
     {
         var rig = new PlacementRig(folder);
         rig.Stats.item_stone[2] = 5;
-        rig.Choose(9, 2);
-        rig.ReleaseAt(Spot);
-        rig.Host.Click("Btn_Confirm_Place_OK");
+        rig.Place(9, 2, Spot);
         rig.Host.RunFor(0.2);
 
         rig.Placer.Enable(true);
@@ -231,6 +259,33 @@ public sealed class PlacementTests : IDisposable
 
         rig.PointAt(Elsewhere);
         Assert.False(rig.Board.isInNoBuildZone);
+    }
+
+    [Fact]
+    public void The_default_meadows_pond_is_a_no_build_zone_and_its_bank_is_not()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Choose(7, 1);
+        rig.PointAt(new Vector3(1.6f, 0, -1.6f));
+        Assert.True(rig.Board.isInNoBuildZone);
+        rig.PointAt(new Vector3(1.6f, 0, -0.4f));
+        Assert.False(rig.Board.isInNoBuildZone);
+    }
+
+    [Fact]
+    public void Move_hides_the_window_and_the_ghost_follows_again_until_the_next_release_opens_it()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Choose(9, 1);
+        rig.ReleaseAt(Spot);
+        Assert.True(rig.WindowShown);
+        rig.Host.Click("Btn_ConfirmMoveObj");
+        Assert.False(rig.WindowShown);
+        Assert.True(rig.Placer.canPlace);
+        rig.PointAt(Elsewhere);
+        Assert.InRange(Vector2.Distance(new(rig.Ghost!.Position.X, rig.Ghost.Position.Z), new(Elsewhere.X, Elsewhere.Z)), 0, 0.25f);
+        rig.Host.Click(rig.Screen(Elsewhere));
+        Assert.True(rig.WindowShown);
     }
 
     [Fact]

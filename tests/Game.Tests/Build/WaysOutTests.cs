@@ -28,7 +28,8 @@ public sealed class WaysOutTests
         if (clear) foreach (var f in watched) File.Delete(folder.File(f));
         string scene = game.World.ActiveScene;
         double? quitAt = null;
-        while (game.Host.Time - pressed < seconds)
+        // Rounded as the times are, so the window holds the same frames however late the press came.
+        while (Math.Round(game.Host.Time - pressed, 3) < seconds)
         {
             game.Host.Step();
             double at = Math.Round(game.Host.Time - pressed, 3);
@@ -64,7 +65,8 @@ public sealed class WaysOutTests
     public void Home_saves_in_order_at_its_times_and_loads_the_loading_scene_at_0_9_s(int slot, int fps, string[] files, double[] times)
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder, fps).EnterSlot(slot, slot == 1 ? 1 : 2);
+        var game = new ShellGame(folder, fps) { TourDone = true }.EnterSlot(slot, slot == 1 ? 1 : 2);
+        game.Host.RunFor(ShellGame.IntroSeconds);
 
         game.Host.Click("Btn_Home");
         double pressed = game.Host.Time;
@@ -81,7 +83,8 @@ public sealed class WaysOutTests
     public void With_an_item_standing_it_takes_the_leaving_flag_in_the_press_frame_and_the_chain_runs_as_ever()
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder).EnterSlot(1, 1);
+        var game = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
         // A stone of type 12 put down as a placement does: counted first, then created from its entry.
         game.Stats.Built(ItemKind.Stone, 12) = 1;
         game.World.Instantiate(Catalogue.Entry(9, 12).Prefab!, new System.Numerics.Vector3(1.5f, 0, -1f), System.Numerics.Quaternion.Identity);
@@ -126,7 +129,8 @@ public sealed class WaysOutTests
     public void A_second_press_while_a_way_out_runs_is_ignored(string first, string second, bool quits)
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder).EnterSlot(1, 1);
+        var game = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
         foreach (var f in AllFiles) File.Delete(folder.File(f));
 
         game.Host.Click(first);
@@ -156,7 +160,8 @@ public sealed class WaysOutTests
     public void Home_takes_the_player_back_to_the_hub_with_the_state_saved()
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder).EnterSlot(1, 1);
+        var game = new ShellGame(folder) { TourDone = true }.EnterSlot(1, 1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
         game.Stats.stat_gold = 321;
         game.Stats.stat_built_moss[4] = 7;
 

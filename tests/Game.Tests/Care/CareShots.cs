@@ -8,7 +8,7 @@ namespace Game.Tests.Care;
 /// <summary>Plant care in the window: every species in its four looks, thirsty plants with their icons, both reward chests open.</summary>
 public sealed class CareShots
 {
-    static string Folder()
+    internal static string Folder()
     {
         string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
         Directory.CreateDirectory(folder);
@@ -25,7 +25,7 @@ public sealed class CareShots
     }
 
     /// <summary>Holds the build camera still, close over <paramref name="target"/>, for a look at the plants.</summary>
-    static void CloseUp(World world, Vector3 from, Vector3 target)
+    internal static void CloseUp(World world, Vector3 from, Vector3 target)
     {
         var camera = world.Find(CameraHandler.ObjectName)!;
         foreach (var handler in camera.GetComponents<CameraHandler>()) handler.Enabled = false;

@@ -71,7 +71,8 @@ public sealed class TimersFileTests : IDisposable
     [InlineData(2, 3, 20, false)]
     public void Countdowns_saved_on_leaving_resume_on_the_next_entry_and_only_slot_1_keeps_stages(int slot, int biome, int fps, bool keepsStages)
     {
-        var first = new ShellGame(folder, fps).EnterSlot(slot, biome);
+        var first = new ShellGame(folder, fps) { TourDone = true }.EnterSlot(slot, biome);
+        first.Host.RunFor(ShellGame.IntroSeconds);
         var timers = TimersOf(first);
         Assert.Equal(LoadResult.Missing, timers.StartupLoad);
         Assert.Equal(Manager_Timers.SceneBugInvasion, timers.timer_buginvasion);

@@ -109,6 +109,32 @@ public sealed class WateringTests : IDisposable
     }
 
     [Fact]
+    public void While_the_tutorial_runs_every_watering_that_goes_ahead_turns_it_to_the_fertiliser_page()
+    {
+        var game = InSlot(1);
+        var stats = game.Stats;
+        stats.tutComplete = 0;
+        stats.item_amount_water = 0;
+        var plant = Recreate(game, ItemKind.Succulent, 2, 4);
+        var stone = Recreate(game, ItemKind.Stone, 1, 1, new Vector3(-1, 0, 0));
+        game.Host.RunFor(2);
+        int Pages() => Lines(game, "Tutorial: Fert ");
+
+        plant.Btn_Water_Plant();
+        Assert.Equal(0, Pages());
+        stats.item_amount_water = 2;
+        plant.Btn_Water_Plant();
+        Assert.Equal(1, Pages());
+        // Nothing to take effect on a stone, and the page turns all the same.
+        stone.Btn_Water_Plant();
+        Assert.Equal(2, Pages());
+        stats.tutComplete = 1;
+        stats.item_amount_water = 2;
+        stone.Btn_Water_Plant();
+        Assert.Equal(2, Pages());
+    }
+
+    [Fact]
     public void A_watering_also_takes_the_icon_still_on_its_way()
     {
         var game = InSlot(1);

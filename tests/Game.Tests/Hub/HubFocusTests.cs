@@ -11,7 +11,7 @@ public sealed class HubFocusTests : IDisposable
     readonly SaveFolder folder = new();
     readonly ShellGame game;
 
-    public HubFocusTests() => game = new ShellGame(folder).ToHub();
+    public HubFocusTests() => game = new ShellGame(folder) { TourDone = true }.ToHub();
 
     public void Dispose() => folder.Dispose();
 
@@ -111,28 +111,25 @@ public sealed class HubFocusTests : IDisposable
         Assert.True(Camera.GetBool("isCamera_Slot_Back"));   // nothing sets it back
     }
 
-    sealed class TutorialProbe : Component
-    {
-        public int Stage3;
-        public void Btn_Tut_Stage_3() => Stage3++;
-    }
-
     [Fact]
-    public void Tutorial_stage_3_is_asked_for_only_when_slot_1_is_pressed_from_the_map_before_the_tutorial_is_done()
+    public void The_tutorial_moves_to_its_third_panel_only_when_slot_1_is_pressed_from_the_map_before_the_tutorial_is_done()
     {
-        var tutorial = game.World.Create("MANAGER_Tutorial").AddComponent<TutorialProbe>();
-        Hub.managerTut = tutorial;
+        var tutorial = Hub.managerTut!;
+        bool third() => tutorial.Showing(3);
+        Stats.tutComplete = 0;
 
         Hub.Focus.FocusSlot(2);   // another slot from the map
         Hub.Focus.FocusSlot(1);   // slot 1, but as a closing press
-        Assert.Equal(0, tutorial.Stage3);
+        Assert.False(third());
         Hub.Focus.FocusSlot(1);   // slot 1 from the map
-        Assert.Equal(1, tutorial.Stage3);
+        Assert.True(third());
+        Assert.False(tutorial.Showing(1));
 
         Hub.Focus.FocusSlot(1);
+        tutorial.Panel(3)!.SetActive(false);
         Stats.tutComplete = 1;
         Hub.Focus.FocusSlot(1);
-        Assert.Equal(1, tutorial.Stage3);
+        Assert.False(third());
     }
 
     public static TheoryData<string, int, int, int> BiomeButtonCases => new()

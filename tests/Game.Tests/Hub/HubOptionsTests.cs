@@ -10,7 +10,7 @@ public sealed class HubOptionsTests : IDisposable
     readonly SaveFolder folder = new();
     readonly ShellGame game;
 
-    public HubOptionsTests() => game = new ShellGame(folder).ToHub();
+    public HubOptionsTests() => game = new ShellGame(folder) { TourDone = true }.ToHub();
 
     public void Dispose() => folder.Dispose();
 

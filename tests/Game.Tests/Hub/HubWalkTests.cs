@@ -11,7 +11,7 @@ public sealed class HubWalkTests : IDisposable
     readonly SaveFolder folder = new();
     readonly ShellGame game;
 
-    public HubWalkTests() => game = new ShellGame(folder).ToHub();
+    public HubWalkTests() => game = new ShellGame(folder) { TourDone = true }.ToHub();
 
     public void Dispose() => folder.Dispose();
 
@@ -47,7 +47,7 @@ public sealed class HubWalkTests : IDisposable
         {
             ("Btn_Challenges", "Gui_Container_Challenges", new[] { "Btn_Close_Challenges" }),
             ("Btn_Shop", "Gui_Container_Shop", new[] { "Btn_Close_Shop" }),
-            ("Btn_Settings", "Gui_Container_Settings", new[] { "Btn_Close_Settings", "Btn_Option_Update" }),
+            ("Btn_Settings", "Gui_Container_Settings", new[] { "Btn_Close_Settings", "Btn_Option_Tuturial", "Btn_Option_Update" }),
         })
         {
             game.Host.Click(button);

@@ -110,7 +110,8 @@ public sealed class PoseCaptureTests
     public void Leaving_captures_the_first_item_that_sees_it_and_no_other(int fps)
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder, fps).ToHub().EnterSlot(1);
+        var game = new ShellGame(folder, fps) { TourDone = true }.ToHub().EnterSlot(1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
         var layout = Poses.Layout(game);
         var items = Enumerable.Range(1, 3).Select(j => Poses.Recreate(game, ItemKind.Stick, 2, j)).ToArray();
         game.Host.RunFor(2.1);
@@ -132,7 +133,8 @@ public sealed class PoseCaptureTests
     public void An_item_standing_on_zero_is_kept_a_hair_off_it_and_comes_back_on_the_next_visit()
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder).ToHub().EnterSlot(1);
+        var game = new ShellGame(folder) { TourDone = true }.ToHub().EnterSlot(1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
         var stone = Poses.Recreate(game, ItemKind.Stone, 6, 1);
         stone.Transform.Position = new Vector3(0, 0.5f, -0f);
         var moss = Poses.Recreate(game, ItemKind.Moss, 2, 1);

@@ -42,7 +42,7 @@ public sealed class TerrariumRoundTripTests
     public void A_terrarium_left_through_the_home_button_comes_back_as_it_stood(int fps)
     {
         using var folder = new SaveFolder();
-        var game = new ShellGame(folder, fps).ToHub();
+        var game = new ShellGame(folder, fps) { TourDone = true }.ToHub();
         // Bought in the shop: one more of everything, the kinds the first run grants none of included.
         foreach (var p in Slot1.Concat(Slot2)) game.Stats.Stock(p.Kind, p.Type)++;
 

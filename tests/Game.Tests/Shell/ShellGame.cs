@@ -50,11 +50,23 @@ public sealed class ShellGame
         world.Scenes.Register(Scenes.Biomes, w => w.Create("Manager_Build_Mode"));
     });
 
+    /// <summary>
+    /// A returning player, who has finished or skipped the tour: the central state says so from
+    /// its first frame on, so the hub opens unlocked and a terrarium without the tour's panels
+    /// (with the camera's intro hiding the heads-up buttons for its first seconds).
+    /// </summary>
+    public bool TourDone { get; init; }
+
+    /// <summary>The camera's intro, during which a returning player's heads-up buttons are hidden.</summary>
+    public const double IntroSeconds = 4.05;
+
     /// <summary>Boots the first scene; <paramref name="frames"/> frames then run (in the first the central state starts).</summary>
     public ShellGame Boot(int frames = 1)
     {
         Host.Boot(Scenes.Splash);
-        Host.Step(frames);
+        Host.Step(1);
+        if (TourDone) Stats.tutComplete = 1;
+        Host.Step(frames - 1);
         return this;
     }
 

@@ -50,15 +50,6 @@ public sealed class HubFocus
         if (hub.canCamera_Slot_Zoomed && hub.gui_current_slot_set is >= 1 and <= 9) FocusSlot(hub.gui_current_slot_set);
     }
 
-    /// <summary>Calls a step of the tutorial by its name, when the scene has a tutorial that offers it.</summary>
-    void TellTutorial(string step)
-    {
-        var method = hub.managerTut?.GetType().GetMethod(step, Type.EmptyTypes);
-        if (method is null) return;
-        try { method.Invoke(hub.managerTut, null); }
-        catch (System.Reflection.TargetInvocationException e) { hub.Log.Error($"Exception in tutorial step {step}: {e.InnerException}"); }
-    }
-
     /// <summary>Slot n's map button (<c>Btn_Slot_&lt;n&gt;_Focus</c>): flips the zoom flag and runs slot n's focus routine.</summary>
     public void FocusSlot(int n)
     {
@@ -73,7 +64,7 @@ public sealed class HubFocus
         }
         else
         {
-            if (n == 1 && hub.managerStats?.tutComplete == 0) TellTutorial("Btn_Tut_Stage_3");
+            if (n == 1 && hub.managerStats?.tutComplete == 0) hub.managerTut?.Btn_Tut_Stage_3();
             hub.canCamera_Slot_Zoomed = true;
             hub.StartRoutine(routine);
         }

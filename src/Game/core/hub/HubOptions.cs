@@ -31,6 +31,14 @@ public sealed class HubOptions
         Manager_Hub.Bind(hub.Btn_Challenges, Btn_OpenChallenges);
         Manager_Hub.Bind(hub.btnCloseSettings, Btn_Close_Settings);
         Manager_Hub.Bind(hub.btnOptionUpdate, Btn_Option_Update);
+        Manager_Hub.Bind(hub.btnOptionTutorial, Btn_ReplayTutorial);
+    }
+
+    /// <summary>The settings' replay: the panel closes so the tutorial's first panel is what the player sees.</summary>
+    public void Btn_ReplayTutorial()
+    {
+        Btn_Close_Settings();
+        hub.managerTut?.Btn_Option_Tuturial();
     }
 
     /// <summary>Shows the stored options. Setting a different dropdown value raises its change, so the level is applied again.</summary>

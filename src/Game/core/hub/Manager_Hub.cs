@@ -21,7 +21,6 @@ namespace Terrarium;
 public sealed partial class Manager_Hub : Component
 {
     public const string ObjectName = "MANAGER_Hub";
-    public const string TutorialObjectName = "MANAGER_Tutorial";
     public const string AdRoutine = "AdmobRequestInter";
     public const float AdRequestDelay = 3f;
 
@@ -58,13 +57,13 @@ public sealed partial class Manager_Hub : Component
     public Button? Gui_Btn_Enter_Biome;
     public Text? txtMoney, txtWater, txtFert, txtBugspray, txtExp, txtLvl;
     public Toggle? toggleMusic, toggleClouds;
-    /// <summary>The slot menu's Back and the settings panel's Done and store buttons, handed over by the scene.</summary>
-    public SceneObject? btnSlotBack, btnCloseSettings, btnOptionUpdate;
+    /// <summary>The slot menu's Back and the settings panel's Done, store and tutorial buttons, handed over by the scene.</summary>
+    public SceneObject? btnSlotBack, btnCloseSettings, btnOptionUpdate, btnOptionTutorial;
     public Manager_Stats? managerStats;
     public Manager_Audio? managerAudio;
     public AudioPlayer? audioSource;
     /// <summary>The tutorial on "MANAGER_Tutorial", when the scene has one.</summary>
-    public Component? managerTut;
+    public Manager_Tutorial? managerTut;
     public Manager_Admob? managerAdmob;
 
     protected override void Awake()
@@ -72,7 +71,7 @@ public sealed partial class Manager_Hub : Component
         managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
         managerAdmob = World.Find(Manager_Admob.ObjectName)?.GetComponent<Manager_Admob>();
         audioSource = GetComponent<AudioPlayer>();
-        managerTut = World.Find(TutorialObjectName)?.Components.FirstOrDefault();
+        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
         if (managerStats is null) Log.Error($"The hub found no {Manager_Stats.ObjectName}; it cannot show or change the player's state.");
         Slots.BindControls();
         Focus.BindControls();

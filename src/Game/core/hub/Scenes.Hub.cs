@@ -71,6 +71,7 @@ public static partial class Scenes
         var shop = PlaceholderPanel(canvas, "Gui_Container_Shop", "Shop", Icons.Shop, "New containers, seeds and tools will be sold here.");
         hub.Btn_Shop!.GetComponent<Button>()!.OnClick.AddListener(() => { hub.Click(); shop.SetActive(true); });
 
+        HubTutorial(world);
         // The hub wakes last, when every control it refers to exists.
         hubObject.AddComponent(hub);
     }
@@ -279,6 +280,9 @@ public static partial class Scenes
         // The clouds drift over the terrariums, not over the hub's garden.
         hub.toggleClouds = Checkbox(Ui.CreateToggle(o.Transform, "Toggle_Clouds", "Clouds in the terrariums", isOn: true));
         hub.toggleClouds.Rect().Place(Anchor.Top, new Vector2(0, -212), new Vector2(400, 44));
+        var replay = Ui.CreateButton(o.Transform, "Btn_Option_Tuturial", "Replay the tour", color: UiTheme.ControlColor);
+        replay.Rect().Place(Anchor.Top, new Vector2(0, -266), new Vector2(420, 44));
+        hub.btnOptionTutorial = replay.SceneObject;
         var rate = Ui.CreateButton(o.Transform, "Btn_Option_Update", "Rate the game", color: UiTheme.ControlColor);
         rate.Rect().Place(Anchor.Bottom, new Vector2(-110, 24), new Vector2(200, 52));
         var done = Ui.CreateButton(o.Transform, "Btn_Close_Settings", "Done");
