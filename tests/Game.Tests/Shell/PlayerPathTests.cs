@@ -6,9 +6,10 @@ using Terrarium;
 namespace Game.Tests.Shell;
 
 /// <summary>
-/// A new player's first session, through clicks, taps and the pointer only: the hub, slot 1 with its
-/// default biome, a succulent chosen in the menu and placed with the ghost, watered from its panel
-/// until a chest comes, fed, a stone placed and removed, home and back; then slot 2 with Forest.
+/// A new player's first session, through clicks, taps and the pointer only: the hub and the tour,
+/// slot 1 with its default biome, a succulent chosen in the menu and placed with the ghost, watered
+/// from its panel, the tour to its end, watered again until a chest comes, fed, a stone placed and
+/// removed, home and back; then slot 2 with Forest.
 /// Every step checks what the player sees and what the save files hold, read by the framework's own reader.
 /// </summary>
 public sealed class PlayerPathTests : IDisposable
@@ -40,10 +41,17 @@ public sealed class PlayerPathTests : IDisposable
         var stats = game.Stats;
         int water = stats.item_amount_water;
         Assert.Equal(3, stats.Stock(ItemKind.Succulent, 1));
+        Assert.Equal(0, stats.tutComplete);
+        TourShows(1);
+        Host.Click("Btn_Tut_Stage_2");
+        TourShows(2);
 
-        Enter(1, "Btn_Biome_Default");
+        Enter(1, "Btn_Biome_Default", tour: true);
+        // The tour asks for a tab once the terrarium has settled, and for a plant once it is open.
+        Assert.True(Host.RunUntil(() => Showing(4), 3));
         // Slot 1's tabs: succulents first, stones fourth.
         var plant = PlaceThroughMenu(1, 1, PlantSpot);
+        TourShows(6);
         Assert.Equal((2, 1), (stats.Stock(ItemKind.Succulent, 1), stats.Built(ItemKind.Succulent, 1)));
         var plantCare = plant.GetComponent<Controller_Items>()!;
         Assert.True(Host.RunUntil(() => plant.IsNumbered && plantCare.WaterIcon() is not null, 5), "The new plant never asked for water.");
@@ -62,6 +70,20 @@ public sealed class PlayerPathTests : IDisposable
         Assert.Null(plantCare.WaterIcon());
         Assert.Equal(600, Saved(Timers1)[$"timer_succ_1_{j}"]);
         Assert.Equal(water - 1, Saved(Stats)["item_amount_water"]);
+
+        // The tour's reading panels, then the view button, then its end: home and the tabs are free again.
+        TourShows(7);
+        Host.RunFor(0.2);   // the care panel closes first
+        foreach (string next in new[] { "Btn_Tut_Stage_8_tellaboutBugspray", "Btn_Tut_Stage_9_tellaboutOtherItems", "Btn_Tut_Stage_10_growthstages", "Btn_Tut_Stage_11_camera" })
+            Host.Click(next);
+        TourShows(11);
+        Host.Click("Btn_Camera");
+        Assert.True(Host.RunUntil(() => Showing(12), 4));
+        Host.Click("Btn_Tut_Stage__conclusion");
+        Host.Click("Btn_FinishTut");
+        Assert.Equal(1, stats.tutComplete);
+        Assert.Equal(1, Saved(Stats)["tutComplete"]);
+        Assert.DoesNotContain(Enumerable.Range(1, 13), Showing);
 
         // Ten minutes on it asks again; the second watering brings a chest, claimed with OK.
         Assert.True(Host.RunUntil(() => plantCare.WaterIcon() is not null, 605), "Stage 1 never asked for water.");
@@ -136,17 +158,24 @@ public sealed class PlayerPathTests : IDisposable
     }
 
     /// <summary>From the hub: the slot's number, a biome, Enter; then the build camera's opening flight.</summary>
-    void Enter(int slot, string biome)
+    void Enter(int slot, string biome, bool tour = false)
     {
         Assert.Equal(Scenes.MainMenu, World.ActiveScene);
         Host.Click($"Btn_Slot_{slot}");
         Host.RunFor(HubFocus.FocusSeconds + 0.1);
+        if (tour) TourShows(3);
         Host.Click(biome);
         Host.Click("Btn_Enter_Biome");
         Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.Biomes, 5), $"Slot {slot} was not entered.");
         Assert.Equal(slot, game.Stats.current_build_slot);
         Host.RunFor(4.2);
     }
+
+    bool Showing(int panel) => World.Find($"gui_tut_{panel}") is { ActiveInHierarchy: true };
+
+    /// <summary>The tour shows this panel and no other.</summary>
+    void TourShows(int panel) =>
+        Assert.Equal([panel], Enumerable.Range(1, 13).Where(Showing).ToArray());
 
     void GoHome()
     {
