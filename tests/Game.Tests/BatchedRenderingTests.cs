@@ -276,19 +276,9 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     static World ItemScene(bool compound)
     {
         var world = new World(seed: 9);
-        var cam = world.Create("Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0, 4, -7);
-        cam.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 100 });
-        cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
-        var sun = world.Create("Sun");
-        sun.Transform.Rotation = MathEx.Euler(45, 35, 0);
-        sun.AddComponent(new Light());
+        Stage(world, new Vector3(0, 4, -7), new Vector3(0, 0.6f, 0), new Vector3(45, 35, 0));
         Add(world, null, Mesh.Box, new Color(0.5f, 0.6f, 0.4f), new Vector3(0, -0.25f, 0), new Vector3(12, 0.5f, 8), Quaternion.Identity);
-        var wedge = Mesh.Custom(
-            [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0, 0, 0.5f), new(0, 0.8f, 0)],
-            [0, 3, 1, 1, 3, 2, 2, 3, 0, 0, 1, 2],
-            colors: [new Color(1, 0.2f, 0.2f), new Color(0.2f, 1, 0.2f), new Color(0.2f, 0.2f, 1), new Color(1, 1, 1)]);
+        var wedge = Wedge();
         void KindA(World world, Transform root)
         {
             Add(world, root, Mesh.Cylinder, new Color(0.55f, 0.35f, 0.2f), new Vector3(0, 0.4f, 0), new Vector3(0.2f, 0.8f, 0.2f), Quaternion.Identity);
@@ -335,14 +325,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     static World MirrorScene(bool mirrored)
     {
         var world = new World(seed: 5);
-        var cam = world.Create("Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0, 3, -7);
-        cam.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 100 });
-        cam.Transform.LookAt(new Vector3(0, 0.6f, 0));
-        var sun = world.Create("Sun");
-        sun.Transform.Rotation = MathEx.Euler(40, 30, 0);
-        sun.AddComponent(new Light());
+        Stage(world, new Vector3(0, 3, -7), new Vector3(0, 0.6f, 0), new Vector3(40, 30, 0));
         Add(world, null, Mesh.Box, new Color(0.5f, 0.55f, 0.45f), new Vector3(0, -0.25f, 0), new Vector3(12, 0.5f, 8), Quaternion.Identity);
         float sx = mirrored ? -1 : 1;
         for (int i = 0; i < 3; i++)
@@ -432,21 +415,11 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         var world = new World(seed: 3);
         world.RenderSettings.Fog = true;
         world.RenderSettings.FogDensity = 0.02f;
-        var cam = world.Create("Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.Position = new Vector3(0, 5, -9);
-        cam.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 100 });
-        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
-        var sun = world.Create("Sun");
-        sun.Transform.Rotation = MathEx.Euler(45, 35, 0);
-        sun.AddComponent(new Light());
+        Stage(world, new Vector3(0, 5, -9), new Vector3(0, 0.5f, 0), new Vector3(45, 35, 0));
 
         Add(world, null, Mesh.Box, new Color(0.45f, 0.6f, 0.3f), new Vector3(0, -0.25f, 0), new Vector3(14, 0.5f, 10), Quaternion.Identity);
 
-        var wedge = Mesh.Custom(
-            [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0, 0, 0.5f), new(0, 0.8f, 0)],
-            [0, 3, 1, 1, 3, 2, 2, 3, 0, 0, 1, 2],
-            colors: [new Color(1, 0.2f, 0.2f), new Color(0.2f, 1, 0.2f), new Color(0.2f, 0.2f, 1), new Color(1, 1, 1)]);
+        var wedge = Wedge();
         var palette = new[] { new Color(0.9f, 0.3f, 0.2f), new Color(0.2f, 0.5f, 0.9f), new Color(0.95f, 0.8f, 0.2f), new Color(0.6f, 0.3f, 0.8f), new Color(0.2f, 0.8f, 0.7f) };
         for (int i = 0; i < 5; i++)
         {
@@ -471,6 +444,25 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         Add(world, null, Mesh.Sphere, new Color(0.7f, 0.9f, 1f, 0.4f), new Vector3(0.5f, 1.2f, -3f), new Vector3(1.5f), Quaternion.Identity);
         return world;
     }
+
+    /// <summary>The main camera looking from <paramref name="eye"/> at <paramref name="at"/>, and the sun.</summary>
+    static void Stage(World world, Vector3 eye, Vector3 at, Vector3 sunEuler)
+    {
+        var cam = world.Create("Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = eye;
+        cam.AddComponent(new Camera { FieldOfView = 50, NearClip = 0.3f, FarClip = 100 });
+        cam.Transform.LookAt(at);
+        var sun = world.Create("Sun");
+        sun.Transform.Rotation = MathEx.Euler(sunEuler);
+        sun.AddComponent(new Light());
+    }
+
+    /// <summary>A small custom mesh with a colour at each corner.</summary>
+    static Mesh Wedge() => Mesh.Custom(
+        [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0, 0, 0.5f), new(0, 0.8f, 0)],
+        [0, 3, 1, 1, 3, 2, 2, 3, 0, 0, 1, 2],
+        colors: [new Color(1, 0.2f, 0.2f), new Color(0.2f, 1, 0.2f), new Color(0.2f, 0.2f, 1), new Color(1, 1, 1)]);
 
     static SceneObject Add(World world, Transform? parent, Mesh mesh, Color color, Vector3 position, Vector3 scale, Quaternion rotation)
     {
