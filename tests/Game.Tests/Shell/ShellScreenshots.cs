@@ -101,7 +101,7 @@ public sealed class ShellScreenshots
     }
 
     /// <summary>The entry steps for slot 1 with a biome and a container, as the hub's entering routine runs them.</summary>
-    static void EnterSlot1(World world, int biome, int model)
+    internal static void EnterSlot1(World world, int biome, int model)
     {
         var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
         stats.Terrarium_Contain_Slot[1] = model;

@@ -9,17 +9,8 @@ public sealed class TutorialShots
 {
     static Manager_Tutorial Tutorial(World world) => world.Find(Manager_Tutorial.ObjectName)!.GetComponent<Manager_Tutorial>()!;
 
-    /// <summary>Enters terrarium 1 in the Default biome as the hub's entry does.</summary>
-    static void EnterSlot1(World world)
-    {
-        var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-        stats.current_build_slot = 1;
-        stats.Save_Stats_Default();
-        stats.LoadBuiltItems(1);
-        world.LoadScene(Scenes.Biomes);
-        stats.current_build_biome_slot[1] = 1;
-        stats.SpawnBiome(1);
-    }
+    /// <summary>Enters terrarium 1 in the Default biome and the basic container, as the hub's entry does.</summary>
+    static void EnterSlot1(World world) => ShellScreenshots.EnterSlot1(world, 1, 0);
 
     /// <summary>The pictures: (name, frames, what the player has done by then, frame by frame).</summary>
     static readonly (string Name, int Frames, Action<World, long> Script)[] Pictures =
