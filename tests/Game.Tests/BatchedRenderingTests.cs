@@ -201,6 +201,59 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     [DisplayFact]
+    public void At_every_quality_level_models_over_the_kept_frame_paint_what_trees_redrawn_in_full_paint() => InWindow(() =>
+    {
+        var trees = ItemScene(compound: false);
+        var models = ItemScene(compound: true);
+        var fullTarget = LoadRenderTexture(Width, Height);
+        var keptTarget = LoadRenderTexture(Width, Height);
+        Image unshadowed = default;
+        try
+        {
+            for (int level = 0; level < QualitySettings.Levels.Count; level++)
+            {
+                trees.Quality().SetQualityLevel(level);
+                models.Quality().SetQualityLevel(level);
+                // A fresh pair each level: the one redraws every tree in full, the other keeps its frame.
+                using var full = new SceneRenderer(trees.Log) { StoredFrame = false, DetailLevels = false };
+                using var kept = new SceneRenderer(models.Log) { DetailLevels = false };
+                DrawInto(trees, full, fullTarget);
+                for (int frame = 0; frame < 3; frame++) DrawInto(models, kept, keptTarget);
+                Assert.True(kept.StillFrameUsed, $"Level {level}: the models were not drawn over a kept frame.");
+                var a = LoadImageFromTexture(fullTarget.Texture);
+                var b = LoadImageFromTexture(keptTarget.Texture);
+                try
+                {
+                    var sky = GetImageColor(a, Width / 2, Height - 2);
+                    int scene = 0;
+                    for (int y = 0; y < Height; y++)
+                        for (int x = 0; x < Width; x++)
+                            if (Distance(GetImageColor(a, x, y), sky) > 24) scene++;
+                    Assert.True(scene > Width * Height / 4, $"Level {level}: only {scene} pixels show the scene.");
+                    var (differing, worst) = Compare(a, b, 4);
+                    output.WriteLine($"level {level}: {scene} scene pixels, {differing} differ by more than 4/255, worst {worst}");
+                    // The levels differ, too: shadows from Medium up.
+                    if (level == 0) unshadowed = ImageCopy(a);
+                    else if (QualitySettings.Levels[level].Shadows != ShadowQuality.None)
+                        Assert.True(Compare(unshadowed, a, 20).Differing > 500, $"Level {level} looks as Very Low does.");
+                    Assert.True(differing <= Width * Height / 400, $"Level {level}: {differing} pixels differ between kept models and trees redrawn in full (worst {worst}).");
+                }
+                finally
+                {
+                    UnloadImage(a);
+                    UnloadImage(b);
+                }
+            }
+        }
+        finally
+        {
+            UnloadImage(unshadowed);
+            UnloadRenderTexture(fullTarget);
+            UnloadRenderTexture(keptTarget);
+        }
+    });
+
+    [DisplayFact]
     public void The_kept_still_frame_with_what_moves_over_it_paints_what_a_full_redraw_paints() => InWindow(() =>
     {
         var world = BuildScene();

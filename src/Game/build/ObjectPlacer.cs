@@ -333,7 +333,7 @@ public sealed partial class ObjectPlacer : Component
     /// <summary>
     /// Whether the item's origin already lies at its base: at least two thirds of the half height
     /// below the centre of its model. Our models are built of parts, so the whole model is
-    /// measured, not its first part. An item with nothing to measure counts as based at its origin.
+    /// measured, not its first part. An item with nothing to measure says no, with a zero offset.
     /// </summary>
     public bool isPivotInBase(Transform item, out Vector3 pivotOffset)
     {
@@ -341,7 +341,7 @@ public sealed partial class ObjectPlacer : Component
         if (MeshRenderer.WorldBounds(item.SceneObject) is not var (min, max))
         {
             Log.Error("No mesh renderer found!");
-            return true;
+            return false;
         }
         var centre = (min + max) / 2;
         float halfHeight = (max.Y - min.Y) / 2;

@@ -85,6 +85,29 @@ public sealed class BuildMenuTests : IDisposable
 
     // ---- the first menu and tab presses ----
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(640, 480)]
+    public void With_every_tab_shown_the_bar_keeps_clear_of_the_view_button(int width, int height)
+    {
+        // Terrarium 1 in the meadow offers the most tabs.
+        var g = new ShellGame(folder).EnterSlot(1, 1);
+        (g.Host.Platform.ScreenWidth, g.Host.Platform.ScreenHeight) = (width, height);
+        g.Host.RunFor(3.2);
+        var selector = g.World.FindComponent<ObjectSelector>()!;
+        var view = g.World.FindComponent<Manager_GUI>()!.btn_Camera!.Rect().ScreenRect;
+        var shown = Enumerable.Range(1, MenuTabs.All.Count).Select(t => selector.TabButton(t)).Where(b => b is { ActiveInHierarchy: true }).ToList();
+        Assert.True(shown.Count >= 10, $"only {shown.Count} tabs show");
+        foreach (var tab in shown)
+        {
+            var rect = tab!.Rect().ScreenRect;
+            Assert.True(rect.XMax <= view.X || rect.Y >= view.Y + view.Height || rect.Y + rect.Height <= view.Y,
+                $"{tab!.Name} ({rect}) runs under the view button ({view}) at {width}x{height}.");
+            Assert.True(rect.X >= 0 && rect.XMax <= width, $"{tab!.Name} ({rect}) leaves the screen at {width}x{height}.");
+        }
+    }
+
     [Fact]
     public void The_first_menu_is_filled_hidden_and_keeps_the_catalogue_text_before_any_tab()
     {

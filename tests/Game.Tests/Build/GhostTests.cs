@@ -132,6 +132,8 @@ public sealed class GhostTests : IDisposable
         var ghost = rig.Ghost!;
         Assert.Equal("Invisible_Ghost(Clone)", ghost.SceneObject.Name);
         Assert.False(rig.Placer.usingFakePivot);
+        Assert.Contains("No mesh renderer found!", rig.Game.Errors);
+        Assert.Contains("No renderers found!", rig.Game.Errors);
         rig.PointAt(Spot);
         Assert.InRange(Vector2.Distance(new(ghost.Position.X, ghost.Position.Z), new(Spot.X, Spot.Z)), 0, 0.25f);
         rig.Placer.Toggle(false);
