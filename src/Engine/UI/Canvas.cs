@@ -10,7 +10,7 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the <see cref="ReferenceResolution"/> is scaled
 /// to the screen, blending the width and height ratios by <see cref="MatchWidthOrHeight"/>
 /// (0 follows the width, 1 the height) in log space, so a wider screen neither shrinks nor stretches
-/// the UI unevenly. A canvas inside another canvas is just a container of the outer one.
+/// the UI unevenly; never so large that the reference width would not fit across the screen. A canvas inside another canvas is just a container of the outer one.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -40,7 +40,10 @@ public sealed class Canvas : Component
         float w = MathF.Log2(screenWidth / ReferenceResolution.X);
         float h = MathF.Log2(screenHeight / ReferenceResolution.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2, w + (h - w) * m);
+        // On a screen narrower than the reference shape (4:3, 5:4) the blend would leave fewer units
+        // across than the layouts were made for, and a full bar would run under its neighbours: the
+        // whole reference width always fits, and such a screen gets the spare units in height.
+        return MathF.Min(MathF.Pow(2, w + (h - w) * m), screenWidth / ReferenceResolution.X);
     }
 
     public float ScaleFactor() => ScaleFactor(World.Platform.ScreenWidth, World.Platform.ScreenHeight);

@@ -11,6 +11,9 @@ public class LayoutTests
     [InlineData(2560, 720, 0f, 2f)]
     [InlineData(2560, 720, 1f, 1f)]
     [InlineData(2560, 1440, 0.5f, 2f)]
+    [InlineData(800, 600, 0.5f, 0.625f)]     // narrower than the reference: its width fits across
+    [InlineData(1280, 1024, 0.5f, 1f)]
+    [InlineData(1280, 1024, 1f, 1f)]
     public void A_canvas_scales_its_reference_resolution_to_the_screen(int w, int h, float match, float expected)
     {
         var canvas = new Canvas { MatchWidthOrHeight = match };
