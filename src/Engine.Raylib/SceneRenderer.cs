@@ -1134,22 +1134,17 @@ public sealed class SceneRenderer : IDisposable
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    /// <summary>The camera tagged "MainCamera", else the enabled camera of lowest depth.</summary>
+    /// <summary>The camera tagged "MainCamera", else the enabled camera of lowest depth (of active objects, from the world's own list).</summary>
     public static Camera? FindMainCamera(World world)
     {
         Camera? best = null;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
-            var components = o.Components;
-            for (int j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not Camera c || !c.Enabled || !c.IsAlive) continue;
-                if (o.Tag == "MainCamera") return c;
-                if (best is null || c.Depth < best.Depth) best = c;
-            }
+            var c = cameras[i];
+            if (!c.Enabled || !c.IsAlive || !c.SceneObject.ActiveInHierarchy || !c.SceneObject.IsAlive) continue;
+            if (c.SceneObject.Tag == "MainCamera") return c;
+            if (best is null || c.Depth < best.Depth) best = c;
         }
         return best;
     }
@@ -1157,15 +1152,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The first enabled directional light of active objects.</summary>
     public static Light? FindSun(World world)
     {
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
-            var components = o.Components;
-            for (int j = 0; j < components.Count; j++)
-                if (components[j] is Light { Kind: LightKind.Directional, Enabled: true, IsAlive: true } light) return light;
-        }
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] is { Kind: LightKind.Directional, Enabled: true, IsAlive: true } light && light.SceneObject.ActiveInHierarchy && light.SceneObject.IsAlive) return light;
         return null;
     }
 
