@@ -42,6 +42,8 @@ public sealed partial class Manager_BuildSaveLoad : Component
     /// <summary>The care component on the same item, given by the template; the numbering asks it to check for water once.</summary>
     public Controller_Items? managerItemController;
     public Transform? playerTransform;
+    /// <summary>The build menu's selector, whose selected-item box gives way to the panel.</summary>
+    ObjectSelector? objectSelector;
 
     /// <summary>The item control panel's tag, by which a panel left open when the menu opens is found again.</summary>
     public const string PanelTag = "GUI_ItemControl";
@@ -108,6 +110,7 @@ public sealed partial class Manager_BuildSaveLoad : Component
         managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
         managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
         playerTransform = World.Find(CameraHandler.ObjectName)?.Transform;
+        objectSelector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
     }
 
     protected override void Start()
@@ -166,6 +169,9 @@ public sealed partial class Manager_BuildSaveLoad : Component
         if (managerBuildMode is not { canShowGuiItemControl: true } || guiItemControl is not [{ } panel, ..]) return;
         managerBuildMode.canShowGuiItemControl = false;
         World.Instantiate(panel, Transform.Position, System.Numerics.Quaternion.Identity, Transform);
+        // The box still shows the item last chosen in the menu (a placement that was cancelled
+        // leaves it up); beside this item's own panel it would name the wrong thing.
+        objectSelector?.Gui_Container_ItemInfo?.SetActive(false);
     }
 
     /// <summary>Two seconds after the start the item's pose goes into the layout record and the slot's file.</summary>

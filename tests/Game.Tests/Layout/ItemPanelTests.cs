@@ -49,7 +49,11 @@ public sealed class ItemPanelTests
     {
         using var folder = new SaveFolder();
         var scene = Open(folder);
+        // The selected-item box of a choice left standing gives way to the panel.
+        var box = scene.Game.World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectSelector>()!.Gui_Container_ItemInfo!;
+        box.SetActive(true);
         scene.Tap();
+        Assert.False(box.ActiveSelf);
         var panel = Assert.Single(scene.Panels);
         Assert.Equal("Canvas_ItemControl(Clone)", panel.Name);
         Assert.Equal(scene.Item.Transform, panel.Transform.Parent);
