@@ -103,9 +103,12 @@ public static partial class Scenes
         var forward = Vector3.Transform(MathEx.Forward, rotation);
         var bounds = ShownContainerBounds(world) ?? (new Vector3(-5, -1, -5), new Vector3(5, 7, 5));
         var centre = (bounds.Min + bounds.Max) / 2;
-        var corners = new Vector3[8];
-        for (int i = 0; i < 8; i++)
-            corners[i] = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+        // The container's own outline, not its box: a round bowl's box corners stand well outside
+        // the glass and would keep the camera farther back than the container needs.
+        var corners = ShownContainerPoints(world);
+        if (corners.Count == 0)
+            for (int i = 0; i < 8; i++)
+                corners.Add(new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z));
         var saved = (cam.Transform.Position, cam.Transform.Rotation);
         // The heads-up bar takes the top eighth of the screen and the tabs the bottom sixth.
         const float left = 0.08f, right = 0.92f, bottom = 0.19f, top = 0.86f;
@@ -126,6 +129,47 @@ public static partial class Scenes
         var pose = (centre - forward * far, rotation);
         (cam.Transform.Position, cam.Transform.Rotation) = saved;
         return pose;
+    }
+
+    /// <summary>
+    /// Points on the shown container's glass and soil in the world: every vertex of a mesh of its
+    /// own, the box corners of a built-in shape. The table beneath is left out.
+    /// </summary>
+    internal static List<Vector3> ShownContainerPoints(World world)
+    {
+        var points = new List<Vector3>();
+        var containers = world.Find("Manager_Containers")?.GetComponent<Manager_Containers>();
+        if (containers is null) return points;
+        foreach (var c in containers.Container)
+        {
+            if (c is not { ActiveSelf: true }) continue;
+            var stack = new Stack<Transform>();
+            foreach (var part in c.Transform.Children)
+                if (part.SceneObject.Name != "Table") stack.Push(part);
+            while (stack.Count > 0)
+            {
+                var t = stack.Pop();
+                foreach (var child in t.Children) stack.Push(child);
+                var m = t.LocalToWorld;
+                if (t.SceneObject.GetComponent<MeshRenderer>() is { } r) Add(r.Mesh, m);
+                else if (t.SceneObject.GetComponent<ModelRenderer>() is { Model: { } model })
+                    foreach (var p in model.Parts) Add(p.Mesh, p.Pose * m);
+            }
+            break;
+        }
+        return points;
+
+        void Add(Mesh mesh, Matrix4x4 m)
+        {
+            if (mesh.Vertices.Length > 0)
+            {
+                foreach (var v in mesh.Vertices) points.Add(Vector3.Transform(v, m));
+                return;
+            }
+            var (lo, hi) = mesh.Bounds;
+            for (int i = 0; i < 8; i++)
+                points.Add(Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m));
+        }
     }
 
     static (Vector3 Min, Vector3 Max)? ShownContainerBounds(World world)

@@ -30,6 +30,28 @@ public sealed class CameraTests : IDisposable
         return Rig;
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void At_the_intros_end_the_whole_container_fills_the_view_between_the_bars(int model)
+    {
+        Enter(stats => stats.Terrarium_Contain_Slot[1] = model);
+        var points = Scenes.ShownContainerPoints(game.World);
+        Assert.NotEmpty(points);
+        float low = 1, high = 0;
+        foreach (var p in points)
+        {
+            var v = Cam.WorldToViewportPoint(p);
+            Assert.True(v.Z > 0 && v.X >= 0.07f && v.X <= 0.93f && v.Y >= 0.18f && v.Y <= 0.87f, $"Container {model}: {p} shows at {v}.");
+            (low, high) = (MathF.Min(low, v.Y), MathF.Max(high, v.Y));
+        }
+        // Near enough that the container, and what grows in it, is not lost in the table.
+        Assert.True(high - low > 0.52f, $"Container {model} spans only {high - low:0.00} of the view's height.");
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"Expected {expected}, was {actual}.");
 
@@ -202,14 +224,14 @@ public sealed class CameraTests : IDisposable
             run.EnterSlot(1, 2);
             run.Host.RunFor(4.1);
             var cam = run.World.Find(CameraHandler.ObjectName)!.GetComponent<Camera>()!;
-            var container = run.World.Find($"Container_{model + 1}")!;
-            var body = container.Transform.Children.First(c => c.SceneObject.Name != "Table").SceneObject;
-            var (min, max) = MeshRenderer.WorldBounds(body)!.Value;
-            for (int i = 0; i < 8; i++)
+            // Every point of the glass and its soil, not the corners of their box, which stand
+            // outside a round container.
+            var points = Scenes.ShownContainerPoints(run.World);
+            Assert.NotEmpty(points);
+            foreach (var point in points)
             {
-                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-                var v = cam.WorldToViewportPoint(corner);
-                Assert.True(v.Z > 0 && v.X is > 0.05f and < 0.95f && v.Y is > 0.15f and < 0.9f, $"Container {model + 1}'s corner {corner} is at {v} on screen.");
+                var v = cam.WorldToViewportPoint(point);
+                Assert.True(v.Z > 0 && v.X is > 0.05f and < 0.95f && v.Y is > 0.15f and < 0.9f, $"Container {model + 1}'s point {point} is at {v} on screen.");
             }
         }
     }
