@@ -21,15 +21,15 @@ internal static class ItemModels
 
     static readonly Rosette[] Succulents =
     [
-        new(C("#8FC1A0"), C("#E59AA8"), 5, 3, 0.55f, 0.28f, 30f, 0f),
-        new(C("#6FA86A"), C("#9CCB6E"), 4, 4, 0.4f, 0.3f, 60f, 0f),
-        new(C("#A7B7C9"), C("#D4DCE8"), 6, 2, 0.55f, 0.34f, 12f, 0f),
-        new(C("#5C8C4A"), C("#C45C4A"), 5, 0, 0.8f, 0.16f, 62f, 0f),
-        new(C("#B8C27A"), C("#E8D27A"), 6, 2, 0.45f, 0.22f, 35f, 0f),
-        new(C("#7B6BA8"), C("#B7A4E0"), 5, 3, 0.5f, 0.3f, 25f, 0f),
-        new(C("#4E9A7A"), C("#8FD1B0"), 4, 2, 0.95f, 0.16f, 75f, 0.1f),
-        new(C("#9AC27A"), C("#F0A070"), 4, 4, 0.32f, 0.3f, 48f, 0.2f),
-        new(C("#6E8F9E"), C("#A8C8D8"), 3, 3, 0.6f, 0.36f, 40f, 0.15f),
+        new(C("#8FC1A0"), C("#E59AA8"), 5, 3, 0.55f, 0.28f, 30f, 0f),   // sedum pachy: plump leaves with pink tips
+        new(C("#8FAEC8"), C("#D8B4C8"), 6, 2, 0.55f, 0.34f, 12f, 0f),   // blue elegans: a flat powder-blue rosette
+        new(C("#5E9A52"), C("#C8604A"), 4, 4, 0.4f, 0.3f, 60f, 0.12f),  // crassula ovata: glossy jade cups, red rims
+        new(C("#4E7A3A"), C("#A8C860"), 5, 3, 0.42f, 0.22f, 28f, 0.3f), // sempervivum arboreum: a rosette up on its stem
+        new(C("#C8D2DA"), C("#E0A0B8"), 6, 2, 0.45f, 0.3f, 30f, 0f),    // echiveria cante: chalky white-blue, pink edges
+        new(C("#2E2834"), C("#5A3444"), 5, 3, 0.5f, 0.3f, 25f, 0f),     // echiveria black knight: near black
+        new(C("#4E9A7A"), C("#B8443A"), 4, 2, 0.95f, 0.16f, 75f, 0.1f), // huernia zebrina: upright fingers
+        new(C("#9AC27A"), C("#DAF0C8"), 4, 4, 0.32f, 0.3f, 48f, 0.2f),  // haworthia cooperi truncata: pale windowed tips
+        new(C("#B0A48A"), C("#D8CCB0"), 2, 0, 0.26f, 0.32f, 4f, 0f),    // lithops: two low pebble halves
         new(C("#88B04B"), C("#F2E394"), 6, 2, 0.38f, 0.2f, 50f, 0f),
     ];
 
@@ -399,16 +399,16 @@ internal static class ItemModels
 
     static readonly Stone[] Stones =
     [
-        new(C("#A9A39A"), Rock.Pebble, 0.4f, 0.6f),
-        new(C("#7A8088"), Rock.Pebble, 0.55f, 0.45f),   // river stone
-        new(C("#4A5058"), Rock.Slab, 0.7f, 0.12f),      // slate
-        new(C("#D8B888"), Rock.Boulder, 0.6f, 0.7f),    // sandstone
-        new(C("#C8C0B8"), Rock.Pile, 0.3f, 0.7f),       // a pile of pebbles
-        new(C("#3A2A2A"), Rock.Boulder, 0.55f, 0.8f),   // lava rock
-        new(C("#F4F2EE"), Rock.Pebble, 0.45f, 0.65f),   // marble
-        new(C("#5AAA7A"), Rock.Pebble, 0.35f, 0.7f),    // jade
-        new(C("#9A60D0"), Rock.Crystal, 0.5f, 1f),      // amethyst
-        new(C("#E8F4FA"), Rock.Crystal, 0.55f, 1f),     // quartz
+        new(C("#B8483A"), Rock.Pebble, 0.4f, 0.6f),      // red
+        new(C("#5A9A5A"), Rock.Pebble, 0.55f, 0.45f),   // green
+        new(C("#4A6AA8"), Rock.Slab, 0.7f, 0.12f),      // blue
+        new(C("#8A5E3A"), Rock.Boulder, 0.6f, 0.7f),    // brown
+        new(C("#2A2A2E"), Rock.Pile, 0.3f, 0.7f),       // black pebbles
+        new(C("#F0EEE8"), Rock.Boulder, 0.55f, 0.8f),   // white
+        new(C("#8A5AB0"), Rock.Pebble, 0.45f, 0.65f),   // purple
+        new(C("#E8883A"), Rock.Pebble, 0.35f, 0.7f),    // orange
+        new(C("#E8D04A"), Rock.Crystal, 0.5f, 1f),      // yellow
+        new(C("#F0A0C0"), Rock.Crystal, 0.55f, 1f),     // pink
         new(C("#8A8A80"), Rock.Cairn, 0.45f, 0.4f),     // a cairn
         new(C("#6A7A5A"), Rock.Boulder, 0.7f, 0.6f),    // a mossy boulder
         new(C("#B8B0A0"), Rock.Slab, 0.6f, 0.08f),      // a stepping stone
@@ -538,18 +538,20 @@ internal static class ItemModels
     // ---- props: small buildings and garden things made of blocks ----
 
     // One box per line: colour, centre and size; each prop is a few of them.
+    // Type k is what the item's panel calls prop k: three little buildings, the well, a fountain, a
+    // lily pond, the gramophone, an oriental lantern, a toy toadstool, and a bench for the tenth.
     static readonly (Color Colour, Vector3 At, Vector3 Size)[][] Props1 =
     [
-        [(Palette.Wood, new(0, 0.22f, 0), new(0.8f, 0.05f, 0.25f)), (Palette.Wood, new(0, 0.4f, 0.11f), new(0.8f, 0.2f, 0.04f)), (Palette.DarkMetal, new(-0.35f, 0.1f, 0), new(0.05f, 0.2f, 0.24f)), (Palette.DarkMetal, new(0.35f, 0.1f, 0), new(0.05f, 0.2f, 0.24f))], // bench
-        [(Palette.DarkMetal, new(0, 0.02f, 0), new(0.2f, 0.04f, 0.2f)), (new Color(1f, 0.85f, 0.45f), new(0, 0.15f, 0), new(0.15f, 0.22f, 0.15f)), (Palette.DarkMetal, new(0, 0.28f, 0), new(0.22f, 0.05f, 0.22f)), (Palette.DarkMetal, new(0, 0.34f, 0), new(0.04f, 0.08f, 0.04f))], // lantern
-        [(Palette.Wood, new(0, 0.2f, 0), new(0.06f, 0.4f, 0.06f)), (C("#3A6AB0"), new(0, 0.47f, 0), new(0.16f, 0.14f, 0.26f)), (C("#D83A2E"), new(0.09f, 0.5f, -0.06f), new(0.02f, 0.12f, 0.03f))], // mailbox
-        [(Palette.Wood, new(0, 0.3f, 0), new(0.06f, 0.6f, 0.06f)), (Palette.WoodLight, new(0.12f, 0.5f, 0), new(0.3f, 0.1f, 0.03f)), (Palette.WoodLight, new(-0.1f, 0.35f, 0), new(0.26f, 0.09f, 0.03f))], // signpost
-        [(Palette.WoodLight, new(-0.3f, 0.18f, 0), new(0.05f, 0.36f, 0.05f)), (Palette.WoodLight, new(0, 0.18f, 0), new(0.05f, 0.36f, 0.05f)), (Palette.WoodLight, new(0.3f, 0.18f, 0), new(0.05f, 0.36f, 0.05f)), (Palette.Wood, new(0, 0.25f, 0.03f), new(0.7f, 0.05f, 0.02f)), (Palette.Wood, new(0, 0.12f, 0.03f), new(0.7f, 0.05f, 0.02f))], // fence
-        [(C("#9A6A3A"), new(0, 0.2f, 0), new(0.3f, 0.4f, 0.3f)), (Palette.DarkMetal, new(0, 0.08f, 0), new(0.32f, 0.03f, 0.32f)), (Palette.DarkMetal, new(0, 0.32f, 0), new(0.32f, 0.03f, 0.32f))], // barrel
-        [(Palette.Wood, new(0, 0.08f, 0), new(0.34f, 0.16f, 0.34f)), (Palette.Wood * 0.8f, new(0, 0.17f, 0), new(0.3f, 0.02f, 0.3f)), (Palette.Brass, new(0.06f, 0.24f, 0), new(0.03f, 0.16f, 0.03f)), (Palette.Brass, new(0.06f, 0.36f, -0.1f), new(0.34f, 0.3f, 0.08f))], // gramophone
         [(Palette.Cream, new(0, 0.2f, 0), new(0.5f, 0.4f, 0.4f)), (C("#C84A3A"), new(0, 0.47f, 0), new(0.58f, 0.14f, 0.46f)), (Palette.Wood, new(0, 0.1f, -0.201f), new(0.12f, 0.2f, 0.01f)), (C("#8ACBE8"), new(0.15f, 0.25f, -0.201f), new(0.1f, 0.1f, 0.01f))], // cottage
         [(Palette.Stone, new(0, 0.35f, 0), new(0.26f, 0.7f, 0.26f)), (Palette.Wood, new(0, 0.6f, -0.16f), new(0.06f, 0.6f, 0.03f)), (Palette.Wood, new(0, 0.6f, -0.16f), new(0.6f, 0.06f, 0.03f)), (C("#C84A3A"), new(0, 0.76f, 0), new(0.3f, 0.12f, 0.3f))], // windmill
+        [(Palette.WoodLight, new(0, 0.17f, 0), new(0.4f, 0.34f, 0.32f)), (C("#4A6A3A"), new(0, 0.37f, 0), new(0.48f, 0.06f, 0.4f)), (Palette.Wood, new(-0.06f, 0.11f, -0.161f), new(0.12f, 0.22f, 0.01f)), (C("#8ACBE8"), new(0.11f, 0.22f, -0.161f), new(0.08f, 0.08f, 0.01f))], // garden shed
         [(Palette.Rock, new(0, 0.12f, 0), new(0.45f, 0.24f, 0.45f)), (Palette.Water, new(0, 0.241f, 0), new(0.35f, 0.01f, 0.35f)), (Palette.Wood, new(-0.2f, 0.4f, 0), new(0.04f, 0.35f, 0.04f)), (Palette.Wood, new(0.2f, 0.4f, 0), new(0.04f, 0.35f, 0.04f)), (C("#A84A3A"), new(0, 0.6f, 0), new(0.5f, 0.06f, 0.3f))], // well
+        [(Palette.Stone, new(0, 0.06f, 0), new(0.5f, 0.12f, 0.5f)), (Palette.Water, new(0, 0.121f, 0), new(0.42f, 0.01f, 0.42f)), (Palette.Stone, new(0, 0.24f, 0), new(0.07f, 0.26f, 0.07f)), (Palette.Stone, new(0, 0.38f, 0), new(0.22f, 0.04f, 0.22f)), (Palette.Water, new(0, 0.43f, 0), new(0.06f, 0.06f, 0.06f))], // fountain
+        [(Palette.Rock, new(0, 0.02f, 0), new(0.7f, 0.04f, 0.55f)), (Palette.Water, new(0, 0.041f, 0), new(0.6f, 0.01f, 0.45f)), (C("#4E9A3A"), new(-0.14f, 0.05f, 0.06f), new(0.14f, 0.01f, 0.14f)), (C("#5AA842"), new(0.14f, 0.05f, -0.08f), new(0.12f, 0.01f, 0.12f)), (Palette.Pink, new(0.14f, 0.07f, -0.08f), new(0.05f, 0.04f, 0.05f))], // lily pond
+        [(Palette.Wood, new(0, 0.08f, 0), new(0.34f, 0.16f, 0.34f)), (Palette.Wood * 0.8f, new(0, 0.17f, 0), new(0.3f, 0.02f, 0.3f)), (Palette.Brass, new(0.06f, 0.24f, 0), new(0.03f, 0.16f, 0.03f)), (Palette.Brass, new(0.06f, 0.36f, -0.1f), new(0.34f, 0.3f, 0.08f))], // gramophone
+        [(Palette.Stone, new(0, 0.03f, 0), new(0.2f, 0.06f, 0.2f)), (Palette.Stone, new(0, 0.15f, 0), new(0.08f, 0.18f, 0.08f)), (new Color(1f, 0.88f, 0.55f), new(0, 0.3f, 0), new(0.15f, 0.12f, 0.15f)), (Palette.Stone, new(0, 0.385f, 0), new(0.32f, 0.05f, 0.32f)), (Palette.Stone, new(0, 0.435f, 0), new(0.07f, 0.05f, 0.07f))], // oriental stone lantern, its paper window lit
+        [(C("#3AB04A"), new(0, 0.01f, 0), new(0.2f, 0.02f, 0.2f)), (C("#F4F4F4"), new(0, 0.11f, 0), new(0.1f, 0.18f, 0.1f)), (C("#E8262A"), new(0, 0.25f, 0), new(0.34f, 0.1f, 0.34f)), (C("#FFFFFF"), new(0.08f, 0.305f, 0.05f), new(0.05f, 0.01f, 0.05f)), (C("#FFFFFF"), new(-0.07f, 0.305f, -0.06f), new(0.04f, 0.01f, 0.04f))], // plastic toy amanita on its stand
+        [(Palette.Wood, new(0, 0.22f, 0), new(0.8f, 0.05f, 0.25f)), (Palette.Wood, new(0, 0.4f, 0.11f), new(0.8f, 0.2f, 0.04f)), (Palette.DarkMetal, new(-0.35f, 0.1f, 0), new(0.05f, 0.2f, 0.24f)), (Palette.DarkMetal, new(0.35f, 0.1f, 0), new(0.05f, 0.2f, 0.24f))], // bench
     ];
 
     static readonly (Color Colour, Vector3 At, Vector3 Size)[][] Props2 =
