@@ -386,10 +386,7 @@ internal static class ItemModels
     {
         // A bar of the low column, laid from a to b.
         var part = Parts.Add(o, "Limb", Low.Column, colour, a, new Vector3(thickness, (b - a).Length(), thickness));
-        var dir = Vector3.Normalize(b - a);
-        var axis = Vector3.Cross(Vector3.UnitY, dir);
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, dir), -1f, 1f));
-        part.Transform.LocalRotation = axis.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
+        part.Transform.LocalRotation = Parts.UpTo(b - a);
     }
 
     // ---- stones: pebbles, slabs, crystals and piles ----

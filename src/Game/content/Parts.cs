@@ -82,16 +82,19 @@ internal static class Parts
         var dir = b - a;
         float length = dir.Length();
         var o = Add(parent, name, round ? Mesh.Cylinder : Mesh.Box, color, mid, new Vector3(thickness, length, thickness));
-        // The unit shapes stand along y; turn y onto the bar's direction.
+        o.Transform.LocalRotation = UpTo(dir);
+        return o;
+    }
+
+    /// <summary>The turn that lays the unit shapes, which stand along y, along <paramref name="dir"/>.</summary>
+    public static Quaternion UpTo(Vector3 dir)
+    {
         var from = Vector3.UnitY;
         var to = Vector3.Normalize(dir);
         float dot = Vector3.Dot(from, to);
-        Quaternion q;
-        if (dot > 0.9999f) q = Quaternion.Identity;
-        else if (dot < -0.9999f) q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        else q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(from, to)), MathF.Acos(dot));
-        o.Transform.LocalRotation = q;
-        return o;
+        if (dot > 0.9999f) return Quaternion.Identity;
+        if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(from, to)), MathF.Acos(dot));
     }
 
     /// <summary>The world-space box round every mesh under <paramref name="root"/>, or null when it has none.</summary>
