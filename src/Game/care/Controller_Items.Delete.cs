@@ -96,12 +96,7 @@ public sealed partial class Controller_Items
     /// <summary>Every key that holds a number 1..20 is an instance this item is, and each one goes.</summary>
     void RemoveInstances(Manager_BuildSaveLoad placed)
     {
-        foreach (var (row, type) in ItemKinds.Types())
-        {
-            if (row.Kind == ItemKind.Mushroom) continue;
-            if (placed.Instance(row.Kind, type) is >= 1 and <= ItemKindRow.Cap and var instance)
-                RemoveInstance(row, type, instance);
-        }
+        foreach (var (row, type, instance) in placed.NumberedKeys()) RemoveInstance(row, type, instance);
         for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
             if (placed.IsMushroom(instance))
             {

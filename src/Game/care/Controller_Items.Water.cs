@@ -71,10 +71,13 @@ public sealed partial class Controller_Items
     }
 
     /// <summary>The icon hanging on the plant, if there is one.</summary>
-    public SceneObject? WaterIcon()
+    public SceneObject? WaterIcon() => LiveChild(WaterIconName);
+
+    /// <summary>The first child of that name not yet destroyed.</summary>
+    SceneObject? LiveChild(string name)
     {
         foreach (var child in Transform.Children)
-            if (child.SceneObject.Name == WaterIconName && child.SceneObject.IsAlive) return child.SceneObject;
+            if (child.SceneObject.Name == name && child.SceneObject.IsAlive) return child.SceneObject;
         return null;
     }
 

@@ -154,12 +154,7 @@ public sealed partial class Controller_Items
 
     void DestroyChild(string name)
     {
-        foreach (var child in Transform.Children)
-            if (child.SceneObject.Name == name && child.SceneObject.IsAlive)
-            {
-                World.Destroy(child.SceneObject);
-                return;
-            }
+        if (LiveChild(name) is { } child) World.Destroy(child);
     }
 
     /// <summary>The rain of the Wand of Rain waters whatever it reaches while it falls, and costs no water.</summary>

@@ -59,13 +59,7 @@ public sealed partial class Manager_BuildSaveLoad
         var mushroom = ItemKinds.Of(ItemKind.Mushroom);
         for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
             if (isMushroom_1[instance]) CapturePose(mushroom, 1, instance);
-        foreach (var row in ItemKinds.All)
-        {
-            if (row.Kind == ItemKind.Mushroom) continue;
-            for (int type = 1; type <= row.Types; type++)
-                if (Instance(row.Kind, type) is >= 1 and <= ItemKindRow.Cap and var instance)
-                    CapturePose(row, type, instance);
-        }
+        foreach (var (row, type, instance) in NumberedKeys()) CapturePose(row, type, instance);
     }
 
     void CapturePose(ItemKindRow row, int type, int instance)

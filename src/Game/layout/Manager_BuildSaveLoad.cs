@@ -87,6 +87,14 @@ public sealed partial class Manager_BuildSaveLoad : Component
     /// <summary>The instance key <c>is&lt;Kind&gt;_&lt;type&gt;_</c>: 0, or the item's number 1..20 within that type.</summary>
     public ref int Instance(ItemKind kind, int type) => ref instanceKey[Numbered(kind, type)][type];
 
+    /// <summary>Every key that holds a number 1..20, as (kind, type, number), in table order; the mushroom has no keys.</summary>
+    public IEnumerable<(ItemKindRow Row, int Type, int Instance)> NumberedKeys()
+    {
+        foreach (var (row, type) in ItemKinds.Types())
+            if (row.Kind != ItemKind.Mushroom && Instance(row.Kind, type) is >= 1 and <= ItemKindRow.Cap and var instance)
+                yield return (row, type, instance);
+    }
+
     /// <summary>The mushroom instance flag <c>isMushroom_1_&lt;instance&gt;</c>.</summary>
     public ref bool IsMushroom(int instance)
     {
