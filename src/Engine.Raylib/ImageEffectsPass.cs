@@ -48,7 +48,8 @@ internal static class ImageEffectsPass
 
     static void Shafts(World world, SunShafts shafts, int width, int height)
     {
-        var cam = Camera.Main(world);
+        // The camera the scene was just drawn with, found as the renderer finds it (no per-frame lists).
+        var cam = SceneRenderer.FindMainCamera(world);
         var sun = SceneRenderer.FindSun(world);
         if (cam is null || sun is null || sun.Intensity <= 0) return;
         // The sun stands opposite the way its light travels, far beyond everything.
