@@ -443,17 +443,17 @@ public sealed class World
         {
             fixedAccumulator -= GameTime.FixedStepTicks;
             if (steps++ >= MaxFixedStepsPerFrame) continue;
-            RunSteps(fixedSteppers, Step.Fixed);
+            RunSteps(fixedSteppers, "FixedUpdate", static c => c.FixedUpdate());
             foreach (var s in systemArray) Guard(s, "PhysicsStep", static s => s.PhysicsStep(FixedStepSeconds));
         }
 
         foreach (var s in systemArray) Guard(s, "PointerEvents", static s => s.PointerEvents());
 
         RunStarts();
-        RunSteps(steppers, Step.Update);
+        RunSteps(steppers, "Update", static c => c.Update());
         Invokes.Pump();
         Routines.Pump();
-        RunSteps(lateSteppers, Step.Late);
+        RunSteps(lateSteppers, "LateUpdate", static c => c.LateUpdate());
         foreach (var s in systemArray) Guard(s, "EndFrame", static s => s.EndFrame());
 
         EndOfFrame();
@@ -480,28 +480,14 @@ public sealed class World
         }
     }
 
-    enum Step { Fixed, Update, Late }
-
-    static readonly string[] StepNames = ["FixedUpdate", "Update", "LateUpdate"];
-
-    void RunSteps(List<Component> steppers, Step step)
+    void RunSteps(List<Component> steppers, string callback, Action<Component> step)
     {
         // Components added during the loop have not started, so they wait for the next frame.
         int count = steppers.Count;
         for (int i = 0; i < count && i < steppers.Count; i++)
         {
             var c = steppers[i];
-            if (!c.started || c.destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
-            try
-            {
-                switch (step)
-                {
-                    case Step.Fixed: c.FixedUpdate(); break;
-                    case Step.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
-                }
-            }
-            catch (Exception e) { Log.Error($"Exception in {StepNames[(int)step]} of {c}: {e}"); }
+            if (c.started && !c.destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy) Guard(c, callback, step);
         }
     }
 

@@ -56,14 +56,14 @@ public static class SafeFiles
     /// <summary>A new, empty file for writing, in place of whatever stood at the path (a folder there stays, and the create fails).</summary>
     public static FileStream CreateFresh(string path, int bufferSize = 4096)
     {
-        if (!Directory.Exists(path) || IsLink(path)) File.Delete(path);
+        Clear(path);
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize);
     }
 
     /// <summary>Copies a file to a fresh target; a copy cut short (a full disk) is removed rather than left half written.</summary>
     public static void CopyFresh(string source, string destination)
     {
-        if (!Directory.Exists(destination) || IsLink(destination)) File.Delete(destination);
+        Clear(destination);
         try
         {
             File.Copy(source, destination, overwrite: false);
@@ -95,6 +95,12 @@ public static class SafeFiles
     }
 
     static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    /// <summary>Removes whatever file, link or FIFO stands at the path; a real folder stays, so the create after it fails.</summary>
+    static void Clear(string path)
+    {
+        if (!Directory.Exists(path) || IsLink(path)) File.Delete(path);
+    }
 
     // statx has one layout on every Linux architecture, unlike stat; we need only its type bits.
     const int AtCurrentFolder = -100;

@@ -151,13 +151,16 @@ public sealed partial class ObjectPlacer : Component
 
     protected override void FixedUpdate()
     {
-        if (!canPlace || !HasGhost) return;
+        if (!IsPlacing) return;
         MoveGhostObject();
         // Takes effect at the next step's alignment.
         if (faceMe) objectSnapCurrentRotaion = GetFaceToRotation(myTransform, ghostObjInstance);
     }
 
     bool HasGhost => ghostObjInstance is { SceneObject.IsAlive: true };
+
+    /// <summary>On, with a ghost following the pointer.</summary>
+    public bool IsPlacing => canPlace && HasGhost;
 
     // ---- switching ----
 

@@ -108,7 +108,7 @@ public sealed class ShowWhilePlacing : Component
     protected override void LateUpdate()
     {
         if (Target is null || Placer is null) return;
-        bool show = Placer.canPlace && Placer.ghostObjInstance is { SceneObject.IsAlive: true };
+        bool show = Placer.IsPlacing;
         if (Target.ActiveSelf != show) Target.SetActive(show);
     }
 }

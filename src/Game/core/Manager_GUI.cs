@@ -106,21 +106,18 @@ public sealed class Manager_GUI : Component
         else Log.Warning($"There is no item picture {index}; the panel keeps its picture.");
     }
 
-    /// <summary>Answers for the setters by name, so the panel can call "SetItemImage_Prop_1_10" as a name.</summary>
-    protected override Action? NamedInvoke(string name)
+    /// <summary>The setters by name, so the panel can call "SetItemImage_Prop_1_10" as a name.</summary>
+    static readonly NameTable<Manager_GUI> SettersByName = MakeSettersByName();
+
+    static NameTable<Manager_GUI> MakeSettersByName()
     {
-        foreach (var setter in ImageSetters)
-        {
-            if (!name.StartsWith(setter.Prefix, StringComparison.Ordinal)) continue;
-            for (int type = 1; type <= ItemKinds.Of(setter.Kind).Types; type++)
-                if (ImageSetterName(setter.Kind, type) == name)
-                {
-                    var (kind, n) = (setter.Kind, type);
-                    return () => SetItemImage(kind, n);
-                }
-        }
-        return null;
+        var table = new NameTable<Manager_GUI>();
+        foreach (var (prefix, kind, _) in ImageSetters)
+            table.Family(prefix + Engine.Saves.NameFamily.I, 1, ItemKinds.Of(kind).Types, (gui, type) => gui.SetItemImage(kind, type));
+        return table;
     }
+
+    protected override Action? NamedInvoke(string name) => SettersByName.For(this, name);
 
     // ---- buttons ----
 

@@ -144,7 +144,7 @@ public sealed class TutorialPanelAside : Component
     protected override void LateUpdate()
     {
         bool placing = placer is not null
-            && (placer.canPlace && placer.ghostObjInstance is { SceneObject.IsAlive: true } || placer.GUI_menu_Confirmation is { ActiveInHierarchy: true });
+            && (placer.IsPlacing || placer.GUI_menu_Confirmation is { ActiveInHierarchy: true });
         var (anchor, at) = placing ? Aside : Home;
         var rect = SceneObject.Rect();
         if (rect.AnchoredPosition != at || rect.Pivot != anchor) rect.Place(anchor, at, rect.SizeDelta);

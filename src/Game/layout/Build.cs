@@ -57,6 +57,9 @@ public sealed class Build : Component
         (f[x], f[x + 1], f[x + 2]) = (position.X, position.Y, position.Z);
     }
 
+    /// <summary>Whether a saved coordinate holds a pose: +0, -0 and NaN all mean nothing is saved.</summary>
+    public static bool Holds(float coordinate) => coordinate > 0 || coordinate < 0;
+
     /// <summary>An item removed: its position goes back to 0 and its yaw stays until the next capture overwrites it.</summary>
     public void ClearPosition(ItemKind kind, int type, int instance) => SetPosition(kind, type, instance, Vector3.Zero);
 

@@ -153,9 +153,7 @@ public sealed class Build_Plot_Load : Component
         else
         {
             if (managerBuildData is null) return Fail(member, type, instance, "no layout record");
-            // +0, -0 and NaN all mean nothing is saved under this identity.
-            float z = managerBuildData.Position(member.Kind, type, instance).Z;
-            saved = z > 0 || z < 0;
+            saved = Build.Holds(managerBuildData.Position(member.Kind, type, instance).Z);
         }
         if (!saved) return true;
 

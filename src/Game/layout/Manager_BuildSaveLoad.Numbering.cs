@@ -151,8 +151,7 @@ public sealed partial class Manager_BuildSaveLoad
             for (int number = 1; number <= ItemKindRow.Cap; number++)
             {
                 var saved = managerBuild.Position(kind, type, number);
-                // A saved 0 means none; -0 and NaN count as none too.
-                claimed[number] |= saved.X > 0 || saved.X < 0 || saved.Z > 0 || saved.Z < 0;
+                claimed[number] |= Build.Holds(saved.X) || Build.Holds(saved.Z);
             }
         return claimed;
     }

@@ -41,7 +41,7 @@ public sealed partial class Manager_BuildSaveLoad
         yield return new WaitSeconds(row.RestoreWaitOf(instance));
         if (managerBuild is not { } record) yield break;
         var saved = record.Position(row.Kind, type, instance);
-        if (!(saved.X > 0 || saved.X < 0)) yield break;
+        if (!Build.Holds(saved.X)) yield break;
         Transform.Position = saved;
         if (LayoutSchema.HasYaw(row.Kind, type, instance))
             Transform.Rotation = MathEx.Euler(0, record.Yaw(row.Kind, type, instance), 0);

@@ -26,7 +26,7 @@ public static partial class Scenes
     static readonly Color ChipColour = new(0.09f, 0.13f, 0.12f, 0.72f);
     // The round buttons stand on the grass: solid, so nothing of the lawn shows through them.
     static readonly Color RoundColour = new(0.11f, 0.16f, 0.15f);
-    static readonly Color Chosen = Color.FromHex("#3E9A5A");
+    internal static readonly Color Chosen = Color.FromHex("#3E9A5A");
 
     static void BuildHub(World world)
     {
@@ -392,7 +392,7 @@ public sealed class SlotMenuView : Component
         for (int i = 0; i < Biomes.Length; i++)
         {
             if (Biomes[i].GetComponent<Image>() is { } image)
-                image.Color = chosen == i + 1 ? Color.FromHex("#3E9A5A") : UiTheme.ControlColor;
+                image.Color = chosen == i + 1 ? Scenes.Chosen : UiTheme.ControlColor;
             if (Biomes[i].GetComponent<Button>() is { } button) button.Interactable = free && Hub.Focus.CanChooseBiome(i + 1);
         }
         if (Next is not null) Next.Interactable = free && Enumerable.Range(2, 4).Any(b => HubFocus.EntryFor(Hub.btn_set_slot, b) is not null);
@@ -430,7 +430,7 @@ public sealed class ContainerMenuView : Component
         {
             var card = Cards[k - 1];
             card.Interactable = !Hub.Focus.IsEntering && (k <= 6 ? slot is >= 1 and <= 9 : slot == 1);
-            if (card.GetComponent<Image>() is { } image) image.Color = model == k - 1 ? Color.FromHex("#3E9A5A") : UiTheme.ControlColor;
+            if (card.GetComponent<Image>() is { } image) image.Color = model == k - 1 ? Scenes.Chosen : UiTheme.ControlColor;
         }
         if (Step is not null) Step.Interactable = !Hub.Focus.IsEntering && Hub.Slots.StepsToNextShown(slot) > 0;
         Hint?.SceneObject.SetActive(slot != 1);
