@@ -29,6 +29,7 @@ public static partial class Scenes
         DayNight(world);
         Placement(world);
         BuildSceneTutorial(world);
+        DailyTimers(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)
