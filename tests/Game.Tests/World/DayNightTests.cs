@@ -90,8 +90,8 @@ public sealed class DayNightTests
             Assert.True((expected.skyColor, expected.equatorColor, expected.horizonColor, expected.gradientTop) ==
                 (rig.Look.AmbientSky, rig.Look.AmbientEquator, rig.Look.AmbientGround, rig.Look.SkyTop), $"At {t} the colours were not the expected set.");
         }
-        // Three different sets: night is darker than dawn, dawn than day.
-        float Brightness(DayColors c) => c.skyColor.R + c.skyColor.G + c.skyColor.B;
+        // Three different skies: night's darker than dawn's, dawn's than day's.
+        float Brightness(DayColors c) => c.gradientTop.R + c.gradientTop.G + c.gradientTop.B;
         Assert.True(Brightness(cycle.nightColors!) < Brightness(cycle.dawnColors!) && Brightness(cycle.dawnColors!) < Brightness(cycle.dayColors!));
     }
 
