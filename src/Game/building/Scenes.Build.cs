@@ -28,6 +28,7 @@ public static partial class Scenes
         CameraRig(world);
         Placement(world);
         BuildSceneTutorial(world);
+        DailyTimers(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)
