@@ -27,6 +27,7 @@ public static partial class Scenes
         Watering(world);
         CameraRig(world);
         DayNight(world);
+        Tools(world);
         Placement(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
