@@ -20,10 +20,10 @@ public static partial class Scenes
     static readonly Color PurchasedColour = Color.FromHex("#2FA864");
     static readonly Color RefusedColour = Color.FromHex("#C8413B");
 
-    /// <summary>The picture of a shop item: the catalogue's for stock, the containers' thumbnails, the icons for the rest.</summary>
+    /// <summary>The picture of a shop item: its build family's for stock, the containers' thumbnails, the icons for the rest.</summary>
     public static Sprite? ShopPicture(ShopItem item)
     {
-        if (item.Kind is { } kind) return Catalogue.Pictures(kind).ElementAtOrDefault(item.Type - 1);
+        if (item.Kind is { } kind) return Catalogue.Entry(ItemFamilies.Of(kind).Tab, item.Type).UiPicture;
         if (item.Container > 0) return ContainerModels.Thumbnail(item.Container - 1);
         return item.Code switch
         {
@@ -35,9 +35,8 @@ public static partial class Scenes
         };
     }
 
-    /// <summary>The name on an item's card: the catalogue's for stock, the row's own for the rest.</summary>
-    public static string ShopCardName(ShopItem item) =>
-        item.Kind is { } kind && Catalogue.TabOf(kind) is { } tab ? tab.Names[item.Type - 1] : item.CardName;
+    /// <summary>The name on an item's card: its build family's for stock, the row's own for the rest.</summary>
+    public static string ShopCardName(ShopItem item) => item.Kind is { } kind ? ItemFamilies.Of(kind).Names[item.Type - 1] : item.CardName;
 
     static Manager_Shop ShopMenu(World world, Transform canvas, Manager_Hub hub)
     {

@@ -44,7 +44,7 @@ public sealed record ShopItem(
     public int Container { get; init; }
     /// <summary>The level a purchase needs besides the price (the Wand of Rain's 10).</summary>
     public int MinLevel { get; init; }
-    /// <summary>The saved kind and type behind a stock item, for its picture and name; null for the default items.</summary>
+    /// <summary>The saved kind and type behind a stock item, whose family gives its picture and name; null for the default items.</summary>
     public ItemKind? Kind { get; init; }
     public int Type { get; init; }
     /// <summary>The default item's name on its card; stock items take theirs from the catalogue.</summary>
@@ -66,13 +66,22 @@ public sealed record ShopItem(
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>One of the shop's seventeen tabs: its switch operation, its panel field and its caption.</summary>
-public sealed record ShopTab(int Number, string Operation, string PanelField, string Caption);
+/// <summary>
+/// One of the shop's seventeen tabs: its switch operation and its panel field. Tabs 2 to 16 are the
+/// build families in their order and take their captions; the first and the last have their own.
+/// </summary>
+public sealed record ShopTab(int Number, string Operation, string PanelField, string OwnCaption = "")
+{
+    /// <summary>The build family the tab stands for, none for the default items and the premium tab.</summary>
+    public ItemFamilyRow? Family => ItemFamilies.Find(Number - 1);
+
+    public string Caption => Family?.Caption ?? OwnCaption;
+}
 
 /// <summary>
 /// The shop's goods, its tabs and its texts, in the order the shop tests them. Every stock and
-/// every effect is a central-state field named by the item table (<see cref="ItemKinds"/>) or by
-/// the state itself, so the shop names no stock of its own.
+/// every effect is a central-state field named by the item families (<see cref="ItemFamilies"/>)
+/// or by the state itself, so the shop names no stock of its own.
 /// </summary>
 public static class ShopGoods
 {
@@ -88,26 +97,26 @@ public static class ShopGoods
     /// <summary>The selection codes' field names, <c>btn_selected_item_default</c> first.</summary>
     public static IEnumerable<string> FamilyFieldNames => familyNames.Select(f => "btn_selected_item_" + f);
 
-    //                  number  operation                      panel field                  caption
+    //     number  operation                      panel field
     static readonly ShopTab[] tabs =
     [
-        new(1,  "Btn_Set_Tab_DefaultItems",   "GUI_Menu_ItemsDefault",    "Items"),
-        new(2,  "Btn_Set_Tab_Succ",           "GUI_Menu_Succs",           "Succulents"),
-        new(3,  "Btn_Set_Tab_Flowers",        "GUI_Menu_Flowers",         "Flowers"),
-        new(4,  "Btn_Set_Tab_Mushrooms",      "GUI_Menu_Mushrooms",       "Mushrooms"),
-        new(5,  "Btn_Set_Tab_Trees",          "GUI_Menu_Trees",           "Trees"),
-        new(6,  "Btn_Set_Tab_Cactus",         "GUI_Menu_Cactus",          "Cacti"),
-        new(7,  "Btn_Set_Tab_TropicalPlants", "GUI_Menu_TropicalPlants",  "Tropical"),
-        new(8,  "Btn_Set_Tab_Moss",           "GUI_Menu_Moss",            "Moss"),
-        new(9,  "Btn_Set_Tab_Sticks",         "GUI_Menu_Sticks",          "Sticks"),
-        new(10, "Btn_Set_Tab_Stones",         "GUI_Menu_Stones",          "Stones"),
-        new(11, "Btn_Set_Tab_SuccExo",        "GUI_Menu_SuccExo",         "Exotic"),
-        new(12, "Btn_Set_Tab_FireFlies",      "GUI_Menu_Fireflies",       "Fireflies"),
-        new(13, "Btn_Set_Tab_PlantMonsters",  "GUI_Menu_PlantMonsters",   "Monsters"),
-        new(14, "Btn_Set_Tab_PropPack1",      "GUI_Menu_PropsPack1",      "Props 1"),
-        new(15, "Btn_Set_Tab_PropPack2",      "GUI_Menu_PropsPack2",      "Props 2"),
-        new(16, "Btn_Set_Tab_16BitTrees",     "GUI_Menu_16BitTrees",      "16-Bit Trees"),
-        new(17, "Btn_Set_Tab_PremiumItems",   "GUI_Menu_PremiumItems",    "Premium"),
+        new(1,  "Btn_Set_Tab_DefaultItems",   "GUI_Menu_ItemsDefault", "Items"),
+        new(2,  "Btn_Set_Tab_Succ",           "GUI_Menu_Succs"),
+        new(3,  "Btn_Set_Tab_Flowers",        "GUI_Menu_Flowers"),
+        new(4,  "Btn_Set_Tab_Mushrooms",      "GUI_Menu_Mushrooms"),
+        new(5,  "Btn_Set_Tab_Trees",          "GUI_Menu_Trees"),
+        new(6,  "Btn_Set_Tab_Cactus",         "GUI_Menu_Cactus"),
+        new(7,  "Btn_Set_Tab_TropicalPlants", "GUI_Menu_TropicalPlants"),
+        new(8,  "Btn_Set_Tab_Moss",           "GUI_Menu_Moss"),
+        new(9,  "Btn_Set_Tab_Sticks",         "GUI_Menu_Sticks"),
+        new(10, "Btn_Set_Tab_Stones",         "GUI_Menu_Stones"),
+        new(11, "Btn_Set_Tab_SuccExo",        "GUI_Menu_SuccExo"),
+        new(12, "Btn_Set_Tab_FireFlies",      "GUI_Menu_Fireflies"),
+        new(13, "Btn_Set_Tab_PlantMonsters",  "GUI_Menu_PlantMonsters"),
+        new(14, "Btn_Set_Tab_PropPack1",      "GUI_Menu_PropsPack1"),
+        new(15, "Btn_Set_Tab_PropPack2",      "GUI_Menu_PropsPack2"),
+        new(16, "Btn_Set_Tab_16BitTrees",     "GUI_Menu_16BitTrees"),
+        new(17, "Btn_Set_Tab_PremiumItems",   "GUI_Menu_PremiumItems", "Premium"),
     ];
 
     public static IReadOnlyList<ShopTab> Tabs => tabs;
@@ -209,7 +218,7 @@ public static class ShopGoods
 
     static ShopItem Stock(ShopFamily family, ItemKind kind, int i, string word, string price, string title, string desc, string confirmation, ShopTab tab)
     {
-        string stock = ItemKinds.Of(kind).StockName(i);
+        string stock = ItemFamilies.Of(kind).StockName(i);
         return new(family, i, $"Btn_Item_Select_{word}_{N(i)}", price, $"title_{word}_{N(i)}", title, ShopTitle.FieldAlone,
             $"desc_{word}_{N(i)}", desc, stock, stock, confirmation, tab) { Kind = kind, Type = i };
     }
