@@ -26,6 +26,7 @@ public static partial class Scenes
         PlantCare(world);
         Watering(world);
         CameraRig(world);
+        DayNight(world);
         Placement(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
