@@ -27,10 +27,10 @@ public static partial class Scenes
         Watering(world);
         CameraRig(world);
         DayNight(world);
-        Tools(world);
         Placement(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
+        Tools(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)

@@ -13,8 +13,9 @@ public static partial class Scenes
     /// The tools' part of the build scene: <see cref="ManagerTools"/> on the walker "PlayerController"
     /// with the feet marker "mapPosition_feet", the wand held at the bottom right of the camera's view,
     /// the three Magical Growth flowers, the scene's effects holder, and the tools bar's buttons:
-    /// 0 to 2 run their tools, 3 casts the rain, 4 (the camera tool) does nothing. Built after the
-    /// camera rig, the day and the GUI.
+    /// 0 to 2 run their tools, 4 (the camera tool) does nothing, and the rain is cast by the claim of
+    /// the rain wand's once-a-day gate, which button 3 opens (without a gate in the scene, button 3
+    /// casts it). Built after the camera rig, the day, the GUI and the daily timers.
     /// </summary>
     static void Tools(World world)
     {
@@ -35,9 +36,12 @@ public static partial class Scenes
         walker.AddComponent(tools);
 
         if (world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>() is not { } gui) return;
-        Action[] presses = [tools.Btn_Tool_MagicGrowth, tools.Btn_Tool_WandofSun, tools.Btn_Tool_WandofMoon, () => tools.Btn_Tool_WandofRain(), tools.Btn_Tool_Camera];
+        var gates = world.FindComponents<DailyReward>().Where(g => g.isTimerTool_Wandofrain).ToArray();
+        foreach (var gate in gates) gate.castWandOfRain = tools.Btn_Tool_WandofRain;
+        Action?[] presses = [tools.Btn_Tool_MagicGrowth, tools.Btn_Tool_WandofSun, tools.Btn_Tool_WandofMoon,
+            gates.Length == 0 ? () => tools.Btn_Tool_WandofRain() : null, tools.Btn_Tool_Camera];
         for (int i = 0; i < presses.Length; i++)
-            gui.btn_Tool[i]?.GetComponent<Button>()?.OnClick.AddListener(presses[i]);
+            if (presses[i] is { } press) gui.btn_Tool[i]?.GetComponent<Button>()?.OnClick.AddListener(press);
     }
 
     /// <summary>A flower of Magical Growth: one of the flower-and-herb looks, standing a while and then wilting away.</summary>
