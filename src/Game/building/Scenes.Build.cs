@@ -27,6 +27,7 @@ public static partial class Scenes
         Watering(world);
         CameraRig(world);
         Placement(world);
+        Pests(world);
         BuildSceneTutorial(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
