@@ -80,6 +80,35 @@ public sealed class PestTests : IDisposable
         }
     }
 
+    /// <summary>The camera's three poses, each a press of the View button apart; walking, the view looks past the pond at the pest.</summary>
+    [Fact]
+    public void A_pest_crossing_the_floor_can_be_sprayed_from_each_of_the_camera_s_poses()
+    {
+        var game = InSlot1();
+        game.Stats.item_amount_bugspray = 3;
+        for (int pose = 0; pose < 3; pose++)
+        {
+            if (pose > 0)
+            {
+                game.Host.Click("Btn_Camera");
+                // Long enough for the last pose's pests to have died away.
+                game.Host.RunFor(EnemyMovement.DecaySeconds + 0.1);
+            }
+            foreach (float x in new[] { 1.5f, 0f, -1.5f })
+            {
+                var pest = Pest(game, new Vector3(x, 0.1f, 0.2f), still: true);
+                game.Host.RunFor(0.3);
+                var camera = Camera.Main(game.World)!;
+                var seen = camera.WorldToScreenPoint(pest.Transform.Position + new Vector3(0, 0.16f, 0));
+                // Walking in first person, the on-screen sticks take the presses under them.
+                bool underStick = game.World.Input().StickAt(new Vector2(seen.X, seen.Y)) is not null;
+                Tap(game, pest);
+                Assert.True(underStick != !pest.canDestroy, $"From pose {pose} a pest at x {x} ({pest.range:F1} away, under a stick: {underStick}) was {(pest.canDestroy ? "not " : "")}sprayed.");
+                game.Stats.item_amount_bugspray++;
+            }
+        }
+    }
+
     /// <summary>Bug spray in stock, the pest's reach, how many quick taps; then whether it died and the stock and file after.</summary>
     [Theory]
     [InlineData(1, CameraHandler.ViewReach, 1, true, 0)]
