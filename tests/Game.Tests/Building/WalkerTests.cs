@@ -17,6 +17,8 @@ public sealed class WalkerTests : IDisposable
     public WalkerTests()
     {
         game = new ShellGame(folder).EnterSlot(1, 1);
+        // The on-screen sticks these tests push are there only with a touch screen.
+        game.World.Input().TouchSupported = true;
         game.Host.RunFor(4.1);
         rig = game.World.Find(CameraHandler.ObjectName)!.GetComponent<CameraHandler>()!;
     }
@@ -119,6 +121,20 @@ public sealed class WalkerTests : IDisposable
             Assert.True(Walker.stopCamRotation);
             IntoFirstPerson();
         }
+    }
+
+    [Fact]
+    public void Without_a_touch_screen_first_person_shows_no_sticks_and_a_first_touch_brings_them()
+    {
+        game.World.Input().TouchSupported = false;
+        IntoFirstPerson();
+        var sticks = rig.gui_MobileControls!;
+        Assert.False(sticks.ActiveSelf);
+        Assert.Empty(game.World.Input().Sticks);
+        game.Host.Tap(new Vector2(640, 400));
+        game.Host.Step();
+        Assert.True(sticks.ActiveSelf);
+        Assert.Equal(2, game.World.Input().Sticks.Count);
     }
 
     [Fact]
