@@ -156,10 +156,12 @@ public sealed class WateringTests : IDisposable
     [Fact]
     public void The_files_of_the_watering_are_written_in_its_own_frame_by_slot()
     {
+        // The slot's files are saved together; those whose record the watering did not change
+        // already hold it and are left alone.
         foreach (var (slot, expected) in new[]
         {
-            (1, new[] { "/Data_Built_Slot_1_Beta.dat", "/Data_DeletedItems_Slot_1_Beta.dat", "/Slot_1_tmrs.dat", StatsFile }),
-            (4, new[] { "/Slot_4_tmrs.dat", StatsFile }),
+            (1, new[] { StatsFile }),
+            (4, new[] { StatsFile }),
         })
         {
             using var own = new SaveFolder();
