@@ -10,6 +10,11 @@ using Terrarium.Content;
 /// and the build scene holding a full terrarium (70 item types at their cap of 20, models the size
 /// of the game's plants, rocks and props) with the camera circling the container half the time.
 /// Prints one line per scene: <c>scene &lt;name&gt;: &lt;fps&gt; fps, &lt;triangles&gt; triangles, &lt;calls&gt; draw calls</c>.
+/// Then the <c>slot</c> scene: back to the hub, slot 1 full (every kind at its cap, 1,400 items,
+/// fireflies and the thirsty succulents' water icons included) written as its layout file, and
+/// the slot entered, so the game itself brings the items back: the time until every item is back
+/// and the frame rate meanwhile, then still, circling, growing, shower and turning-sun figures.
+/// <c>scenes [level] slot</c> runs the slot scene alone.
 ///
 /// Needs a display: <c>Xvfb :77 &amp;</c> then
 /// <c>DISPLAY=:77 LIBGL_ALWAYS_SOFTWARE=1 dotnet run -c Release --project bench/Bench -- scenes [level]</c>
@@ -21,11 +26,22 @@ public static class SceneBench
     const double WarmSeconds = 5, MeasureSeconds = 6;
     const int ItemTypes = 70, CopiesPerType = 20;
 
-    enum Stage { Booting, Hub, Entering, Build, Terrarium, Done }
+    enum Stage { Booting, Hub, Entering, Build, Terrarium, Leaving, SlotEntering, Restoring, Slot, Done }
 
-    sealed class Script(World world, RaylibHost host, int level, string? shots)
+    /// <summary>What the slot scene measures in turn, each for <see cref="SlotSeconds"/> after a second to settle.</summary>
+    enum SlotPhase { Still, Circling, Growing, Shower, Sun3, Sun165 }
+
+    const double SlotSeconds = 5, SlotWarm = 1.5;
+
+    sealed class Script(World world, RaylibHost host, int level, string? shots, bool slotOnly, string dataFolder)
     {
         Stage stage = Stage.Booting;
+        SlotPhase phase;
+        double restoreStart;
+        long restoreFrames;
+        SceneObject[] growing = [];
+        Vector3[] grownScale = [];
+        Quaternion sunRest;
         readonly Stopwatch clock = Stopwatch.StartNew();
         double stageStart;
         bool measuring, shotTaken;
@@ -45,7 +61,11 @@ public static class SceneBench
             switch (stage)
             {
                 case Stage.Booting:
-                    if (world.ActiveScene == Scenes.MainMenu) Begin(Stage.Hub);
+                    if (world.ActiveScene == Scenes.MainMenu)
+                    {
+                        if (slotOnly) EnterFullSlot();
+                        else Begin(Stage.Hub);
+                    }
                     break;
                 case Stage.Hub:
                     if (Measure("hub")) EnterSlot();
@@ -74,9 +94,140 @@ public static class SceneBench
                     break;
                 case Stage.Terrarium:
                     Pan();
-                    if (Measure("terrarium")) { stage = Stage.Done; world.Platform.Quit(); }
+                    if (Measure("terrarium"))
+                    {
+                        world.Find(Build.ObjectName)!.GetComponent<Build>()!.Btn_BacktoMenu();
+                        stage = Stage.Leaving;
+                    }
+                    break;
+                case Stage.Leaving:
+                    if (world.ActiveScene == Scenes.MainMenu && world.Find(Manager_Hub.ObjectName) is not null) EnterFullSlot();
+                    break;
+                case Stage.SlotEntering:
+                    if (world.ActiveScene == Scenes.Biomes)
+                    {
+                        stage = Stage.Restoring;
+                        restoreStart = Now;
+                        restoreFrames = 0;
+                    }
+                    break;
+                case Stage.Restoring:
+                    restoreFrames++;
+                    if (ItemsBack() >= FullItems || Now - restoreStart > 120)
+                    {
+                        double took = Now - restoreStart;
+                        Console.WriteLine($"scene slot restore: {ItemsBack()} of {FullItems} items back in {took:0.00} s, {restoreFrames / took:0.0} fps meanwhile");
+                        BeginSlot(SlotPhase.Still);
+                    }
+                    break;
+                case Stage.Slot:
+                    SlotStep();
                     break;
             }
+        }
+
+        // ---- the slot scene ----
+
+        const int FullItems = 1400;
+
+        /// <summary>Writes slot 1's layout file full and steps into it from the hub.</summary>
+        void EnterFullSlot()
+        {
+            WriteFullSlot(dataFolder);
+            var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+            var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
+            stats.current_build_slot = 1;
+            hub.set_biometype_slot[1] = 1;
+            hub.Focus.Btn_Enter_Biome();
+            world.Quality().SetQualityLevel(level);
+            stage = Stage.SlotEntering;
+        }
+
+        /// <summary>Placed items standing on their saved pose: away from the respawn point they are copied at.</summary>
+        int ItemsBack()
+        {
+            var origin = world.FindComponents<Build_Plot_Load>().FirstOrDefault()?.Transform.Position ?? Vector3.Zero;
+            int n = 0;
+            foreach (var item in world.FindComponents<Manager_BuildSaveLoad>())
+                if (item.IsAlive && Vector3.DistanceSquared(item.Transform.Position, origin) > 1e-4f) n++;
+            return n;
+        }
+
+        void BeginSlot(SlotPhase next)
+        {
+            Begin(Stage.Slot);
+            phase = next;
+            var items = world.FindComponents<Manager_BuildSaveLoad>().Where(i => i.IsAlive).ToArray();
+            if (next == SlotPhase.Circling) StartOrbit();
+            if (next == SlotPhase.Growing)
+            {
+                growing = items.Where((_, k) => k % (items.Length / 20) == 0).Take(20).Select(i => i.SceneObject).ToArray();
+                grownScale = growing.Select(o => o.Transform.LocalScale).ToArray();
+            }
+            if (next == SlotPhase.Shower)
+            {
+                // A few thirsty succulents watered the way the panel's button does.
+                var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
+                stats.item_amount_water = 100;
+                foreach (var plant in world.FindComponents<Controller_Items>().Where(c => c.IsAlive && c.WaterIcon() is not null).Take(3))
+                    plant.Btn_Water_Plant();
+            }
+            if (next is SlotPhase.Sun3 && SceneRenderer.FindSun(world) is { } sun) sunRest = sun.Transform.Rotation;
+        }
+
+        void SlotStep()
+        {
+            double t = Now - stageStart;
+            switch (phase)
+            {
+                case SlotPhase.Circling:
+                    orbitAngle += 0.012f;
+                    Orbit();
+                    break;
+                case SlotPhase.Growing:
+                    // Twenty items growing from half size to their own, over and over.
+                    float k = 0.5f + 0.5f * (float)(t % 2.0 / 2.0);
+                    for (int i = 0; i < growing.Length; i++)
+                        if (growing[i].IsAlive) growing[i].Transform.LocalScale = grownScale[i] * k;
+                    break;
+                case SlotPhase.Sun3:
+                case SlotPhase.Sun165:
+                    // The sun turning round the sky by the wall clock, at a day's pace and at a wand's.
+                    if (SceneRenderer.FindSun(world) is { } sun)
+                        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(t * (phase == SlotPhase.Sun3 ? 3 : 165) * Math.PI / 180)) * sunRest;
+                    break;
+            }
+            if (!Measure($"slot {Name(phase)}", SlotWarm, SlotSeconds)) return;
+            if (phase == SlotPhase.Growing)
+                for (int i = 0; i < growing.Length; i++)
+                    if (growing[i].IsAlive) growing[i].Transform.LocalScale = grownScale[i];
+            if (phase == SlotPhase.Sun165 && SceneRenderer.FindSun(world) is { } s) s.Transform.Rotation = sunRest;
+            if (phase == SlotPhase.Sun165) { stage = Stage.Done; world.Platform.Quit(); return; }
+            BeginSlot(phase + 1);
+        }
+
+        static string Name(SlotPhase p) => p switch
+        {
+            SlotPhase.Sun3 => "sun 3°/s",
+            SlotPhase.Sun165 => "sun 165°/s",
+            _ => p.ToString().ToLowerInvariant(),
+        };
+
+        void StartOrbit()
+        {
+            var camera = world.Find("CameraDefault")!.Transform;
+            pivot = new Vector3(0, 0.8f, 0);
+            var offset = camera.Position - pivot;
+            orbitRadius = new Vector2(offset.X, offset.Z).Length();
+            orbitHeight = offset.Y;
+            orbitAngle = MathF.Atan2(offset.Z, offset.X);
+        }
+
+        void Orbit()
+        {
+            var camera = world.Find("CameraDefault")!.Transform;
+            camera.Position = pivot + new Vector3(MathF.Cos(orbitAngle) * orbitRadius, orbitHeight, MathF.Sin(orbitAngle) * orbitRadius);
+            camera.LookAt(pivot);
         }
 
         void Begin(Stage next)
@@ -93,12 +244,12 @@ public static class SceneBench
         }
 
         /// <summary>Warms up, then counts frames for the measuring time; true once the scene is done.</summary>
-        bool Measure(string name)
+        bool Measure(string name, double warm = WarmSeconds, double measure = MeasureSeconds)
         {
             double t = Now - stageStart;
             if (!measuring)
             {
-                if (t < WarmSeconds) return false;
+                if (t < warm) return false;
                 measuring = true;
                 stageStart = Now;
                 panStart = Now;
@@ -117,7 +268,7 @@ public static class SceneBench
             }
             frames++;
             lastFrameAt = Now;
-            if (t < MeasureSeconds) return false;
+            if (t < measure) return false;
             // The picture is of this scene: the next one starts a frame after it is saved.
             if (shots is not null && !shotTaken)
             {
@@ -159,15 +310,14 @@ public static class SceneBench
         {
             if (!measuring || ((int)(Now - panStart)) % 2 == 1) return;
             orbitAngle += 0.012f;
-            var camera = world.Find("CameraDefault")!.Transform;
-            camera.Position = pivot + new Vector3(MathF.Cos(orbitAngle) * orbitRadius, orbitHeight, MathF.Sin(orbitAngle) * orbitRadius);
-            camera.LookAt(pivot);
+            Orbit();
         }
     }
 
     public static void Run(string[] args)
     {
         int level = args.Length > 0 && int.TryParse(args[0], out int l) && l is >= 0 and <= 5 ? l : 2;
+        bool slotOnly = args.Contains("slot");
         var data = Directory.CreateTempSubdirectory("terrarium-bench-");
         try
         {
@@ -178,7 +328,7 @@ public static class SceneBench
             var host = new RaylibHost("scene bench") { TargetFps = 0 };
             if (float.TryParse(Environment.GetEnvironmentVariable("SCENE_BENCH_MOVING_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float moving))
                 host.MovingResolutionScale = moving;
-            var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"));
+            var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"), slotOnly, data.FullName);
             host.AfterFrame = script.AfterFrame;
             Console.WriteLine($"scenes at quality {QualitySettings.Levels[level].Name}");
             host.Run(world, Scenes.Splash);
@@ -187,6 +337,30 @@ public static class SceneBench
         {
             data.Delete(recursive: true);
         }
+    }
+
+    // ---- the full slot ----
+
+    /// <summary>
+    /// Slot 1's layout file with every identity a slot 1 file keeps saved (the mushroom keeps none):
+    /// 1,400 poses scattered over the biome's floor, as a player who filled the terrarium leaves it.
+    /// </summary>
+    static void WriteFullSlot(string folder)
+    {
+        var side = new World();
+        GameServices.Of(side).DataFolder = folder;
+        var build = side.Create(Build.ObjectName).AddComponent<Build>();
+        var rng = new Random(11);
+        foreach (var (row, type) in ItemKinds.Types())
+        {
+            if (row.Kind == ItemKind.Mushroom) continue;
+            for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
+            {
+                float a = (float)rng.NextDouble() * MathF.Tau, d = MathF.Sqrt(0.02f + 0.98f * (float)rng.NextDouble()) * (Biomes.Radius - 0.6f);
+                build.Capture(row.Kind, type, instance, new Vector3(MathF.Cos(a) * d, 0.05f, MathF.Sin(a) * d), (float)rng.NextDouble() * 360f);
+            }
+        }
+        if (!build.Save_Build_Position_Slot(1)) throw new InvalidOperationException("The full slot's layout file was not written.");
     }
 
     // ---- the full terrarium ----

@@ -14,8 +14,21 @@ internal struct InstanceData
     public const int Size = 68;
 }
 
+/// <summary>A moving instance's motion on the spot, as the instanced shaders read it (see <c>Shaders.MotionCode</c>).</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+internal struct MotionData
+{
+    public Vector4 A, B, C;
+
+    public const int Size = 48;
+
+    /// <summary>No motion: what a shader reads from a slot left off.</summary>
+    public static readonly MotionData None = new() { A = new(0, 0, 0, 1), B = new(0, 0, 0, 1), C = new(0, 0, 0, 1) };
+}
+
 /// <summary>
-/// Gathers one pass's opaque draws, groups them by GPU mesh, unlit flag and mirroring, and draws each group big
+/// Gathers one pass's draws, groups them by GPU mesh, unlit flag, mirroring and whether they move on
+/// the spot, and draws each group big
 /// enough to be worth it with one instanced call; smaller groups go back to the caller to draw one by
 /// one. Everything lives in arrays kept from frame to frame and one vertex buffer per pass, grown when
 /// a frame needs more, so a steady scene allocates nothing.
@@ -29,6 +42,7 @@ internal sealed class InstanceBatches : IDisposable
         public int Group;
         public int Item;
         public InstanceData Data;
+        public MotionData Motion;
     }
 
     public struct Group
@@ -36,22 +50,27 @@ internal sealed class InstanceBatches : IDisposable
         public GpuMesh Mesh;
         public bool Unlit;
         public bool Mirrored;
+        public bool Moves;
         public int Count;
         public int Start;
+        /// <summary>Where the group's motions start, for a group that moves.</summary>
+        public int MotionStart;
     }
 
-    readonly Dictionary<(GpuMesh, bool, bool), int> lookup = new();
+    readonly Dictionary<(GpuMesh, bool, bool, bool), int> lookup = new();
     Group[] groups = new Group[64];
     int groupCount;
     Entry[] entries = new Entry[1024];
     int entryCount;
     InstanceData[] data = new InstanceData[1024];
     int dataCount;
+    MotionData[] motions = new MotionData[256];
+    int motionCount;
     int[] single = new int[256];
     GpuMesh[] singleMesh = new GpuMesh[256];
     int singleCount;
     uint buffer;
-    int bufferCapacity;
+    int bufferCapacity, motionBase;
 
     /// <summary>Groups smaller than this are drawn one by one: an instanced call buys nothing for one or two.</summary>
     public int MinInstances { get; set; } = 3;
@@ -71,22 +90,25 @@ internal sealed class InstanceBatches : IDisposable
         // Let go of meshes the cache may since have released.
         Array.Clear(groups, 0, groupCount);
         Array.Clear(singleMesh, 0, singleCount);
-        groupCount = entryCount = dataCount = singleCount = 0;
+        groupCount = entryCount = dataCount = motionCount = singleCount = 0;
     }
 
     /// <summary>
     /// Adds a draw: <paramref name="model"/> is the game's local-to-world matrix, not degenerate.
     /// Mirrored matrices (negative determinant) go in groups of their own, which cull the other faces.
     /// </summary>
-    public void Add(GpuMesh mesh, bool unlit, in Matrix4x4 model, Raylib_cs.Color color, int item)
+    public void Add(GpuMesh mesh, bool unlit, in Matrix4x4 model, Raylib_cs.Color color, int item) => Add(mesh, unlit, model, color, item, false, default);
+
+    /// <summary>Adds a draw that may move on the spot by <paramref name="motion"/>.</summary>
+    public void Add(GpuMesh mesh, bool unlit, in Matrix4x4 model, Raylib_cs.Color color, int item, bool moves, in MotionData motion)
     {
         bool mirrored = model.GetDeterminant() < 0;
-        if (!lookup.TryGetValue((mesh, unlit, mirrored), out int g))
+        if (!lookup.TryGetValue((mesh, unlit, mirrored, moves), out int g))
         {
             if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
             g = groupCount++;
-            groups[g] = new Group { Mesh = mesh, Unlit = unlit, Mirrored = mirrored };
-            lookup.Add((mesh, unlit, mirrored), g);
+            groups[g] = new Group { Mesh = mesh, Unlit = unlit, Mirrored = mirrored, Moves = moves };
+            lookup.Add((mesh, unlit, mirrored, moves), g);
         }
         groups[g].Count++;
         if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
@@ -96,12 +118,13 @@ internal sealed class InstanceBatches : IDisposable
         var m = RaySpace.InstanceMatrix(model);
         e.Data.Transform = mesh.Base is { } b ? b * m : m;
         e.Data.Color = color;
+        e.Motion = motion;
     }
 
     /// <summary>Lays each batched group out in one run of the instance array and sends it all to the GPU at once.</summary>
     public unsafe void Build()
     {
-        dataCount = 0;
+        dataCount = motionCount = 0;
         for (int g = 0; g < groupCount; g++)
         {
             ref var group = ref groups[g];
@@ -109,12 +132,15 @@ internal sealed class InstanceBatches : IDisposable
             {
                 group.Start = dataCount;
                 dataCount += group.Count;
+                group.MotionStart = motionCount;
+                if (group.Moves) motionCount += group.Count;
             }
             else group.Start = -1;
             // From here on Count is the fill level; it is back to the full size once every entry is placed.
             group.Count = 0;
         }
         if (dataCount > data.Length) data = new InstanceData[Math.Max(dataCount, data.Length * 2)];
+        if (motionCount > motions.Length) motions = new MotionData[Math.Max(motionCount, motions.Length * 2)];
         singleCount = 0;
         for (int i = 0; i < entryCount; i++)
         {
@@ -132,17 +158,23 @@ internal sealed class InstanceBatches : IDisposable
                 group.Count++;
                 continue;
             }
+            if (group.Moves) motions[group.MotionStart + group.Count] = e.Motion;
             data[group.Start + group.Count++] = e.Data;
         }
         if (dataCount == 0) return;
 
-        if (dataCount > bufferCapacity)
+        // One buffer: the instances, then the motions of the groups that move.
+        int bytes = dataCount * InstanceData.Size + motionCount * MotionData.Size;
+        if (bytes > bufferCapacity)
         {
             if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
-            bufferCapacity = Math.Max(dataCount, bufferCapacity * 2);
-            buffer = Rlgl.LoadVertexBuffer(null, bufferCapacity * InstanceData.Size, true);
+            bufferCapacity = Math.Max(bytes, bufferCapacity * 2);
+            buffer = Rlgl.LoadVertexBuffer(null, bufferCapacity, true);
         }
+        motionBase = dataCount * InstanceData.Size;
         fixed (InstanceData* p = data) Rlgl.UpdateVertexBuffer(buffer, p, dataCount * InstanceData.Size, 0);
+        if (motionCount > 0)
+            fixed (MotionData* p = motions) Rlgl.UpdateVertexBuffer(buffer, p, motionCount * MotionData.Size, motionBase);
         Rlgl.DisableVertexBuffer();
     }
 
@@ -169,6 +201,15 @@ internal sealed class InstanceBatches : IDisposable
         Rlgl.EnableVertexAttribute(colour);
         Rlgl.SetVertexAttribute(colour, 4, RlUnsignedByte, true, InstanceData.Size, offset + 64);
         Rlgl.SetVertexAttributeDivisor(colour, 1);
+        if (group.Moves)
+            for (uint i = 0; i < 3; i++)
+            {
+                uint location = Shaders.InstanceMotionLocation + i;
+                Rlgl.EnableVertexAttribute(location);
+                Rlgl.SetVertexAttribute(location, 4, RlFloat, false, MotionData.Size, motionBase + group.MotionStart * MotionData.Size + (int)i * 16);
+                Rlgl.SetVertexAttributeDivisor(location, 1);
+            }
+        else SetNoMotion();
 
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, group.Count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, group.Count);
@@ -179,9 +220,22 @@ internal sealed class InstanceBatches : IDisposable
             Rlgl.SetVertexAttributeDivisor(Shaders.InstanceTransformLocation + i, 0);
             Rlgl.DisableVertexAttribute(Shaders.InstanceTransformLocation + i);
         }
+        if (group.Moves)
+            for (uint i = 0; i < 3; i++)
+            {
+                Rlgl.SetVertexAttributeDivisor(Shaders.InstanceMotionLocation + i, 0);
+                Rlgl.DisableVertexAttribute(Shaders.InstanceMotionLocation + i);
+            }
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         return true;
+    }
+
+    /// <summary>The motion slots left off read as no motion.</summary>
+    static unsafe void SetNoMotion()
+    {
+        var none = new Vector4(0, 0, 0, 1);
+        for (int i = 0; i < 3; i++) Rlgl.SetVertexAttributeDefault(Shaders.InstanceMotionLocation + i, &none, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
     public void Dispose()

@@ -61,6 +61,12 @@ public sealed class SceneRenderer : IDisposable
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
         public float Depth;
+        /// <summary>Moves on the spot from the clock: drawn each frame, never into the kept frame, casting from its rest pose.</summary>
+        public bool Moves;
+        public MotionData Motion;
+        /// <summary>For one that moves on the spot: the game-space sphere holding every pose it takes.</summary>
+        public Vector3 ReachCentre;
+        public float Reach;
     }
 
     /// <summary>Draws the sky gradient behind the scene; off, the camera's background colour shows.</summary>
@@ -132,7 +138,9 @@ public sealed class SceneRenderer : IDisposable
         public readonly int LightDirection, LightColor, AmbientSky, AmbientEquator, AmbientGround;
         public readonly int ViewPosition, FogDensity, FogColor, Unlit, Specular, Mirrored;
         public readonly int LightViewProjection, ShadowMap, ShadowTexel, ShadowOffset, Mvp, ColDiffuse;
-        float unlit = -1, specular = -1, mirrored = -1;
+        public readonly int Time, Moves, MotionA, MotionB, MotionC;
+        float unlit = -1, specular = -1, mirrored = -1, moves = -1;
+        MotionData motion;
 
         public LitProgram(Shader shader)
         {
@@ -154,6 +162,23 @@ public sealed class SceneRenderer : IDisposable
             ShadowOffset = GetShaderLocation(shader, "shadowOffset");
             Mvp = GetShaderLocation(shader, "mvp");
             ColDiffuse = GetShaderLocation(shader, "colDiffuse");
+            Time = GetShaderLocation(shader, "time");
+            Moves = GetShaderLocation(shader, "moves");
+            MotionA = GetShaderLocation(shader, "motionA");
+            MotionB = GetShaderLocation(shader, "motionB");
+            MotionC = GetShaderLocation(shader, "motionC");
+        }
+
+        /// <summary>The one-by-one program's motion on the spot for the next draw, only when it changes.</summary>
+        public void SetMotion(bool isMoving, in MotionData m)
+        {
+            float v = isMoving ? 1f : 0f;
+            if (v != moves) { moves = v; SetShaderValue(Shader, Moves, v, ShaderUniformDataType.Float); }
+            if (!isMoving || (m.A == motion.A && m.B == motion.B && m.C == motion.C)) return;
+            motion = m;
+            SetShaderValue(Shader, MotionA, m.A, ShaderUniformDataType.Vec4);
+            SetShaderValue(Shader, MotionB, m.B, ShaderUniformDataType.Vec4);
+            SetShaderValue(Shader, MotionC, m.C, ShaderUniformDataType.Vec4);
         }
 
         /// <summary>Sets the per-draw flags, only when they change.</summary>
@@ -224,6 +249,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         meshes.BeginFrame();
+        clock = (float)world.Time.TimeExact;
         Drawn = Culled = DrawCalls = ShadowDrawCalls = Triangles = 0;
         ShadowMapRedrawn = false;
         var settings = world.RenderSettings;
@@ -281,6 +307,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else
             {
+                targetHoldsStill = default;
                 // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
                 if (Target is { } target) BeginTextureMode(target);
                 if (camera.ClearsBackground)
@@ -310,6 +337,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     enum Layer { All, Still, Moving }
+
+    // The game clock of the frame, for what moves on the spot.
+    float clock;
 
     void Begin3D(in Camera3D view, RenderSettings settings, Light? sun, bool shadows)
     {
@@ -343,23 +373,29 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < all.Length; i++)
         {
             ref var item = ref all[i];
+            bool kept = item.Still && !item.Moves;
             if (item.Transparent)
             {
-                if (layer == Layer.Still && !item.Still) continue;
+                if (layer == Layer.Still && !kept) continue;
             }
-            else if (layer == Layer.Still ? !item.Still : layer == Layer.Moving && item.Still) continue;
-            if (!InView(item.Mesh, item.Matrix, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
-            var gpu = Detail(item.Mesh, ScreenRadius(radius, depth));
+            else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) continue;
+            if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
+            var gpu = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth));
             if (item.Transparent)
                 transparent.Add(item with { Mesh = gpu, Depth = depth });
             else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
-                opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i);
+                opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i, item.Moves, item.Motion);
             else
                 DrawOne(item, gpu, OpaqueSpecular);
         }
         if (batching) DrawOpaqueBatches(all);
     }
 
+    /// <summary>
+    /// The see-through meshes far to near. Many copies of one mesh and look (the wings of a swarm)
+    /// go in one instanced call each, in far-to-near order among themselves; a mesh with few copies
+    /// (the glass) is drawn alone in its place, and the copies before it are drawn before it.
+    /// </summary>
     void DrawTransparent()
     {
         if (transparent.Count == 0) return;
@@ -367,9 +403,43 @@ public sealed class SceneRenderer : IDisposable
         // Glass shows its far walls through its near ones, and never hides what is behind it.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var p in transparent) DrawOne(p, p.Mesh, GlassSpecular, cull: false);
+        bool batching = Batching && litInstanced is not null;
+        copies.Clear();
+        if (batching)
+            foreach (var p in transparent)
+            {
+                var key = (p.Mesh, p.Unlit, Determinant3(p.Matrix) < 0, p.Moves);
+                copies[key] = copies.GetValueOrDefault(key) + 1;
+            }
+        glassBatches.Clear();
+        var all = CollectionsMarshal.AsSpan(transparent);
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref var p = ref all[i];
+            float det = Determinant3(p.Matrix);
+            if (batching && det != 0 && copies[(p.Mesh, p.Unlit, det < 0, p.Moves)] >= opaqueBatches.MinInstances)
+            {
+                glassBatches.Add(p.Mesh, p.Unlit, p.Matrix, RaySpace.ToRaylib(p.Color), i, p.Moves, p.Motion);
+                continue;
+            }
+            DrawGlassBatches();
+            DrawOne(p, p.Mesh, GlassSpecular, cull: false);
+        }
+        DrawGlassBatches();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    readonly Dictionary<(GpuMesh, bool, bool, bool), int> copies = new();
+    readonly InstanceBatches glassBatches = new() { MinInstances = 1 };
+
+    /// <summary>The see-through copies gathered since the last lone one, each group in one call, the group of the farthest first.</summary>
+    void DrawGlassBatches()
+    {
+        if (glassBatches.GroupCount == 0) return;
+        glassBatches.Build();
+        DrawGroups(glassBatches, GlassSpecular, cull: false);
+        glassBatches.Clear();
     }
 
     void DrawOpaqueBatches(ReadOnlySpan<Pending> all)
@@ -381,21 +451,28 @@ public sealed class SceneRenderer : IDisposable
             ref readonly var item = ref all[singles[k]];
             DrawOne(item, opaqueBatches.SingleMesh(k), OpaqueSpecular);
         }
-        if (opaqueBatches.GroupCount == 0) return;
+        DrawGroups(opaqueBatches, OpaqueSpecular, cull: true);
+    }
+
+    /// <summary>Every batched group of <paramref name="batches"/>, one instanced call each.</summary>
+    void DrawGroups(InstanceBatches batches, float specular, bool cull)
+    {
+        if (batches.GroupCount == 0) return;
         var program = litInstanced!;
         Rlgl.EnableShader(program.Shader.Id);
         Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
         try
         {
-            for (int g = 0; g < opaqueBatches.GroupCount; g++)
+            for (int g = 0; g < batches.GroupCount; g++)
             {
-                ref readonly var group = ref opaqueBatches.GroupAt(g);
+                ref readonly var group = ref batches.GroupAt(g);
                 if (group.Start < 0) continue;
-                program.SetFlags(group.Unlit, OpaqueSpecular, group.Mirrored);
+                program.SetFlags(group.Unlit, specular, group.Mirrored);
                 // A mirror turns the winding round: the faces to keep are the ones OpenGL calls back faces.
-                if (group.Mirrored) Rlgl.SetCullFace(CullFront);
-                bool drawn = opaqueBatches.Draw(g);
-                if (group.Mirrored) Rlgl.SetCullFace(CullBack);
+                bool swap = cull && group.Mirrored;
+                if (swap) Rlgl.SetCullFace(CullFront);
+                bool drawn = batches.Draw(g);
+                if (swap) Rlgl.SetCullFace(CullBack);
                 if (!drawn) continue;
                 DrawCalls++;
                 Drawn += group.Count;
@@ -459,8 +536,11 @@ public sealed class SceneRenderer : IDisposable
                     var gpu = meshes.Get(renderer.Mesh);
                     if (gpu is null) continue;
                     var placed = matrix ??= o.Transform.LocalToWorld;
-                    bool still = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0));
-                    items.Add(new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = still });
+                    var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
+                    bool still = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4));
+                    var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = still };
+                    if (motion is not null) MoveOnTheSpot(ref item, motion);
+                    items.Add(item);
                 }
                 else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
                 {
@@ -481,6 +561,27 @@ public sealed class SceneRenderer : IDisposable
         if (stillCount != lastStillCount) stillSetChanged = true;
         lastStillCount = stillCount;
         ForgetGone();
+    }
+
+    /// <summary>A renderer's motion on the spot as the shaders take it, and the sphere it stays within.</summary>
+    static void MoveOnTheSpot(ref Pending item, InPlaceMotion m)
+    {
+        var pivot = m.Pivot.Position;
+        float mid = (m.PulseFrom + m.PulseTo) * 0.5f, half = (m.PulseTo - m.PulseFrom) * 0.5f;
+        item.Moves = true;
+        item.Motion = new MotionData
+        {
+            A = new Vector4(RaySpace.ToRaylib(pivot), 1f),
+            B = new Vector4(m.Bob, m.Frequency, m.Phase, mid),
+            C = new Vector4(m.Spin * MathEx.Deg2Rad, m.Sway * MathEx.Deg2Rad, half, m.SwayFrequency),
+        };
+        // Turned about the vertical through the pivot it stays as far from that line; scaled, and
+        // lifted, a little further.
+        var centre = Vector3.Transform(item.Mesh.Center, item.Matrix);
+        float radius = item.Mesh.Radius * MaxScale(item.Matrix);
+        float across = new Vector2(centre.X - pivot.X, centre.Z - pivot.Z).Length();
+        item.ReachCentre = new Vector3(pivot.X, centre.Y, pivot.Z);
+        item.Reach = (across + radius) * m.MaxPulse + MathF.Abs(m.Bob);
     }
 
     struct Caster
@@ -738,85 +839,88 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The kept frame, then, inside each area what moves may cover, the bare still frame with what
-    /// moves, the glass and the particles drawn over it.
+    /// Over the kept frame: what last frame's movers covered gets the kept picture back, then the
+    /// box round everything that moves now gets the bare still frame (colour and depth) and what
+    /// moves, the glass and the particles drawn over it, gathered, culled and sorted once.
     /// </summary>
     void DrawOverStill(RenderTexture2D target, in Camera3D view, RenderSettings settings, Light? sun, bool shadows, int width, int height)
     {
-        MovingAreas(width, height);
-        bool moving = areas.Count > 0;
-        // With nothing moving, a target that already holds the kept frame needs nothing at all.
-        bool holds = targetHoldsStill == (target.Id, storeNumber) && !moving;
-        targetHoldsStill = moving ? default : (target.Id, storeNumber);
-        if (!holds) Copy(glazedTarget, target, 0, 0, width, height);
+        var box = MovingBox(width, height);
+        // A target that already holds this kept frame needs back only what moved over it last frame.
+        bool holds = targetHoldsStill == (target.Id, storeNumber);
+        targetHoldsStill = (target.Id, storeNumber);
+        if (!holds) CopyColour(glazedTarget, target, (0, 0, width, height));
+        else foreach (var part in Outside(lastBox, box)) CopyColour(glazedTarget, target, part);
+        lastBox = box;
+        if (box.W <= 0) return;
+        var (x, y, w, h) = box;
+        Copy(stillTarget, target, x, y, w, h);
         BeginTextureMode(target);
-        foreach (var (x, y, w, h) in areas)
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Begin3D(view, settings, sun, shadows);
+        try
         {
-            Copy(stillTarget, target, x, y, w, h);
-            BeginTextureMode(target);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, y, w, h);
-            Begin3D(view, settings, sun, shadows);
-            try
-            {
-                DrawOpaque(Layer.Moving);
-                DrawTransparent();
-                DrawParticles();
-            }
-            finally
-            {
-                End3D();
-                Rlgl.DisableScissorTest();
-            }
+            DrawOpaque(Layer.Moving);
+            DrawTransparent();
+            DrawParticles();
         }
+        finally
+        {
+            End3D();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    (int X, int Y, int W, int H) lastBox;
+
+    /// <summary>The parts of <paramref name="a"/> outside <paramref name="b"/>, as up to four boxes.</summary>
+    static IEnumerable<(int X, int Y, int W, int H)> Outside((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        if (a.W <= 0 || a.H <= 0) yield break;
+        if (b.W <= 0 || b.H <= 0 || b.X >= a.X + a.W || a.X >= b.X + b.W || b.Y >= a.Y + a.H || a.Y >= b.Y + b.H)
+        {
+            yield return a;
+            yield break;
+        }
+        int top = Math.Max(a.Y, b.Y), bottom = Math.Min(a.Y + a.H, b.Y + b.H);
+        if (b.Y > a.Y) yield return (a.X, a.Y, a.W, b.Y - a.Y);
+        if (a.Y + a.H > b.Y + b.H) yield return (a.X, b.Y + b.H, a.W, a.Y + a.H - b.Y - b.H);
+        if (b.X > a.X) yield return (a.X, top, b.X - a.X, bottom - top);
+        if (a.X + a.W > b.X + b.W) yield return (b.X + b.W, top, a.X + a.W - b.X - b.W, bottom - top);
     }
 
     readonly List<(int X, int Y, int W, int H)> areas = new();
 
     /// <summary>
-    /// The pixels (the target's own, from its bottom left) that the moving meshes and each particle
-    /// system may cover, from their bounding spheres, as a few boxes: one per thing that moves,
-    /// overlapping ones joined, and one box round them all when there would be many.
+    /// The pixels (the target's own, from its bottom left) that the moving meshes and the particle
+    /// systems may cover, from their bounding spheres (round every pose of what moves on the spot),
+    /// as one box; empty when nothing moves.
     /// </summary>
-    void MovingAreas(int width, int height)
+    (int X, int Y, int W, int H) MovingBox(int width, int height)
     {
         areas.Clear();
+        var whole = Box.Empty;
         var all = CollectionsMarshal.AsSpan(items);
         for (int i = 0; i < all.Length; i++)
         {
             ref var item = ref all[i];
-            if (item.Still || !InView(item.Mesh, item.Matrix, out _, out _)) continue;
-            var box = Box.Empty;
-            box.Grow(this, Vector3.Transform(item.Mesh.Center, item.Matrix), item.Mesh.Radius * MaxScale(item.Matrix));
-            AddArea(box, width, height);
+            if (item.Still && !item.Moves) continue;
+            Sphere(item, out var centre, out float radius);
+            if (!InView(centre, radius, out _)) continue;
+            whole.Grow(this, centre, radius);
         }
         foreach (var system in particleSystems)
         {
-            var box = Box.Empty;
             var particles = system.Particles;
             for (int i = 0; i < particles.Count; i++)
             {
                 var p = particles[i];
-                box.Grow(this, system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position), p.Size * 0.75f);
+                whole.Grow(this, system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position), p.Size * 0.75f);
             }
-            AddArea(box, width, height);
         }
-        const int MaxAreas = 8;
-        for (bool joined = true; joined;)
-        {
-            joined = false;
-            for (int a = 0; a < areas.Count && !joined; a++)
-                for (int b = a + 1; b < areas.Count && !joined; b++)
-                {
-                    var (p, q) = (areas[a], areas[b]);
-                    bool overlap = p.X <= q.X + q.W && q.X <= p.X + p.W && p.Y <= q.Y + q.H && q.Y <= p.Y + p.H;
-                    if (!overlap && areas.Count <= MaxAreas) continue;
-                    int x0 = Math.Min(p.X, q.X), y0 = Math.Min(p.Y, q.Y);
-                    areas[a] = (x0, y0, Math.Max(p.X + p.W, q.X + q.W) - x0, Math.Max(p.Y + p.H, q.Y + q.H) - y0);
-                    areas.RemoveAt(b);
-                    joined = true;
-                }
-        }
+        AddArea(whole, width, height);
+        return areas.Count > 0 ? areas[0] : default;
     }
 
     void AddArea(in Box box, int width, int height)
@@ -872,6 +976,16 @@ public sealed class SceneRenderer : IDisposable
     [DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
     const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
+
+    /// <summary>Copies the colour of an area from one target to another of the same size and kind.</summary>
+    static void CopyColour(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area)
+    {
+        var (x, y, w, h) = area;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBufferBit);
+    }
 
     /// <summary>Copies colour and depth of an area from one target to another of the same size and kind.</summary>
     static void Copy(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h)
@@ -1012,6 +1126,7 @@ public sealed class SceneRenderer : IDisposable
         // A mirrored object (an odd number of negative scales) turns its faces inside out.
         bool mirrored = Determinant3(m) < 0;
         lit.SetFlags(item.Unlit, specular, mirrored);
+        lit.SetMotion(item.Moves, item.Motion);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RaySpace.ToRaylib(item.Color);
 
         var model = RaySpace.ModelMatrix(m);
@@ -1067,11 +1182,22 @@ public sealed class SceneRenderer : IDisposable
         halfX = halfY * aspect;
     }
 
-    /// <summary>A bounding-sphere test against the view volume; also gives the depth for sorting and the sphere's world radius.</summary>
-    bool InView(GpuMesh gpu, in Matrix4x4 m, out float depth, out float r)
+    /// <summary>An item's bounding sphere (for one that moves on the spot, round every pose it takes).</summary>
+    static void Sphere(in Pending item, out Vector3 centre, out float radius)
     {
-        var center = Vector3.Transform(gpu.Center, m);
-        r = gpu.Radius * MaxScale(m);
+        if (item.Moves) (centre, radius) = (item.ReachCentre, item.Reach);
+        else (centre, radius) = (Vector3.Transform(item.Mesh.Center, item.Matrix), item.Mesh.Radius * MaxScale(item.Matrix));
+    }
+
+    bool InView(in Pending item, out float depth, out float r)
+    {
+        Sphere(item, out var centre, out r);
+        return InView(centre, r, out depth);
+    }
+
+    /// <summary>A bounding-sphere test against the view volume; also gives the depth for sorting.</summary>
+    bool InView(Vector3 center, float r, out float depth)
+    {
         var d = center - eye;
         float x = Vector3.Dot(d, camRight), y = Vector3.Dot(d, camUp), z = Vector3.Dot(d, camForward);
         depth = z;
@@ -1098,6 +1224,7 @@ public sealed class SceneRenderer : IDisposable
         SetShaderValue(shader, p.ViewPosition, RaySpace.ToRaylib(eye), ShaderUniformDataType.Vec3);
         SetShaderValue(shader, p.FogDensity, settings.Fog ? Math.Max(0f, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
         SetShaderValue(shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.Time, clock, ShaderUniformDataType.Float);
         // The instanced program takes its colour per instance; the material's white stands in for colDiffuse.
         if (p != lit) SetShaderValue(shader, p.ColDiffuse, Vector4.One, ShaderUniformDataType.Vec4);
         if (shadows)

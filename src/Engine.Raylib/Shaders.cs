@@ -6,7 +6,25 @@ namespace Engine.RaylibHost;
 /// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
+    // A mesh's motion on the spot (see InPlaceMotion), in Raylib's space: a = (pivot, -),
+    // b = (bob, frequency, phase, pulse middle), c = (spin, sway, half the pulse's span, sway
+    // frequency), angles in radians. Scaled across about the pivot, turned about the vertical
+    // through it, lifted; the normal turns with it. (0, 0, 0, 1) in all three is no motion.
+    const string MotionCode = """
+        void moveInPlace(inout vec3 p, inout vec3 n, vec4 a, vec4 b, vec4 c, float time)
+        {
+            float s = time + b.z;
+            float across = b.w - c.z * cos(b.y * s);
+            float turn = c.x * s + c.y * sin(c.w * s);
+            float co = cos(turn), si = sin(turn);
+            vec2 r = (p.xz - a.xz) * across;
+            p.xz = a.xz + vec2(co * r.x - si * r.y, si * r.x + co * r.y);
+            p.y += b.x * sin(b.y * s);
+            n.xz = vec2(co * n.x - si * n.z, si * n.x + co * n.z);
+        }
+        """;
+
+    public static readonly string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -14,36 +32,57 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float time;
+        uniform float moves;
+        uniform vec4 motionA;
+        uniform vec4 motionB;
+        uniform vec4 motionC;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + "\n" + MotionCode + "\n" + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (moves > 0.5)
+            {
+                moveInPlace(fragPosition, fragNormal, motionA, motionB, motionC, time);
+                gl_Position = matProjection * matView * vec4(fragPosition, 1.0);
+            }
+            else gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>Where the instanced shaders read each instance's matrix (four slots) and colour: clear of Raylib's mesh attributes.</summary>
     public const int InstanceTransformLocation = 10, InstanceColorLocation = 14;
 
+    /// <summary>Where they read a moving instance's motion (three slots, as <c>MotionCode</c> takes them); Raylib's bone slots, unused here.</summary>
+    public const int InstanceMotionLocation = 6;
+
     // The same surface for many copies of one mesh in one draw: each instance brings its own model
     // matrix and colour. The normal matrix is the cofactor of the model's 3x3: the inverse transpose
     // times the determinant, whose sign a batch's copies share (mirrored ones go in batches of their own).
-    public const string LitInstancedVertex = """
+    public static readonly string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        layout(location = 6) in vec4 motionA;
+        layout(location = 7) in vec4 motionB;
+        layout(location = 8) in vec4 motionC;
         layout(location = 10) in mat4 instanceTransform;
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 mvp;
         uniform float mirrored;
+        uniform float time;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + "\n" + MotionCode + "\n" + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -51,8 +90,9 @@ internal static class Shaders
             mat3 normalMatrix = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragPosition = world.xyz;
             fragNormal = normalMatrix * vertexNormal * (mirrored > 0.5 ? -1.0 : 1.0);
+            moveInPlace(fragPosition, fragNormal, motionA, motionB, motionC, time);
             fragColor = vertexColor * instanceColor;
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(fragPosition, 1.0);
         }
         """;
 

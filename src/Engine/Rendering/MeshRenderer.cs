@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>A motion on the spot the renderer works out as it draws (a hover, a bob, a spin, a pulse); null for none.</summary>
+    public InPlaceMotion? Motion { get; set; }
+
     /// <summary>
     /// The world-space box round the mesh of every object under <paramref name="root"/> (its first
     /// mesh renderer each, else every part of its model), or null when there is none. With <paramref name="visibleOnly"/> inactive

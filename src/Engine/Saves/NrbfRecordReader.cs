@@ -11,7 +11,9 @@ namespace Engine.Saves;
 /// primitive of the schema's type (matched by name, so the order may differ), with nothing before,
 /// between or after. The library name may be anything, so files written by another build load.
 /// <para>
-/// Decoding is done by System.Formats.Nrbf, which never creates a type named in the stream.
+/// A stream that is, library name aside, byte for byte what our writer makes for the schema (every
+/// file of our own) is read straight from its bytes. Any other is decoded by System.Formats.Nrbf,
+/// which never creates a type named in the stream, and judged from what it decodes.
 /// The input is bounded before decoding: a record's stream has a fixed size except for its library
 /// name, so anything longer than that plus <see cref="MaxLibraryNameBytes"/> is refused unread.
 /// </para>
@@ -69,16 +71,62 @@ public static class NrbfRecordReader
         if (data.Length < schema.FixedStreamLength + 1)
             throw new SaveFileFormatException($"{data.Length} bytes are too few for a {schema.ClassName} record");
 
-        ClassRecord record = Decode(data, schema);
-        ReadOnlySpan<byte> bytes = data.Span;
-        int classRecord = CheckExactLength(bytes, schema);
-
         var read = new RecordValues(schema);
+        ReadOnlySpan<byte> bytes = data.Span;
+        // Nearly every file is one of our own, and its values sit where our writer put them: read
+        // straight from the bytes. Anything else goes to the decoder, which is the judge.
+        if (OwnStreamValues(bytes, schema) is { } at)
+        {
+            CopyValues(bytes.Slice(at, schema.ValuesLength), read);
+            target.CopyFrom(read);
+            return;
+        }
+
+        ClassRecord record = Decode(data, schema);
+        int classRecord = CheckExactLength(bytes, schema);
         if (IsOurOwnLayout(bytes, classRecord, schema))
             CopyValues(bytes.Slice(classRecord + schema.ClassRecord.Length, schema.ValuesLength), read);
         else
             CopyMembers(record, read);
         target.CopyFrom(read);
+    }
+
+    /// <summary>
+    /// Where the values start when the whole stream is, library name aside, byte for byte what our
+    /// writer produces for this schema: the header, the library record under our id with a name of
+    /// sound UTF-8, the schema's class record, the values (every flag a 0 or a 1) and the end, at
+    /// exactly the length that name gives. Null for any other stream, however close.
+    /// </summary>
+    private static int? OwnStreamValues(ReadOnlySpan<byte> data, RecordSchema schema)
+    {
+        if (data.Length < NrbfFormat.LibraryNameOffset + 1 || !data.StartsWith(NrbfFormat.Header)
+            || data[NrbfFormat.LibraryOffset] != NrbfFormat.BinaryLibrary
+            || BinaryPrimitives.ReadInt32LittleEndian(data.Slice(NrbfFormat.LibraryOffset + 1)) != NrbfFormat.LibraryId)
+            return null;
+        long nameLength = 0;
+        int prefixSize = 0;
+        for (int shift = 0; ; shift += 7)
+        {
+            if (prefixSize == 5 || NrbfFormat.LibraryNameOffset + prefixSize >= data.Length) return null;
+            byte b = data[NrbfFormat.LibraryNameOffset + prefixSize++];
+            nameLength |= (long)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) break;
+        }
+        if (nameLength > MaxLibraryNameBytes || data.Length != schema.FixedStreamLength + prefixSize + nameLength) return null;
+        int name = NrbfFormat.LibraryNameOffset + prefixSize;
+        int classRecord = name + (int)nameLength;
+        int values = classRecord + schema.ClassRecord.Length;
+        if (!data.Slice(classRecord, schema.ClassRecord.Length).SequenceEqual(schema.ClassRecord) || data[^1] != NrbfFormat.MessageEnd)
+            return null;
+        if (!System.Text.Unicode.Utf8.IsValid(data.Slice(name, (int)nameLength))) return null;
+        var source = data.Slice(values, schema.ValuesLength);
+        foreach (RecordSchema.Run run in schema.Runs)
+        {
+            int size = run.Type == MemberType.Boolean ? 1 : 4;
+            if (run.Type == MemberType.Boolean && source.Slice(0, run.Count).IndexOfAnyExcept((byte)0, (byte)1) >= 0) return null;
+            source = source.Slice(run.Count * size);
+        }
+        return values;
     }
 
     private static ClassRecord Decode(ReadOnlyMemory<byte> data, RecordSchema schema)

@@ -78,7 +78,7 @@ public sealed class BuilderObjectUI : Component
         if (MenuTabs.Of(managerBuildMode?.Gui_Tab_Selected ?? 0) is { } row && index + 1 <= row.Labelled) WriteStock(row, index + 1);
     }
 
-    void WriteStock(MenuTab row, int p)
+    void WriteStock(ItemFamilyRow row, int p)
     {
         if (itemSeeds is null || managerStats is null) return;
         itemSeeds.Value = managerStats.IntField(row.StockName(p)).ToString(CultureInfo.InvariantCulture);

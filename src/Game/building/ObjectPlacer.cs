@@ -127,6 +127,7 @@ public sealed partial class ObjectPlacer : Component
             if (Input.GetKeyUp(placeKey) && mouseIsNotOnUI && managerBuildMode is { canShowConfirmGui: true })
             {
                 GUI_menu_Confirmation?.SetActive(true);
+                GUI_menu_Confirmation?.GetComponent<ConfirmWindowLook>()?.Show(RefusalReason());
                 canPlace = false;
             }
             if (!faceMe)
@@ -267,6 +268,7 @@ public sealed partial class ObjectPlacer : Component
             ghostObjInstance = pivot;
             usingFakePivot = true;
         }
+        RefreshRefusal();
         OnGhostObjectCreation?.Invoke();
     }
 

@@ -1,14 +1,9 @@
-using System.Globalization;
-
 namespace Terrarium;
 
 /// <summary>
 /// Which stock count a placement takes from and which built counter it raises, by build-menu tab
-/// and item number. The stock is the one the menu shows for that item (<see cref="MenuTabs"/>);
-/// the built counter of a saved kind is the kind's own in the item table, so the placement and the
-/// numbering of the placed object count the same field, and the other tabs name theirs here. The
-/// flowers and herbs are counted by name, the moonflower with its stock plural and its counter
-/// singular.
+/// and item number: the family's own (<see cref="ItemFamilies"/>), so the menu shows the stock a
+/// placement takes and the placement and the numbering of the placed object count the same field.
 /// <para>
 /// A tab has items 1 to 10 (stones 1 to 20); any other item number, and any tab outside 1 to 15,
 /// has no row, and a placement of it is refused.
@@ -16,47 +11,16 @@ namespace Terrarium;
 /// </summary>
 public static class PlacementTable
 {
-    /// <summary>One tab: how many items it places and the name of the k-th one's built counter.</summary>
-    sealed record TabRow(int Items, Func<int, string> Built);
-
-    static readonly TabRow?[] tabs =
-    [
-        null,
-        Kind(ItemKind.Succulent),
-        new(10, k => "stat_built_" + Manager_Stats.BuiltFlowerNames[k - 1]),
-        Numbered("stat_built_mushroom_<k>"),
-        Numbered("stat_built_tree_<k>"),
-        Numbered("stat_built_cactus_<k>"),
-        Numbered("stat_built_tropical_<k>"),
-        Kind(ItemKind.Moss),
-        Kind(ItemKind.Stick),
-        Kind(ItemKind.Stone),
-        Numbered("stat_built_succulent_exo_<k>"),
-        Kind(ItemKind.Firefly),
-        Numbered("stat_built_plantmonster_<k>"),
-        Kind(ItemKind.PropPack1),
-        Numbered("stat_built_proppack2_<k>"),
-        Numbered("stat_built_tree16bit_<k>"),
-    ];
-
-    static TabRow Kind(ItemKind kind)
-    {
-        var row = ItemKinds.Of(kind);
-        return new(row.Types, row.BuiltName);
-    }
-
-    static TabRow Numbered(string built) => new(10, k => built.Replace("<k>", k.ToString(CultureInfo.InvariantCulture)));
-
     /// <summary>The stock and built-counter field names of item <paramref name="k"/> on <paramref name="tab"/>, or null where there is no row.</summary>
     public static (string Stock, string Built)? Row(int tab, int k) =>
-        tab >= 1 && tab < tabs.Length && tabs[tab] is { } row && k >= 1 && k <= row.Items ? (MenuTabs.Of(tab)!.StockName(k), row.Built(k)) : null;
+        ItemFamilies.Find(tab) is { } row && k >= 1 && k <= row.Count ? (row.StockName(k), row.BuiltName(k)) : null;
 
     /// <summary>Every row, tab by tab and item by item.</summary>
     public static IEnumerable<(int Tab, int K, string Stock, string Built)> All()
     {
-        for (int tab = 1; tab < tabs.Length; tab++)
-            for (int k = 1; k <= tabs[tab]!.Items; k++)
-                yield return (tab, k, MenuTabs.Of(tab)!.StockName(k), tabs[tab]!.Built(k));
+        foreach (var row in ItemFamilies.All)
+            for (int k = 1; k <= row.Count; k++)
+                yield return (row.Tab, k, row.StockName(k), row.BuiltName(k));
     }
 }
 

@@ -26,8 +26,10 @@ public static partial class Scenes
         PlantCare(world);
         Watering(world);
         CameraRig(world);
+        DayNight(world);
         Placement(world);
         BuildSceneTutorial(world);
+        DailyTimers(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)

@@ -17,11 +17,8 @@ public static partial class Scenes
     const float MenuLeft = 134, MenuBottom = 132;
 
     /// <summary>Tab captions short enough for a 92-wide button.</summary>
-    static readonly string[] TabCaptions =
-        ["Succulents", "Flowers", "Mushrooms", "Trees", "Cacti", "Tropical", "Moss", "Sticks", "Stones", "Exotic", "Fireflies", "Monsters", "Props 1", "Props 2", "16-Bit"];
-
     /// <summary>The tabs the scene shows before the biome decides: the families the first-run inventory stocks.</summary>
-    static readonly int[] DefaultTabNumbers = [1, 7, 8, 9];
+    static readonly int[] DefaultTabNumbers = ItemFamilies.All.Where(r => r.ShownByDefault).Select(r => r.Tab).ToArray();
 
     /// <summary>Fills the selector on "PlayerController" and builds its tab bar; returns the bar.</summary>
     static SceneObject BuildMenu(World world, Transform canvas, Manager_GUI gui)
@@ -64,7 +61,7 @@ public static partial class Scenes
             var picture = Ui.CreateImage(button.Transform, "Icon", sprite: Catalogue.Entry(tab, 1).UiPicture);
             picture.Rect().Place(Anchor.Top, new Vector2(0, -4), new Vector2(54, 54));
             picture.RaycastTarget = false;
-            var label = Ui.CreateText(button.Transform, "Caption", TabCaptions[tab - 1], 14, TextAnchor.LowerCenter);
+            var label = Ui.CreateText(button.Transform, "Caption", row.Caption, 14, TextAnchor.LowerCenter);
             label.Rect().Stretch(2, 5, 2, 0);
             label.Wrap = false;
             button.SceneObject.SetActive(DefaultTabNumbers.Contains(tab));

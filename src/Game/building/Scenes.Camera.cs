@@ -279,13 +279,28 @@ public sealed class MobileSticks : Component
 /// <summary>
 /// What the walker stands on: the biome's ground, made solid the first time first person starts,
 /// and a low fence round its rim that stands only while the walker walks, so nothing else meets it.
+/// <para>
+/// The fence is the walker's wall, but a wall met by a sweep can be missed (a long frame, a push
+/// out of a placed item towards the rim), and a walker outside the glass shows the player the sky
+/// and the table's underside with no way back but the View button. So after every walking frame
+/// the walker is also kept inside the fence's circle and on the ground, and the eye in its head.
+/// </para>
 /// </summary>
 public sealed class WalkingGround : Component
 {
-    PlayerController? walker;
-    SceneObject? fence;
+    /// <summary>The inner face of the fence, from the biome's centre, in world units.</summary>
+    public const float FenceRadius = Biomes.Radius - 0.15f;
 
-    protected override void Start() => walker = World.Find(PlayerController.ObjectName)?.GetComponent<PlayerController>();
+    PlayerController? walker;
+    CharacterController? body;
+    SceneObject? fence;
+    readonly List<Collider> ground = new();
+
+    protected override void Start()
+    {
+        walker = World.Find(PlayerController.ObjectName)?.GetComponent<PlayerController>();
+        body = walker?.GetComponent<CharacterController>();
+    }
 
     protected override void Update()
     {
@@ -296,13 +311,58 @@ public sealed class WalkingGround : Component
         fence.SetActive(walking);
     }
 
+    // After the walker's own frame step, before anything is drawn.
+    protected override void LateUpdate()
+    {
+        if (walker is { Enabled: true } && body is { Enabled: true }) KeepInside(walker.Transform, body);
+    }
+
+    void KeepInside(Transform t, CharacterController capsule)
+    {
+        var p = t.Position;
+        var scale = t.LossyScale;
+        float radius = MathF.Abs(capsule.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float reach = FenceRadius - radius;
+        var flat = new Vector2(p.X, p.Z);
+        bool moved = false;
+        if (flat.LengthSquared() > reach * reach)
+        {
+            flat *= reach / flat.Length();
+            (p.X, p.Z) = (flat.X, flat.Y);
+            moved = true;
+        }
+        // Feet below the ground (the ground was missed, or the walker was pushed under it): stand it back on top.
+        float feet = p.Y + capsule.Center.Y * scale.Y - MathF.Abs(capsule.Height * scale.Y) * 0.5f;
+        if (GroundHeight(p.X, p.Z) is float h && feet < h - capsule.SkinWidth)
+        {
+            p.Y += h - feet;
+            moved = true;
+        }
+        if (moved) t.Position = p;
+        if (walker!.cam is { } eye && eye.Parent == t && eye.LocalPosition != Vector3.Zero) eye.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>The top of the solid ground under a point, or null off the ground.</summary>
+    float? GroundHeight(float x, float z)
+    {
+        const float above = 50f;
+        var ray = new Ray(new Vector3(x, above, z), -Vector3.UnitY);
+        float? best = null;
+        foreach (var c in ground)
+            if (c.IsActiveAndEnabled && c.Raycast(ray, out var hit, 2 * above) && (best is null || hit.Point.Y > best))
+                best = hit.Point.Y;
+        return best;
+    }
+
     void SolidGround()
     {
+        ground.Clear();
         foreach (var o in World.Objects)
         {
             if (!o.IsAlive || o.Name != "Terrain" || !o.Transform.Root.SceneObject.Name.StartsWith("Biome_")) continue;
             if (o.GetComponent<MeshCollider>() is null && o.GetComponent<MeshRenderer>() is { } look)
                 o.AddComponent(new MeshCollider { Mesh = look.Mesh });
+            if (o.GetComponent<MeshCollider>() is { } solid) ground.Add(solid);
         }
     }
 
@@ -311,7 +371,7 @@ public sealed class WalkingGround : Component
         var ring = World.Create("WalkFence");
         ring.Layer = LayerMask.IgnoreRaycastLayer;
         const int posts = 24;
-        float r = Biomes.Radius - 0.15f;
+        float r = FenceRadius;
         for (int i = 0; i < posts; i++)
         {
             float a = MathF.Tau * i / posts;

@@ -69,29 +69,10 @@ public sealed class Controller_Buttons : Component
 
     public const int GramophoneType = 7;
 
-    /// <summary>
-    /// The names the panel gives, kind by kind and type by type. Stones 11 to 16 are the six special
-    /// stones; 17 to 20 were added later under their own numbers. Prop 10's name was left open.
-    /// </summary>
-    static readonly (ItemKind Kind, string[] Names)[] Names =
-    [
-        (ItemKind.Succulent, ["Sedum Pachy", "Blue Elegans", "Crassula Ovata", "Sempervivum: Arboreum", "Echiveria: Cante",
-            "Echiveria: Black Knight", "Huernia Zebrina", "Haworthia Cooperi Truncata", "Lithops", "Last Succ plz make"]),
-        (ItemKind.Moss, Numbered("Moss", 1, 10)),
-        (ItemKind.Stone, ["Red Stone", "Green Stone", "Blue Stone", "Brown Stone", "Black Stone", "White Stone", "Purple Stone",
-            "Orange Stone", "Yellow Stone", "Pink Stone", .. Numbered("Special Stone", 1, 6), .. Numbered("Special Stone", 17, 20)]),
-        (ItemKind.Stick, Numbered("Stick", 1, 10)),
-        (ItemKind.Firefly, Numbered("Firefly", 1, 10)),
-        (ItemKind.PropPack1, ["Prop 1: Building 1", "Prop 2: Building 2", "Prop 3: Building 3", "Prop 4: Well", "Prop 5: Fountain",
-            "Prop 6: lily Pond", "Prop 7: Gramophone", "Prop 8: Oriental Light", "Prop 9: Plastic Amanita", "Prop 10: "]),
-    ];
-
-    static string[] Numbered(string stem, int first, int last) =>
-        Enumerable.Range(first, last - first + 1).Select(n => stem + " " + n.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    /// <summary>The 70 rows in the order the panel walks them.</summary>
+    /// <summary>The rows in the order the panel walks them: kind by kind, type by type, each with its panel text.</summary>
     public static readonly IReadOnlyList<NameRow> NameTable =
-        Names.SelectMany(kind => kind.Names.Select((name, k) => new NameRow(kind.Kind, k + 1, name))).ToArray();
+        ItemKinds.All.Where(k => k.Family.AllSaved)
+            .SelectMany(k => Enumerable.Range(1, k.Types).Select(t => new NameRow(k.Kind, t, k.Family.PanelText(t)))).ToArray();
 
     /// <summary>Errors already logged, so the per-frame bar reports a missing item once, not every frame.</summary>
     HashSet<string>? reported;

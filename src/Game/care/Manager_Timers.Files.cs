@@ -10,7 +10,7 @@ public sealed partial class Manager_Timers
     /// </summary>
     public LoadResult? StartupLoad { get; private set; }
 
-    (IntFamily? Family, IntGrid? Grid, int Position)[]? recordFields;
+    IntFields<Manager_Timers>.Place[]? recordFields;
 
     protected override void Start()
     {
@@ -99,49 +99,29 @@ public sealed partial class Manager_Timers
     /// <summary>The field behind member k of the record.</summary>
     ref int RecordField(int member)
     {
-        recordFields ??= PlayerData_timers.Schema.Members
-            .Select(m => m.Name == nameof(timer_buginvasion) ? (null, null, -1) : Locate(m.Name))
-            .ToArray();
-        var (family, grid, position) = recordFields[member];
-        if (family is not null) return ref family.AtPosition(position);
-        if (grid is not null) return ref grid.AtPosition(position);
-        return ref timer_buginvasion;
+        recordFields ??= PlayerData_timers.Schema.Members.Select(m => Fields.PlaceOf(m.Name)).ToArray();
+        return ref Fields[recordFields[member]];
     }
 
     /// <summary>The int field of that exact name (<c>timer_sage4</c>, <c>timer_buginvasion</c>); throws for a name it does not have.</summary>
-    public ref int IntField(string name)
-    {
-        switch (name)
-        {
-            case nameof(timer_buginvasion): return ref timer_buginvasion;
-            case nameof(time_stagegrowth): return ref time_stagegrowth;
-            case nameof(timeFert): return ref timeFert;
-            case nameof(isTimerTree1): return ref isTimerTree1;
-            case nameof(isTimer_Mushroom_red): return ref isTimer_Mushroom_red;
-            case nameof(isTimer_sage): return ref isTimer_sage;
-            case nameof(isTimer_Mushroom_chamomile): return ref isTimer_Mushroom_chamomile;
-        }
-        var (family, grid, position) = Locate(name);
-        if (family is not null) return ref family.AtPosition(position);
-        return ref grid!.AtPosition(position);
-    }
+    public ref int IntField(string name) => ref Fields[name];
 
-    Dictionary<string, (IntFamily?, IntGrid?, int)>? tableFields;
+    IntFields<Manager_Timers>.Index? fields;
+    IntFields<Manager_Timers>.Index Fields => fields ??= FieldsByName.For(this, ObjectName);
 
-    (IntFamily?, IntGrid?, int) Locate(string name)
-    {
-        tableFields ??= IndexTables();
-        return tableFields.TryGetValue(name, out var at) ? at : throw new KeyNotFoundException($"{ObjectName} has no int field {name}");
-    }
-
-    Dictionary<string, (IntFamily?, IntGrid?, int)> IndexTables()
-    {
-        var index = new Dictionary<string, (IntFamily?, IntGrid?, int)>(StringComparer.Ordinal);
-        foreach (var grid in new[] { timer_succ, Current_Stage_succ })
-            for (int p = 0; p < grid.Names.Count; p++) index.Add(grid.Names[p], (null, grid, p));
-        foreach (var family in new[] { timerTree, timer_ore_iron, timer_crystal1, timer_mushroombrown, timer_mushroom_red,
-                                       timer_chamomile, timer_raspberry, timer_sage, timer_blueginseng })
-            for (int p = 0; p < family.Names.Count; p++) index.Add(family.Names[p], (family, null, p));
-        return index;
-    }
+    static readonly IntFields<Manager_Timers> FieldsByName = new(
+    [
+        (nameof(timer_buginvasion), t => ref t.timer_buginvasion),
+        (nameof(time_stagegrowth), t => ref t.time_stagegrowth),
+        (nameof(timeFert), t => ref t.timeFert),
+        (nameof(isTimerTree1), t => ref t.isTimerTree1),
+        (nameof(isTimer_Mushroom_red), t => ref t.isTimer_Mushroom_red),
+        (nameof(isTimer_sage), t => ref t.isTimer_sage),
+        (nameof(isTimer_Mushroom_chamomile), t => ref t.isTimer_Mushroom_chamomile),
+    ], t =>
+    [
+        t.timer_succ, t.Current_Stage_succ,
+        t.timerTree, t.timer_ore_iron, t.timer_crystal1, t.timer_mushroombrown, t.timer_mushroom_red,
+        t.timer_chamomile, t.timer_raspberry, t.timer_sage, t.timer_blueginseng,
+    ]);
 }

@@ -128,7 +128,11 @@ internal static class CareEffects
     });
 }
 
-/// <summary>Bobs its object up and down about where it was placed and turns it; optionally floats it up.</summary>
+/// <summary>
+/// Bobs its object up and down about where it was placed and turns it; optionally floats it up.
+/// On the spot the renderer poses it from the clock and the object stays put; one that floats up
+/// really travels, and moves itself.
+/// </summary>
 public sealed class IconBob : Component
 {
     public float Height = 0.1f;
@@ -140,31 +144,31 @@ public sealed class IconBob : Component
     Vector3 home;
     float t;
 
-    protected override void Start() => home = Transform.LocalPosition;
+    protected override void Start()
+    {
+        home = Transform.LocalPosition;
+        if (Rise == 0f)
+            new InPlaceMotion { Pivot = Transform, Bob = Height, Frequency = MathF.Tau / Period, Phase = -(float)Time.TimeExact, Spin = Spin }.ApplyTo(SceneObject);
+    }
 
     protected override void Update()
     {
+        if (Rise == 0f) return;
         t += Time.DeltaTime;
         Transform.LocalPosition = home + new Vector3(0, Height * MathF.Sin(t * MathF.Tau / Period) + Rise * t, 0);
         Transform.Rotate(new Vector3(0, Spin * Time.DeltaTime, 0));
     }
 }
 
-/// <summary>Breathes its object's size between two scales.</summary>
+/// <summary>Breathes its object's size across between two scales; the renderer works it out from the clock.</summary>
 public sealed class Pulse : Component
 {
     public float Period = 1.5f;
     public float From = 0.9f;
     public float To = 1.1f;
 
-    float t;
-
-    protected override void Update()
-    {
-        t += Time.DeltaTime;
-        float k = 0.5f - 0.5f * MathF.Cos(t * MathF.Tau / Period);
-        Transform.LocalScale = new Vector3(From + (To - From) * k, 1f, From + (To - From) * k);
-    }
+    protected override void Start() =>
+        new InPlaceMotion { Pivot = Transform, Frequency = MathF.Tau / Period, Phase = -(float)Time.TimeExact, PulseFrom = From, PulseTo = To }.ApplyTo(SceneObject);
 }
 
 /// <summary>Holds, then fades every mesh under its object out and removes the object.</summary>

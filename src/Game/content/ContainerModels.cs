@@ -7,85 +7,93 @@ namespace Terrarium.Content;
 /// The ten terrarium containers. Each is a glass shape about one unit tall standing on the origin.
 /// The hub's templates carry a little soil and a plant or two so a slot reads as a terrarium; the
 /// build scene's copies are built large and empty, around the biome.
-/// <para>
-/// Containers 8, 9 and 10 were modelled at a much larger size than the others, which is why the hub
-/// shrinks them (to 0.02 and 0.015) when it places them: their templates keep that authored size.
-/// </para>
 /// </summary>
 internal static class ContainerModels
 {
     /// <summary>What a container holds: nothing, its soil, or soil with plants.</summary>
     public enum Fill { Empty, Soil, Planted }
 
-    public static readonly string[] Names =
+    /// <summary>
+    /// One container model: its name, where its soil lies at unit size and how wide the inside is
+    /// there (the build scene scales it so a biome of a given radius fits on its floor), how it
+    /// is built, how its picture looks at it, and the form the hub gives it on slot 1.
+    /// </summary>
+    public sealed record Row(int Model, string Name, float SoilHeight, float InnerRadius, Action<SceneObject, Fill> Build)
+    {
+        /// <summary>The picture's turn and pitch.</summary>
+        public (float Yaw, float Pitch) ThumbnailView { get; init; } = (-20f, 22f);
+
+        /// <summary>The scale and turn the hub gives the model on slot 1; null where it stands as built.</summary>
+        public (float Scale, Vector3 Euler)? HubForm { get; init; }
+
+        /// <summary>
+        /// The size its hub template is authored at: the hub size, grown by as much as the hub's
+        /// form shrinks it, so the model stands at the hub size in its form.
+        /// </summary>
+        public float AuthoredScale => HubSize * (HubForm is { } form ? 1f / form.Scale : 1f);
+    }
+
+    /// <summary>
+    /// The ten models. Containers 7 to 10 (models 6 to 9) belong to slot 1 and stand there in their
+    /// own form; 8, 9 and 10 were modelled at a much larger size than the others, which is why the
+    /// hub shrinks them.
+    /// </summary>
+    static readonly Row[] rows =
     [
-        "Basic", "Square", "Dodecahedron", "Sphere", "Cylinder", "Pyramid", "Hexagon", "Teardrop", "Apothecary", "Greenhouse",
+        new(0, "Basic", 0.26f, 0.43f, Basic),
+        new(1, "Square", 0.22f, 0.46f, Square),
+        new(2, "Dodecahedron", 0.22f, 0.40f, Dodecahedron),
+        new(3, "Sphere", 0.33f, 0.41f, Sphere),
+        new(4, "Cylinder", 0.28f, 0.32f, Cylinder),
+        new(5, "Pyramid", 0.18f, 0.40f, Pyramid),
+        new(6, "Hexagon", 0.2f, 0.40f, Hexagon) { HubForm = (1f, Vector3.Zero) },
+        // The gallows of the teardrop stands to one side; a turn the other way shows the drop in front of it.
+        new(7, "Teardrop", 0.34f, 0.26f, Teardrop) { HubForm = (0.02f, Vector3.Zero), ThumbnailView = (25f, 18f) },
+        new(8, "Apothecary", 0.26f, 0.39f, Apothecary) { HubForm = (0.02f, Vector3.Zero) },
+        new(9, "Greenhouse", 0.2f, 0.31f, Greenhouse) { HubForm = (0.015f, new Vector3(0, 128, 0)) },
     ];
 
+    public const int Count = 10;
+
+    public static IReadOnlyList<Row> All => rows;
+
+    /// <summary>Model <paramref name="model"/>, or null for a number outside 0..9.</summary>
+    public static Row? Of(int model) => (uint)model < (uint)rows.Length ? rows[model] : null;
+
+    public static readonly string[] Names = rows.Select(r => r.Name).ToArray();
+
     /// <summary>The size each model's template was authored at, undone by the hub's special form.</summary>
-    public static float AuthoredScale(int model) => HubSize * model switch
-    {
-        7 or 8 => 50f,
-        9 => 1f / 0.015f,
-        _ => 1f,
-    };
+    public static float AuthoredScale(int model) => Of(model)?.AuthoredScale ?? HubSize;
 
     /// <summary>How tall a container stands on its hub plinth, in units.</summary>
     public const float HubSize = 1.6f;
 
-    /// <summary>
-    /// Where the soil lies in each model at unit size, and how wide the inside is there: the build
-    /// scene scales a container so that a biome of a given radius fits on its floor.
-    /// </summary>
-    public static (float SoilHeight, float InnerRadius) Floor(int model) => model switch
+    /// <summary>Where the soil lies in each model at unit size, and how wide the inside is there.</summary>
+    public static (float SoilHeight, float InnerRadius) Floor(int model)
     {
-        0 => (0.26f, 0.43f),
-        1 => (0.22f, 0.46f),
-        2 => (0.22f, 0.40f),
-        3 => (0.33f, 0.41f),
-        4 => (0.28f, 0.32f),
-        5 => (0.18f, 0.40f),
-        6 => (0.2f, 0.40f),
-        7 => (0.34f, 0.26f),
-        8 => (0.26f, 0.39f),
-        _ => (0.2f, 0.31f),
-    };
+        var row = Of(model) ?? rows[^1];
+        return (row.SoilHeight, row.InnerRadius);
+    }
 
     /// <summary>The hub's container templates, models 0 to 9 (named "Terrarium_Container_&lt;k&gt;").</summary>
     public static Template[] HubTemplates() =>
-        Enumerable.Range(0, 10).Select(m => new Template($"Terrarium_Container_{m + 1}", o =>
+        rows.Select(r => new Template($"Terrarium_Container_{r.Model + 1}", o =>
         {
-            var model = Parts.Group(o, Names[m], Vector3.Zero, AuthoredScale(m));
-            Build(m, model, Fill.Planted);
+            var model = Parts.Group(o, r.Name, Vector3.Zero, r.AuthoredScale);
+            r.Build(model, Fill.Planted);
         })).ToArray();
 
-    static readonly Lazy<Sprite[]> thumbnails = new(() => Enumerable.Range(0, 10).Select(m => new Sprite($"Thumb_Container_{m + 1}", 96, 96)
+    static readonly Lazy<Sprite[]> thumbnails = new(() => rows.Select(r => new Sprite($"Thumb_Container_{r.Model + 1}", 96, 96)
     {
-        Model = new Template($"Thumb_Container_{m + 1}", o => Build(m, o, Fill.Planted)),
-        // The gallows of the teardrop stands to one side; a turn the other way shows the drop in front of it.
-        ModelView = m == 7 ? (25f, 18f) : (-20f, 22f),
+        Model = new Template($"Thumb_Container_{r.Model + 1}", o => r.Build(o, Fill.Planted)),
+        ModelView = r.ThumbnailView,
     }).ToArray());
 
     /// <summary>The pictures of the ten containers for the menus (model m at index m), drawn by the window from the same models.</summary>
     public static Sprite Thumbnail(int model) => thumbnails.Value[model];
 
-    /// <summary>Builds model <paramref name="model"/> under <paramref name="root"/> at unit size.</summary>
-    public static void Build(int model, SceneObject root, Fill fill)
-    {
-        switch (model)
-        {
-            case 0: Basic(root, fill); break;
-            case 1: Square(root, fill); break;
-            case 2: Dodecahedron(root, fill); break;
-            case 3: Sphere(root, fill); break;
-            case 4: Cylinder(root, fill); break;
-            case 5: Pyramid(root, fill); break;
-            case 6: Hexagon(root, fill); break;
-            case 7: Teardrop(root, fill); break;
-            case 8: Apothecary(root, fill); break;
-            case 9: Greenhouse(root, fill); break;
-        }
-    }
+    /// <summary>Builds model <paramref name="model"/> under <paramref name="root"/> at unit size; a number outside 0..9 builds nothing.</summary>
+    public static void Build(int model, SceneObject root, Fill fill) => Of(model)?.Build(root, fill);
 
     static void Glass(SceneObject root, Mesh mesh, Vector3 position = default, float scale = 1f) =>
         Parts.Add(root, "Glass", mesh, Palette.Glass, position, new Vector3(scale), shadows: false);

@@ -613,21 +613,19 @@ internal static class ItemModels
     static int Index(int type, int count) => Math.Clamp(type, 1, count) - 1;
 }
 
-/// <summary>Bobs its object up and down and turns it slowly, about the spot it was put at.</summary>
+/// <summary>
+/// Bobs its object up and down and swings it slowly about the spot it was put at. The renderer
+/// poses it from the clock, so the object itself never moves.
+/// </summary>
 public sealed class Hover : Component
 {
     public float Phase;
     public float Height = 0.08f;
-    Vector3 rest;
 
-    protected override void Start() => rest = Transform.LocalPosition;
-
-    protected override void Update()
+    protected override void Start() => new InPlaceMotion
     {
-        float t = (float)Time.TimeExact + Phase;
-        Transform.LocalPosition = rest + new Vector3(0, Height * MathF.Sin(t * 2.2f), 0);
-        Transform.LocalRotation = MathEx.Euler(0, 25f * MathF.Sin(t * 0.7f), 0);
-    }
+        Pivot = Transform, Bob = Height, Frequency = 2.2f, Phase = Phase, Sway = 25f, SwayFrequency = 0.7f,
+    }.ApplyTo(SceneObject);
 }
 
 /// <summary>

@@ -19,7 +19,7 @@ public sealed class IntFamily(IEnumerable<string> names, int first) : FieldFamil
 }
 
 /// <summary>A family of fields of one type under one name pattern, indexed by the number in their names.</summary>
-public class FieldFamily<T>
+public class FieldFamily<T> : IFieldTable<T>
 {
     readonly T[] values;
     readonly string[] names;
@@ -66,7 +66,7 @@ public sealed class IntGrid(string pattern, int firstI, int lastI, int firstJ, i
     : FieldGrid<int>(pattern, firstI, lastI, firstJ, lastJ);
 
 /// <summary>A family of fields of one type named by two numbers, the first outer.</summary>
-public class FieldGrid<T>
+public class FieldGrid<T> : IFieldTable<T>
 {
     readonly T[] values;
     readonly string[] names;
@@ -103,4 +103,11 @@ public class FieldGrid<T>
     public ref T AtPosition(int position) => ref values[position];
 
     public void Clear() => Array.Clear(values);
+}
+
+/// <summary>A table of fields under names: a family or a grid, reached by position in <see cref="Names"/>.</summary>
+public interface IFieldTable<T>
+{
+    IReadOnlyList<string> Names { get; }
+    ref T AtPosition(int position);
 }

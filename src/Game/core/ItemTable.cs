@@ -1,9 +1,8 @@
 namespace Terrarium;
 
 /// <summary>
-/// One row per kind of saved, numbered item: the single place that says which central-state
-/// fields count its stock and its built instances, how many of a type may stand at once, and
-/// which name pieces the per-instance families use (the identity flags on a placed object, the
+/// One row per kind of saved, numbered item: the single place that says how many of a type may
+/// stand at once, and which name pieces the per-instance families use (the identity flags on a placed object, the
 /// freed-number flags, the layout members, the restore routines and their waits, the files a pose
 /// capture writes). Every subsystem that works per kind reads its facts from here instead of a
 /// switch of its own.
@@ -17,10 +16,6 @@ public sealed record ItemKindRow(
     ItemKind Kind,
     /// <summary>Types 1..Types of this kind.</summary>
     int Types,
-    /// <summary>Stock family in the central state, "&lt;i&gt;" the type: <c>item_seeds_moss_&lt;i&gt;</c>.</summary>
-    string StockPattern,
-    /// <summary>Built-counter family, "&lt;i&gt;" the type (succulents count in slot 1).</summary>
-    string BuiltPattern,
     /// <summary>Editor flag on a placed object that says its type: <c>isType_Moss_</c> + i; empty for the mushroom.</summary>
     string TypeFlagPrefix,
     /// <summary>Integer field holding a placed object's instance number: <c>isMoss_</c> + i + <c>_</c>.</summary>
@@ -75,8 +70,11 @@ public sealed record ItemKindRow(
 
     public bool HasType(int type) => type >= 1 && type <= Types;
 
-    public string StockName(int type) => StockPattern.Replace("<i>", Number(type));
-    public string BuiltName(int type) => BuiltPattern.Replace("<i>", Number(type));
+    /// <summary>The build family this kind's items belong to; its stock and built counters are the kind's.</summary>
+    public ItemFamilyRow Family => ItemFamilies.Of(Kind);
+
+    public string StockName(int type) => Family.StockName(type);
+    public string BuiltName(int type) => Family.BuiltName(type);
     public string TypeFlagName(int type) => TypeFlagPrefix.Length == 0 ? "" : TypeFlagPrefix + Number(type);
     public string InstanceFieldName(int type) => $"{InstanceFieldPrefix}{Number(type)}_";
     public string FreedFlagName(int type, int instance) =>
@@ -89,21 +87,21 @@ public sealed record ItemKindRow(
 /// <summary>The rows of <see cref="ItemKindRow"/>, in <see cref="ItemKind"/> order.</summary>
 public static class ItemKinds
 {
-    //                          kind                types stock                         built                                  type flag            instance       freed flag              layout        restore
+    //                          kind                types type flag            instance        freed flag              layout        restore
     static readonly ItemKindRow[] rows =
     [
-        new(ItemKind.Succulent, 10, "item_seeds_succulent_<i>", "stat_built_succulent_<i>_slot_1", "isType_Succ_",      "isSucc_",     "isDeleted_Succ_",      "succ_",      "Load_succulent_")
+        new(ItemKind.Succulent, 10, "isType_Succ_",      "isSucc_",     "isDeleted_Succ_",      "succ_",      "Load_succulent_")
         {
             FirstTypeLayoutPrefix = "wall_V", RefundsWhenEaten = false, Grows = true,
         },
-        new(ItemKind.Moss,      10, "item_seeds_moss_<i>",      "stat_built_moss_<i>",             "isType_Moss_",      "isMoss_",     "isDeleted_Moss_",      "moss_",      "Load_moss_"),
-        new(ItemKind.Stone,     20, "item_stone_<i>",           "stat_built_stone_<i>",            "isType_Stone_",     "isStone_",    "isDeleted_Stone_",     "stone_",     "Load_stone_"),
-        new(ItemKind.Stick,     10, "item_sticks_<i>",          "stat_built_sticks_<i>",           "isType_stick_",     "isStick_",    "isDeleted_Stick_",     "stick_",     "Load_stick_"),
-        new(ItemKind.Firefly,   10, "item_bug_firefly_<i>",     "stat_built_firefly_<i>",          "isType_FireFlies_", "isFirefly_",  "isDeleted_Firefly_",   "firefly_",   "Load_firefly_"),
-        new(ItemKind.PropPack1, 10, "item_proppack1_<i>",       "stat_built_proppack_1_<i>",       "isType_Props_",     "isPropPack1_", "isDeleted_PropPack1_", "proppack1_", "Load_pp1_"),
+        new(ItemKind.Moss,      10, "isType_Moss_",      "isMoss_",     "isDeleted_Moss_",      "moss_",      "Load_moss_"),
+        new(ItemKind.Stone,     20, "isType_Stone_",     "isStone_",    "isDeleted_Stone_",     "stone_",     "Load_stone_"),
+        new(ItemKind.Stick,     10, "isType_stick_",     "isStick_",    "isDeleted_Stick_",     "stick_",     "Load_stick_"),
+        new(ItemKind.Firefly,   10, "isType_FireFlies_", "isFirefly_",  "isDeleted_Firefly_",   "firefly_",   "Load_firefly_"),
+        new(ItemKind.PropPack1, 10, "isType_Props_",     "isPropPack1_", "isDeleted_PropPack1_", "proppack1_", "Load_pp1_"),
         // One mushroom type; which of isMushroom_1_1 .. isMushroom_1_20 is set says its instance,
         // its positions sit in wall_H<j> and it has no freed-number flags.
-        new(ItemKind.Mushroom,   1, "item_seeds_mushroom_<i>",  "stat_built_mushroom_<i>",         "",                  "isMushroom_", "",                     "wall_H",     "Load_mushroom_")
+        new(ItemKind.Mushroom,   1, "",                  "isMushroom_", "",                     "wall_H",     "Load_mushroom_")
         {
             // Its restore comes after its capture and reads it: 0.5 s for the first six, 1 s after.
             CaptureLastSlot = 4, RestoreWait = 0.5f, LateRestoreFrom = 7, LateRestoreWait = 1f,

@@ -50,15 +50,7 @@ public sealed class Manager_GUI : Component
     /// The thumbnail setters, one name per kind and type: "SetItemImage_Stone_12" shows entry 11 of
     /// <see cref="Thumb_Stones"/>. Mushrooms have none.
     /// </summary>
-    static readonly (string Prefix, ItemKind Kind, Func<Manager_GUI, List<Sprite>> List)[] ImageSetters =
-    [
-        ("SetItemImage_Succ_", ItemKind.Succulent, g => g.Thumb_Succ),
-        ("SetItemImage_Moss_", ItemKind.Moss, g => g.Thumb_Moss),
-        ("SetItemImage_Stone_", ItemKind.Stone, g => g.Thumb_Stones),
-        ("SetItemImage_Stick_", ItemKind.Stick, g => g.Thumb_Sticks),
-        ("SetItemImage_Firefly_", ItemKind.Firefly, g => g.Thumb_FireFlies),
-        ("SetItemImage_Prop_1_", ItemKind.PropPack1, g => g.Thumb_PropPack_1),
-    ];
+    static IEnumerable<ItemFamilyRow> ImageSetters => ItemFamilies.All.Where(r => r.ImageSetter is not null);
 
     protected override void Awake()
     {
@@ -73,17 +65,14 @@ public sealed class Manager_GUI : Component
     /// <summary>The setter's name for type <paramref name="type"/> of <paramref name="kind"/>, or null for a kind without one.</summary>
     public static string? ImageSetterName(ItemKind kind, int type)
     {
-        foreach (var setter in ImageSetters)
-            if (setter.Kind == kind && ItemKinds.Of(kind).HasType(type)) return setter.Prefix + type.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return null;
+        var row = ItemFamilies.Of(kind);
+        return row.ImageSetter is { } prefix && row.KindRow!.HasType(type) ? prefix + type.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
     /// <summary>The thumbnail list of a kind (<see cref="Thumb_Stones"/> for stones), or null for the mushroom, which has none.</summary>
     public List<Sprite>? ThumbnailList(ItemKind kind)
     {
-        foreach (var setter in ImageSetters)
-            if (setter.Kind == kind) return setter.List(this);
-        return null;
+        return ItemFamilies.Of(kind).PanelPictures?.Invoke(this);
     }
 
     /// <summary>Shows type <paramref name="type"/>'s picture in the open item control panel.</summary>
@@ -112,8 +101,11 @@ public sealed class Manager_GUI : Component
     static NameTable<Manager_GUI> MakeSettersByName()
     {
         var table = new NameTable<Manager_GUI>();
-        foreach (var (prefix, kind, _) in ImageSetters)
-            table.Family(prefix + Engine.Saves.NameFamily.I, 1, ItemKinds.Of(kind).Types, (gui, type) => gui.SetItemImage(kind, type));
+        foreach (var row in ImageSetters)
+        {
+            var kind = row.Kind!.Value;
+            table.Family(row.ImageSetter + Engine.Saves.NameFamily.I, 1, row.KindRow!.Types, (gui, type) => gui.SetItemImage(kind, type));
+        }
         return table;
     }
 

@@ -45,40 +45,40 @@ public sealed partial class Manager_Stats : Component
     public int createdfirstRunInv;
 
     /// <summary>Built counters of succulent type i in slot s. Only s = 1 is ever counted.</summary>
-    public readonly IntGrid stat_built_succulent = new("stat_built_succulent_<i>_slot_<j>", 1, 10, 1, 9);
+    public readonly IntGrid stat_built_succulent = ItemFamilies.Succulents.Built.NewGrid();
     public int stat_built_venusflytrap_slot_1;
 
     /// <summary>Built counters of the ten flowers and herbs: 1 chamo, 2 sage, 3 fleabane, 4 redwhiteclover, ...</summary>
-    public readonly IntFamily stat_built_flowherb = IntFamily.Named("stat_built_<i>", BuiltFlowerNames);
-    public readonly IntFamily stat_built_mushroom = IntFamily.Numbered("stat_built_mushroom_<i>", 1, 10);
-    public readonly IntFamily stat_built_tree = IntFamily.Numbered("stat_built_tree_<i>", 1, 10);
-    public readonly IntFamily stat_built_cactus = IntFamily.Numbered("stat_built_cactus_<i>", 1, 10);
-    public readonly IntFamily stat_built_tropical = IntFamily.Numbered("stat_built_tropical_<i>", 1, 10);
-    public readonly IntFamily stat_built_moss = IntFamily.Numbered("stat_built_moss_<i>", 1, 10);
-    public readonly IntFamily stat_built_sticks = IntFamily.Numbered("stat_built_sticks_<i>", 1, 10);
-    public readonly IntFamily stat_built_stone = IntFamily.Numbered("stat_built_stone_<i>", 1, 20);
-    public readonly IntFamily stat_built_succulent_exo = IntFamily.Numbered("stat_built_succulent_exo_<i>", 1, 10);
-    public readonly IntFamily stat_built_firefly = IntFamily.Numbered("stat_built_firefly_<i>", 1, 10);
-    public readonly IntFamily stat_built_plantmonster = IntFamily.Numbered("stat_built_plantmonster_<i>", 1, 10);
-    public readonly IntFamily stat_built_proppack_1 = IntFamily.Numbered("stat_built_proppack_1_<i>", 1, 10);
-    public readonly IntFamily stat_built_proppack2 = IntFamily.Numbered("stat_built_proppack2_<i>", 1, 10);
-    public readonly IntFamily stat_built_tree16bit = IntFamily.Numbered("stat_built_tree16bit_<i>", 1, 10);
+    public readonly IntFamily stat_built_flowherb = ItemFamilies.FlowersHerbs.Built.NewFamily();
+    public readonly IntFamily stat_built_mushroom = ItemFamilies.Mushrooms.Built.NewFamily();
+    public readonly IntFamily stat_built_tree = ItemFamilies.Trees.Built.NewFamily();
+    public readonly IntFamily stat_built_cactus = ItemFamilies.Cacti.Built.NewFamily();
+    public readonly IntFamily stat_built_tropical = ItemFamilies.Tropical.Built.NewFamily();
+    public readonly IntFamily stat_built_moss = ItemFamilies.Moss.Built.NewFamily();
+    public readonly IntFamily stat_built_sticks = ItemFamilies.Sticks.Built.NewFamily();
+    public readonly IntFamily stat_built_stone = ItemFamilies.Stones.Built.NewFamily();
+    public readonly IntFamily stat_built_succulent_exo = ItemFamilies.ExoticSucculents.Built.NewFamily();
+    public readonly IntFamily stat_built_firefly = ItemFamilies.Fireflies.Built.NewFamily();
+    public readonly IntFamily stat_built_plantmonster = ItemFamilies.PlantMonsters.Built.NewFamily();
+    public readonly IntFamily stat_built_proppack_1 = ItemFamilies.PropsPack1.Built.NewFamily();
+    public readonly IntFamily stat_built_proppack2 = ItemFamilies.PropsPack2.Built.NewFamily();
+    public readonly IntFamily stat_built_tree16bit = ItemFamilies.BitTrees.Built.NewFamily();
 
-    public readonly IntFamily item_seeds_succulent = IntFamily.Numbered("item_seeds_succulent_<i>", 1, 10);
-    public readonly IntFamily item_seeds_flowherb = IntFamily.Named("item_seeds_flowherb_<i>", SeedFlowerNames);
-    public readonly IntFamily item_seeds_mushroom = IntFamily.Numbered("item_seeds_mushroom_<i>", 1, 10);
-    public readonly IntFamily item_seeds_tree = IntFamily.Numbered("item_seeds_tree_<i>", 1, 10);
-    public readonly IntFamily item_seeds_cactus = IntFamily.Numbered("item_seeds_cactus_<i>", 1, 10);
-    public readonly IntFamily item_seeds_tropical = IntFamily.Numbered("item_seeds_tropical_<i>", 1, 15);
-    public readonly IntFamily item_seeds_moss = IntFamily.Numbered("item_seeds_moss_<i>", 1, 15);
-    public readonly IntFamily item_sticks = IntFamily.Numbered("item_sticks_<i>", 1, 15);
-    public readonly IntFamily item_stone = IntFamily.Numbered("item_stone_<i>", 1, 20);
-    public readonly IntFamily item_seed_succ_exotic = IntFamily.Numbered("item_seed_succ_exotic_<i>", 1, 10);
-    public readonly IntFamily item_bug_firefly = IntFamily.Numbered("item_bug_firefly_<i>", 1, 10);
-    public readonly IntFamily item_seed_plantmonster = IntFamily.Numbered("item_seed_plantmonster<i>", 1, 10);
-    public readonly IntFamily item_proppack1 = IntFamily.Numbered("item_proppack1_<i>", 1, 20);
-    public readonly IntFamily item_proppack2 = IntFamily.Numbered("item_proppack2_<i>", 1, 20);
-    public readonly IntFamily item_tree16bit = IntFamily.Numbered("item_tree16bit_<i>", 1, 20);
+    public readonly IntFamily item_seeds_succulent = ItemFamilies.Succulents.Stock.NewFamily();
+    public readonly IntFamily item_seeds_flowherb = ItemFamilies.FlowersHerbs.Stock.NewFamily();
+    public readonly IntFamily item_seeds_mushroom = ItemFamilies.Mushrooms.Stock.NewFamily();
+    public readonly IntFamily item_seeds_tree = ItemFamilies.Trees.Stock.NewFamily();
+    public readonly IntFamily item_seeds_cactus = ItemFamilies.Cacti.Stock.NewFamily();
+    public readonly IntFamily item_seeds_tropical = ItemFamilies.Tropical.Stock.NewFamily();
+    public readonly IntFamily item_seeds_moss = ItemFamilies.Moss.Stock.NewFamily();
+    public readonly IntFamily item_sticks = ItemFamilies.Sticks.Stock.NewFamily();
+    public readonly IntFamily item_stone = ItemFamilies.Stones.Stock.NewFamily();
+    public readonly IntFamily item_seed_succ_exotic = ItemFamilies.ExoticSucculents.Stock.NewFamily();
+    public readonly IntFamily item_bug_firefly = ItemFamilies.Fireflies.Stock.NewFamily();
+    public readonly IntFamily item_seed_plantmonster = ItemFamilies.PlantMonsters.Stock.NewFamily();
+    public readonly IntFamily item_proppack1 = ItemFamilies.PropsPack1.Stock.NewFamily();
+    public readonly IntFamily item_proppack2 = ItemFamilies.PropsPack2.Stock.NewFamily();
+    public readonly IntFamily item_tree16bit = ItemFamilies.BitTrees.Stock.NewFamily();
 
     public int item_tool_magicgrowth;
     public int item_tool_wandofsun;
@@ -119,15 +119,7 @@ public sealed partial class Manager_Stats : Component
     /// <summary>The biome spawning beside the central state; set by its builder.</summary>
     public BiomeSpawner? Spawner;
 
-    internal static readonly string[] BuiltFlowerNames =
-        ["chamo", "sage", "fleabane", "redwhiteclover", "bluebell", "rosebush", "moonflower", "sunflower", "echinacea", "columbine"];
-
-    // The stocks spell the moon flower with an s, the built counters without.
-    internal static readonly string[] SeedFlowerNames =
-        ["chamo", "sage", "fleabane", "redwhiteclover", "bluebell", "rosebush", "moonflowers", "sunflower", "echinacea", "columbine"];
-
     bool isDuplicate;
-    Dictionary<string, (IntFamily? Family, IntGrid? Grid, int Position)>? tableFields;
 
     protected override void Awake()
     {
@@ -226,76 +218,44 @@ public sealed partial class Manager_Stats : Component
     }
 
     /// <summary>The name of every int field: the single ones, then each family in turn.</summary>
-    public IEnumerable<string> IntFieldNames =>
-        ScalarIntNames.Concat(IntTables().SelectMany(t => t.Family?.Names ?? t.Grid!.Names));
+    public IEnumerable<string> IntFieldNames => Fields.Names;
 
     /// <summary>The int field of that exact name; throws for a name the state does not have.</summary>
-    public ref int IntField(string name)
-    {
-        switch (name)
-        {
-            case nameof(current_build_slot): return ref current_build_slot;
-            case nameof(stat_level): return ref stat_level;
-            case nameof(stat_exp): return ref stat_exp;
-            case nameof(stat_energy): return ref stat_energy;
-            case nameof(stat_gold): return ref stat_gold;
-            case nameof(item_amount_fert): return ref item_amount_fert;
-            case nameof(item_amount_water): return ref item_amount_water;
-            case nameof(item_amount_bugspray): return ref item_amount_bugspray;
-            case nameof(createdfirstRunInv): return ref createdfirstRunInv;
-            case nameof(stat_built_venusflytrap_slot_1): return ref stat_built_venusflytrap_slot_1;
-            case nameof(item_tool_magicgrowth): return ref item_tool_magicgrowth;
-            case nameof(item_tool_wandofsun): return ref item_tool_wandofsun;
-            case nameof(item_tool_wandofmoon): return ref item_tool_wandofmoon;
-            case nameof(item_tool_wandofrain): return ref item_tool_wandofrain;
-            case nameof(item_tool_camera): return ref item_tool_camera;
-            case nameof(tutComplete): return ref tutComplete;
-            case nameof(optionG_Graphicslvl): return ref optionG_Graphicslvl;
-            case nameof(option_Clouds): return ref option_Clouds;
-            case nameof(randommusic): return ref randommusic;
-        }
-        tableFields ??= IndexTables();
-        if (!tableFields.TryGetValue(name, out var at))
-            throw new KeyNotFoundException($"{ObjectName} has no int field {name}");
-        return ref at.Family is not null ? ref at.Family.AtPosition(at.Position) : ref at.Grid!.AtPosition(at.Position);
-    }
+    public ref int IntField(string name) => ref Fields[name];
 
-    static readonly string[] ScalarIntNames =
+    IntFields<Manager_Stats>.Index? fields;
+    IntFields<Manager_Stats>.Index Fields => fields ??= FieldsByName.For(this, ObjectName);
+
+    static readonly IntFields<Manager_Stats> FieldsByName = new(
     [
-        nameof(current_build_slot),
-        nameof(stat_level), nameof(stat_exp), nameof(stat_energy), nameof(stat_gold),
-        nameof(item_amount_fert), nameof(item_amount_water), nameof(item_amount_bugspray), nameof(createdfirstRunInv),
-        nameof(stat_built_venusflytrap_slot_1),
-        nameof(item_tool_magicgrowth), nameof(item_tool_wandofsun), nameof(item_tool_wandofmoon),
-        nameof(item_tool_wandofrain), nameof(item_tool_camera),
-        nameof(tutComplete), nameof(optionG_Graphicslvl), nameof(option_Clouds), nameof(randommusic),
-    ];
-
-    IEnumerable<(IntFamily? Family, IntGrid? Grid)> IntTables()
-    {
-        yield return (current_build_biome_slot, null);
-        yield return (null, stat_built_succulent);
-        foreach (var family in new[]
-        {
-            stat_built_flowherb, stat_built_mushroom, stat_built_tree, stat_built_cactus, stat_built_tropical,
-            stat_built_moss, stat_built_sticks, stat_built_stone, stat_built_succulent_exo, stat_built_firefly,
-            stat_built_plantmonster, stat_built_proppack_1, stat_built_proppack2, stat_built_tree16bit,
-            item_seeds_succulent, item_seeds_flowherb, item_seeds_mushroom, item_seeds_tree, item_seeds_cactus,
-            item_seeds_tropical, item_seeds_moss, item_sticks, item_stone, item_seed_succ_exotic, item_bug_firefly,
-            item_seed_plantmonster, item_proppack1, item_proppack2, item_tree16bit,
-            canLvlup, challenge_complete, Terrarium_Contain_Slot, unlocked_container, displayItem_Succ,
-        })
-            yield return (family, null);
-    }
-
-    Dictionary<string, (IntFamily? Family, IntGrid? Grid, int Position)> IndexTables()
-    {
-        var index = new Dictionary<string, (IntFamily?, IntGrid?, int)>(StringComparer.Ordinal);
-        foreach (var (family, grid) in IntTables())
-        {
-            var names = family?.Names ?? grid!.Names;
-            for (int p = 0; p < names.Count; p++) index.Add(names[p], (family, grid, p));
-        }
-        return index;
-    }
+        (nameof(current_build_slot), s => ref s.current_build_slot),
+        (nameof(stat_level), s => ref s.stat_level),
+        (nameof(stat_exp), s => ref s.stat_exp),
+        (nameof(stat_energy), s => ref s.stat_energy),
+        (nameof(stat_gold), s => ref s.stat_gold),
+        (nameof(item_amount_fert), s => ref s.item_amount_fert),
+        (nameof(item_amount_water), s => ref s.item_amount_water),
+        (nameof(item_amount_bugspray), s => ref s.item_amount_bugspray),
+        (nameof(createdfirstRunInv), s => ref s.createdfirstRunInv),
+        (nameof(stat_built_venusflytrap_slot_1), s => ref s.stat_built_venusflytrap_slot_1),
+        (nameof(item_tool_magicgrowth), s => ref s.item_tool_magicgrowth),
+        (nameof(item_tool_wandofsun), s => ref s.item_tool_wandofsun),
+        (nameof(item_tool_wandofmoon), s => ref s.item_tool_wandofmoon),
+        (nameof(item_tool_wandofrain), s => ref s.item_tool_wandofrain),
+        (nameof(item_tool_camera), s => ref s.item_tool_camera),
+        (nameof(tutComplete), s => ref s.tutComplete),
+        (nameof(optionG_Graphicslvl), s => ref s.optionG_Graphicslvl),
+        (nameof(option_Clouds), s => ref s.option_Clouds),
+        (nameof(randommusic), s => ref s.randommusic),
+    ], s =>
+    [
+        s.current_build_biome_slot, s.stat_built_succulent,
+        s.stat_built_flowherb, s.stat_built_mushroom, s.stat_built_tree, s.stat_built_cactus, s.stat_built_tropical,
+        s.stat_built_moss, s.stat_built_sticks, s.stat_built_stone, s.stat_built_succulent_exo, s.stat_built_firefly,
+        s.stat_built_plantmonster, s.stat_built_proppack_1, s.stat_built_proppack2, s.stat_built_tree16bit,
+        s.item_seeds_succulent, s.item_seeds_flowherb, s.item_seeds_mushroom, s.item_seeds_tree, s.item_seeds_cactus,
+        s.item_seeds_tropical, s.item_seeds_moss, s.item_sticks, s.item_stone, s.item_seed_succ_exotic, s.item_bug_firefly,
+        s.item_seed_plantmonster, s.item_proppack1, s.item_proppack2, s.item_tree16bit,
+        s.canLvlup, s.challenge_complete, s.Terrarium_Contain_Slot, s.unlocked_container, s.displayItem_Succ,
+    ]);
 }

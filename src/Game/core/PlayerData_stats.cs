@@ -16,31 +16,10 @@ public sealed class PlayerData_stats
         .Add(MemberType.Int32, "stat_level", "stat_exp", "stat_energy", "stat_gold")
         .Add(MemberType.Int32, "item_amount_fert", "item_amount_water", "item_amount_bugspray")
         .Add(MemberType.Int32, "createdfirstRunInv")
-        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_succulent_<i>_slot_1", 1, 20))
+        .Add(MemberType.Int32, ItemFamilies.Succulents.Built.FileNames)
         .Add(MemberType.Int32, "stat_built_venusflytrap_slot_1")
-        .Add(MemberType.Int32, NameFamily.Named("stat_built_<i>", Manager_Stats.BuiltFlowerNames))
-        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_mushroom_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_tree_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_moss_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_sticks_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_stone_<i>", 1, 20))
-        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_firefly_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("stat_built_proppack_1_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_succulent_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Named("item_seeds_flowherb_<i>", Manager_Stats.SeedFlowerNames))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_mushroom_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_tree_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_cactus_<i>", 1, 15))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_tropical_<i>", 1, 15))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_seeds_moss_<i>", 1, 15))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_sticks_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_stone_<i>", 1, 20))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_proppack1_<i>", 1, 20))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_seed_succ_exotic_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_bug_firefly_<i>", 1, 10))
-        .Add(MemberType.Int32, NameFamily.Numbered("item_seed_plantmonster<i>", 1, 10))
-        // Older files spell the fifteenth prop of pack 2 this way; it stays so they keep loading.
-        .Add(MemberType.Int32, NameFamily.Numbered("item_proppack2_<i>", 1, 20).Replace("item_proppack2_15", "item_proppac12_15"))
+        .Add(MemberType.Int32, FileNames(BuiltOrder, row => row.Built))
+        .Add(MemberType.Int32, FileNames(StockOrder, row => row.Stock))
         .Add(MemberType.Int32, NameFamily.Numbered("canLvlup_<i>", 1, 20))
         .Add(MemberType.Int32, NameFamily.Numbered("challenge_<i>_complete", 1, 10))
         .Add(MemberType.Int32, NameFamily.Numbered("Terrarium_Contain_Slot_<i>", 1, 9))
@@ -50,6 +29,14 @@ public sealed class PlayerData_stats
         .Add(MemberType.Int32, "item_tool_magicgrowth", "item_tool_wandofsun", "item_tool_wandofmoon", "item_tool_wandofrain", "item_tool_camera")
         .Add(MemberType.Int32, "optionG_Graphicslvl", "option_Clouds")
         .Build();
+
+    // The built counters stand in tab order after the succulents'; the stocks too, but for the
+    // props of pack 1, which come before the exotic succulents.
+    static int[] BuiltOrder => [2, 3, 4, 7, 8, 9, 11, 13];
+    static int[] StockOrder => [1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 10, 11, 12, 14];
+
+    static IEnumerable<string> FileNames(int[] tabs, Func<ItemFamilyRow, StatFamily> family) =>
+        tabs.SelectMany(tab => family(ItemFamilies.Tab(tab)).FileNames);
 
     public PlayerData_stats()
     {

@@ -63,12 +63,7 @@ public static class StatsFiles
     public static readonly StatsFile Stats = new("/Stats_Default_Slot_1_Beta.dat",
         new[] { "stat_level", "stat_exp", "stat_energy", "stat_gold",
                 "item_amount_fert", "item_amount_water", "item_amount_bugspray", "createdfirstRunInv" }
-            .Concat(NameFamily.Numbered("item_seeds_succulent_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("item_seeds_moss_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("item_sticks_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("item_stone_<i>", 1, 20))
-            .Concat(NameFamily.Numbered("item_proppack1_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("item_bug_firefly_<i>", 1, 10))
+            .Concat(SavedKinds(StockOrder, row => row.Stock))
             .Concat(NameFamily.Numbered("canLvlup_<i>", 2, 20))
             .Concat(NameFamily.Numbered("challenge_<i>_complete", 1, 10))
             .Concat(NameFamily.Numbered("Terrarium_Contain_Slot_<i>", 1, 9))
@@ -78,23 +73,18 @@ public static class StatsFiles
                      "item_tool_magicgrowth", "item_tool_wandofsun", "item_tool_wandofmoon", "item_tool_wandofrain", "item_tool_camera",
                      "optionG_Graphicslvl", "option_Clouds"]));
 
-    public static readonly StatsFile BuiltSlot1 = new(BuiltFileName(1),
-        NameFamily.Numbered("stat_built_succulent_<i>_slot_1", 1, 10)
-            .Concat(NameFamily.Numbered("stat_built_moss_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("stat_built_sticks_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("stat_built_stone_<i>", 1, 20))
-            .Concat(NameFamily.Numbered("stat_built_firefly_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("stat_built_proppack_1_<i>", 1, 10)));
+    /// <summary>Slot 1's file carries the built counters of every saved kind but the mushroom.</summary>
+    public static readonly StatsFile BuiltSlot1 = new(BuiltFileName(1), SavedKinds(BuiltOrder, row => row.Built));
 
     public static readonly StatsFile BuiltSlot2 = new(BuiltFileName(2),
         FlowerAndMushroomCounters()
-            .Concat(NameFamily.Numbered("stat_built_moss_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("stat_built_sticks_<i>", 1, 10))
-            .Concat(NameFamily.Numbered("stat_built_stone_<i>", 1, 10)));
+            .Concat(ItemFamilies.Moss.Built.Names(1, 10))
+            .Concat(ItemFamilies.Sticks.Built.Names(1, 10))
+            .Concat(ItemFamilies.Stones.Built.Names(1, 10)));
 
     public static readonly StatsFile BuiltSlot3 = new(BuiltFileName(3),
         FlowerAndMushroomCounters()
-            .Concat(NameFamily.Numbered("stat_built_stone_<i>", 1, 10)));
+            .Concat(ItemFamilies.Stones.Built.Names(1, 10)));
 
     public static IReadOnlyList<StatsFile> All { get; } = [Stats, BuiltSlot1, BuiltSlot2, BuiltSlot3];
 
@@ -108,6 +98,15 @@ public static class StatsFiles
 
     public static string BuiltFileName(int slot) => $"/Data_Built_Slot_{slot}_Beta.dat";
 
+    /// <summary>The first four flowers' counters and the first mushroom's.</summary>
     static IEnumerable<string> FlowerAndMushroomCounters() =>
-        ["stat_built_chamo", "stat_built_sage", "stat_built_fleabane", "stat_built_redwhiteclover", "stat_built_mushroom_1"];
+        ItemFamilies.FlowersHerbs.Built.Names(1, 4).Concat(ItemFamilies.Mushrooms.Built.Names(1, 1));
+
+    // The stats file lists the props of pack 1 before the fireflies; the built-items file after.
+    static ItemKind[] StockOrder => [ItemKind.Succulent, ItemKind.Moss, ItemKind.Stick, ItemKind.Stone, ItemKind.PropPack1, ItemKind.Firefly];
+    static ItemKind[] BuiltOrder => [ItemKind.Succulent, ItemKind.Moss, ItemKind.Stick, ItemKind.Stone, ItemKind.Firefly, ItemKind.PropPack1];
+
+    /// <summary>Types 1 .. the kind's types of each kind's family, kind after kind.</summary>
+    static IEnumerable<string> SavedKinds(ItemKind[] kinds, Func<ItemFamilyRow, StatFamily> family) =>
+        kinds.SelectMany(kind => family(ItemFamilies.Of(kind)).Names(1, ItemKinds.Of(kind).Types));
 }

@@ -173,6 +173,56 @@ public class NrbfRecordTests
         AssertSameBits(values, loaded);
     }
 
+    /// <summary>
+    /// Streams one byte away from our own: a file of our own is read straight from its bytes, and
+    /// these must still be judged as the decoder judges them, refused where it refuses and read as
+    /// it reads them where it takes them.
+    /// </summary>
+    [Theory]
+    [InlineData("our own")]
+    [InlineData("library under another id")]
+    [InlineData("library name not UTF-8")]
+    [InlineData("a flag of 2")]
+    [InlineData("a lost end byte")]
+    public void Near_copies_of_our_own_stream_are_judged_as_the_decoder_judges_them(string kind)
+    {
+        RecordSchema mixed = new RecordSchemaBuilder("Mixed")
+            .Add(MemberType.Int32, "a").Add(MemberType.Boolean, "b", "c").Add(MemberType.Single, "d").Build();
+        var values = new RecordValues(mixed);
+        values.SetInt32("a", -5);
+        values.SetBoolean("c", true);
+        values.SetSingle("d", 2.5f);
+        byte[] data = Writer.ToArray(values);
+        int flags = data.Length - 1 - 4 - 2;
+        switch (kind)
+        {
+            case "library under another id": BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(18), 3); break;
+            case "library name not UTF-8": data[23] = 0xFF; break;
+            case "a flag of 2": data[flags] = 2; break;
+            case "a lost end byte": data[^1] = 0; break;
+        }
+
+        Dictionary<string, object?>? judged;
+        try
+        {
+            var record = (System.Formats.Nrbf.ClassRecord)System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(data));
+            judged = mixed.Members.ToDictionary(m => m.Name, m => record.GetRawValue(m.Name));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { judged = null; }
+
+        var loaded = new RecordValues(mixed);
+        if (judged is null)
+        {
+            Assert.Throws<SaveFileFormatException>(() => NrbfRecordReader.Read(data, loaded));
+            return;
+        }
+        NrbfRecordReader.Read(data, loaded);
+        Assert.Equal(judged["a"], loaded.GetInt32("a"));
+        Assert.Equal(judged["b"], loaded.GetBoolean("b"));
+        Assert.Equal(judged["c"], loaded.GetBoolean("c"));
+        Assert.Equal(judged["d"], loaded.GetSingle("d"));
+    }
+
     [Fact]
     public void Saving_allocates_nothing_per_member()
     {

@@ -81,31 +81,6 @@ public sealed class CatalogueTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Catalogue.List(16));
     }
 
-    // The panel numbers its three buildings; the menu calls each by what it is.
-    static readonly Dictionary<string, string> Buildings = new() { ["Building 1"] = "Cottage", ["Building 2"] = "Windmill", ["Building 3"] = "Garden Shed" };
-
-    public static TheoryData<ItemKind, int, int> NamedTypes => new()
-    {
-        // kind, first and last type whose panel title is a real name
-        { ItemKind.Succulent, 1, 9 },
-        { ItemKind.Stone, 1, 20 },
-        { ItemKind.PropPack1, 1, 9 },
-    };
-
-    [Theory]
-    [MemberData(nameof(NamedTypes))]
-    public void The_menu_names_each_item_as_its_panel_does(ItemKind kind, int first, int last)
-    {
-        var tab = Catalogue.TabOf(kind)!;
-        var rows = Controller_Buttons.NameTable.Where(r => r.Kind == kind && r.Type >= first && r.Type <= last).ToArray();
-        Assert.Equal(last - first + 1, rows.Length);
-        foreach (var row in rows)
-        {
-            string panel = Regex.Replace(row.Name, @"^Prop \d+: ", "");
-            Assert.Equal(Buildings.GetValueOrDefault(panel, panel), Catalogue.Entry(tab.Tab, row.Type).Name, ignoreCase: true);
-        }
-    }
-
     [Fact]
     public void Placed_items_of_the_saved_kinds_carry_their_type_and_the_others_none()
     {

@@ -4,8 +4,9 @@ using System.Net.Sockets;
 namespace Game.Tests.Hub;
 
 /// <summary>
-/// A music server on 127.0.0.1 at a free port for the playlist tests: fixed replies per path, every
-/// request noted in order, at most 200 answered, a hanging reply held at most 10 s, stopped with the fixture.
+/// The web server of the game's download tests (the music playlist, the web time) on 127.0.0.1 at a
+/// free port: fixed replies per path (set again to change one), every request noted in order, at most
+/// 200 answered, a hanging reply held <see cref="HoldSeconds"/> at most, stopped with the fixture.
 /// </summary>
 public sealed class MusicServer : IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class MusicServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Dictionary<string, Reply> replies = new();
     readonly List<string> requested = new();
+    readonly List<string> requests = new();
     readonly object gate = new();
     int served;
 
@@ -38,7 +40,14 @@ public sealed class MusicServer : IDisposable
 
     public void Set(string path, Reply reply) { lock (gate) replies[path] = reply; }
 
+    /// <summary>The paths asked for, in order.</summary>
     public string[] Requested { get { lock (gate) return requested.ToArray(); } }
+
+    /// <summary>The requests as "METHOD /path", in order.</summary>
+    public string[] Requests { get { lock (gate) return requests.ToArray(); } }
+
+    /// <summary>How long a hanging reply is held before it is sent all the same.</summary>
+    public double HoldSeconds { get; set; } = 10;
 
     async Task Serve()
     {
@@ -59,13 +68,14 @@ public sealed class MusicServer : IDisposable
         lock (gate)
         {
             requested.Add(path);
+            requests.Add($"{context.Request.HttpMethod} {path}");
             reply = replies.GetValueOrDefault(path);
         }
         reply ??= new Reply(404, "not here"u8.ToArray());
         try
         {
             if (reply.Hang)
-                try { await Task.Delay(TimeSpan.FromSeconds(10), stop.Token); } catch (OperationCanceledException) { }
+                try { await Task.Delay(TimeSpan.FromSeconds(HoldSeconds), stop.Token); } catch (OperationCanceledException) { }
             context.Response.StatusCode = reply.Status;
             context.Response.ContentLength64 = reply.Body.Length;
             await context.Response.OutputStream.WriteAsync(reply.Body);

@@ -15,14 +15,7 @@ public sealed class HubSlots
     public HubSlots(Manager_Hub hub) => this.hub = hub;
 
     /// <summary>Containers 7 to 10 (models 6 to 9) belong to slot 1 and stand there in their own form.</summary>
-    public static (float Scale, Vector3 Euler)? SpecialForm(int model) => model switch
-    {
-        6 => (1f, Vector3.Zero),
-        7 => (0.02f, Vector3.Zero),
-        8 => (0.02f, Vector3.Zero),
-        9 => (0.015f, new Vector3(0, 128, 0)),
-        _ => null,
-    };
+    public static (float Scale, Vector3 Euler)? SpecialForm(int model) => Content.ContainerModels.Of(model)?.HubForm;
 
     public static string SlotTag(int slot) => $"Terrarium_Slot_{slot}";
 

@@ -68,8 +68,7 @@ public static partial class Scenes
         SettingsPanel(canvas, hub);
         hub.Gui_Container_Challenges = PlaceholderPanel(canvas, "Gui_Container_Challenges", "Challenges", Icons.Challenges,
             "Place plants, moss and stones in your terrariums to reach challenges.");
-        var shop = PlaceholderPanel(canvas, "Gui_Container_Shop", "Shop", Icons.Shop, "New containers, seeds and tools will be sold here.");
-        hub.Btn_Shop!.GetComponent<Button>()!.OnClick.AddListener(() => { hub.Click(); shop.SetActive(true); });
+        ShopMenu(world, canvas, hub);
 
         HubTutorial(world);
         // The hub wakes last, when every control it refers to exists.
