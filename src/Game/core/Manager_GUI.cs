@@ -162,4 +162,13 @@ public sealed class Manager_GUI : Component
         managerStats?.Save_Stats_Default();
         managerDelete?.Save_DeletedItems();
     }
+
+    /// <summary>
+    /// <see cref="SaveAllData"/> once in this frame's invoke pass, after the physics steps, however
+    /// many ask before it: the rain's waterings of one step share it.
+    /// </summary>
+    public void SaveAllDataShared()
+    {
+        if (!IsInvoking(nameof(SaveAllData))) Invoke(nameof(SaveAllData), SaveAllData, 0f);
+    }
 }

@@ -195,10 +195,9 @@ public sealed class Manager_Tutorial : Component
         Step(null, 11, 12);
     }
 
-    protected override IEnumerator? NamedRoutine(string name) => name switch
-    {
-        ChooseTabRoutine => Tut_Stage_4_choosetab(),
-        LevelUpRoutine => Tut_Stage_12_lvlup(),
-        _ => null,
-    };
+    static readonly NameTable<Manager_Tutorial> Routines = new NameTable<Manager_Tutorial>()
+        .Routine(ChooseTabRoutine, tutorial => tutorial.Tut_Stage_4_choosetab())
+        .Routine(LevelUpRoutine, tutorial => tutorial.Tut_Stage_12_lvlup());
+
+    protected override IEnumerator? NamedRoutine(string name) => Routines.RoutineFor(this, name);
 }
