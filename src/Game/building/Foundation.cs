@@ -88,8 +88,8 @@ public sealed class Foundation : Component
 
     protected override void Awake()
     {
-        buildScriptt = World.Find(Build.ObjectName)?.GetComponent<Build>();
-        managerCamera = World.Find(CameraHandler.ObjectName)?.GetComponent<CameraHandler>();
+        buildScriptt = World.Find<Build>(Build.ObjectName);
+        managerCamera = World.Find<CameraHandler>(CameraHandler.ObjectName);
         spawnPointBuild = World.Find(SpawnPointName)?.Transform;
         anim = GetComponent<Animator>();
     }

@@ -28,6 +28,7 @@ public static partial class Scenes
         CameraRig(world);
         DayNight(world);
         Placement(world);
+        Pests(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
         Tools(world);

@@ -82,7 +82,7 @@ public sealed partial class Manager_Timers : Component
         world.Create(ObjectName).AddComponent(new Manager_Timers { timer_buginvasion = SceneBugInvasion });
 
     protected override void Awake() =>
-        managerStatsscript = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStatsscript = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
 
     // ---- growth ----
 

@@ -35,15 +35,15 @@ public sealed class Manager_Tutorial : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        if (isTutTerrarium && Incomplete) managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        if (isTutTerrarium && Incomplete) managerGui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
     }
 
     protected override void Start()
     {
         if (isTutMainMenu)
         {
-            managerHub = World.Find(Manager_Hub.ObjectName)?.GetComponent<Manager_Hub>();
+            managerHub = World.Find<Manager_Hub>(Manager_Hub.ObjectName);
             if (Incomplete)
             {
                 StartTutorial();

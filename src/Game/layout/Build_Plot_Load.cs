@@ -75,7 +75,7 @@ public sealed class Build_Plot_Load : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         var buildMode = World.Find(Manager_BuildMode.ObjectName);
         managerBuildMode = buildMode?.GetComponent<Manager_BuildMode>();
         managerBuildData = buildMode?.GetComponent<Build>();

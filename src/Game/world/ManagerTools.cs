@@ -50,10 +50,10 @@ public sealed class ManagerTools : Component
 
     protected override void Awake()
     {
-        managerDayNightC = World.Find(DayAndNightControl.ObjectName)?.GetComponent<DayAndNightControl>();
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
-        managerGUI = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+        managerDayNightC = World.Find<DayAndNightControl>(DayAndNightControl.ObjectName);
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerAudio = World.Find<Manager_Audio>(Manager_Audio.ObjectName);
+        managerGUI = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
     }
 
     protected override void Start() => ShowOwnedTools();

@@ -28,14 +28,14 @@ public static partial class Scenes
         var tools = new ManagerTools
         {
             mapPosition_feet = feet,
-            managerEffects = world.Find(DB_Effects.ObjectName)?.GetComponent<DB_Effects>(),
+            managerEffects = world.Find<DB_Effects>(DB_Effects.ObjectName),
             animToolWand = world.Find(CameraHandler.ObjectName) is { } camera ? Wand(camera) : null,
         };
         int[] blooms = [1, 5, 6];
         for (int k = 0; k < 3; k++) tools.prefab_Tool_MagicGrowth[k] = GrowthFlower(k, blooms[k]);
         walker.AddComponent(tools);
 
-        if (world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>() is not { } gui) return;
+        if (world.Find<Manager_GUI>(Manager_GUI.ObjectName) is not { } gui) return;
         var gates = world.FindComponents<DailyReward>().Where(g => g.isTimerTool_Wandofrain).ToArray();
         foreach (var gate in gates) gate.castWandOfRain = tools.Btn_Tool_WandofRain;
         Action?[] presses = [tools.Btn_Tool_MagicGrowth, tools.Btn_Tool_WandofSun, tools.Btn_Tool_WandofMoon,
