@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.IO;
 using Engine.Saves;
 
 namespace Terrarium;
@@ -26,7 +28,7 @@ public sealed class Build : Component
     /// <summary>One flag for every layout record: raised by the town-builder tile while it follows the pointer.</summary>
     public static bool isBuilding;
 
-    /// <summary>Read by nothing yet; kept with its starting value because it is part of the record.</summary>
+    /// <summary>Read by nothing; <see cref="Delete_Positions"/> clears it for a second.</summary>
     public bool canSave_BuildData = true;
 
     public float buildSpawnSpeed = 1.5f;
@@ -219,6 +221,30 @@ public sealed class Build : Component
             foreach (int member in LayoutSchema.PoseMembers(k))
                 if (member < values.Length) values[member] = 0;
         }
+    }
+
+    /// <summary>
+    /// A delete-plot control's handler. It asks for a routine "Delete_Plot_Cor" that nothing
+    /// defines, so the engine warns and nothing changes; no shipped control is bound to it.
+    /// </summary>
+    public void Button_Func_Delete_Build_Plot() => StartRoutine("Delete_Plot_Cor");
+
+    /// <summary>The plot files of an older layout; the game never writes them, and only <see cref="Delete_Positions"/> removes them.</summary>
+    public static readonly string[] OldPlotFiles = ["/playerBuild0_ASP.dat", "/playerBuild0_Ninja.dat", "/playerBuild0_Druid.dat", "/playerBuild0_DK.dat"];
+
+    /// <summary>
+    /// Removes the old plot files from the data folder where they exist, with
+    /// <see cref="canSave_BuildData"/> off for the first second; ends a second later. Nothing starts it.
+    /// </summary>
+    public IEnumerator Delete_Positions()
+    {
+        canSave_BuildData = false;
+        var saves = GameServices.Of(World).Saves;
+        foreach (string name in OldPlotFiles)
+            if (File.Exists(saves.PathOf(name))) SafeFiles.TryDelete(saves.PathOf(name));
+        yield return new WaitSeconds(1f);
+        canSave_BuildData = true;
+        yield return new WaitSeconds(1f);
     }
 
     /// <summary>Back to the hub at once, saving nothing: whatever changed since the last save is lost.</summary>

@@ -18,9 +18,9 @@ public sealed class PlacementRig
     public Camera Camera { get; }
 
     /// <summary>A returning player's terrarium, or with <paramref name="tourDone"/> false a first run's, the tour waiting at its tab panel.</summary>
-    public PlacementRig(SaveFolder folder, int slot = 1, bool tourDone = true)
+    public PlacementRig(SaveFolder folder, int slot = 1, bool tourDone = true, int fps = 60)
     {
-        Game = new ShellGame(folder) { TourDone = tourDone }.EnterSlot(slot, slot == 1 ? 1 : 2);
+        Game = new ShellGame(folder, fps) { TourDone = tourDone }.EnterSlot(slot, slot == 1 ? 1 : 2);
         Placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
         Board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
         Camera = Camera.Main(World)!;
