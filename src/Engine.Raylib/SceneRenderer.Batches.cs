@@ -13,23 +13,24 @@ public sealed partial class SceneRenderer
     /// <see cref="DrawTransparent"/> (for the still layer the still ones, else all: glass is drawn
     /// again over whatever moves behind it).
     /// </summary>
-    void DrawOpaque(Layer layer)
+    void DrawOpaque(List<Pending> list, Layer layer, int from = 0, int to = int.MaxValue)
     {
         bool batching = Batching && litInstanced is not null;
         transparent.Clear();
         opaqueBatches.Clear();
-        var all = CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < all.Length; i++)
+        var all = CollectionsMarshal.AsSpan(list);
+        to = Math.Min(to, all.Length);
+        for (int i = from; i < to; i++)
         {
             ref var item = ref all[i];
-            bool kept = item.Still && !item.Moves;
+            bool kept = layer == Layer.Still ? item.Still && !item.Moves : Shown(item);
             if (item.Transparent)
             {
                 if (layer == Layer.Still && !kept) continue;
             }
             else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) continue;
             if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
-            var gpu = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth));
+            var gpu = Detail(item.Mesh, pictureDetail * ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth));
             if (item.Transparent)
                 transparent.Add(item with { Mesh = gpu, Depth = depth });
             else if (batching && Determinant3(item.Matrix) is > 0 or < 0)

@@ -14,8 +14,7 @@ public sealed partial class SceneRenderer
         items.Clear();
         particleSystems.Clear();
         frameNumber++;
-        stillSetChanged = false;
-        stillCount = 0;
+        BeginTracking();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -32,29 +31,28 @@ public sealed partial class SceneRenderer
                     if (gpu is null) continue;
                     var placed = matrix ??= o.Transform.LocalToWorld;
                     var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
-                    bool still = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4));
-                    var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = still };
+                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4));
+                    var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = state?.Still ?? true, State = state };
                     if (motion is not null) MoveOnTheSpot(ref item, motion);
                     items.Add(item);
                 }
                 else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
                 {
                     var placed = matrix ??= o.Transform.LocalToWorld;
-                    bool still = Track(modelRenderer, placed, Color.White, model, 0, 0);
+                    var state = Track(modelRenderer, placed, Color.White, model, 0, 0);
+                    bool still = state?.Still ?? true;
                     var drawn = model.Drawn;
                     for (int k = 0; k < drawn.Count; k++)
                     {
                         var part = drawn[k];
                         var gpu = meshes.Get(part.Mesh);
                         if (gpu is null) continue;
-                        items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, Still = still });
+                        items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, Still = still, State = state });
                     }
                 }
             }
         }
-        // A still mesh that is gone (destroyed, hidden, switched off) leaves the still set too.
-        if (stillCount != lastStillCount) stillSetChanged = true;
-        lastStillCount = stillCount;
+        EndTracking();
         ForgetGone();
     }
 

@@ -21,40 +21,47 @@ public sealed partial class SceneRenderer
         public object? Look;
         public int Version, Flags, Quiet;
         public bool Still;
+        /// <summary>Drawn into the kept frame on show (or its shadow map), and into the one being drawn.</summary>
+        public bool Kept, Pending;
         public long Seen;
     }
 
     readonly Dictionary<Component, Motion> motions = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> gone = new();
     long frameNumber;
-    int stillCount, lastStillCount;
-    bool stillSetChanged, stillStored;
-    int quietFrames, framesSinceCameraMoved = CameraRestFrames;
+    // Members of the kept frame and of the one being drawn, and how many of them this frame saw;
+    // settled meshes in neither wait for the next store.
+    int keptCount, keptSeen, pendingCount, pendingSeen, waiting;
+    bool keptChanged, pendingChanged, stillStored;
+    int framesSinceCameraMoved = CameraRestFrames;
     ViewKey lastKey, storedKey;
+    Lighting storedLighting;
     RenderTexture2D stillTarget, glazedTarget;
     // Which target holds which kept frame untouched since the last frame (nothing moved over it).
     (uint, long) targetHoldsStill;
     long storeNumber;
+    long lastStoreFrame;
 
     /// <summary>
-    /// Whether a renderer's mesh is still. A new one is while no frame is kept (a scene that loads
-    /// is drawn and kept at once); one that turns up in a kept scene (a spawned effect, a cloud, a
-    /// placed item) is not at first, nor is one whose place, colour, mesh or flags change, until it
-    /// has stayed put <see cref="SettleFrames"/> frames.
+    /// Items that settle while a frame is kept join it at the next store, at most every this many
+    /// frames (four times a second at 60); until then they are drawn over it.
     /// </summary>
-    bool Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags)
+    const int StoreIntervalFrames = 15;
+
+    /// <summary>
+    /// A renderer's stillness. A new one is still while no frame is kept (a scene that loads is
+    /// drawn and kept at once); one that turns up in a kept scene (a spawned effect, a cloud, a
+    /// placed item) is not at first, nor is one whose place, colour, mesh or flags change, until it
+    /// has stayed put <see cref="SettleFrames"/> frames. A member of the kept frame that changes
+    /// spoils the frame. Null when no frame is kept at all: then every mesh is as good as still.
+    /// </summary>
+    Motion? Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags)
     {
-        // Drawn straight (no kept frame), every mesh is as good as still.
-        if (!StoredFrame || Target is null)
-        {
-            stillCount++;
-            return true;
-        }
+        if (!StoredFrame || Target is null) return null;
         if (!motions.TryGetValue(c, out var state))
         {
             bool settled = !stillStored;
             motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
-            if (settled) stillSetChanged = true;
         }
         else if (state.Matrix != m || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
@@ -64,17 +71,46 @@ public sealed partial class SceneRenderer
             state.Version = version;
             state.Flags = flags;
             state.Quiet = 0;
+            if (state.Kept) keptChanged = true;
+            if (state.Pending) pendingChanged = true;
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
-        bool still = state.Quiet >= SettleFrames;
-        if (still != state.Still)
-        {
-            state.Still = still;
-            stillSetChanged = true;
-        }
+        state.Still = state.Quiet >= SettleFrames;
         state.Seen = frameNumber;
-        if (still) stillCount++;
-        return still;
+        if (state.Kept) keptSeen++;
+        if (state.Pending) pendingSeen++;
+        if (state.Still && !state.Kept && !state.Pending) waiting++;
+        return state;
+    }
+
+    /// <summary>Counts the frame's tracking afresh; called before gathering.</summary>
+    void BeginTracking()
+    {
+        keptSeen = pendingSeen = waiting = 0;
+        keptChanged = pendingChanged = false;
+    }
+
+    /// <summary>After gathering: a member that is gone (destroyed, hidden, switched off) spoils its frame too.</summary>
+    void EndTracking()
+    {
+        if (keptSeen != keptCount) keptChanged = true;
+        if (pendingSeen != pendingCount) pendingChanged = true;
+    }
+
+    /// <summary>Part of the kept picture: a member of the kept frame that does not move on the spot.</summary>
+    static bool Shown(in Pending item) => !item.Moves && (item.State?.Kept ?? item.Still);
+
+    /// <summary>Makes the settled meshes of this frame the kept frame's members, and no others.</summary>
+    void KeepSettled()
+    {
+        foreach (var state in motions.Values) state.Kept = state.Pending = false;
+        keptCount = pendingCount = 0;
+        foreach (var item in items)
+            if (item.State is { Still: true, Kept: false } state)
+            {
+                state.Kept = true;
+                keptCount++;
+            }
     }
 
     /// <summary>Lets go of the motion of renderers no longer drawn.</summary>
@@ -92,7 +128,7 @@ public sealed partial class SceneRenderer
     /// still glass over it: the glazed one is the picture, the bare one what shows through the
     /// glass where something moves behind it.
     /// </summary>
-    bool StoreStill(in Camera3D view, Color background, RenderSettings settings, Light? sun, bool shadows, int width, int height)
+    bool StoreStill(in Camera3D view, Color background, RenderSettings settings, in Lighting lighting, int width, int height)
     {
         if (!Fit(ref stillTarget, width, height) || !Fit(ref glazedTarget, width, height)) return false;
         BeginTextureMode(stillTarget);
@@ -100,12 +136,12 @@ public sealed partial class SceneRenderer
         {
             ClearBackground(RaySpace.ToRaylib(background));
             if (DrawSky) DrawSkyGradient(settings, width, height);
-            Begin3D(view, settings, sun, shadows);
-            try { DrawOpaque(Layer.Still); }
+            Begin3D(view, settings, lighting);
+            try { DrawOpaque(items, Layer.Still); }
             finally { End3D(); }
             Copy(stillTarget, glazedTarget, 0, 0, width, height);
             BeginTextureMode(glazedTarget);
-            Begin3D(view, settings, sun, shadows);
+            Begin3D(view, settings, lighting);
             try { DrawTransparent(); }
             finally { End3D(); }
         }
@@ -114,9 +150,149 @@ public sealed partial class SceneRenderer
             transparent.Clear();
             EndTextureMode();
         }
+        KeepSettled();
         stillStored = true;
         storeNumber++;
+        lastStoreFrame = frameNumber;
         return true;
+    }
+
+    // ---- a kept frame drawn afresh over several frames ----
+
+    // A light that turned, or items that settled, bring a new kept frame and shadow map drawn a
+    // slice a frame into these, while the old ones stay on show; then they are swapped in.
+    const int ShadowSlices = 3, PictureSlices = 4;
+    readonly List<Pending> refreshItems = new(2048);
+    Caster[] refreshCasters = new Caster[1024];
+    int refreshCasterCount, refreshStep = -1;
+    ViewKey refreshKey;
+    Lighting refreshLighting;
+    ShadowSquare refreshSquare;
+    RenderTexture2D pendingStill, pendingGlazed;
+
+    /// <summary>Whether a kept frame is being drawn afresh.</summary>
+    public bool Refreshing => refreshStep >= 0;
+
+    /// <summary>
+    /// Over a kept frame that still holds: starts drawing a new one when the light has changed or
+    /// settled items have waited long enough, and draws the next slice of one under way.
+    /// </summary>
+    void AdvanceRefresh(in ViewKey key, in Camera3D view, Color background, RenderSettings settings, Vector3 sunForward, Vector3 sunColour, bool shadows, float shadowDistance, int width, int height)
+    {
+        if (pendingChanged) AbortRefresh();
+        if (refreshStep < 0)
+        {
+            bool lightMoved = !key.SameLight(storedKey);
+            bool due = waiting > 0 && frameNumber - lastStoreFrame >= StoreIntervalFrames;
+            if (!lightMoved && !due) return;
+            if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
+            refreshKey = key;
+            refreshItems.Clear();
+            pendingCount = 0;
+            foreach (var item in items)
+            {
+                if (!item.Still) continue;
+                refreshItems.Add(item);
+                if (item.State is { Pending: false } state)
+                {
+                    state.Pending = true;
+                    pendingCount++;
+                }
+            }
+            shadows = shadows && shadowMapReady && EnsurePendingShadowMap();
+            refreshSquare = SquareFor(sunForward, shadowDistance, null);
+            refreshCasterCount = shadows ? CollectCasters(refreshItems, refreshSquare, ref refreshCasters) : 0;
+            refreshLighting = new Lighting(sunForward, sunColour, shadows, pendingShadowMap, default, refreshSquare.Half);
+            refreshStep = shadows ? 0 : ShadowSlices;
+        }
+        if (refreshStep < ShadowSlices)
+        {
+            var (from, to) = Slice(refreshCasterCount, refreshStep, ShadowSlices);
+            var lvp = RenderCasters(pendingShadowMap, refreshSquare, refreshCasters, from, to, clear: refreshStep == 0);
+            refreshLighting = refreshLighting with { LightViewProjection = lvp };
+        }
+        else
+        {
+            int slice = refreshStep - ShadowSlices;
+            var (from, to) = Slice(refreshItems.Count, slice, PictureSlices);
+            BeginTextureMode(pendingStill);
+            try
+            {
+                if (slice == 0)
+                {
+                    ClearBackground(RaySpace.ToRaylib(background));
+                    if (DrawSky) DrawSkyGradient(settings, width, height);
+                }
+                Begin3D(view, settings, refreshLighting);
+                try { DrawOpaque(refreshItems, Layer.Still, from, to); }
+                finally { End3D(); }
+                if (slice == PictureSlices - 1)
+                {
+                    // The glass of the whole kept set, over a copy: as a store in one frame does it.
+                    transparent.Clear();
+                    foreach (var item in refreshItems)
+                        if (item.Transparent && !item.Moves && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
+                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(radius, depth)), Depth = depth });
+                    Copy(pendingStill, pendingGlazed, 0, 0, width, height);
+                    BeginTextureMode(pendingGlazed);
+                    Begin3D(view, settings, refreshLighting);
+                    try { DrawTransparent(); }
+                    finally { End3D(); }
+                }
+            }
+            finally
+            {
+                transparent.Clear();
+                EndTextureMode();
+            }
+        }
+        if (++refreshStep == ShadowSlices + PictureSlices) FinishRefresh();
+        if (Target is { } target) BeginTextureMode(target);
+    }
+
+    static (int From, int To) Slice(int count, int slice, int slices) => (count * slice / slices, count * (slice + 1) / slices);
+
+    /// <summary>The new kept frame and its shadow map go on show, and the meshes drawn into them become the members.</summary>
+    void FinishRefresh()
+    {
+        if (refreshLighting.Shadows)
+        {
+            (shadowMap, pendingShadowMap) = (pendingShadowMap, shadowMap);
+            lightViewProjection = refreshLighting.LightViewProjection;
+            shadowToward = refreshSquare.Toward;
+            shadowFocus = refreshSquare.Focus;
+            shadowHalf = refreshSquare.Half;
+            shadowValid = true;
+            (drawnCasters, refreshCasters) = (refreshCasters, drawnCasters);
+            drawnCasterCount = refreshCasterCount;
+            refreshLighting = refreshLighting with { Map = shadowMap };
+        }
+        else shadowValid = false;
+        (stillTarget, pendingStill) = (pendingStill, stillTarget);
+        (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
+        storedKey = refreshKey;
+        storedLighting = refreshLighting;
+        keptCount = 0;
+        foreach (var state in motions.Values)
+        {
+            state.Kept = state.Pending;
+            state.Pending = false;
+            if (state.Kept) keptCount++;
+        }
+        pendingCount = 0;
+        refreshItems.Clear();
+        refreshStep = -1;
+        storeNumber++;
+        lastStoreFrame = frameNumber;
+    }
+
+    void AbortRefresh()
+    {
+        if (refreshStep < 0 && pendingCount == 0) return;
+        foreach (var state in motions.Values) state.Pending = false;
+        pendingCount = 0;
+        refreshItems.Clear();
+        refreshStep = -1;
     }
 
     static bool Fit(ref RenderTexture2D target, int width, int height)
@@ -132,7 +308,7 @@ public sealed partial class SceneRenderer
     /// box round everything that moves now gets the bare still frame (colour and depth) and what
     /// moves, the glass and the particles drawn over it, gathered, culled and sorted once.
     /// </summary>
-    void DrawOverStill(RenderTexture2D target, in Camera3D view, RenderSettings settings, Light? sun, bool shadows, int width, int height)
+    void DrawOverStill(RenderTexture2D target, in Camera3D view, RenderSettings settings, in Lighting lighting, int width, int height)
     {
         var box = MovingBox(width, height);
         // A target that already holds this kept frame needs back only what moved over it last frame.
@@ -147,10 +323,10 @@ public sealed partial class SceneRenderer
         BeginTextureMode(target);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Begin3D(view, settings, sun, shadows);
+        Begin3D(view, settings, lighting);
         try
         {
-            DrawOpaque(Layer.Moving);
+            DrawOpaque(items, Layer.Moving);
             DrawTransparent();
             DrawParticles();
         }
@@ -194,7 +370,7 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < all.Length; i++)
         {
             ref var item = ref all[i];
-            if (item.Still && !item.Moves) continue;
+            if (Shown(item)) continue;
             Sphere(item, out var centre, out float radius);
             if (!InView(centre, radius, out _)) continue;
             whole.Grow(this, centre, radius);
@@ -294,6 +470,8 @@ public sealed partial class SceneRenderer
         readonly Color background, ambientSky, ambientEquator, ambientGround, fogColor, skyTop, skyHorizon;
         readonly bool valid, fog, shadows, batching, detail, sky;
 
+        public bool Valid => valid;
+
         public ViewKey(in Camera3D view, int width, int height, Color background, RenderSettings settings, Light? sun, int quality, bool shadows, bool batching, bool detail, bool sky)
         {
             valid = true;
@@ -334,7 +512,7 @@ public sealed partial class SceneRenderer
             && near == o.near && far == o.far;
 
         /// <summary>The same target size and the same look (the size changes when the host draws smaller during a move).</summary>
-        public bool SameSettings(in ViewKey o) => valid && o.valid && width == o.width && height == o.height && quality == o.quality && shadows == o.shadows
+        public bool SameSettings(in ViewKey o) => valid && o.valid && width == o.width && height == o.height && quality == o.quality
             && batching == o.batching && detail == o.detail && sky == o.sky && background == o.background
             && ambientSky == o.ambientSky && ambientEquator == o.ambientEquator && ambientGround == o.ambientGround
             && ambientIntensity == o.ambientIntensity && fog == o.fog && fogColor == o.fogColor && fogDensity == o.fogDensity
@@ -347,7 +525,7 @@ public sealed partial class SceneRenderer
         /// </summary>
         public bool SameLight(in ViewKey o)
         {
-            if (!valid || !o.valid) return false;
+            if (!valid || !o.valid || shadows != o.shadows) return false;
             float level = MathF.Max(sunColor.Length(), o.sunColor.Length());
             if (level < 1e-4f) return true;
             return Vector3.Distance(sunColor, o.sunColor) <= 0.03f * level && Vector3.Dot(sunDirection, o.sunDirection) >= SunTurnCos;

@@ -27,16 +27,14 @@ public sealed partial class SceneRenderer
     static readonly float SunTurnCos = MathF.Cos(1f * MathEx.Deg2Rad);
 
     /// <summary>
-    /// Renders the casters' depth as the sun sees them, over a square around what the camera looks
-    /// at: as wide as the view needs up to <paramref name="distance"/>, so a close-up gets fine
-    /// shadows. The square moves and grows in coarse steps, and the map is drawn again only when
-    /// the square, the sun (by more than a degree) or something that casts has changed.
+    /// The square the shadow map covers, around what the camera looks at: as wide as the view needs
+    /// up to <paramref name="distance"/>, so a close-up gets fine shadows. It moves and grows in
+    /// coarse steps; a sun within a degree of <paramref name="held"/> is taken as that one.
     /// </summary>
-    bool DrawShadowMap(Light sun, int size, float distance)
+    ShadowSquare SquareFor(Vector3 sunForward, float distance, Vector3? held)
     {
-        if (!EnsureShadowMap(size)) return false;
-        var toward = Vector3.Normalize(sun.Transform.Forward);
-        if (shadowValid && Vector3.Dot(toward, shadowToward) >= SunTurnCos) toward = shadowToward;
+        var toward = Vector3.Normalize(sunForward);
+        if (held is { } h && Vector3.Dot(toward, h) >= SunTurnCos) toward = h;
         var lightUp = MathF.Abs(toward.Y) > 0.99f ? MathEx.Forward : MathEx.Up;
         var lightRight = Vector3.Normalize(Vector3.Cross(lightUp, toward));
         lightUp = Vector3.Cross(toward, lightRight);
@@ -48,18 +46,37 @@ public sealed partial class SceneRenderer
         float half = Math.Clamp(reach * (tanX + 0.3f), 0.6f, limit);
         // Whole half-octaves, so a moving camera seldom changes the square's size.
         half = Math.Min(limit, MathF.Pow(2f, MathF.Ceiling(MathF.Log2(half) * 2f) / 2f));
-        float depthRange = half * 6f;
         // Centred where the view meets the ground, which stays put while the camera circles what it looks at.
         var focus = eye + camForward * reach;
         float step = 2f * half / 16f;
         focus = lightRight * (MathF.Round(Vector3.Dot(focus, lightRight) / step) * step)
               + lightUp * (MathF.Round(Vector3.Dot(focus, lightUp) / step) * step)
               + toward * (MathF.Round(Vector3.Dot(focus, toward) / step) * step);
-        var from = focus - toward * (depthRange * 0.5f);
-        float texel = 2f * half / shadowMapSize;
+        return new ShadowSquare(toward, focus, half, lightRight, lightUp);
+    }
 
-        casterCount = 0;
-        var all = CollectionsMarshal.AsSpan(items);
+    readonly record struct ShadowSquare(Vector3 Toward, Vector3 Focus, float Half, Vector3 Right, Vector3 Up)
+    {
+        public float DepthRange => Half * 6f;
+        public Vector3 From => Focus - Toward * (DepthRange * 0.5f);
+
+        public Camera3D View => new()
+        {
+            Position = RaySpace.ToRaylib(From),
+            Target = RaySpace.ToRaylib(Focus),
+            Up = RaySpace.ToRaylib(Up),
+            FovY = Half * 2f,
+            Projection = CameraProjection.Orthographic,
+        };
+    }
+
+    /// <summary>The settled opaque meshes of <paramref name="list"/> that cast into the square.</summary>
+    int CollectCasters(List<Pending> list, in ShadowSquare square, ref Caster[] into)
+    {
+        int count = 0;
+        var from = square.From;
+        float texel = 2f * square.Half / shadowMapSize, depthRange = square.DepthRange;
+        var all = CollectionsMarshal.AsSpan(list);
         for (int i = 0; i < all.Length; i++)
         {
             ref var item = ref all[i];
@@ -67,48 +84,59 @@ public sealed partial class SceneRenderer
             var m = item.Matrix;
             var center = Vector3.Transform(item.Mesh.Center, m) - from;
             float radius = item.Mesh.Radius * MaxScale(m);
-            float z = Vector3.Dot(center, toward);
+            float z = Vector3.Dot(center, square.Toward);
             if (z < -radius || z > depthRange + radius) continue;
-            if (MathF.Abs(Vector3.Dot(center, lightRight)) > half + radius || MathF.Abs(Vector3.Dot(center, lightUp)) > half + radius) continue;
-            if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
-            casters[casterCount++] = new Caster { Mesh = Detail(item.Mesh, radius / texel), Matrix = m, Item = i };
+            if (MathF.Abs(Vector3.Dot(center, square.Right)) > square.Half + radius || MathF.Abs(Vector3.Dot(center, square.Up)) > square.Half + radius) continue;
+            if (count == into.Length) Array.Resize(ref into, into.Length * 2);
+            into[count++] = new Caster { Mesh = Detail(item.Mesh, radius / texel), Matrix = m, Item = i };
         }
+        return count;
+    }
 
-        bool same = shadowValid && toward == shadowToward && focus == shadowFocus && half == shadowHalf && casterCount == drawnCasterCount;
+    /// <summary>
+    /// Renders the casters' depth as the sun sees them over the square, and draws the map again
+    /// only when the square, the sun (by more than a degree) or something that casts has changed.
+    /// </summary>
+    bool DrawShadowMap(Vector3 sunForward, int size, float distance)
+    {
+        if (!EnsureShadowMap(size)) return false;
+        var square = SquareFor(sunForward, distance, shadowValid ? shadowToward : null);
+        casterCount = CollectCasters(items, square, ref casters);
+
+        bool same = shadowValid && square.Toward == shadowToward && square.Focus == shadowFocus && square.Half == shadowHalf && casterCount == drawnCasterCount;
         for (int i = 0; same && i < casterCount; i++)
             same = casters[i].Mesh == drawnCasters[i].Mesh && casters[i].Matrix == drawnCasters[i].Matrix;
         ShadowMapRedrawn = !same;
         (casters, drawnCasters) = (drawnCasters, casters);
         drawnCasterCount = casterCount;
         if (same) return true;
-        shadowToward = toward;
-        shadowFocus = focus;
-        shadowHalf = half;
+        shadowToward = square.Toward;
+        shadowFocus = square.Focus;
+        shadowHalf = square.Half;
         shadowValid = true;
+        lightViewProjection = RenderCasters(shadowMap, square, drawnCasters, 0, drawnCasterCount, clear: true);
+        return true;
+    }
 
-        var lightView = new Camera3D
-        {
-            Position = RaySpace.ToRaylib(from),
-            Target = RaySpace.ToRaylib(focus),
-            Up = RaySpace.ToRaylib(lightUp),
-            FovY = half * 2f,
-            Projection = CameraProjection.Orthographic,
-        };
-        BeginTextureMode(shadowMap);
+    /// <summary>Draws casters <paramref name="from"/> up to <paramref name="to"/> into a map; gives the light's view-projection.</summary>
+    Matrix4x4 RenderCasters(RenderTexture2D map, in ShadowSquare square, Caster[] list, int from, int to, bool clear)
+    {
+        Matrix4x4 lightViewProjection;
+        BeginTextureMode(map);
         try
         {
-            ClearBackground(Raylib_cs.Color.White);
-            Rlgl.SetClipPlanes(0.05, depthRange);
-            BeginMode3D(lightView);
+            if (clear) ClearBackground(Raylib_cs.Color.White);
+            Rlgl.SetClipPlanes(0.05, square.DepthRange);
+            BeginMode3D(square.View);
             lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
             // Back faces into the map: a surface never shadows itself, and the ground, a single
             // upward face, casts nothing.
             Rlgl.SetCullFace(CullFront);
             bool batching = Batching && BatchingAvailable;
             shadowBatches.Clear();
-            for (int i = 0; i < drawnCasterCount; i++)
+            for (int i = from; i < to; i++)
             {
-                ref var c = ref drawnCasters[i];
+                ref var c = ref list[i];
                 if (batching && Determinant3(c.Matrix) is > 0 or < 0) shadowBatches.Add(c.Mesh, false, c.Matrix, default, i);
                 else DrawCaster(c.Mesh, c.Matrix);
             }
@@ -116,7 +144,7 @@ public sealed partial class SceneRenderer
             {
                 shadowBatches.Build();
                 var singles = shadowBatches.Singles;
-                for (int k = 0; k < singles.Length; k++) DrawCaster(shadowBatches.SingleMesh(k), drawnCasters[singles[k]].Matrix);
+                for (int k = 0; k < singles.Length; k++) DrawCaster(shadowBatches.SingleMesh(k), list[singles[k]].Matrix);
                 if (shadowBatches.GroupCount > 0)
                 {
                     Rlgl.EnableShader(depthInstanced.Id);
@@ -138,10 +166,46 @@ public sealed partial class SceneRenderer
             EndMode3D();
             EndTextureMode();
         }
-        return true;
+        return lightViewProjection;
     }
 
     Matrix4x4 lightViewProjection;
+
+    /// <summary>The map a light change is drawn into over several frames, swapped in when done.</summary>
+    RenderTexture2D pendingShadowMap;
+
+    /// <summary>A depth-only target of the shadow map's size; false without one.</summary>
+    bool EnsurePendingShadowMap()
+    {
+        if (pendingShadowMap.Id != 0 && pendingShadowMap.Depth.Width == shadowMapSize) return true;
+        ReleaseDepthTarget(ref pendingShadowMap);
+        pendingShadowMap = LoadDepthTarget(shadowMapSize);
+        return pendingShadowMap.Id != 0;
+    }
+
+    static RenderTexture2D LoadDepthTarget(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return default;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D { Width = size, Height = size };
+        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete) ReleaseDepthTarget(ref target);
+        return target;
+    }
+
+    static void ReleaseDepthTarget(ref RenderTexture2D target)
+    {
+        if (target.Id != 0)
+        {
+            if (target.Depth.Id != 0) Rlgl.UnloadTexture(target.Depth.Id);
+            Rlgl.UnloadFramebuffer(target.Id);
+        }
+        target = default;
+    }
 
     void DrawCaster(GpuMesh gpu, in Matrix4x4 m)
     {
@@ -160,20 +224,8 @@ public sealed partial class SceneRenderer
         if (shadowMapReady && size == shadowMapSize) return true;
         if (shadowMapSize == -1) return false;
         ReleaseShadowMap();
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (target.Id == 0) return ShadowsUnavailable();
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D { Width = size, Height = size };
-        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        shadowMap = target;
-        if (!complete)
-        {
-            ReleaseShadowMap();
-            return ShadowsUnavailable();
-        }
+        shadowMap = LoadDepthTarget(size);
+        if (shadowMap.Id == 0) return ShadowsUnavailable();
         shadowMapSize = size;
         shadowMapReady = true;
         return true;
@@ -188,12 +240,8 @@ public sealed partial class SceneRenderer
 
     void ReleaseShadowMap()
     {
-        if (shadowMap.Id != 0)
-        {
-            if (shadowMap.Depth.Id != 0) Rlgl.UnloadTexture(shadowMap.Depth.Id);
-            Rlgl.UnloadFramebuffer(shadowMap.Id);
-        }
-        shadowMap = default;
+        ReleaseDepthTarget(ref shadowMap);
+        ReleaseDepthTarget(ref pendingShadowMap);
         shadowMapReady = false;
         shadowValid = false;
     }

@@ -64,6 +64,8 @@ public sealed partial class SceneRenderer : IDisposable
         /// <summary>Moves on the spot from the clock: drawn each frame, never into the kept frame, casting from its rest pose.</summary>
         public bool Moves;
         public MotionData Motion;
+        /// <summary>Its renderer's stillness and kept-frame membership; null when no frame is kept.</summary>
+        public Motion? State;
         /// <summary>For one that moves on the spot: the game-space sphere holding every pose it takes.</summary>
         public Vector3 ReachCentre;
         public float Reach;
@@ -265,13 +267,13 @@ public sealed partial class SceneRenderer : IDisposable
         var quality = world.Quality().Current;
         detailBias = Math.Max(0.05f, DetailBias ?? quality.DetailBias);
         drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.MaxValue;
-        bool shadows = quality.Shadows != ShadowQuality.None && Shadows && sun is not null && sun.Intensity > 0
-            && DrawShadowMap(sun, ShadowMapSize ?? quality.ShadowMapSize, ShadowDistance ?? quality.ShadowDistance);
-        if (!shadows) shadowValid = false;
-        var variant = !shadows ? Shaders.ShadowVariant.None : quality.Shadows == ShadowQuality.Soft ? Shaders.ShadowVariant.Soft : Shaders.ShadowVariant.Hard;
-        lit = litVariants[(int)variant];
-        litInstanced = instancedVariants[(int)variant];
-        material.Shader = lit.Shader;
+        // A sun that gives no light casts nothing, and its shadow pass is skipped.
+        bool wantShadows = quality.Shadows != ShadowQuality.None && Shadows && sun is not null && sun.Intensity > 0;
+        var sunForward = sun is null ? -MathEx.Up : sun.Transform.Forward;
+        var sunColour = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        int mapSize = ShadowMapSize ?? quality.ShadowMapSize;
+        float shadowDistance = ShadowDistance ?? quality.ShadowDistance;
+        shadowVariant = quality.Shadows == ShadowQuality.Soft ? Shaders.ShadowVariant.Soft : Shaders.ShadowVariant.Hard;
         var view = new Camera3D
         {
             Position = RaySpace.ToRaylib(eye),
@@ -281,45 +283,60 @@ public sealed partial class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
 
-        // The still part of the picture is kept while nothing in it changes; a change shows for a
-        // frame drawn straight, and once the scene has been quiet a frame it is kept again.
+        // The still part of the picture is kept while the camera and the scene's look stay as they
+        // were and none of its members changes; a change shows for a frame drawn straight, and
+        // once the view has been quiet a frame it is kept again. A light that changes, and items
+        // that settle meanwhile, bring a new kept frame drawn over several frames.
         Rlgl.SetClipPlanes(near, far);
-        var key = new ViewKey(view, width, height, camera.Background, settings, sun, world.Quality().Level, shadows, Batching, DetailLevels, DrawSky);
-        bool cameraMoved = !key.SameCamera(lastKey);
+        var key = new ViewKey(view, width, height, camera.Background, settings, sun, world.Quality().Level, wantShadows, Batching, DetailLevels, DrawSky);
+        bool cameraMoved = lastKey.Valid && !key.SameCamera(lastKey);
         framesSinceCameraMoved = cameraMoved ? 0 : Math.Min(framesSinceCameraMoved + 1, 1000);
-        // The camera and the light are held against the kept frame's, so a slow drift adds up to a refresh.
-        var reference = stillStored ? storedKey : lastKey;
-        bool changed = !key.SameCamera(reference) || !key.SameSettings(lastKey) || !key.SameLight(reference) || stillSetChanged || ShadowMapRedrawn;
+        // While the camera moves, round shapes in the picture step down sooner: a moving picture shows less detail.
+        pictureDetail = CameraMoving ? 1f / MovingDetailBias : 1f;
+        bool quiet = key.SameCamera(lastKey) && key.SameSettings(lastKey) && key.SameLight(lastKey);
         lastKey = key;
-        quietFrames = changed ? 0 : Math.Min(quietFrames + 1, 1000);
-        if (changed) stillStored = false;
         bool canStore = StoredFrame && Target is not null && camera.ClearsBackground;
-        if (!canStore) stillStored = false;
-        else if (!stillStored && quietFrames >= 1 && StoreStill(view, camera.Background, settings, sun, shadows, width, height)) storedKey = key;
-        StillFrameUsed = canStore && stillStored;
+        bool holds = canStore && stillStored && key.SameCamera(storedKey) && key.SameSettings(storedKey) && !keptChanged;
+        if (!holds)
+        {
+            stillStored = false;
+            AbortRefresh();
+        }
 
         try
         {
-            if (StillFrameUsed)
+            if (holds)
             {
-                DrawOverStill(Target!.Value, view, settings, sun, shadows, width, height);
+                if (wantShadows) EnsureShadowMap(mapSize);
+                AdvanceRefresh(key, view, camera.Background, settings, sunForward, sunColour, wantShadows, shadowDistance, width, height);
+                StillFrameUsed = true;
+                DrawOverStill(Target!.Value, view, settings, storedLighting, width, height);
                 return;
             }
-            else
+            bool shadows = wantShadows && DrawShadowMap(sunForward, mapSize, shadowDistance);
+            if (!shadows) shadowValid = false;
+            var lighting = new Lighting(sunForward, sunColour, shadows, shadowMap, lightViewProjection, shadowHalf);
+            if (canStore && quiet && StoreStill(view, camera.Background, settings, lighting, width, height))
             {
-                targetHoldsStill = default;
-                // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
-                if (Target is { } target) BeginTextureMode(target);
-                if (camera.ClearsBackground)
-                {
-                    ClearBackground(RaySpace.ToRaylib(camera.Background));
-                    if (DrawSky) DrawSkyGradient(settings, width, height);
-                }
+                storedKey = key;
+                storedLighting = lighting;
+                StillFrameUsed = true;
+                DrawOverStill(Target!.Value, view, settings, storedLighting, width, height);
+                return;
             }
-            Begin3D(view, settings, sun, shadows);
+            StillFrameUsed = false;
+            targetHoldsStill = default;
+            // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
+            if (Target is { } target) BeginTextureMode(target);
+            if (camera.ClearsBackground)
+            {
+                ClearBackground(RaySpace.ToRaylib(camera.Background));
+                if (DrawSky) DrawSkyGradient(settings, width, height);
+            }
+            Begin3D(view, settings, lighting);
             try
             {
-                DrawOpaque(StillFrameUsed ? Layer.Moving : Layer.All);
+                DrawOpaque(items, Layer.All);
                 DrawTransparent();
                 DrawParticles();
             }
@@ -336,18 +353,34 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>How much sooner round shapes step down while the camera moves.</summary>
+    const float MovingDetailBias = 1.6f;
+
+    Shaders.ShadowVariant shadowVariant = Shaders.ShadowVariant.Hard;
+    float pictureDetail = 1f;
+
+    /// <summary>
+    /// The light a picture is drawn with: the sun's direction (the game's space) and colour times
+    /// intensity, and whether shadows are drawn, from which map and with which view of the light.
+    /// </summary>
+    readonly record struct Lighting(Vector3 Direction, Vector3 Colour, bool Shadows, RenderTexture2D Map, Matrix4x4 LightViewProjection, float Half);
+
     enum Layer { All, Still, Moving }
 
     // The game clock of the frame, for what moves on the spot.
     float clock;
 
-    void Begin3D(in Camera3D view, RenderSettings settings, Light? sun, bool shadows)
+    void Begin3D(in Camera3D view, RenderSettings settings, in Lighting lighting)
     {
+        var variant = lighting.Shadows ? shadowVariant : Shaders.ShadowVariant.None;
+        lit = litVariants[(int)variant];
+        litInstanced = instancedVariants[(int)variant];
+        material.Shader = lit.Shader;
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
         viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        SetSceneUniforms(lit, settings, sun, shadows);
-        if (Batching && litInstanced is not null) SetSceneUniforms(litInstanced, settings, sun, shadows);
+        SetSceneUniforms(lit, settings, lighting);
+        if (Batching && litInstanced is not null) SetSceneUniforms(litInstanced, settings, lighting);
     }
 
     static void End3D()
@@ -359,13 +392,11 @@ public sealed partial class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    void SetSceneUniforms(LitProgram p, RenderSettings settings, Light? light, bool shadows)
+    void SetSceneUniforms(LitProgram p, RenderSettings settings, in Lighting lighting)
     {
         var shader = p.Shader;
-        var direction = light is null ? -Vector3.UnitY : light.Transform.Forward;
-        var lightColor = light is null ? Vector3.Zero : Rgb(light.Color) * light.Intensity;
-        SetShaderValue(shader, p.LightDirection, Vector3.Normalize(RaySpace.ToRaylib(direction)), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, p.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.LightDirection, Vector3.Normalize(RaySpace.ToRaylib(lighting.Direction)), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, p.LightColor, lighting.Colour, ShaderUniformDataType.Vec3);
         float ambient = settings.AmbientIntensity;
         SetShaderValue(shader, p.AmbientSky, Rgb(settings.AmbientSky) * ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, p.AmbientEquator, Rgb(settings.AmbientEquator) * ambient, ShaderUniformDataType.Vec3);
@@ -376,14 +407,14 @@ public sealed partial class SceneRenderer : IDisposable
         SetShaderValue(shader, p.Time, clock, ShaderUniformDataType.Float);
         // The instanced program takes its colour per instance; the material's white stands in for colDiffuse.
         if (p != lit) SetShaderValue(shader, p.ColDiffuse, Vector4.One, ShaderUniformDataType.Vec4);
-        if (shadows)
+        if (lighting.Shadows)
         {
-            SetShaderValueMatrix(shader, p.LightViewProjection, lightViewProjection);
+            SetShaderValueMatrix(shader, p.LightViewProjection, lighting.LightViewProjection);
             SetShaderValue(shader, p.ShadowTexel, 1f / shadowMapSize, ShaderUniformDataType.Float);
             // One texel of the map, in world units (Raylib's are the game's).
-            SetShaderValue(shader, p.ShadowOffset, 1.5f * 2f * shadowHalf / shadowMapSize, ShaderUniformDataType.Float);
+            SetShaderValue(shader, p.ShadowOffset, 1.5f * 2f * lighting.Half / shadowMapSize, ShaderUniformDataType.Float);
             Rlgl.ActiveTextureSlot(ShadowTextureSlot);
-            Rlgl.EnableTexture(shadowMap.Depth.Id);
+            Rlgl.EnableTexture(lighting.Map.Depth.Id);
             Rlgl.ActiveTextureSlot(0);
             SetShaderValue(shader, p.ShadowMap, ShadowTextureSlot, ShaderUniformDataType.Int);
         }
@@ -400,9 +431,9 @@ public sealed partial class SceneRenderer : IDisposable
             if (p is not null) UnloadShader(p.Shader);
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
-        if (stillTarget.Id != 0) UnloadRenderTexture(stillTarget);
-        if (glazedTarget.Id != 0) UnloadRenderTexture(glazedTarget);
-        stillTarget = glazedTarget = default;
+        foreach (var t in new[] { stillTarget, glazedTarget, pendingStill, pendingGlazed })
+            if (t.Id != 0) UnloadRenderTexture(t);
+        stillTarget = glazedTarget = pendingStill = pendingGlazed = default;
         UnloadMaterial(depthMaterial);
         foreach (var p in litVariants) UnloadShader(p.Shader);
         // The lit shaders are gone; the material lets go of the rest with the default one in place.

@@ -292,8 +292,9 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
                 Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
             }
             Match("moving");
-            // It stops, settles into the kept frame, and frames with nothing moving follow.
-            for (int frame = 0; frame < 14; frame++) DrawInto(world, kept, keptTarget);
+            // It stops, settles, joins the kept frame at its next store (a few a second, drawn over
+            // several frames), and frames with nothing moving follow.
+            for (int frame = 0; frame < 40; frame++) DrawInto(world, kept, keptTarget);
             Assert.True(kept.StillFrameUsed);
             Assert.Equal(0, kept.DrawCalls);
             Match("resting");
