@@ -36,6 +36,28 @@ public sealed class RaylibHost : IPlatform
 
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>
+    /// Opens at the largest 16:9 size that fits the monitor's work area, the initial size at most,
+    /// so on a small screen no control opens off its edges.
+    /// </summary>
+    public bool FitToMonitor { get; set; }
+
+    /// <summary>
+    /// Room the desktop keeps for itself round a window: its panels and the window's own frame.
+    /// The backend reports the monitor's whole size, not its work area, so this is taken off.
+    /// </summary>
+    public const int DesktopAllowanceX = 16, DesktopAllowanceY = 80;
+
+    /// <summary>The largest 16:9 window, no larger than <paramref name="maxWidth"/> × <paramref name="maxHeight"/>, that fits a monitor of this size.</summary>
+    public static (int Width, int Height) FitWindow(int monitorWidth, int monitorHeight, int maxWidth, int maxHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (maxWidth, maxHeight);
+        int roomX = Math.Max(1, monitorWidth - DesktopAllowanceX), roomY = Math.Max(1, monitorHeight - DesktopAllowanceY);
+        int width = Math.Min(Math.Min(maxWidth, roomX), Math.Min(maxHeight, roomY) * 16 / 9);
+        width = Math.Max(width, 1);
+        return (width, Math.Max(1, width * 9 / 16));
+    }
+
     /// <summary>The UI, drawn over the 3D scene each frame with the game's font.</summary>
     public Action<Font>? DrawOverlay { get; set; }
 
@@ -227,7 +249,18 @@ public sealed class RaylibHost : IPlatform
         InitWindow(InitialWidth, InitialHeight, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display?).");
         windowOpen = true;
-        SetWindowMinSize(640, 360);
+        if (FitToMonitor)
+        {
+            int monitor = GetCurrentMonitor();
+            int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+            var (w, h) = FitWindow(mw, mh, InitialWidth, InitialHeight);
+            if (w != GetScreenWidth() || h != GetScreenHeight())
+            {
+                SetWindowSize(w, h);
+                SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+            }
+        }
+        SetWindowMinSize(Math.Min(640, GetScreenWidth()), Math.Min(360, GetScreenHeight()));
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(TargetFps);
     }

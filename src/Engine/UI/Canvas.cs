@@ -10,7 +10,7 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the <see cref="ReferenceResolution"/> is scaled
 /// to the screen, blending the width and height ratios by <see cref="MatchWidthOrHeight"/>
 /// (0 follows the width, 1 the height) in log space, so a wider screen neither shrinks nor stretches
-/// the UI unevenly; never so large that the reference width would not fit across the screen. A canvas inside another canvas is just a container of the outer one.
+/// the UI unevenly; never so large that the reference would not fit on the screen. A canvas inside another canvas is just a container of the outer one.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -43,7 +43,9 @@ public sealed class Canvas : Component
         // On a screen narrower than the reference shape (4:3, 5:4) the blend would leave fewer units
         // across than the layouts were made for, and a full bar would run under its neighbours: the
         // whole reference width always fits, and such a screen gets the spare units in height.
-        return MathF.Min(MathF.Pow(2, w + (h - w) * m), screenWidth / ReferenceResolution.X);
+        // Likewise on a screen flatter than the reference: its whole height fits, so no control
+        // anchored at the top runs into one anchored at the bottom.
+        return MathF.Min(MathF.Pow(2, w + (h - w) * m), MathF.Min(screenWidth / ReferenceResolution.X, screenHeight / ReferenceResolution.Y));
     }
 
     public float ScaleFactor() => ScaleFactor(World.Platform.ScreenWidth, World.Platform.ScreenHeight);

@@ -68,4 +68,12 @@ public static class UiTheme
     public static readonly Color HighlightRowColor = new(0.30f, 0.36f, 0.43f);
     public const float PanelRadius = 14f;
     public const float ControlRadius = 9f;
+    /// <summary>
+    /// The smallest letters drawn, in screen pixels: on a small window the canvas shrinks, and a
+    /// label is never drawn smaller than this, however small the canvas makes it.
+    /// </summary>
+    public const float MinFontPixels = 13f;
+
+    /// <summary>A label's size on the screen: its own size in canvas units, at least <see cref="MinFontPixels"/>.</summary>
+    public static float FontPixels(float size, float unit) => size <= 0 ? 0 : MathF.Max(size * unit, MinFontPixels);
 }

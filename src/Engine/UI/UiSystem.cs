@@ -494,7 +494,7 @@ public sealed class UiSystem : EngineSystem
                 list.Commands.Add(new UiDrawCommand
                 {
                     Kind = UiDrawKind.Text, Source = text, Clip = f.Clip, Rect = f.Rect, Color = color, Runs = runs,
-                    FontSize = text.FontSize * f.Unit.Y, Alignment = text.Alignment, Wrap = text.Wrap, LineSpacing = text.LineSpacing,
+                    FontSize = UiTheme.FontPixels(text.FontSize, f.Unit.Y), Alignment = text.Alignment, Wrap = text.Wrap, LineSpacing = text.LineSpacing,
                     ShadowColor = text.Shadow ? new Color(0, 0, 0, 0.6f * alpha) : null,
                 });
                 break;
@@ -508,7 +508,7 @@ public sealed class UiSystem : EngineSystem
         float unit = MathF.Min(f.Unit.X, f.Unit.Y);
         list.Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Source = d, Rect = new UiRect(rect.X - 2 * unit, rect.Y - 6 * unit, rect.Width + 4 * unit, rect.Height + 4 * unit), Color = UiTheme.ShadowColor, CornerRadius = UiTheme.ControlRadius * unit + 2 * unit });
         list.Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Source = d, Rect = rect, Color = new Color(0.13f, 0.15f, 0.19f), CornerRadius = UiTheme.ControlRadius * unit });
-        float fontSize = (d.CaptionText?.FontSize * f.Unit.Y) ?? ItemHeight(d, f) * 0.45f;
+        float fontSize = UiTheme.FontPixels(d.CaptionText?.FontSize ?? ItemHeight(d, f) * 0.45f / f.Unit.Y, f.Unit.Y);
         for (int k = 0; k < d.VisibleCount; k++)
         {
             int i = d.ListScroll + k;

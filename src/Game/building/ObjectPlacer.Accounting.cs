@@ -22,6 +22,30 @@ public sealed partial class ObjectPlacer
             managerBuildMode.resourcesAmountMet = true;
     }
 
+    public const string NoStockText = "None in stock";
+    public static readonly string CapText = $"{ItemKindRow.Cap} of these already stand here";
+
+    /// <summary>
+    /// Why OK would refuse the chosen item (the check of <see cref="CalculateResources"/>, read
+    /// without its effect), or null when it may be booked: the confirm window says so in place of
+    /// its question, and the ghost shows its no-build look.
+    /// </summary>
+    public string? RefusalReason()
+    {
+        if (managerStats is null || managerBuildMode is null) return null;
+        if (PlacementTable.Row(managerBuildMode.Gui_Tab_Selected, isPlacing_Buildable) is not var (stock, built)) return null;
+        if (managerStats.IntField(stock) < 1) return NoStockText;
+        if (managerStats.IntField(built) > ItemKindRow.Cap - 1) return CapText;
+        return null;
+    }
+
+    /// <summary>The ghost's look follows the chosen item's refusal; called whenever the choice changes.</summary>
+    public void RefreshRefusal()
+    {
+        if (HasGhost && ghostObjInstance!.SceneObject.GetComponentInChildren<Trigger_GhostCollision>() is { } contacts)
+            contacts.Refused = RefusalReason() is not null;
+    }
+
     /// <summary>
     /// Books the placement: built counter +1 and stock −1. Succulents count only while slot 1 is
     /// built, and also put their type on the showcase and, for the first three while the tutorial

@@ -30,6 +30,7 @@ public sealed partial class ObjectSelector
         board?.StartRoutine(Manager_BuildMode.ConfirmRoutine);
         board?.Cam_TDM_Disable();
         ShowChoice(board?.Gui_Tab_Selected ?? 0, index + 1);
+        objPlacer?.RefreshRefusal();
         if (board?.Gui_Tab_Selected == 1 && index + 1 is >= 1 and <= 3) TutorialChoosePlant();
     }
 

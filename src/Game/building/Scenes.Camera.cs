@@ -62,13 +62,11 @@ public static partial class Scenes
         look.Vignette.Enabled = look.ColorCurves.Enabled = look.SunShafts.Enabled = look.GlobalFog.Enabled = false;
 
         var handler = camera.GetComponent<CameraHandler>() ?? camera.AddComponent<CameraHandler>();
-        handler.managerGui = world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
-        handler.managerAudio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
         handler.vig = look.Vignette;
         handler.colorcor = look.ColorCurves;
         handler.sunShafts = look.SunShafts;
         handler.gui_MobileControls = MobileControls(world);
-        if (handler.managerGui?.btn_Camera?.GetComponent<Button>() is { } button) button.OnClick.AddListener(handler.Btn_ChangeCam);
+        if (world.Find<Manager_GUI>(Manager_GUI.ObjectName)?.btn_Camera?.GetComponent<Button>() is { } button) button.OnClick.AddListener(handler.Btn_ChangeCam);
 
         LiftZones(world);
         CloudSystem.Create(world);
@@ -138,7 +136,7 @@ public static partial class Scenes
     internal static List<Vector3> ShownContainerPoints(World world)
     {
         var points = new List<Vector3>();
-        var containers = world.Find("Manager_Containers")?.GetComponent<Manager_Containers>();
+        var containers = world.Find<Manager_Containers>("Manager_Containers");
         if (containers is null) return points;
         foreach (var c in containers.Container)
         {
@@ -174,7 +172,7 @@ public static partial class Scenes
 
     static (Vector3 Min, Vector3 Max)? ShownContainerBounds(World world)
     {
-        var containers = world.Find("Manager_Containers")?.GetComponent<Manager_Containers>();
+        var containers = world.Find<Manager_Containers>("Manager_Containers");
         if (containers is null) return null;
         foreach (var c in containers.Container)
         {
@@ -279,13 +277,28 @@ public sealed class MobileSticks : Component
 /// <summary>
 /// What the walker stands on: the biome's ground, made solid the first time first person starts,
 /// and a low fence round its rim that stands only while the walker walks, so nothing else meets it.
+/// <para>
+/// The fence is the walker's wall, but a wall met by a sweep can be missed (a long frame, a push
+/// out of a placed item towards the rim), and a walker outside the glass shows the player the sky
+/// and the table's underside with no way back but the View button. So after every walking frame
+/// the walker is also kept inside the fence's circle and on the ground, and the eye in its head.
+/// </para>
 /// </summary>
 public sealed class WalkingGround : Component
 {
-    PlayerController? walker;
-    SceneObject? fence;
+    /// <summary>The inner face of the fence, from the biome's centre, in world units.</summary>
+    public const float FenceRadius = Biomes.Radius - 0.15f;
 
-    protected override void Start() => walker = World.Find(PlayerController.ObjectName)?.GetComponent<PlayerController>();
+    PlayerController? walker;
+    CharacterController? body;
+    SceneObject? fence;
+    readonly List<Collider> ground = new();
+
+    protected override void Start()
+    {
+        walker = World.Find<PlayerController>(PlayerController.ObjectName);
+        body = walker?.GetComponent<CharacterController>();
+    }
 
     protected override void Update()
     {
@@ -296,13 +309,58 @@ public sealed class WalkingGround : Component
         fence.SetActive(walking);
     }
 
+    // After the walker's own frame step, before anything is drawn.
+    protected override void LateUpdate()
+    {
+        if (walker is { Enabled: true } && body is { Enabled: true }) KeepInside(walker.Transform, body);
+    }
+
+    void KeepInside(Transform t, CharacterController capsule)
+    {
+        var p = t.Position;
+        var scale = t.LossyScale;
+        float radius = MathF.Abs(capsule.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float reach = FenceRadius - radius;
+        var flat = new Vector2(p.X, p.Z);
+        bool moved = false;
+        if (flat.LengthSquared() > reach * reach)
+        {
+            flat *= reach / flat.Length();
+            (p.X, p.Z) = (flat.X, flat.Y);
+            moved = true;
+        }
+        // Feet below the ground (the ground was missed, or the walker was pushed under it): stand it back on top.
+        float feet = p.Y + capsule.Center.Y * scale.Y - MathF.Abs(capsule.Height * scale.Y) * 0.5f;
+        if (GroundHeight(p.X, p.Z) is float h && feet < h - capsule.SkinWidth)
+        {
+            p.Y += h - feet;
+            moved = true;
+        }
+        if (moved) t.Position = p;
+        if (walker!.cam is { } eye && eye.Parent == t && eye.LocalPosition != Vector3.Zero) eye.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>The top of the solid ground under a point, or null off the ground.</summary>
+    float? GroundHeight(float x, float z)
+    {
+        const float above = 50f;
+        var ray = new Ray(new Vector3(x, above, z), -Vector3.UnitY);
+        float? best = null;
+        foreach (var c in ground)
+            if (c.IsActiveAndEnabled && c.Raycast(ray, out var hit, 2 * above) && (best is null || hit.Point.Y > best))
+                best = hit.Point.Y;
+        return best;
+    }
+
     void SolidGround()
     {
+        ground.Clear();
         foreach (var o in World.Objects)
         {
             if (!o.IsAlive || o.Name != "Terrain" || !o.Transform.Root.SceneObject.Name.StartsWith("Biome_")) continue;
             if (o.GetComponent<MeshCollider>() is null && o.GetComponent<MeshRenderer>() is { } look)
                 o.AddComponent(new MeshCollider { Mesh = look.Mesh });
+            if (o.GetComponent<MeshCollider>() is { } solid) ground.Add(solid);
         }
     }
 
@@ -311,7 +369,7 @@ public sealed class WalkingGround : Component
         var ring = World.Create("WalkFence");
         ring.Layer = LayerMask.IgnoreRaycastLayer;
         const int posts = 24;
-        float r = Biomes.Radius - 0.15f;
+        float r = FenceRadius;
         for (int i = 0; i < posts; i++)
         {
             float a = MathF.Tau * i / posts;

@@ -49,7 +49,7 @@ public static partial class Scenes
         var panel = Ui.CreatePanel(canvas, "GUI_menu_Confirmation");
         panel.CornerRadius = UiTheme.PanelRadius;
         panel.Rect().Place(Anchor.BottomRight, new Vector2(-18, 126), new Vector2(372, 112));
-        var title = Ui.CreateText(panel.Transform, "Title", "Place it here?", 22, TextAnchor.MiddleCenter);
+        var title = Ui.CreateText(panel.Transform, "Title", ConfirmWindowLook.Question, 22, TextAnchor.MiddleCenter);
         title.Rect().Place(Anchor.Top, new Vector2(0, -8), new Vector2(340, 34));
         (string Name, string Label, Color Colour, Action Press)[] buttons =
         [
@@ -64,6 +64,7 @@ public static partial class Scenes
             button.Rect().Place(Anchor.Bottom, new Vector2((i - 1) * 116, 12), new Vector2(106, 50));
             button.GetComponent<Image>()!.CornerRadius = UiTheme.ControlRadius;
         }
+        panel.SceneObject.AddComponent(new ConfirmWindowLook { Title = title, Place = panel.Transform.Find("Btn_Confirm_Place_OK")?.SceneObject.GetComponent<Button>() });
         return panel.SceneObject;
     }
 
@@ -73,6 +74,29 @@ public static partial class Scenes
         button.Rect().Place(Anchor.Center, new Vector2(x, 0), new Vector2(106, 56));
         button.GetComponent<Image>()!.CornerRadius = 28;
         button.SceneObject.AddComponent(new HoldToAct { OnPress = press, OnRelease = release });
+    }
+}
+
+/// <summary>
+/// The confirm window as it opens: the question and a live Place, or, when the chosen item cannot
+/// be booked, the reason in the question's place over a Place that takes no press.
+/// </summary>
+public sealed class ConfirmWindowLook : Component
+{
+    public const string Question = "Place it here?";
+    static readonly Color ReasonColour = Color.FromHex("#FFB4A8");
+
+    public Text? Title;
+    public Button? Place;
+
+    public void Show(string? refusal)
+    {
+        if (Title is not null)
+        {
+            Title.Value = refusal ?? Question;
+            Title.Color = refusal is null ? UiTheme.TextColor : ReasonColour;
+        }
+        if (Place is not null) Place.Interactable = refusal is null;
     }
 }
 

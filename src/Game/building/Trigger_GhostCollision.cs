@@ -34,10 +34,23 @@ public sealed class Trigger_GhostCollision : Component
     /// <summary>Per look, the shared models washed in it, made the first time the look is shown.</summary>
     readonly Dictionary<(int Look, int Renderer), Model> washed = new();
     int lookShown = -1;
+    bool refused;
+
+    /// <summary>The chosen item cannot be booked (no stock, or the cap reached): the ghost looks as it does where it may not stand. The flags stay the contacts' own.</summary>
+    public bool Refused
+    {
+        get => refused;
+        set
+        {
+            if (refused == value) return;
+            refused = value;
+            Publish();
+        }
+    }
 
     protected override void Awake()
     {
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
         renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         ownColours = renderers.Select(r => r.Color).ToArray();
         models = GetComponentsInChildren<ModelRenderer>(includeInactive: true);
@@ -81,7 +94,7 @@ public sealed class Trigger_GhostCollision : Component
             managerBuildMode.isTouchingOther = touching;
             managerBuildMode.isInNoBuildZone = inZone;
         }
-        ApplyLook(touching || inZone ? 0 : 1);
+        ApplyLook(touching || inZone || refused ? 0 : 1);
     }
 
     /// <summary>Every part of the ghost takes look <paramref name="index"/> of <see cref="matsBuild"/>.</summary>

@@ -156,6 +156,19 @@ internal static class Icons
     static readonly Lazy<Sprite> moonWand = Wand("Icon_Tool_Wandofmoon", Color.FromHex("#D8DCF4"), Color.FromHex("#4A5290"), moon: true);
     static readonly Lazy<Sprite> rainWand = Wand("Icon_Tool_Wandofrain", Color.FromHex("#9FD4F4"), Color.FromHex("#1E5E8C"), drops: true);
 
+    static readonly Lazy<Sprite> gift = new(() => Draw("Icon_DailyReward", (p, c) =>
+    {
+        float box = RoundedBox(p, new Vector2(32, 42), new Vector2(19, 14), 3);
+        float lid = RoundedBox(p, new Vector2(32, 24), new Vector2(22, 5), 2);
+        float d = MathF.Min(box, lid);
+        c.Fill(d, Color.FromHex("#E0665A"));
+        // The ribbon down the middle and its bow on top.
+        c.Fill(RoundedBox(p, new Vector2(32, 38), new Vector2(3.5f, 19), 1), Color.FromHex("#F6C945"));
+        c.Fill(Ellipse(p, new Vector2(25, 14), new Vector2(7, 4.5f), 0.5f), Color.FromHex("#F6C945"));
+        c.Fill(Ellipse(p, new Vector2(39, 14), new Vector2(7, 4.5f), -0.5f), Color.FromHex("#F6C945"));
+        c.Outline(d, 2.2f, Color.FromHex("#8C2E22"));
+    }));
+
     public static Sprite Home => house.Value;
     public static Sprite Quit => power.Value;
     public static Sprite Camera => camera.Value;
@@ -170,6 +183,7 @@ internal static class Icons
     public static Sprite Shop => basket.Value;
     public static Sprite Challenges => trophy.Value;
     public static Sprite Leaf => leaf.Value;
+    public static Sprite DailyReward => gift.Value;
 
     // ---- drawing: signed distances in pixels, negative inside, y down ----
 

@@ -117,25 +117,72 @@ internal static class ItemControlPanel
 
     /// <summary>
     /// Sits the card beside its item rather than on it, on whichever side has more of the screen,
-    /// and folds it to the controls it shows, so a stone's card has no empty middle.
+    /// and folds it to the controls it shows, so a stone's card has no empty middle. It stays on the
+    /// screen between the heads-up bar and the tab bar, and off a tour panel that is showing: where
+    /// its side would cover one, it takes the other side, and failing both, the one that covers less.
     /// </summary>
     sealed class PanelLayout : Component
     {
+        /// <summary>The heads-up bar's depth at the top and the tab bar's height at the bottom, with a margin, in canvas units.</summary>
+        const float TopBar = 84, BottomBar = 126, Margin = 8;
+
         public WorldAnchor? Anchor;
         public RectTransform? Card;
         public Controller_Buttons? Panel;
+        Manager_Tutorial? tutorial;
+        Manager_GUI? gui;
+
+        protected override void Start()
+        {
+            tutorial = World.Find<Manager_Tutorial>(Manager_Tutorial.ObjectName);
+            gui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
+        }
 
         protected override void Update()
         {
+            float height = FullHeight;
             if (Card is not null && Panel is not null)
             {
                 bool plant = Panel.gui_barGrowth is { ActiveSelf: true } || Panel.btn_Water is { SceneObject.ActiveSelf: true };
                 bool music = Panel.btn_Play_Default is { SceneObject.ActiveSelf: true };
-                Card.SizeDelta = new Vector2(Width, plant ? FullHeight : music ? MusicHeight : BareHeight);
+                height = plant ? FullHeight : music ? MusicHeight : BareHeight;
+                Card.SizeDelta = new Vector2(Width, height);
             }
-            if (Anchor is null || Anchor.Project() is not { } at) return;
-            bool left = at.X > World.Platform.ScreenWidth * 0.55f;
-            Anchor.ScreenOffset = new Vector2(left ? -(Width / 2 + Gap) : Width / 2 + Gap, 0);
+            if (Anchor is null || Anchor.Project() is not { } at || Card is null) return;
+            float unit = Card.PixelScale.Y;
+            if (unit <= 0) return;
+            float screenW = World.Platform.ScreenWidth / unit, screenH = World.Platform.ScreenHeight / unit;
+            var item = new Vector2(at.X, at.Y) / unit;
+            float bottom = BottomBar;
+            if (gui?.menuTabs is { ActiveInHierarchy: true } tabs) bottom = MathF.Max(bottom, tabs.Rect().ScreenRect.YMax / unit + Margin);
+            bool preferLeft = at.X > World.Platform.ScreenWidth * 0.55f;
+            var best = Vector2.Zero;
+            float bestCover = float.PositiveInfinity;
+            foreach (bool left in new[] { preferLeft, !preferLeft })
+            {
+                var centre = item + new Vector2(left ? -(Width / 2 + Gap) : Width / 2 + Gap, 0);
+                centre.X = Math.Clamp(centre.X, Width / 2 + Margin, MathF.Max(Width / 2 + Margin, screenW - Width / 2 - Margin));
+                centre.Y = Math.Clamp(centre.Y, bottom + height / 2, MathF.Max(bottom + height / 2, screenH - TopBar - height / 2));
+                float cover = CoveredTourArea(new UiRect(centre.X - Width / 2, centre.Y - height / 2, Width, height), unit);
+                if (cover < bestCover) (best, bestCover) = (centre, cover);
+                if (cover <= 0) break;
+            }
+            Anchor.ScreenOffset = best - item;
+        }
+
+        /// <summary>How much of the showing tour panels a card at <paramref name="card"/> (canvas units) would cover.</summary>
+        float CoveredTourArea(UiRect card, float unit)
+        {
+            if (tutorial is null) return 0;
+            float area = 0;
+            for (int n = 1; n <= Manager_Tutorial.PanelCount; n++)
+            {
+                if (!tutorial.Showing(n) || tutorial.Panel(n)!.GetComponent<RectTransform>() is not { } panel) continue;
+                var r = panel.ScreenRect;
+                var overlap = card.Intersect(new UiRect(r.X / unit, r.Y / unit, r.Width / unit, r.Height / unit));
+                if (overlap.Width > 0 && overlap.Height > 0) area += overlap.Width * overlap.Height;
+            }
+            return area;
         }
     }
 }

@@ -54,9 +54,9 @@ public sealed class Manager_GUI : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
-        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerDelete = World.Find<Manager_Delete>(Manager_Delete.ObjectName);
+        managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
         if (managerStats is null) Log.Error($"{ObjectName} found no {Manager_Stats.ObjectName}; its saves do nothing.");
     }
 
@@ -84,7 +84,7 @@ public sealed class Manager_GUI : Component
 
     void ShowPicture(List<Sprite> list, int index)
     {
-        var image = World.Find(ItemImageName)?.GetComponent<Image>();
+        var image = World.Find<Image>(ItemImageName);
         if (image is null)
         {
             Log.Warning($"No {ItemImageName} is open to show an item picture in.");
@@ -161,5 +161,14 @@ public sealed class Manager_GUI : Component
         managerStats?.SaveBuiltItems();
         managerStats?.Save_Stats_Default();
         managerDelete?.Save_DeletedItems();
+    }
+
+    /// <summary>
+    /// <see cref="SaveAllData"/> once in this frame's invoke pass, after the physics steps, however
+    /// many ask before it: the rain's waterings of one step share it.
+    /// </summary>
+    public void SaveAllDataShared()
+    {
+        if (!IsInvoking(nameof(SaveAllData))) Invoke(nameof(SaveAllData), SaveAllData, 0f);
     }
 }

@@ -21,6 +21,8 @@ public static partial class Scenes
         params TutorialButton[] Buttons)
     {
         public bool StepsAside { get; init; }
+        /// <summary>A hub panel that moves to the left while a slot's menu shows on the right, so its biomes and Enter stay free.</summary>
+        public bool ClearsSlotMenu { get; init; }
     }
 
     /// <summary>The reading spot, top centre under the heads-up bar, clear of every control.</summary>
@@ -28,6 +30,9 @@ public static partial class Scenes
 
     /// <summary>Where a waiting panel goes while an item is placed: up top, right of the folded menu's button.</summary>
     internal static readonly (Vector2 Anchor, Vector2 At) PlacingSpot = (Anchor.Top, new Vector2(160, -86));
+
+    /// <summary>Where a hub panel goes while a slot's menu shows: the left side, under the heads-up bar.</summary>
+    internal static readonly (Vector2 Anchor, Vector2 At) HubAsideSpot = (Anchor.Left, new Vector2(24, -20));
 
     /// <summary>The waiting spot, the right-hand column just above the View button and the tab bar.</summary>
     internal static readonly (Vector2 Anchor, Vector2 At) WaitingSpot = (Anchor.BottomRight, new Vector2(-18, 126));
@@ -47,9 +52,9 @@ public static partial class Scenes
         new(1, Anchor.Right, new(-36, -20), new(400, 270), "Welcome, gardener!",
             "This is your floating garden of terrariums. A short tour shows you how to plant, water and look after your first succulent.\nPress Show me to begin, or skip it.",
             Press(nameof(Manager_Tutorial.Btn_SkipTut), "Skip tour", t => t.Btn_SkipTut()),
-            Press(nameof(Manager_Tutorial.Btn_Tut_Stage_2), "Show me", t => t.Btn_Tut_Stage_2())),
+            Press(nameof(Manager_Tutorial.Btn_Tut_Stage_2), "Show me", t => t.Btn_Tut_Stage_2())) { ClearsSlotMenu = true },
         new(2, Anchor.Right, new(-36, -20), new(400, 170), "Your first terrarium",
-            "Tap terrarium 1 on the map, or its number, to take a closer look."),
+            "Tap terrarium 1 on the map, or its number, to take a closer look.") { ClearsSlotMenu = true },
         new(3, Anchor.BottomLeft, new(24, 24), new(420, 160), "Step inside",
             "Terrarium 1 grows in the Default biome. Press Enter in its menu to go inside and start planting."),
         new(4, WaitingSpot.Anchor, WaitingSpot.At, new(250, 170), "Your terrarium",
@@ -125,6 +130,8 @@ public static partial class Scenes
         }
         if (panel.StepsAside)
             o.AddComponent(new TutorialPanelAside { Home = (panel.Anchor, panel.At), Aside = PlacingSpot });
+        if (panel.ClearsSlotMenu)
+            o.AddComponent(new TutorialPanelAside { Home = (panel.Anchor, panel.At), Aside = HubAsideSpot, ClearOfSlotMenu = true });
         o.SetActive(false);
         return o;
     }
@@ -132,19 +139,27 @@ public static partial class Scenes
 
 /// <summary>
 /// Moves a waiting panel from its corner to the reading spot while an item is being placed, so
-/// the rotate buttons and the confirm window that come up in that corner stay free, and back after.
+/// the rotate buttons and the confirm window that come up in that corner stay free, and back after;
+/// with <see cref="ClearOfSlotMenu"/>, a hub panel moves aside while a slot's menu shows instead.
 /// </summary>
 public sealed class TutorialPanelAside : Component
 {
     public (Vector2 Anchor, Vector2 At) Home, Aside;
+    public bool ClearOfSlotMenu;
     ObjectPlacer? placer;
+    Manager_Hub? hub;
 
-    protected override void Start() => placer = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectPlacer>();
+    protected override void Start()
+    {
+        if (ClearOfSlotMenu) hub = World.Find<Manager_Hub>(Manager_Hub.ObjectName);
+        else placer = World.Find<ObjectPlacer>(ObjectSelector.ObjectName);
+    }
 
     protected override void LateUpdate()
     {
         bool placing = placer is not null
-            && (placer.IsPlacing || placer.GUI_menu_Confirmation is { ActiveInHierarchy: true });
+            && (placer.IsPlacing || placer.GUI_menu_Confirmation is { ActiveInHierarchy: true })
+            || hub?.slotMenu is { ActiveInHierarchy: true };
         var (anchor, at) = placing ? Aside : Home;
         var rect = SceneObject.Rect();
         if (rect.AnchoredPosition != at || rect.Pivot != anchor) rect.Place(anchor, at, rect.SizeDelta);

@@ -8,7 +8,8 @@ public class LayoutTests
     [Theory]
     [InlineData(1280, 720, 0.5f, 1f)]
     [InlineData(1920, 1080, 0.5f, 1.5f)]
-    [InlineData(2560, 720, 0f, 2f)]
+    [InlineData(2560, 720, 0f, 1f)]       // flatter than the reference: its height fits
+    [InlineData(1280, 400, 0.5f, 0.5556f)]
     [InlineData(2560, 720, 1f, 1f)]
     [InlineData(2560, 1440, 0.5f, 2f)]
     [InlineData(800, 600, 0.5f, 0.625f)]     // narrower than the reference: its width fits across

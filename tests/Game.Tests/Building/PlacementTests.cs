@@ -177,28 +177,44 @@ public sealed class PlacementTests : IDisposable
         Assert.Equal(2, rig.Stats.stat_built_stone[1]);
     }
 
-    public static TheoryData<int, int> Refused => new() { { 0, 0 }, { 5, 20 } };
+    public static TheoryData<int, int, string> Refused => new() { { 0, 0, "None in stock" }, { 5, 20, "20 of these already stand here" }, { 0, 20, "None in stock" } };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void With_no_stock_or_twenty_standing_OK_drops_the_ghost_counts_nothing_and_writes_nothing(int stock, int built)
+    public void With_no_stock_or_twenty_standing_the_window_says_why_Place_takes_no_press_and_nothing_is_counted_or_written(int stock, int built, string reason)
     {
         var rig = new PlacementRig(folder);
         rig.Stats.item_seeds_moss[2] = stock;
         rig.Stats.stat_built_moss[2] = built;
         rig.Choose(7, 2);
+        Assert.True(rig.Ghost!.SceneObject.GetComponentInChildren<Trigger_GhostCollision>()!.ShowsNoBuild);
         rig.ReleaseAt(Spot);
         Assert.True(rig.WindowShown);
+        var title = rig.Placer.GUI_menu_Confirmation!.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
+        Assert.Equal(reason, title.Value);
         foreach (var f in Directory.GetFiles(folder.Path, "*.dat")) File.Delete(f);
 
         rig.Host.Click("Btn_Confirm_Place_OK");
         rig.Host.RunFor(2);
-
-        Assert.Null(rig.Ghost);
+        Assert.True(rig.WindowShown);
         Assert.Empty(rig.Placed(7, 2));
         Assert.Equal((stock, built), (rig.Stats.item_seeds_moss[2], rig.Stats.stat_built_moss[2]));
         Assert.Empty(Directory.GetFiles(folder.Path, "*.dat"));
+
+        rig.Host.Click("Btn_Confirm_Place_NO");
+        Assert.Null(rig.Ghost);
         Assert.True(rig.Game.World.Find(CameraHandler.ObjectName)!.GetComponent<CameraHandler>()!.canCameraMove);
+
+        // With stock again the next choice asks the question and its ghost reads as placeable.
+        rig.Stats.item_seeds_moss[2] = 1;
+        rig.Stats.stat_built_moss[2] = 0;
+        rig.Placer.Enable(true);
+        rig.Choose(7, 2);
+        Assert.False(rig.Ghost!.SceneObject.GetComponentInChildren<Trigger_GhostCollision>()!.ShowsNoBuild);
+        rig.ReleaseAt(Spot);
+        Assert.Equal("Place it here?", title.Value);
+        rig.Host.Click("Btn_Confirm_Place_OK");
+        Assert.Single(rig.Placed(7, 2));
     }
 
     [Fact]

@@ -129,4 +129,62 @@ public sealed class WalkerTests : IDisposable
         game.Host.Step();
         Assert.Empty(game.World.Input().Sticks);
     }
+
+    public static TheoryData<int, int> BiomesAndRates => new() { { 1, 60 }, { 2, 60 }, { 3, 60 }, { 4, 60 }, { 1, 20 }, { 2, 20 }, { 3, 20 }, { 4, 20 } };
+
+    /// <summary>
+    /// W held for 30 s from the start of first person, turning a little over 100° with a right-button
+    /// drag every 3 s, so the walker meets the fence in many places: every frame the eye stays inside
+    /// the glass and above the ground, and it does reach the fence.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BiomesAndRates))]
+    public void Holding_W_keeps_the_walker_inside_the_fence_in_every_biome(int biome, int fps)
+    {
+        using var data = new SaveFolder();
+        var game = new ShellGame(data, fps) { TourDone = true }.EnterSlot(1, biome);
+        var host = game.Host;
+        host.RunFor(ShellGame.IntroSeconds);
+        var camera = game.World.Find(CameraHandler.ObjectName)!.GetComponent<CameraHandler>()!;
+        while (!camera.isCamFPS) { host.Click("Btn_Camera"); host.RunFor(1.2); }
+        host.RunFor(2.5);
+        Assert.True(camera.playerCont!.Enabled);
+
+        var input = host.Input();
+        var pointer = new Vector2(640, 360);
+        input.SetPointer(pointer);
+        input.PressKey(Key.W);
+        float reached = 0;
+        int frames = 30 * fps;
+        for (int f = 0; f < frames; f++)
+        {
+            int inCycle = f % (3 * fps);
+            if (inCycle == 0) input.PressMouse(1);
+            if (inCycle < 24) input.SetPointer(pointer += new Vector2(10, 0));
+            if (inCycle == 24) input.ReleaseMouse(1);
+            host.Step();
+            var eye = camera.Transform.Position;
+            float r = new Vector2(eye.X, eye.Z).Length();
+            reached = MathF.Max(reached, r);
+            Assert.True(r < WalkingGround.FenceRadius, $"The eye left the fence at {eye} (frame {f}).");
+            Assert.True(eye.Y > 0.1f && eye.Y < 2f, $"The eye left the ground at {eye} (frame {f}).");
+        }
+        input.ReleaseKey(Key.W);
+        Assert.True(reached > WalkingGround.FenceRadius - 0.2f, $"The walker never reached the fence (at most {reached}).");
+    }
+
+    [Fact]
+    public void A_walker_pushed_outside_the_glass_or_under_the_ground_is_back_inside_the_next_frame()
+    {
+        IntoFirstPerson();
+        var t = Walker.Transform;
+        foreach (var outside in new[] { new Vector3(0, 0.5f, 5.5f), new Vector3(-4.2f, 0.5f, -1f), new Vector3(1f, -2f, 0.5f) })
+        {
+            t.Position = outside;
+            game.Host.Step();
+            var eye = rig.Transform.Position;
+            Assert.True(new Vector2(eye.X, eye.Z).Length() < WalkingGround.FenceRadius, $"{outside} stayed out at {eye}.");
+            Assert.True(eye.Y > 0.1f, $"{outside} stayed under the ground at {eye}.");
+        }
+    }
 }

@@ -191,14 +191,15 @@ public sealed class HubOptionsTests : IDisposable
     [Fact]
     public void The_developer_gold_exists_but_no_control_of_the_hub_gives_it()
     {
-        Stats.stat_gold = 50;
+        // With nothing to spend, the shop's buttons take nothing either.
+        Stats.stat_gold = 0;
         // Every button of the shipped hub, shown or hidden, pressed once.
         var buttons = game.World.Objects.SelectMany(o => o.GetComponents<Button>()).ToArray();
         Assert.NotEmpty(buttons);
         foreach (var button in buttons) button.OnClick.Invoke(game.World.Log);
-        Assert.Equal(50, Stats.stat_gold);
+        Assert.Equal(0, Stats.stat_gold);
 
         Hub.Options.Btn_Cheatz();
-        Assert.Equal(1050, Stats.stat_gold);
+        Assert.Equal(1000, Stats.stat_gold);
     }
 }

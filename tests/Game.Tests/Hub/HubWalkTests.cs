@@ -46,7 +46,7 @@ public sealed class HubWalkTests : IDisposable
         foreach (var (button, panel, inside) in new[]
         {
             ("Btn_Challenges", "Gui_Container_Challenges", new[] { "Btn_Close_Challenges" }),
-            ("Btn_Shop", "Gui_Container_Shop", new[] { "Btn_Close_Shop" }),
+            ("Btn_Shop", "Gui_Container_Shop", ShopControls()),
             ("Btn_Settings", "Gui_Container_Settings", new[] { "Btn_Close_Settings", "Btn_Option_Tuturial", "Btn_Option_Update" }),
         })
         {
@@ -64,6 +64,11 @@ public sealed class HubWalkTests : IDisposable
             Assert.False(open.ActiveSelf, $"{inside[0]} left {panel} open.");
         }
     }
+
+    /// <summary>The open shop's close control, its seventeen tabs and the cards of its first tab, in name order.</summary>
+    static string[] ShopControls() =>
+        new[] { "Btn_CloseShop" }.Concat(ShopGoods.Tabs.Select(t => t.Operation)).Concat(ShopGoods.On(ShopGoods.Tab(1)).Select(i => i.SelectName))
+            .OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     [Theory]
     [InlineData(1)]

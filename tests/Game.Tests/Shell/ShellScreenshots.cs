@@ -169,7 +169,7 @@ public sealed class ShellScreenshots
         ShootWithHost(path, frames, script is null ? null : (world, frame, _) => script(world, frame), width, height);
 
     /// <summary>The same, with the window host at hand, so a script can take further pictures on the way.</summary>
-    public static void ShootWithHost(string path, int frames, Action<World, long, RaylibHost>? script, int width = 1280, int height = 720)
+    public static void ShootWithHost(string path, int frames, Action<World, long, RaylibHost>? script, int width = 1280, int height = 720, bool fitToMonitor = false)
     {
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
         if (!string.IsNullOrWhiteSpace(only) && !only.Split(',', StringSplitOptions.TrimEntries).Contains(Path.GetFileNameWithoutExtension(path))) return;
@@ -186,6 +186,7 @@ public sealed class ShellScreenshots
             {
                 // Real time runs slowly under software drawing; a fixed step keeps the script's frames meaningful.
                 MaxFrameSeconds = 1.0 / 60,
+                FitToMonitor = fitToMonitor,
             };
             long frame = 0;
             host.AfterFrame = w => script?.Invoke(w, ++frame, host);

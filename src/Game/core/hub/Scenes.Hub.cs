@@ -47,7 +47,6 @@ public static partial class Scenes
         for (int m = 0; m < 10; m++) hub.Prefab_Terrarium[m] = templates[m];
         var positions = HubMap.Build(world, s => s == 1 || OpenSlots.Contains(s));
         for (int s = 0; s < 9; s++) hub.mapPosition_slot_[s] = positions[s];
-        hub.managerAudio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
 
         var camera = MainCamera(world, HubCameraRig.MapPose.Position, Vector3.Zero, 42f);
         camera.Transform.Rotation = HubCameraRig.MapPose.Rotation;
@@ -68,8 +67,7 @@ public static partial class Scenes
         SettingsPanel(canvas, hub);
         hub.Gui_Container_Challenges = PlaceholderPanel(canvas, "Gui_Container_Challenges", "Challenges", Icons.Challenges,
             "Place plants, moss and stones in your terrariums to reach challenges.");
-        var shop = PlaceholderPanel(canvas, "Gui_Container_Shop", "Shop", Icons.Shop, "New containers, seeds and tools will be sold here.");
-        hub.Btn_Shop!.GetComponent<Button>()!.OnClick.AddListener(() => { hub.Click(); shop.SetActive(true); });
+        ShopMenu(world, canvas, hub);
 
         HubTutorial(world);
         // The hub wakes last, when every control it refers to exists.
