@@ -6,7 +6,7 @@ namespace Terrarium;
 /// The build scene's GUI manager on "MANAGER_GUI": the lock on opening an item's control panel,
 /// the item pictures that panel shows, the reward icons and the experience pop-up, the heads-up
 /// buttons with their locks, and <see cref="SaveAllData"/>, the one-call save of the care actions.
-/// It has no per-frame work.
+/// Its only per-frame work is the save the rain's waterings share.
 /// </summary>
 public sealed class Manager_GUI : Component
 {
@@ -163,12 +163,19 @@ public sealed class Manager_GUI : Component
         managerDelete?.Save_DeletedItems();
     }
 
+    bool saveDue;
+
     /// <summary>
-    /// <see cref="SaveAllData"/> once in this frame's invoke pass, after the physics steps, however
-    /// many ask before it: the rain's waterings of one step share it.
+    /// <see cref="SaveAllData"/> once in this frame's step, after its physics steps and before its
+    /// invokes (a watered plant's first growth tick among them), however many ask: the rain's
+    /// waterings of one step share it, and the files hold what each watering alone would have saved.
     /// </summary>
-    public void SaveAllDataShared()
+    public void SaveAllDataShared() => saveDue = true;
+
+    protected override void Update()
     {
-        if (!IsInvoking(nameof(SaveAllData))) Invoke(nameof(SaveAllData), SaveAllData, 0f);
+        if (!saveDue) return;
+        saveDue = false;
+        SaveAllData();
     }
 }
