@@ -36,8 +36,8 @@ public static partial class Scenes
         walker.AddComponent(tools);
 
         if (world.Find<Manager_GUI>(Manager_GUI.ObjectName) is not { } gui) return;
+        // The rain-wand gate looks the tools up itself at its claim.
         var gates = world.FindComponents<DailyReward>().Where(g => g.isTimerTool_Wandofrain).ToArray();
-        foreach (var gate in gates) gate.castWandOfRain = tools.Btn_Tool_WandofRain;
         Action?[] presses = [tools.Btn_Tool_MagicGrowth, tools.Btn_Tool_WandofSun, tools.Btn_Tool_WandofMoon,
             gates.Length == 0 ? () => tools.Btn_Tool_WandofRain() : null, tools.Btn_Tool_Camera];
         for (int i = 0; i < presses.Length; i++)
