@@ -74,6 +74,7 @@ public static partial class Scenes
             "Place plants, moss and stones in your terrariums to reach challenges.");
         ShopMenu(world, canvas, hub);
 
+        HubBirds(world);
         HubTutorial(world);
         // The hub wakes last, when every control it refers to exists.
         hubObject.AddComponent(hub);
