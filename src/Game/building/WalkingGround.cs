@@ -133,7 +133,7 @@ public sealed class WalkingGround : Component
     List<(Vector3, Vector3, Vector3)> GlassTriangles()
     {
         var triangles = new List<(Vector3, Vector3, Vector3)>();
-        var containers = World.Find("Manager_Containers")?.GetComponent<Manager_Containers>();
+        var containers = World.Find<Manager_Containers>("Manager_Containers");
         if (containers is null) return triangles;
         foreach (var c in containers.Container)
         {

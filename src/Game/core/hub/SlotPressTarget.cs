@@ -6,6 +6,12 @@ namespace Terrarium;
 public sealed class SlotPressTarget : Component
 {
     public Button? Badge;
+    /// <summary>On a locked slot's plinth: what a press says instead.</summary>
+    public string? Locked;
 
-    protected override void OnPointerUpAsButton() => Badge?.Press();
+    protected override void OnPointerUpAsButton()
+    {
+        if (Locked is not null) Notice.Show(World, Locked);
+        else Badge?.Press();
+    }
 }
