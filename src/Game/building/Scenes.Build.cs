@@ -30,6 +30,7 @@ public static partial class Scenes
         Placement(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
+        RewardPanels(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)
