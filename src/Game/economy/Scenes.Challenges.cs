@@ -108,13 +108,14 @@ public static partial class Scenes
         // The claim container covers the "not reached" line once the challenge is reached.
         var container = Ui.CreateImage(back.Transform, $"BtnContainer_Claim_C{n}", CardColour, cornerRadius: 12);
         container.Rect().Place(Anchor.Right, new Vector2(-10, 0), new Vector2(150, 50));
-        var claim = Ui.CreateButton(container.Transform, $"Btn_Claim_C{n}", "Claim", color: Chosen);
-        claim.Rect().Stretch();
-        claim.OnClick.AddListener(() => challenges.Claim(n));
+        // The check mark lies under the claim button, which covers it for the half second before it goes.
         var check = Ui.CreateText(container.Transform, $"Checked_C{n}", "\u2713 Claimed", 20, TextAnchor.MiddleCenter);
         check.Rect().Stretch();
         check.Color = UiTheme.AccentColor;
         check.SceneObject.SetActive(false);
+        var claim = Ui.CreateButton(container.Transform, $"Btn_Claim_C{n}", "Claim", color: Chosen);
+        claim.Rect().Stretch();
+        claim.OnClick.AddListener(() => challenges.Claim(n));
         container.SceneObject.SetActive(false);
 
         challenges.BtnContainer_Claim_C[n - 1] = container.SceneObject;

@@ -68,7 +68,8 @@ public static partial class Scenes
     static void Calendar(World world, Transform canvas)
     {
         var panel = Ui.CreatePanel(canvas, "Gui_Menu_DailyRewards", RewardPanelColour);
-        panel.Rect().Place(Anchor.Center, new Vector2(0, -20), new Vector2(620, 560));
+        // Between the heads-up bar and the tab bar.
+        panel.Rect().Place(Anchor.Center, new Vector2(0, 22), new Vector2(620, 500));
         var o = panel.SceneObject;
         // Hidden until the check opens it: out of sight, and no button takes a press.
         var group = o.AddComponent(new CanvasGroup { Alpha = 0, Interactable = false, BlocksRaycasts = true });
@@ -91,8 +92,8 @@ public static partial class Scenes
         hint.Rect().StretchHorizontally(62, 26, 28, 28);
         hint.Color = UiTheme.MutedTextColor;
 
-        var grid = Ui.CreateGrid(o.Transform, "Days", new Vector2(76, 58), new Vector2(6, 6), columns: 7);
-        grid.Rect().Stretch(28, 150, 20, 96);
+        var grid = Ui.CreateGrid(o.Transform, "Days", new Vector2(76, 52), new Vector2(6, 6), columns: 7);
+        grid.Rect().Stretch(28, 110, 20, 96);
         for (int d = 1; d <= Manager_DailyRewards.Days; d++)
         {
             var b = Ui.CreateButton(grid.Transform, $"Gui_Btn_DailyReward_{d}", "", color: CardColour);
@@ -108,13 +109,13 @@ public static partial class Scenes
         }
 
         var shown = Ui.CreateImage(o.Transform, "Image_CurrentReward", sprite: Icons.DailyReward);
-        shown.Rect().Place(Anchor.BottomLeft, new Vector2(34, 38), new Vector2(72, 72));
+        shown.Rect().Place(Anchor.BottomLeft, new Vector2(34, 20), new Vector2(72, 72));
         shown.RaycastTarget = false;
         var title = Ui.CreateText(o.Transform, "Txt_Reward_Title", "", 26, TextAnchor.MiddleLeft);
-        title.Rect().Place(Anchor.BottomLeft, new Vector2(124, 76), new Vector2(460, 36));
+        title.Rect().Place(Anchor.BottomLeft, new Vector2(124, 58), new Vector2(460, 36));
         title.Color = Gold;
         var status = Ui.CreateText(o.Transform, "Txt_Claim_Status", "", 18, TextAnchor.MiddleLeft);
-        status.Rect().Place(Anchor.BottomLeft, new Vector2(124, 40), new Vector2(460, 30));
+        status.Rect().Place(Anchor.BottomLeft, new Vector2(124, 22), new Vector2(460, 30));
         status.Color = UiTheme.MutedTextColor;
         calendar.Image_CurrentReward = shown;
         calendar.Txt_Reward_Title = title;
