@@ -13,7 +13,8 @@ using Terrarium.Content;
 /// Then the <c>slot</c> scene: back to the hub, slot 1 full (every kind at its cap, 1,400 items,
 /// fireflies and the thirsty succulents' water icons included) written as its layout file, and
 /// the slot entered, so the game itself brings the items back: the time until every item is back
-/// and the frame rate meanwhile, then still, circling, growing, shower and turning-sun figures.
+/// and the frame rate meanwhile, then still (the day held at noon), circling, growing, shower, the
+/// day running at its own pace and at a wand's (×55), and a rain cast over the full terrarium.
 /// <c>scenes [level] slot</c> runs the slot scene alone.
 ///
 /// Needs a display: <c>Xvfb :77 &amp;</c> then
@@ -29,7 +30,7 @@ public static class SceneBench
     enum Stage { Booting, Hub, Entering, Build, Terrarium, Leaving, SlotEntering, Restoring, Slot, Done }
 
     /// <summary>What the slot scene measures in turn, each for <see cref="SlotSeconds"/> after a second to settle.</summary>
-    enum SlotPhase { Still, Circling, Growing, Shower, Sun3, Sun165 }
+    enum SlotPhase { Still, Circling, Growing, Shower, Day, DayWand, Rain }
 
     const double SlotSeconds = 5, SlotWarm = 1.5;
 
@@ -41,7 +42,6 @@ public static class SceneBench
         long restoreFrames;
         SceneObject[] growing = [];
         Vector3[] grownScale = [];
-        Quaternion sunRest;
         readonly Stopwatch clock = Stopwatch.StartNew();
         double stageStart;
         bool measuring, shotTaken;
@@ -172,7 +172,17 @@ public static class SceneBench
                 foreach (var plant in world.FindComponents<Controller_Items>().Where(c => c.IsAlive && c.WaterIcon() is not null).Take(3))
                     plant.Btn_Water_Plant();
             }
-            if (next is SlotPhase.Sun3 && SceneRenderer.FindSun(world) is { } sun) sunRest = sun.Transform.Rotation;
+            // The day's own clock turns the sun: held at noon but for the two day phases, which run
+            // it from mid-morning at its own pace and at a wand's.
+            if (world.Find(DayAndNightControl.ObjectName)?.GetComponent<DayAndNightControl>() is { } day)
+                (day.currentTime, day.timeMultiplier) = next switch
+                {
+                    SlotPhase.Day => (0.3f, 1f),
+                    SlotPhase.DayWand => (0.3f, ManagerTools.WandMultiplier),
+                    _ => (0.5f, 0f),
+                };
+            if (next == SlotPhase.Rain)
+                world.Find(ManagerTools.ObjectName)?.GetComponent<ManagerTools>()?.Btn_Tool_WandofRain();
         }
 
         void SlotStep()
@@ -190,26 +200,19 @@ public static class SceneBench
                     for (int i = 0; i < growing.Length; i++)
                         if (growing[i].IsAlive) growing[i].Transform.LocalScale = grownScale[i] * k;
                     break;
-                case SlotPhase.Sun3:
-                case SlotPhase.Sun165:
-                    // The sun turning round the sky by the wall clock, at a day's pace and at a wand's.
-                    if (SceneRenderer.FindSun(world) is { } sun)
-                        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(t * (phase == SlotPhase.Sun3 ? 3 : 165) * Math.PI / 180)) * sunRest;
-                    break;
             }
             if (!Measure($"slot {Name(phase)}", SlotWarm, SlotSeconds)) return;
             if (phase == SlotPhase.Growing)
                 for (int i = 0; i < growing.Length; i++)
                     if (growing[i].IsAlive) growing[i].Transform.LocalScale = grownScale[i];
-            if (phase == SlotPhase.Sun165 && SceneRenderer.FindSun(world) is { } s) s.Transform.Rotation = sunRest;
-            if (phase == SlotPhase.Sun165) { stage = Stage.Done; world.Platform.Quit(); return; }
+            if (phase == SlotPhase.Rain) { stage = Stage.Done; world.Platform.Quit(); return; }
             BeginSlot(phase + 1);
         }
 
         static string Name(SlotPhase p) => p switch
         {
-            SlotPhase.Sun3 => "sun 3°/s",
-            SlotPhase.Sun165 => "sun 165°/s",
+            SlotPhase.Day => "day x1",
+            SlotPhase.DayWand => "day x55",
             _ => p.ToString().ToLowerInvariant(),
         };
 

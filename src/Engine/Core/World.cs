@@ -131,6 +131,9 @@ public sealed class World
     /// <summary>The first active object with exactly this name, or null.</summary>
     public SceneObject? Find(string name) => FirstActive(byName[name]!);
 
+    /// <summary>The <typeparamref name="T"/> on the first active object with exactly this name, or null when either is missing.</summary>
+    public T? Find<T>(string name) where T : class => Find(name)?.GetComponent<T>();
+
     /// <summary>The first active object with this tag, or null.</summary>
     public SceneObject? FindWithTag(string tag) => FirstActive(Tagged(tag));
 

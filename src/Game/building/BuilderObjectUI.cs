@@ -30,10 +30,10 @@ public sealed class BuilderObjectUI : Component
 
     protected override void Awake()
     {
-        object_selector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
-        builderUI = World.Find("BuilderMenu")?.GetComponent<BuilderUI>();
+        object_selector = World.Find<ObjectSelector>(ObjectSelector.ObjectName);
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
+        builderUI = World.Find<BuilderUI>("BuilderMenu");
     }
 
     public void SetUp(BuildItem item)

@@ -56,8 +56,8 @@ public sealed class BuilderUI : Component, IItemSelectionUI
 
     protected override void Awake()
     {
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
-        managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
+        managerGui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
         cv = GetComponent<CanvasGroup>();
         anim = GetComponent<Animator>();
     }

@@ -90,11 +90,13 @@ public sealed class CameraHandler : Component
         anim = GetComponent<Animator>();
         myTransform = Transform;
         audioSource = GetComponent<AudioPlayer>();
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         var walker = World.Find(PlayerController.ObjectName);
         playerCont = walker?.GetComponent<PlayerController>();
         playerCharcon = walker?.GetComponent<CharacterController>();
-        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
+        managerTut = World.Find<Manager_Tutorial>(Manager_Tutorial.ObjectName);
+        managerGui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
+        managerAudio = World.Find<Manager_Audio>(Manager_Audio.ObjectName);
     }
 
     protected override void Start()

@@ -88,8 +88,8 @@ public sealed class Foundation : Component
 
     protected override void Awake()
     {
-        buildScriptt = World.Find(Build.ObjectName)?.GetComponent<Build>();
-        managerCamera = World.Find(CameraHandler.ObjectName)?.GetComponent<CameraHandler>();
+        buildScriptt = World.Find<Build>(Build.ObjectName);
+        managerCamera = World.Find<CameraHandler>(CameraHandler.ObjectName);
         spawnPointBuild = World.Find(SpawnPointName)?.Transform;
         anim = GetComponent<Animator>();
     }
@@ -229,11 +229,11 @@ public sealed class Foundation : Component
         }
     }
 
-    /// <summary>"Btn_Set_Theme_4" .. "Btn_Set_Theme_10": menu entries for themes no tile has yet.</summary>
-    static readonly HashSet<string> UnusedThemeButtons = NameFamily.Numbered("Btn_Set_Theme_<i>", 4, 10).ToHashSet(StringComparer.Ordinal);
+    /// <summary>"Btn_Set_Theme_4" .. "Btn_Set_Theme_10": menu entries for themes no tile has yet; they answer by name and do nothing.</summary>
+    static readonly NameTable<Foundation> UnusedThemeButtons = new NameTable<Foundation>()
+        .Family("Btn_Set_Theme_<i>", 4, 10, (_, _) => { });
 
-    /// <summary>The unused theme buttons answer by name and do nothing.</summary>
-    protected override Action? NamedInvoke(string name) => UnusedThemeButtons.Contains(name) ? () => { } : null;
+    protected override Action? NamedInvoke(string name) => UnusedThemeButtons.For(this, name);
 
     public void Btn_Swap_Corner_Left() => SwapCorner(false);
     public void Btn_Swap_Corner_Right() => SwapCorner(true);

@@ -61,11 +61,11 @@ public sealed class Manager_BuildMode : Component
 
     protected override void Awake()
     {
-        managerTDCam = World.Find(CameraHandler.ObjectName)?.GetComponent<CameraHandler>();
-        managerObjectselector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
-        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
+        managerTDCam = World.Find<CameraHandler>(CameraHandler.ObjectName);
+        managerObjectselector = World.Find<ObjectSelector>(ObjectSelector.ObjectName);
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerDelete = World.Find<Manager_Delete>(Manager_Delete.ObjectName);
+        managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
         audioSource = GetComponent<AudioPlayer>();
         if (managerStats is null) Log.Error($"{ObjectName} found no {Manager_Stats.ObjectName}; the heads-up texts stay empty and nothing is saved.");
     }

@@ -14,7 +14,7 @@ public sealed class Manager_BuiltItem : Component
     public Manager_BuildMode? managerBuildMode;
 
     protected override void Start() =>
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
 
     protected override void OnTriggerStay(Collider other)
     {

@@ -13,7 +13,7 @@ public sealed class Manager_Containers : Component
     public Manager_Stats? managerStats;
 
     protected override void Awake() =>
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
 
     protected override void Start()
     {
@@ -31,7 +31,7 @@ public sealed class Manager_ItemDisplay : Component
     public Manager_Stats? managerStats;
 
     protected override void Awake() =>
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
 
     protected override void Start()
     {

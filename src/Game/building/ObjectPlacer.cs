@@ -93,15 +93,15 @@ public sealed partial class ObjectPlacer : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
-        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
-        managerTDCam = World.Find(CameraHandler.ObjectName)?.GetComponent<CameraHandler>();
-        object_selector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
-        managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
-        managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
-        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
+        managerDelete = World.Find<Manager_Delete>(Manager_Delete.ObjectName);
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
+        managerTDCam = World.Find<CameraHandler>(CameraHandler.ObjectName);
+        object_selector = World.Find<ObjectSelector>(ObjectSelector.ObjectName);
+        managerGui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
+        managerAudio = World.Find<Manager_Audio>(Manager_Audio.ObjectName);
+        managerTut = World.Find<Manager_Tutorial>(Manager_Tutorial.ObjectName);
         audio = GetComponent<AudioPlayer>();
     }
 

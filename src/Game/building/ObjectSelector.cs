@@ -78,12 +78,12 @@ public sealed partial class ObjectSelector : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
-        managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
-        managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
+        managerGui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
+        managerAudio = World.Find<Manager_Audio>(Manager_Audio.ObjectName);
         audiosource = GetComponent<AudioPlayer>();
-        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
+        managerTut = World.Find<Manager_Tutorial>(Manager_Tutorial.ObjectName);
     }
 
     protected override void Start()

@@ -39,6 +39,8 @@ public static class PlacementPhysics
     public static void NoBuildZone(SceneObject disc, float radius)
     {
         disc.Tag = Trigger_GhostCollision.NoBuildZoneTag;
+        // Out of the pointer's way: a tap aimed past the water at an item or a pest reaches it.
+        disc.Layer = LayerMask.IgnoreRaycastLayer;
         float side = radius * 2 * 0.85f;
         disc.AddComponent(new BoxCollider { Center = new Vector3(0, 0.15f, 0), Size = new Vector3(side, 0.4f, side), IsTrigger = true });
     }

@@ -28,9 +28,11 @@ public static partial class Scenes
         CameraRig(world);
         DayNight(world);
         Placement(world);
+        Pests(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
         RewardPanels(world);
+        Tools(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
         for (int m = 0; m < 10; m++)

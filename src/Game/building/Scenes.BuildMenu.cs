@@ -182,7 +182,7 @@ public sealed class MenuTitle : Component
 
     protected override void Start()
     {
-        int tab = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>()?.Gui_Tab_Selected ?? 0;
+        int tab = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName)?.Gui_Tab_Selected ?? 0;
         if (Title is not null) Title.Value = tab is >= 1 and <= Catalogue.TabCount ? Catalogue.Tab(tab).Title : "Build";
     }
 }

@@ -17,7 +17,7 @@ public static partial class Scenes
 
     static void BuildModeAndGui(World world)
     {
-        var audio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
+        var audio = world.Find<Manager_Audio>(Manager_Audio.ObjectName);
         // The layout record lives on the same object; whoever builds first creates it.
         var boardObject = world.Find(Manager_BuildMode.ObjectName) ?? world.Create(Manager_BuildMode.ObjectName);
         boardObject.AddComponent(new AudioPlayer());

@@ -62,13 +62,11 @@ public static partial class Scenes
         look.Vignette.Enabled = look.ColorCurves.Enabled = look.SunShafts.Enabled = look.GlobalFog.Enabled = false;
 
         var handler = camera.GetComponent<CameraHandler>() ?? camera.AddComponent<CameraHandler>();
-        handler.managerGui = world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
-        handler.managerAudio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
         handler.vig = look.Vignette;
         handler.colorcor = look.ColorCurves;
         handler.sunShafts = look.SunShafts;
         handler.gui_MobileControls = MobileControls(world);
-        if (handler.managerGui?.btn_Camera?.GetComponent<Button>() is { } button) button.OnClick.AddListener(handler.Btn_ChangeCam);
+        if (world.Find<Manager_GUI>(Manager_GUI.ObjectName)?.btn_Camera?.GetComponent<Button>() is { } button) button.OnClick.AddListener(handler.Btn_ChangeCam);
 
         LiftZones(world);
         CloudSystem.Create(world);
@@ -138,7 +136,7 @@ public static partial class Scenes
     internal static List<Vector3> ShownContainerPoints(World world)
     {
         var points = new List<Vector3>();
-        var containers = world.Find("Manager_Containers")?.GetComponent<Manager_Containers>();
+        var containers = world.Find<Manager_Containers>("Manager_Containers");
         if (containers is null) return points;
         foreach (var c in containers.Container)
         {
@@ -174,7 +172,7 @@ public static partial class Scenes
 
     static (Vector3 Min, Vector3 Max)? ShownContainerBounds(World world)
     {
-        var containers = world.Find("Manager_Containers")?.GetComponent<Manager_Containers>();
+        var containers = world.Find<Manager_Containers>("Manager_Containers");
         if (containers is null) return null;
         foreach (var c in containers.Container)
         {
@@ -298,7 +296,7 @@ public sealed class WalkingGround : Component
 
     protected override void Start()
     {
-        walker = World.Find(PlayerController.ObjectName)?.GetComponent<PlayerController>();
+        walker = World.Find<PlayerController>(PlayerController.ObjectName);
         body = walker?.GetComponent<CharacterController>();
     }
 

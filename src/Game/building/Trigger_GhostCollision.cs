@@ -50,7 +50,7 @@ public sealed class Trigger_GhostCollision : Component
 
     protected override void Awake()
     {
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
         renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         ownColours = renderers.Select(r => r.Color).ToArray();
         models = GetComponentsInChildren<ModelRenderer>(includeInactive: true);

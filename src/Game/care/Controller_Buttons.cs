@@ -79,9 +79,9 @@ public sealed class Controller_Buttons : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
-        managerGUI = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
+        managerGUI = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
     }
 
     protected override void Start()

@@ -44,8 +44,15 @@ public sealed partial class Controller_Items
     [Flags]
     enum WateringQuirk { None = 0, PlantedOnAnyWatering = 1, ChestWhenMature = 2 }
 
-    /// <summary>The water button and the rain: see the class summary for what one watering does.</summary>
-    public void Btn_Water_Plant()
+    /// <summary>The water button: see the class summary for what one watering does.</summary>
+    public void Btn_Water_Plant() => WaterPlant(saveAtOnce: true);
+
+    /// <summary>
+    /// One watering. The rain's waterings share one save in the frame they come in (a rain over a
+    /// full terrarium reaches hundreds of items in one physics step, each of which would write
+    /// four files); the button's saves at once. The files end the same.
+    /// </summary>
+    void WaterPlant(bool saveAtOnce)
     {
         if (!Has(managerBuildMode, nameof(managerBuildMode))) return;
         managerBuildMode!.canShowGuiItemControl = false;
@@ -55,7 +62,11 @@ public sealed partial class Controller_Items
             if (Has(managerBuildSaveLoad, nameof(managerBuildSaveLoad)))
                 foreach (var (i, j) in Instances()) WaterInstance(i, j);
             if (!managerStats.isCurrentlyRaining) managerStats.item_amount_water--;
-            if (Has(managerGUI, nameof(managerGUI))) managerGUI!.SaveAllData();
+            if (Has(managerGUI, nameof(managerGUI)))
+            {
+                if (saveAtOnce) managerGUI!.SaveAllData();
+                else managerGUI!.SaveAllDataShared();
+            }
             if (managerStats.tutComplete == 0) AdvanceTutorial();
         }
         managerBuildMode.Gui_CloseItemController();
@@ -161,6 +172,6 @@ public sealed partial class Controller_Items
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Name != RainObjectName) return;
-        if (managerStats is { isCurrentlyRaining: true }) Btn_Water_Plant();
+        if (managerStats is { isCurrentlyRaining: true }) WaterPlant(saveAtOnce: false);
     }
 }

@@ -87,17 +87,17 @@ public sealed partial class Controller_Items : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
-        managerBuildData = World.Find(Build.ObjectName)?.GetComponent<Build>();
-        ObjSelector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
-        managerGUI = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
-        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
-        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
-        managerWater = World.Find(HoseObjectName)?.GetComponent<WaterHose>();
-        effectWater_Part = World.Find(ShowerObjectName)?.GetComponent<ParticleSystem>();
-        managerAudio = World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
-        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
+        managerBuildData = World.Find<Build>(Build.ObjectName);
+        ObjSelector = World.Find<ObjectSelector>(ObjectSelector.ObjectName);
+        managerGUI = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
+        managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
+        managerDelete = World.Find<Manager_Delete>(Manager_Delete.ObjectName);
+        managerWater = World.Find<WaterHose>(HoseObjectName);
+        effectWater_Part = World.Find<ParticleSystem>(ShowerObjectName);
+        managerAudio = World.Find<Manager_Audio>(Manager_Audio.ObjectName);
+        managerTut = World.Find<Manager_Tutorial>(Manager_Tutorial.ObjectName);
         anim = GetComponent<Animator>();
         audio = GetComponent<AudioPlayer>();
     }

@@ -80,8 +80,8 @@ public sealed class Manager_Rewards : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        if (isRewardDefault) ManagerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        if (isRewardDefault) ManagerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
         anim = GetComponent<Animator>();
     }
 

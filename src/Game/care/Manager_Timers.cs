@@ -82,7 +82,7 @@ public sealed partial class Manager_Timers : Component
         world.Create(ObjectName).AddComponent(new Manager_Timers { timer_buginvasion = SceneBugInvasion });
 
     protected override void Awake() =>
-        managerStatsscript = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStatsscript = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
 
     // ---- growth ----
 
@@ -149,38 +149,24 @@ public sealed partial class Manager_Timers : Component
 
     // ---- by name ----
 
-    enum Role { GrowthStarter, GrowthTick, ResourceStarter, ResourceTick, SharedStarter, SharedTick, SaveSlot, LoadSlot }
-
-    readonly record struct Member(Role Role, int A, int B, ResourceCountdown? Family);
-
-    static readonly Dictionary<string, Member> members = IndexNames();
-
-    static Dictionary<string, Member> IndexNames()
-    {
-        var index = new Dictionary<string, Member>(StringComparer.Ordinal);
-        foreach (var (i, j) in GrowthNames.All())
-        {
-            index.Add(GrowthNames.Starter(i, j), new(Role.GrowthStarter, i, j, null));
-            index.Add(GrowthNames.Tick(i, j), new(Role.GrowthTick, i, j, null));
-        }
-        foreach (var family in ResourceCountdowns.All)
-            for (int n = 1; n <= ResourceCountdown.Count; n++)
-            {
-                index.Add(family.Starter(n), new(Role.ResourceStarter, n, 0, family));
-                index.Add(family.Tick(n), new(Role.ResourceTick, n, 0, family));
-            }
-        index.Add(ResourceCountdowns.SharedStarter, new(Role.SharedStarter, 0, 0, null));
-        index.Add(ResourceCountdowns.SharedTick, new(Role.SharedTick, 0, 0, null));
-        for (int slot = 1; slot <= 4; slot++)
-        {
-            index.Add($"Save_Timers_Slot_{slot}", new(Role.SaveSlot, slot, 0, null));
-            index.Add($"Load_Timers_Slot_{slot}", new(Role.LoadSlot, slot, 0, null));
-        }
-        return index;
-    }
+    /// <summary>
+    /// The starters and ticks of every countdown, the shared one's, and the slots' saves and loads,
+    /// by the names the scene and the other managers call them.
+    /// </summary>
+    static readonly NameTable<Manager_Timers> Operations = new NameTable<Manager_Timers>()
+        .Rows(GrowthNames.All().SelectMany(g => new[] { (g.Item1, g.Item2, Tick: false), (g.Item1, g.Item2, Tick: true) }),
+            r => r.Tick ? GrowthNames.Tick(r.Item1, r.Item2) : GrowthNames.Starter(r.Item1, r.Item2),
+            (timers, r) => { if (r.Tick) timers.GrowthTick(r.Item1, r.Item2); else timers.StartGrowth(r.Item1, r.Item2); })
+        .Rows(ResourceCountdowns.All.SelectMany(f => Enumerable.Range(1, ResourceCountdown.Count).SelectMany(n => new[] { (f, n, Tick: false), (f, n, Tick: true) })),
+            r => r.Tick ? r.f.Tick(r.n) : r.f.Starter(r.n),
+            (timers, r) => { if (r.Tick) timers.ResourceTick(r.f, r.n); else timers.StartResource(r.f, r.n); })
+        .Add(ResourceCountdowns.SharedStarter, timers => timers.StartShared())
+        .Add(ResourceCountdowns.SharedTick, timers => timers.SharedTick())
+        .Family("Save_Timers_Slot_<i>", 1, 4, (timers, slot) => timers.Save_Timers_Slot(slot))
+        .Family("Load_Timers_Slot_<i>", 1, 4, (timers, slot) => timers.Load_Timers_Slot(slot));
 
     /// <summary>Whether this component has a starter, tick or slot operation of that name.</summary>
-    public static bool Knows(string name) => members.ContainsKey(name);
+    public static bool Knows(string name) => Operations.Has(name);
 
     /// <summary>
     /// Runs the operation of that name at once: <c>InvokeTimer_Succ_3_7</c>, <c>InvokeTimer_respawn_Sage4</c>,
@@ -198,19 +184,5 @@ public sealed partial class Manager_Timers : Component
         return true;
     }
 
-    protected override Action? NamedInvoke(string name)
-    {
-        if (!members.TryGetValue(name, out var m)) return null;
-        return m.Role switch
-        {
-            Role.GrowthStarter => () => StartGrowth(m.A, m.B),
-            Role.GrowthTick => () => GrowthTick(m.A, m.B),
-            Role.ResourceStarter => () => StartResource(m.Family!, m.A),
-            Role.ResourceTick => () => ResourceTick(m.Family!, m.A),
-            Role.SharedStarter => StartShared,
-            Role.SharedTick => SharedTick,
-            Role.SaveSlot => () => Save_Timers_Slot(m.A),
-            _ => () => Load_Timers_Slot(m.A),
-        };
-    }
+    protected override Action? NamedInvoke(string name) => Operations.For(this, name);
 }

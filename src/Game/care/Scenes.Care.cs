@@ -21,6 +21,6 @@ public static partial class Scenes
             effect_MusicNotes = CareEffects.MusicNotes(),
         });
         effects.effect_Rain.Add(CareEffects.Rain());
-        if (world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>() is { } gui) gui.prefab_GUI_XP = CareEffects.ExperiencePopup();
+        if (world.Find<Manager_GUI>(Manager_GUI.ObjectName) is { } gui) gui.prefab_GUI_XP = CareEffects.ExperiencePopup();
     }
 }

@@ -134,8 +134,8 @@ internal static class ItemControlPanel
 
         protected override void Start()
         {
-            tutorial = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
-            gui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+            tutorial = World.Find<Manager_Tutorial>(Manager_Tutorial.ObjectName);
+            gui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
         }
 
         protected override void Update()

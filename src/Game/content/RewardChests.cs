@@ -105,8 +105,8 @@ internal static class RewardChests
             Txt_Reward_Title = title,
             Txt_Reward_Description = description,
             Image_CurrentReward = picture,
-            managerGUI = world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>(),
-            managerAudio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>(),
+            managerGUI = world.Find<Manager_GUI>(Manager_GUI.ObjectName),
+            managerAudio = world.Find<Manager_Audio>(Manager_Audio.ObjectName),
         };
         ok.OnClick.AddListener(rewards.Btn_Reward_Accept);
         o.AddComponent(rewards);

@@ -137,7 +137,7 @@ public sealed class BackgroundMusic : Component
     /// <summary>Makes the placed gramophone's source the current music source; plays nothing.</summary>
     public void Enable_GramophoneAudio()
     {
-        var gramophone = World.Find(GramophoneName)?.GetComponent<AudioPlayer>();
+        var gramophone = World.Find<AudioPlayer>(GramophoneName);
         if (gramophone is null) Log.Warning($"No \"{GramophoneName}\" with an audio source; the music stays where it is.");
         else audioSource = gramophone;
     }

@@ -56,12 +56,10 @@ public sealed class BiomeSpawner : Component
     /// <summary>Starts the spawn of biome <paramref name="code"/>; one call makes one instance.</summary>
     public void Spawn(int code) => StartRoutine(BiomeTable.Of(code).SpawnRoutine);
 
-    protected override IEnumerator? NamedRoutine(string name)
-    {
-        foreach (var row in BiomeTable.All)
-            if (row.SpawnRoutine == name) return SpawnBiome(row.TerrainOf);
-        return null;
-    }
+    static readonly NameTable<BiomeSpawner> Routines = new NameTable<BiomeSpawner>()
+        .RoutineRows(BiomeTable.All, row => row.SpawnRoutine, (spawner, row) => spawner.SpawnBiome(row.TerrainOf));
+
+    protected override IEnumerator? NamedRoutine(string name) => Routines.RoutineFor(this, name);
 
     (Template? Template, string Field) TerrainTemplate(int code) => code switch
     {

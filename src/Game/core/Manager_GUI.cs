@@ -6,7 +6,7 @@ namespace Terrarium;
 /// The build scene's GUI manager on "MANAGER_GUI": the lock on opening an item's control panel,
 /// the item pictures that panel shows, the reward icons and the experience pop-up, the heads-up
 /// buttons with their locks, and <see cref="SaveAllData"/>, the one-call save of the care actions.
-/// It has no per-frame work.
+/// Its only per-frame work is the save the rain's waterings share.
 /// </summary>
 public sealed class Manager_GUI : Component
 {
@@ -54,9 +54,9 @@ public sealed class Manager_GUI : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
-        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerDelete = World.Find<Manager_Delete>(Manager_Delete.ObjectName);
+        managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
         if (managerStats is null) Log.Error($"{ObjectName} found no {Manager_Stats.ObjectName}; its saves do nothing.");
     }
 
@@ -84,7 +84,7 @@ public sealed class Manager_GUI : Component
 
     void ShowPicture(List<Sprite> list, int index)
     {
-        var image = World.Find(ItemImageName)?.GetComponent<Image>();
+        var image = World.Find<Image>(ItemImageName);
         if (image is null)
         {
             Log.Warning($"No {ItemImageName} is open to show an item picture in.");
@@ -161,5 +161,21 @@ public sealed class Manager_GUI : Component
         managerStats?.SaveBuiltItems();
         managerStats?.Save_Stats_Default();
         managerDelete?.Save_DeletedItems();
+    }
+
+    bool saveDue;
+
+    /// <summary>
+    /// <see cref="SaveAllData"/> once in this frame's step, after its physics steps and before its
+    /// invokes (a watered plant's first growth tick among them), however many ask: the rain's
+    /// waterings of one step share it, and the files hold what each watering alone would have saved.
+    /// </summary>
+    public void SaveAllDataShared() => saveDue = true;
+
+    protected override void Update()
+    {
+        if (!saveDue) return;
+        saveDue = false;
+        SaveAllData();
     }
 }

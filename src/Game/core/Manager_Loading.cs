@@ -15,7 +15,7 @@ public sealed class Manager_Loading : Component
     public Manager_Admob? managerAdmob;
 
     protected override void Awake() =>
-        managerAdmob = World.Find(Manager_Admob.ObjectName)?.GetComponent<Manager_Admob>();
+        managerAdmob = World.Find<Manager_Admob>(Manager_Admob.ObjectName);
 
     protected override void Start()
     {

@@ -35,15 +35,15 @@ public sealed class Manager_Tutorial : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        if (isTutTerrarium && Incomplete) managerGui = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        if (isTutTerrarium && Incomplete) managerGui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
     }
 
     protected override void Start()
     {
         if (isTutMainMenu)
         {
-            managerHub = World.Find(Manager_Hub.ObjectName)?.GetComponent<Manager_Hub>();
+            managerHub = World.Find<Manager_Hub>(Manager_Hub.ObjectName);
             if (Incomplete)
             {
                 StartTutorial();
@@ -195,10 +195,9 @@ public sealed class Manager_Tutorial : Component
         Step(null, 11, 12);
     }
 
-    protected override IEnumerator? NamedRoutine(string name) => name switch
-    {
-        ChooseTabRoutine => Tut_Stage_4_choosetab(),
-        LevelUpRoutine => Tut_Stage_12_lvlup(),
-        _ => null,
-    };
+    static readonly NameTable<Manager_Tutorial> Routines = new NameTable<Manager_Tutorial>()
+        .Routine(ChooseTabRoutine, tutorial => tutorial.Tut_Stage_4_choosetab())
+        .Routine(LevelUpRoutine, tutorial => tutorial.Tut_Stage_12_lvlup());
+
+    protected override IEnumerator? NamedRoutine(string name) => Routines.RoutineFor(this, name);
 }

@@ -151,8 +151,8 @@ public sealed class TutorialPanelAside : Component
 
     protected override void Start()
     {
-        if (ClearOfSlotMenu) hub = World.Find(Manager_Hub.ObjectName)?.GetComponent<Manager_Hub>();
-        else placer = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectPlacer>();
+        if (ClearOfSlotMenu) hub = World.Find<Manager_Hub>(Manager_Hub.ObjectName);
+        else placer = World.Find<ObjectPlacer>(ObjectSelector.ObjectName);
     }
 
     protected override void LateUpdate()

@@ -85,7 +85,7 @@ public sealed class DailyReward : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         audioSource = GetComponent<AudioPlayer>();
     }
 

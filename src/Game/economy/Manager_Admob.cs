@@ -34,7 +34,7 @@ public sealed class Manager_Admob : Component
     string UnitBanner => GameServices.Of(World).Config.AdUnitBanner;
 
     protected override void Awake() =>
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
 
     protected override void Start()
     {

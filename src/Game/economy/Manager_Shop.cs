@@ -78,7 +78,7 @@ public sealed class Manager_Shop : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         if (managerStats is null) Log.Error($"The shop found no {Manager_Stats.ObjectName}; it can sell nothing.");
     }
 

@@ -20,8 +20,8 @@ public static partial class Scenes
     static void DailyTimers(World world)
     {
         world.Create("TimeManager").AddComponent<TimeManager>();
-        var gui = world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
-        var audio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
+        var gui = world.Find<Manager_GUI>(Manager_GUI.ObjectName);
+        var audio = world.Find<Manager_Audio>(Manager_Audio.ObjectName);
         var canvas = Ui.CreateCanvas(world, "Canvas_DailyTimers", sortOrder: 10).Transform;
 
         var daily = DailyPanel(canvas, "Panel_DailyReward", "Daily Reward", "Claim", withReward: true);

@@ -45,7 +45,7 @@ public static partial class Scenes
         var anim = shopObject.AddComponent<Animator>();
         var shop = new Manager_Shop
         {
-            managerAudio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>(),
+            managerAudio = world.Find<Manager_Audio>(Manager_Audio.ObjectName),
             managerHub = hub,
             anim = anim,
             pictureOf = ShopPicture,

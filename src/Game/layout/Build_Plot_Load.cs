@@ -75,7 +75,7 @@ public sealed class Build_Plot_Load : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         var buildMode = World.Find(Manager_BuildMode.ObjectName);
         managerBuildMode = buildMode?.GetComponent<Manager_BuildMode>();
         managerBuildData = buildMode?.GetComponent<Build>();
@@ -114,12 +114,10 @@ public sealed class Build_Plot_Load : Component
         return routines;
     }
 
-    protected override IEnumerator? NamedRoutine(string name)
-    {
-        foreach (var member in members)
-            if (member.Routine == name) return Respawn(member);
-        return null;
-    }
+    static readonly NameTable<Build_Plot_Load> Routines = new NameTable<Build_Plot_Load>()
+        .RoutineRows(members, member => member.Routine, (driver, member) => driver.Respawn(member));
+
+    protected override IEnumerator? NamedRoutine(string name) => Routines.RoutineFor(this, name);
 
     /// <summary>
     /// One run over every identity of the kind: types ascending, instances 1 to 20 within each, one

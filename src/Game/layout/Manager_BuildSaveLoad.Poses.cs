@@ -15,20 +15,14 @@ namespace Terrarium;
 /// </summary>
 public sealed partial class Manager_BuildSaveLoad
 {
-    // Every restore routine's name, to the identity it restores: Load_succulent_1_1 .. Load_mushroom_1_20.
-    static readonly Dictionary<string, (ItemKindRow Row, int Type, int Instance)> restoreNames = RestoreNames();
+    // Every restore routine by its name, Load_succulent_1_1 .. Load_mushroom_1_20, on the identity it restores.
+    static readonly NameTable<Manager_BuildSaveLoad> Restores = new NameTable<Manager_BuildSaveLoad>()
+        .RoutineRows(
+            from t in ItemKinds.Types() from instance in Enumerable.Range(1, ItemKindRow.Cap) select (t.Row, t.Type, Instance: instance),
+            id => id.Row.RestoreName(id.Type, id.Instance),
+            (item, id) => item.Restore(id.Row, id.Type, id.Instance));
 
-    static Dictionary<string, (ItemKindRow, int, int)> RestoreNames()
-    {
-        var names = new Dictionary<string, (ItemKindRow, int, int)>(StringComparer.Ordinal);
-        foreach (var (row, type) in ItemKinds.Types())
-            for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
-                names.Add(row.RestoreName(type, instance), (row, type, instance));
-        return names;
-    }
-
-    protected override IEnumerator? NamedRoutine(string name) =>
-        restoreNames.TryGetValue(name, out var identity) ? Restore(identity.Row, identity.Type, identity.Instance) : null;
+    protected override IEnumerator? NamedRoutine(string name) => Restores.RoutineFor(this, name);
 
     /// <summary>
     /// One restore routine: after the kind's wait, the record's entry for the identity, read at that

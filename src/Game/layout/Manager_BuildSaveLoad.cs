@@ -112,13 +112,13 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerBuild = World.Find(Build.ObjectName)?.GetComponent<Build>();
-        managerGUI = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
-        managerBuildMode = World.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>();
-        managerDelete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerBuild = World.Find<Build>(Build.ObjectName);
+        managerGUI = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
+        managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
+        managerDelete = World.Find<Manager_Delete>(Manager_Delete.ObjectName);
         playerTransform = World.Find(CameraHandler.ObjectName)?.Transform;
-        objectSelector = World.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();
+        objectSelector = World.Find<ObjectSelector>(ObjectSelector.ObjectName);
     }
 
     protected override void Start()

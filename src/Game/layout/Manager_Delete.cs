@@ -31,7 +31,7 @@ public sealed class Manager_Delete : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         Load_DeletedItems();
     }
 

@@ -77,7 +77,7 @@ public sealed class DayAndNightControl : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
     }
 
     protected override void Start()

@@ -34,9 +34,9 @@ public sealed class CareRoundTests : IDisposable
         stats.item_amount_water = 3;
         stats.item_amount_fert = 1;
 
-        // Placed as the placer does: counted, then numbered when it starts.
+        // Placed as the placer does: counted, then numbered when it starts; clear of the pests' lane.
         stats.Built(ItemKind.Succulent, 3)++;
-        var plant = game.World.Instantiate(TemplateOf(ItemKind.Succulent, 3), new Vector3(0.5f, 0, 0), Quaternion.Identity).GetComponent<Controller_Items>()!;
+        var plant = game.World.Instantiate(TemplateOf(ItemKind.Succulent, 3), new Vector3(0.5f, 0, 1.3f), Quaternion.Identity).GetComponent<Controller_Items>()!;
         game.Host.Step();
         Assert.True(game.Host.RunUntil(() => plant.managerBuildSaveLoad!.IsNumbered, 10));
         int j = plant.managerBuildSaveLoad!.Instance(ItemKind.Succulent, 3);

@@ -75,13 +75,16 @@ public sealed class TimersFileTests : IDisposable
         first.Host.RunFor(ShellGame.IntroSeconds);
         var timers = TimersOf(first);
         Assert.Equal(LoadResult.Missing, timers.StartupLoad);
-        Assert.Equal(Manager_Timers.SceneBugInvasion, timers.timer_buginvasion);
+        // The scene's 300, counted down by the pests once a second since the scene started.
+        Assert.InRange(timers.timer_buginvasion, Manager_Timers.SceneBugInvasion - 6, Manager_Timers.SceneBugInvasion - 4);
         timers.Current_Stage_succ[2, 3] = 2;
         timers.timer_succ[2, 3] = 250;
         timers.StartGrowth(2, 3);
         timers.checkForWater_succ[2, 3] = true;
         timers.timer_chamomile[4] = 7;
         timers.timer_ore_iron[2] = 9;
+        // Held at 0 with the pests' count stopped, as a visit that began at 0 keeps it.
+        first.World.Find(ManagerSpawnEnemies.ObjectName)!.GetComponent<ManagerSpawnEnemies>()!.CancelInvoke(nameof(ManagerSpawnEnemies.BugInvasion));
         timers.timer_buginvasion = 0;
         first.Host.RunFor(3);
         first.Host.Click("Btn_Home");

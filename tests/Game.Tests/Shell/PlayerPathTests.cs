@@ -18,8 +18,9 @@ public sealed class PlayerPathTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    static readonly Vector3 PlantSpot = new(0.9f, 0, 0.5f);
-    static readonly Vector3 StoneSpot = new(-1.1f, 0, -0.7f);
+    // Clear of the pests' lane across the middle (z within about ±0.6), where the invasions at 299 and 598 s would eat them.
+    static readonly Vector3 PlantSpot = new(0.9f, 0, 1.0f);
+    static readonly Vector3 StoneSpot = new(-1.1f, 0, -1.0f);
     static readonly Vector3 StickSpot = new(0.6f, 0, -1.2f);
 
     const string Layout1 = "/playerBuild_Slot_1.dat", Layout2 = "/playerBuild_Slot_2.dat";
@@ -179,6 +180,8 @@ public sealed class PlayerPathTests : IDisposable
 
     void GoHome()
     {
+        // An invasion keeps Home locked for its first 30 s (the 299 and 598 s ones come while the plant grows).
+        Assert.True(Host.RunUntil(() => World.Find("Btn_Home")?.GetComponent<Button>()?.Interactable == true, 31), "Home stayed locked.");
         Host.Click("Btn_Home");
         Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.MainMenu, 5), "Home did not reach the hub.");
         Host.RunFor(1);

@@ -76,12 +76,10 @@ public sealed partial class Manager_Hub
     protected override Action? NamedInvoke(string name) => Operation(name);
 
     /// <summary>The routines started by name: the focus of each slot, the entry and the Ultra level (the ad request is a method of the hub).</summary>
-    protected override IEnumerator? NamedRoutine(string name)
-    {
-        if (name == HubFocus.EnterRoutine) return Focus.EnterBiome_enum();
-        if (name == HubOptions.UltraRoutine) return Options.Option_G_Ultra();
-        for (int n = 1; n <= SlotCount; n++)
-            if (name == FocusRoutineName(n)) return Focus.Focus(n);
-        return null;
-    }
+    protected override IEnumerator? NamedRoutine(string name) => Routines.RoutineFor(this, name);
+
+    static readonly NameTable<Manager_Hub> Routines = new NameTable<Manager_Hub>()
+        .Routine(HubFocus.EnterRoutine, hub => hub.Focus.EnterBiome_enum())
+        .Routine(HubOptions.UltraRoutine, hub => hub.Options.Option_G_Ultra())
+        .RoutineRows(Enumerable.Range(1, SlotCount), FocusRoutineName, (hub, n) => hub.Focus.Focus(n));
 }

@@ -68,10 +68,11 @@ public sealed partial class Manager_Hub : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerAdmob = World.Find(Manager_Admob.ObjectName)?.GetComponent<Manager_Admob>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerAdmob = World.Find<Manager_Admob>(Manager_Admob.ObjectName);
         audioSource = GetComponent<AudioPlayer>();
-        managerTut = World.Find(Manager_Tutorial.ObjectName)?.GetComponent<Manager_Tutorial>();
+        managerTut = World.Find<Manager_Tutorial>(Manager_Tutorial.ObjectName);
+        managerAudio = World.Find<Manager_Audio>(Manager_Audio.ObjectName);
         if (managerStats is null) Log.Error($"The hub found no {Manager_Stats.ObjectName}; it cannot show or change the player's state.");
         Slots.BindControls();
         Focus.BindControls();
@@ -138,7 +139,7 @@ public sealed partial class Manager_Hub : Component
     IEnumerator AdmobRequestInter()
     {
         yield return new WaitSeconds(AdRequestDelay);
-        managerAdmob = World.Find(Manager_Admob.ObjectName)?.GetComponent<Manager_Admob>();
+        managerAdmob = World.Find<Manager_Admob>(Manager_Admob.ObjectName);
         if (managerAdmob is null)
         {
             Log.Error($"The hub found no {Manager_Admob.ObjectName} to request ads from.");

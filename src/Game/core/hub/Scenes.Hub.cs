@@ -47,7 +47,6 @@ public static partial class Scenes
         for (int m = 0; m < 10; m++) hub.Prefab_Terrarium[m] = templates[m];
         var positions = HubMap.Build(world, s => s == 1 || OpenSlots.Contains(s));
         for (int s = 0; s < 9; s++) hub.mapPosition_slot_[s] = positions[s];
-        hub.managerAudio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
 
         var camera = MainCamera(world, HubCameraRig.MapPose.Position, Vector3.Zero, 42f);
         camera.Transform.Rotation = HubCameraRig.MapPose.Rotation;
