@@ -128,6 +128,8 @@ public sealed class CameraHandler : Component
             if (Input.TouchSupported) HandleTouch();
             else HandleMouse();
         }
+        // The walker's sticks are for touch screens; a first touch in first person brings them.
+        if (isCamFPS && Input.TouchSupported && gui_MobileControls is { ActiveSelf: false }) gui_MobileControls.SetActive(true);
         if (canCamMoveUp && target is not null)
             Transform.Position = Vector3.Lerp(Transform.Position, target.Position, speedUp / 150f);
         if (ViewPosition.Y >= 9f) canCamMoveUp = false;
@@ -248,7 +250,8 @@ public sealed class CameraHandler : Component
     {
         canCameraMove = false;
         isCamFPS = true;
-        gui_MobileControls?.SetActive(true);
+        // Only where there is a touch screen: with keys and a mouse they would only cover the tab bar.
+        if (Input.TouchSupported) gui_MobileControls?.SetActive(true);
         if (playerCont is not null)
         {
             playerCont.Transform.Position = FromView(new Vector3(0, 4, 0));

@@ -3,8 +3,8 @@ using Engine;
 namespace Terrarium;
 
 /// <summary>
-/// Shows, around the build area, the container the player chose for slot 1 on the hub, whichever
-/// slot was entered: slots 2 to 4 are built inside slot 1's container too.
+/// Shows, around the build area, the container the player chose on the hub for the slot entered
+/// (slot 1's when no slot is set), so the terrarium inside looks as it does on the hub.
 /// </summary>
 public sealed class Manager_Containers : Component
 {
@@ -18,7 +18,8 @@ public sealed class Manager_Containers : Component
     protected override void Start()
     {
         if (!managerStats.Alive()) return;
-        int m = managerStats!.Terrarium_Contain_Slot[1];
+        int slot = managerStats!.current_build_slot is >= 1 and <= 9 and var entered ? entered : 1;
+        int m = managerStats.Terrarium_Contain_Slot[slot];
         if (m is >= 0 and <= 9) Container[m]?.SetActive(true);
     }
 }

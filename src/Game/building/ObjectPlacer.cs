@@ -430,6 +430,8 @@ public sealed partial class ObjectPlacer : Component
         if (managerGui is not null) managerGui.canShowGui_ItemCont = true;
         DestroyGhostObject();
         managerBuildMode?.Cam_TDM_Enable();
+        // The chosen item's box goes with its ghost, as after a placement.
+        object_selector?.Gui_Container_ItemInfo?.SetActive(false);
         Click();
     }
 

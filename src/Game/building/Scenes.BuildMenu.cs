@@ -77,10 +77,11 @@ public static partial class Scenes
     {
         var box = Ui.CreatePanel(canvas, "Gui_Container_ItemInfo", ChipColour);
         box.CornerRadius = 22;
-        box.Rect().Place(Anchor.Right, new Vector2(-18, 40), new Vector2(150, 196));
+        // Between the ways out above and the confirm window below.
+        box.Rect().Place(Anchor.Right, new Vector2(-18, 84), new Vector2(150, 180));
         box.RaycastTarget = false;
         var picture = Ui.CreateImage(box.Transform, "Image_CurrentItem", cornerRadius: 16);
-        picture.Rect().Place(Anchor.Top, new Vector2(0, -10), new Vector2(112, 112));
+        picture.Rect().Place(Anchor.Top, new Vector2(0, -10), new Vector2(96, 96));
         picture.RaycastTarget = false;
         var caption = Ui.CreateText(box.Transform, "Caption", "In stock", 15, TextAnchor.MiddleCenter);
         caption.Color = UiTheme.MutedTextColor;
@@ -139,14 +140,22 @@ public static partial class Scenes
             o.AddComponent(new FitMenuHeight { Menu = menu, Above = 56 + 8 });
 
             // Open fades in; folded slides left until only the fold button shows at the screen's
-            // edge, the cells fading so no cut-off picture is left beside it.
+            // edge, the cells fading so no cut-off picture is left beside it, and the drawer's own
+            // card goes clear (and lets presses through), so no empty dark strip is left there.
             var shown = rect.AnchoredPosition;
             var folded = shown with { X = -MenuWidth + 62 };
+            void Card(bool on)
+            {
+                panel.Color = UiTheme.PanelColor with { A = on ? UiTheme.PanelColor.A : 0f };
+                panel.RaycastTarget = on;
+                itemsGroup.BlocksRaycasts = on;
+                title.Enabled = on;
+            }
             o.AddComponent(new Animator())
                 .WhenBool("isOpen", a => a.TweenAlpha(1, 0.18f, group: group), a => a.TweenAlpha(0, 0.15f, group: group))
                 .WhenBool("isCollapsed",
-                    a => { a.TweenAnchoredPosition(folded, 0.22f, Ease.Out, rect); a.TweenAlpha(0, 0.12f, group: itemsGroup); },
-                    a => { a.TweenAnchoredPosition(shown, 0.22f, Ease.Out, rect); a.TweenAlpha(1, 0.22f, group: itemsGroup); });
+                    a => { a.TweenAnchoredPosition(folded, 0.22f, Ease.Out, rect); a.TweenAlpha(0, 0.12f, group: itemsGroup); Card(false); },
+                    a => { a.TweenAnchoredPosition(shown, 0.22f, Ease.Out, rect); a.TweenAlpha(1, 0.22f, group: itemsGroup); Card(true); });
         });
     }
 

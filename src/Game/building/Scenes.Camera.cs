@@ -289,10 +289,16 @@ public sealed class WalkingGround : Component
     /// <summary>The inner face of the fence, from the biome's centre, in world units.</summary>
     public const float FenceRadius = Biomes.Radius - 0.15f;
 
+    /// <summary>How far inside the glass the eye stays, so the camera's near plane never reaches it.</summary>
+    public const float GlassClearance = 0.2f;
+    const int Directions = 72;
+
     PlayerController? walker;
     CharacterController? body;
     SceneObject? fence;
     readonly List<Collider> ground = new();
+    /// <summary>Per direction round the centre, how far from it the walker may stand: the fence, or nearer where the glass curves in.</summary>
+    float[]? reach;
 
     protected override void Start()
     {
@@ -305,6 +311,7 @@ public sealed class WalkingGround : Component
         bool walking = walker is { Enabled: true };
         if (walking == (fence is { ActiveSelf: true })) return;
         if (walking) SolidGround();
+        reach ??= Reach();
         fence ??= Fence();
         fence.SetActive(walking);
     }
@@ -320,12 +327,19 @@ public sealed class WalkingGround : Component
         var p = t.Position;
         var scale = t.LossyScale;
         float radius = MathF.Abs(capsule.Radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        float reach = FenceRadius - radius;
         var flat = new Vector2(p.X, p.Z);
-        bool moved = false;
-        if (flat.LengthSquared() > reach * reach)
+        float limit = FenceRadius - radius;
+        if (reach is not null && flat.LengthSquared() > 1e-8f)
         {
-            flat *= reach / flat.Length();
+            // The nearer of the two directions either side, so no point between them is missed.
+            float at = (MathF.Atan2(flat.X, flat.Y) / MathF.Tau + 1f) % 1f * Directions;
+            int i = (int)at % Directions;
+            limit = MathF.Min(limit, MathF.Min(reach[i], reach[(i + 1) % Directions]) - radius);
+        }
+        bool moved = false;
+        if (flat.LengthSquared() > limit * limit)
+        {
+            flat *= limit / flat.Length();
             (p.X, p.Z) = (flat.X, flat.Y);
             moved = true;
         }
@@ -362,6 +376,80 @@ public sealed class WalkingGround : Component
                 o.AddComponent(new MeshCollider { Mesh = look.Mesh });
             if (o.GetComponent<MeshCollider>() is { } solid) ground.Add(solid);
         }
+    }
+
+    /// <summary>
+    /// The walker's reach in each direction: the fence's radius, or less where the shown container's
+    /// glass stands nearer at any height the eye can have (a pyramid's sloping sides, a narrow drop).
+    /// </summary>
+    float[] Reach()
+    {
+        var glass = GlassTriangles();
+        var result = new float[Directions];
+        for (int i = 0; i < Directions; i++)
+        {
+            float a = MathF.Tau * i / Directions;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            float nearest = FenceRadius;
+            for (float y = 0.2f; y <= 1.8f; y += 0.2f)
+                foreach (var (p0, p1, p2) in glass)
+                    if (RayTriangle(new Vector3(0, y, 0), dir, p0, p1, p2) is float t && t < nearest) nearest = t;
+            result[i] = MathF.Max(nearest - GlassClearance, 0.5f);
+        }
+        return result;
+    }
+
+    /// <summary>The shown container's glass as world triangles; a built-in box as its twelve.</summary>
+    List<(Vector3, Vector3, Vector3)> GlassTriangles()
+    {
+        var triangles = new List<(Vector3, Vector3, Vector3)>();
+        var containers = World.Find("Manager_Containers")?.GetComponent<Manager_Containers>();
+        if (containers is null) return triangles;
+        foreach (var c in containers.Container)
+        {
+            if (c is not { ActiveSelf: true }) continue;
+            foreach (var r in c.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.SceneObject.Name != "Glass") continue;
+                var m = r.Transform.LocalToWorld;
+                var mesh = r.Mesh;
+                if (mesh.Vertices.Length == 0)
+                {
+                    var (lo, hi) = mesh.Shape == MeshShape.Box ? (new Vector3(-0.5f), new Vector3(0.5f)) : mesh.Bounds;
+                    Vector3 Corner(int k) => Vector3.Transform(new Vector3((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z), m);
+                    foreach (var (a, b, d, e) in new[] { (0, 1, 3, 2), (4, 5, 7, 6), (0, 1, 5, 4), (2, 3, 7, 6), (0, 2, 6, 4), (1, 3, 7, 5) })
+                    {
+                        triangles.Add((Corner(a), Corner(b), Corner(d)));
+                        triangles.Add((Corner(a), Corner(d), Corner(e)));
+                    }
+                    continue;
+                }
+                var v = mesh.Vertices;
+                var tris = mesh.Triangles;
+                for (int i = 0; i + 2 < tris.Length; i += 3)
+                    triangles.Add((Vector3.Transform(v[tris[i]], m), Vector3.Transform(v[tris[i + 1]], m), Vector3.Transform(v[tris[i + 2]], m)));
+            }
+            break;
+        }
+        return triangles;
+    }
+
+    /// <summary>How far along the ray it meets the triangle, either face, or null.</summary>
+    static float? RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-9f) return null;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) / det;
+        if (u < 0 || u > 1) return null;
+        var q = Vector3.Cross(s, e1);
+        float w = Vector3.Dot(dir, q) / det;
+        if (w < 0 || u + w > 1) return null;
+        float t = Vector3.Dot(e2, q) / det;
+        return t > 0 ? t : null;
     }
 
     SceneObject Fence()

@@ -35,7 +35,7 @@ public static partial class Scenes
         placer.GUI_menu_Confirmation = ConfirmWindow(canvas, placer);
         placer.GUI_menu_Confirmation.SetActive(false);
 
-        // On the right above the camera button, where the window also opens: neither covers the ground being built on.
+        // On the right above the camera button, the window above them: neither covers the ground being built on.
         var turn = Ui.CreateObject(canvas, "RotateButtons").Place(Anchor.BottomRight, new Vector2(-18, 150), new Vector2(232, 64)).SceneObject;
         HoldButton(turn.Transform, "Btn_Rotate_CounterClockwise", "< Turn", -58, placer.Btn_Rotate_Enable_CounterClockwise, placer.Btn_Disable_Rotate_CounterClockwise);
         HoldButton(turn.Transform, "Btn_Rotate_Clockwise", "Turn >", 58, placer.Btn_Enable_Rotate_Clockwise, placer.Btn_Disable_Rotate_Clockwise);
@@ -43,12 +43,16 @@ public static partial class Scenes
         turn.SetActive(false);
     }
 
-    /// <summary>A small card on the right, under the selected item's box: the question, then place, cancel and move.</summary>
+    /// <summary>
+    /// A small card on the right, under the selected item's box and above the turn buttons: the
+    /// question, then place, cancel and move. It stands clear of where the turn buttons were, so a
+    /// press meant for one while the question comes up lands on nothing rather than on Move or Cancel.
+    /// </summary>
     static SceneObject ConfirmWindow(Transform canvas, ObjectPlacer placer)
     {
         var panel = Ui.CreatePanel(canvas, "GUI_menu_Confirmation");
         panel.CornerRadius = UiTheme.PanelRadius;
-        panel.Rect().Place(Anchor.BottomRight, new Vector2(-18, 126), new Vector2(372, 112));
+        panel.Rect().Place(Anchor.BottomRight, new Vector2(-18, 224), new Vector2(372, 112));
         var title = Ui.CreateText(panel.Transform, "Title", ConfirmWindowLook.Question, 22, TextAnchor.MiddleCenter);
         title.Rect().Place(Anchor.Top, new Vector2(0, -8), new Vector2(340, 34));
         (string Name, string Label, Color Colour, Action Press)[] buttons =

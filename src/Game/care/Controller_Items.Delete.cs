@@ -65,9 +65,9 @@ public sealed partial class Controller_Items
         if (placed is not null) placed.canSaveData = false;
         // Every manager the bookkeeping touches, before it touches any, so a scene without one
         // leaves the item as it stood rather than half removed.
-        if (!Has(managerStats, nameof(managerStats)) || !Has(managerBuildData, nameof(managerBuildData))
-            || !Has(managerTimers, nameof(managerTimers)) || !Has(managerDelete, nameof(managerDelete))
-            || !Has(managerBuildMode, nameof(managerBuildMode)) || !Has(managerGUI, nameof(managerGUI)))
+        if (!Needs("the removal", (managerStats, nameof(managerStats)), (managerBuildData, nameof(managerBuildData)),
+                (managerTimers, nameof(managerTimers)), (managerDelete, nameof(managerDelete)),
+                (managerBuildMode, nameof(managerBuildMode)), (managerGUI, nameof(managerGUI))))
             yield break;
         PlayRemovedSound();
         if (placed is not null) RemoveInstances(placed);
@@ -84,13 +84,9 @@ public sealed partial class Controller_Items
     /// <summary>The removal sound, left standing in the scene where the item was, so it outlives it.</summary>
     void PlayRemovedSound()
     {
-        if (!Has(managerAudio, nameof(managerAudio))) return;
-        if (managerAudio!.sfx_ItemRemoved is not [{ } sound, ..])
-        {
-            Has<Template>(null, "managerAudio.sfx_ItemRemoved[0]");
-            return;
-        }
-        World.Instantiate(sound, Transform.Position, Quaternion.Identity);
+        var sound = managerAudio?.sfx_ItemRemoved is [{ } first, ..] ? first : null;
+        if (!Needs(nameof(PlayRemovedSound), (managerAudio, nameof(managerAudio)), (sound, "managerAudio.sfx_ItemRemoved[0]"))) return;
+        World.Instantiate(sound!, Transform.Position, Quaternion.Identity);
     }
 
     /// <summary>Every key that holds a number 1..20 is an instance this item is, and each one goes.</summary>

@@ -38,13 +38,12 @@ public sealed partial class Controller_Items
     IEnumerator CheckCurrentStageGrowth_enum()
     {
         yield return new WaitSeconds(LookDelay);
-        if (!Has(managerBuildSaveLoad, nameof(managerBuildSaveLoad))) yield break;
+        if (!Needs("the growth look", (managerBuildSaveLoad, nameof(managerBuildSaveLoad)), ForInstances(managerTimers, nameof(managerTimers)),
+                ForInstances(anim, nameof(anim)))) yield break;
         foreach (var (i, j) in Instances())
         {
-            if (!Has(managerTimers, nameof(managerTimers))) yield break;
             int stage = managerTimers!.Current_Stage_succ[i, j];
             if (stage < 0) continue;
-            if (!Has(anim, nameof(anim))) yield break;
             if (stage == 0) GrowthStage1();
             else if (stage == 1) GrowthStage2();
             else if (stage == 2) GrowthStage3();
@@ -70,24 +69,22 @@ public sealed partial class Controller_Items
     /// </summary>
     public void Btn_Fertilize()
     {
-        if (!Has(managerStats, nameof(managerStats))) return;
+        if (!Needs(nameof(Btn_Fertilize), (managerStats, nameof(managerStats)), (managerBuildSaveLoad, nameof(managerBuildSaveLoad)),
+                ForInstances(managerTimers, nameof(managerTimers)), (db_Effects?.effect_Gui_Fertilize, "db_Effects.effect_Gui_Fertilize"),
+                (managerGUI, nameof(managerGUI)))) return;
         if (managerStats!.item_amount_fert < 1)
         {
             Close_ItemController();
             return;
         }
-        if (!Has(managerBuildSaveLoad, nameof(managerBuildSaveLoad))) return;
         foreach (var (i, j) in Instances())
         {
-            if (!Has(managerTimers, nameof(managerTimers))) return;
             ref int left = ref managerTimers!.timer_succ[i, j];
             left -= managerTimers.timeFert;
             managerStats.item_amount_fert--;
             if (left < 0) left = 0;
         }
-        if (!Has(db_Effects, nameof(db_Effects)) || !Has(db_Effects!.effect_Gui_Fertilize, "db_Effects.effect_Gui_Fertilize")) return;
-        World.Instantiate(db_Effects.effect_Gui_Fertilize!, Transform.Position, Quaternion.Identity);
-        if (!Has(managerGUI, nameof(managerGUI))) return;
+        World.Instantiate(db_Effects!.effect_Gui_Fertilize!, Transform.Position, Quaternion.Identity);
         managerGUI!.SaveAllData();
         Close_ItemController();
     }

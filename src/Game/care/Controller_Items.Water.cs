@@ -35,12 +35,9 @@ public sealed partial class Controller_Items
     /// </summary>
     public void CheckIfWaterNeeded()
     {
-        if (!Has(managerBuildSaveLoad, nameof(managerBuildSaveLoad))) return;
+        if (!Needs(nameof(CheckIfWaterNeeded), (managerBuildSaveLoad, nameof(managerBuildSaveLoad)), ForInstances(managerTimers, nameof(managerTimers)))) return;
         foreach (var (i, j) in Instances())
-        {
-            if (!Has(managerTimers, nameof(managerTimers))) return;
             if (NeedsWater(i, j)) ShowWaterNotification();
-        }
     }
 
     bool NeedsWater(int type, int instance) =>
@@ -62,8 +59,8 @@ public sealed partial class Controller_Items
         yield return new WaitSeconds(IconDelay);
         // Several checks may have asked in the meantime; the first to arrive shows the one icon.
         if (iconOnItsWay.Alive() || WaterIcon() is not null || !NeedsWaterNow()) yield break;
-        if (!Has(db_Effects, nameof(db_Effects)) || !Has(db_Effects!.effect_Gui_Water, "db_Effects.effect_Gui_Water")) yield break;
-        var icon = World.Instantiate(db_Effects.effect_Gui_Water!, Transform.Position, Quaternion.Identity);
+        if (!Needs("the water icon", (db_Effects?.effect_Gui_Water, "db_Effects.effect_Gui_Water"))) yield break;
+        var icon = World.Instantiate(db_Effects!.effect_Gui_Water!, Transform.Position, Quaternion.Identity);
         iconOnItsWay = icon;
         yield return new WaitSeconds(IconAttachDelay);
         iconOnItsWay = null;

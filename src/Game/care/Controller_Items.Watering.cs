@@ -54,19 +54,16 @@ public sealed partial class Controller_Items
     /// </summary>
     void WaterPlant(bool saveAtOnce)
     {
-        if (!Has(managerBuildMode, nameof(managerBuildMode))) return;
+        if (!Needs("the watering", (managerBuildMode, nameof(managerBuildMode)), (managerStats, nameof(managerStats)),
+                (managerBuildSaveLoad, nameof(managerBuildSaveLoad)), ForInstances(managerTimers, nameof(managerTimers)),
+                (managerGUI, nameof(managerGUI)))) return;
         managerBuildMode!.canShowGuiItemControl = false;
-        if (!Has(managerStats, nameof(managerStats))) return;
         if (managerStats!.item_amount_water > 0 || managerStats.isCurrentlyRaining)
         {
-            if (Has(managerBuildSaveLoad, nameof(managerBuildSaveLoad)))
-                foreach (var (i, j) in Instances()) WaterInstance(i, j);
+            foreach (var (i, j) in Instances()) WaterInstance(i, j);
             if (!managerStats.isCurrentlyRaining) managerStats.item_amount_water--;
-            if (Has(managerGUI, nameof(managerGUI)))
-            {
-                if (saveAtOnce) managerGUI!.SaveAllData();
-                else managerGUI!.SaveAllDataShared();
-            }
+            if (saveAtOnce) managerGUI!.SaveAllData();
+            else managerGUI!.SaveAllDataShared();
             if (managerStats.tutComplete == 0) AdvanceTutorial();
         }
         managerBuildMode.Gui_CloseItemController();
@@ -79,7 +76,6 @@ public sealed partial class Controller_Items
     /// </summary>
     void WaterInstance(int type, int instance)
     {
-        if (!Has(managerTimers, nameof(managerTimers))) return;
         var timers = managerTimers!;
         var quirk = Quirks.GetValueOrDefault((type, instance));
         if (quirk.HasFlag(WateringQuirk.PlantedOnAnyWatering)) destroyWateronGrowthStart = true;
@@ -131,7 +127,8 @@ public sealed partial class Controller_Items
             if (effects.effect_WaterShower is { } shower) World.Instantiate(shower, at, Quaternion.Identity, Transform);
             if (effects.effect_SoilWet is { } soil) World.Instantiate(soil, at, Quaternion.Identity);
         }
-        else Has(db_Effects, nameof(db_Effects));
+        // The shower goes on without its effects, so the panels and the poll still come back.
+        else Needs("the shower's effects", (db_Effects, nameof(db_Effects)));
         if (managerAudio?.sfx_Water is [{ } splash, ..]) World.Instantiate(splash, at, Quaternion.Identity);
         if (effectWater_Part.Alive())
         {

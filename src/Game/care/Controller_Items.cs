@@ -21,8 +21,9 @@ namespace Terrarium;
 /// <item>Every frame the poll is open it consumes the water-check flag the growth tick raised for
 /// its own instance, and checks again.</item>
 /// </list>
-/// A reference that is missing when an operation needs it stops that operation with one error
-/// naming the field, once per item, however often the operation runs.
+/// Each operation checks once, before it acts, that every partner it needs is there; a missing one
+/// stops that operation with one error naming the operation and what it lacks, once per missing
+/// partner and item, however often the operation runs.
 /// </summary>
 public sealed partial class Controller_Items : Component
 {
@@ -79,7 +80,7 @@ public sealed partial class Controller_Items : Component
     Manager_Tutorial? managerTut;
     AudioPlayer? audio;
 
-    /// <summary>The fields already reported missing, so an operation that runs every frame reports once.</summary>
+    /// <summary>The partners already reported missing, so an operation that runs every frame reports once.</summary>
     HashSet<string>? reported;
 
     /// <summary>The instances one item can be, type by type: the numbers a key may hold.</summary>
@@ -116,13 +117,13 @@ public sealed partial class Controller_Items : Component
     protected override void Update()
     {
         if (!canCheckforWater) return;
-        if (!Has(managerTimers, nameof(managerTimers))) return;
+        if (!Needs("the water poll", (managerTimers, nameof(managerTimers)))) return;
         var flags = managerTimers!.checkForWater_succ;
         if (!managerBuildSaveLoad.Alive())
         {
             // Without the keys nothing can be consumed; say so once a flag is waiting.
             foreach (var (i, j) in GrowthNames.All())
-                if (flags[i, j]) { Has(managerBuildSaveLoad, nameof(managerBuildSaveLoad)); return; }
+                if (flags[i, j]) { Needs("the water poll", (managerBuildSaveLoad, nameof(managerBuildSaveLoad))); return; }
             return;
         }
         for (int i = 1; i <= Types; i++)
@@ -149,23 +150,18 @@ public sealed partial class Controller_Items : Component
     /// <summary>Drops the default reward chest where the plant stands; the chest runs itself.</summary>
     void CheckForRewards()
     {
-        if (!Has(managerBuildMode, nameof(managerBuildMode))) return;
-        if (managerBuildMode!.prefab_Reward is not [{ } chest, ..])
-        {
-            Has<Template>(null, "managerBuildMode.prefab_Reward[0]");
-            return;
-        }
-        World.Instantiate(chest, Transform.Position, Quaternion.Identity);
+        var chest = managerBuildMode?.prefab_Reward is [{ } first, ..] ? first : null;
+        if (!Needs(nameof(CheckForRewards), (managerBuildMode, nameof(managerBuildMode)), (chest, "managerBuildMode.prefab_Reward[0]"))) return;
+        World.Instantiate(chest!, Transform.Position, Quaternion.Identity);
     }
 
     /// <summary>100 experience for a mature plant, with its pop-up and sound; the watering saves afterwards.</summary>
     void GiveXP()
     {
-        if (!Has(managerGUI, nameof(managerGUI))) return;
-        if (!Has(managerGUI!.prefab_GUI_XP, "managerGUI.prefab_GUI_XP")) return;
-        World.Instantiate(managerGUI.prefab_GUI_XP!, Transform.Position, Quaternion.Identity);
+        if (!Needs(nameof(GiveXP), (managerGUI, nameof(managerGUI)), (managerGUI?.prefab_GUI_XP, "managerGUI.prefab_GUI_XP"),
+                (managerStats, nameof(managerStats)))) return;
+        World.Instantiate(managerGUI!.prefab_GUI_XP!, Transform.Position, Quaternion.Identity);
         Manager_Audio.PlayOnce(audio, managerAudio?.audioclip_Rewards, 4);
-        if (!Has(managerStats, nameof(managerStats))) return;
         managerStats!.stat_exp += 100;
     }
 
@@ -175,22 +171,23 @@ public sealed partial class Controller_Items : Component
 
     void SetFlag(string flag, bool value)
     {
-        if (Has(anim, nameof(anim))) anim!.SetBool(flag, value);
+        if (Needs(flag, (anim, nameof(anim)))) anim!.SetBool(flag, value);
     }
 
     /// <summary>Shows the item's own control object while no other panel is open, and takes the lock.</summary>
     public void Open_ItemController()
     {
         if (IsBeingRemoved) return;
-        if (!Has(managerBuildMode, nameof(managerBuildMode)) || !managerBuildMode!.canShowGuiItemControl) return;
+        if (!Needs(nameof(Open_ItemController), (managerBuildMode, nameof(managerBuildMode)), (ObjSelector, nameof(ObjSelector)))) return;
+        if (!managerBuildMode!.canShowGuiItemControl) return;
         managerBuildMode.canShowGuiItemControl = false;
         guiMenuItemControl?.SetActive(true);
-        if (Has(ObjSelector, nameof(ObjSelector))) ObjSelector!.Gui_Container_ItemInfo?.SetActive(false);
+        ObjSelector!.Gui_Container_ItemInfo?.SetActive(false);
     }
 
     public void Close_ItemController()
     {
-        if (Has(managerBuildMode, nameof(managerBuildMode))) managerBuildMode!.Gui_CloseItemController();
+        if (Needs(nameof(Close_ItemController), (managerBuildMode, nameof(managerBuildMode)))) managerBuildMode!.Gui_CloseItemController();
     }
 
     public void Btn_MenuInfo_Open() { }
@@ -198,21 +195,35 @@ public sealed partial class Controller_Items : Component
     public void Btn_MenuInfo_Close() { }
 
     /// <summary>
-    /// True when the reference is there. Otherwise the first time for each field it logs an error
-    /// naming it, and the caller stops where it needed it.
+    /// The one check of an operation: true when every partner it needs is there. Otherwise the
+    /// operation does nothing, and one error names it and the partners it lacks, the first time
+    /// any of them is found missing.
     /// </summary>
-    bool Has<T>(T? reference, string field) where T : class
+    bool Needs(string operation, params ReadOnlySpan<(object? Partner, string Field)> partners)
     {
-        bool there = reference switch
+        string? missing = null;
+        bool fresh = false;
+        foreach (var (partner, field) in partners)
         {
-            null => false,
-            Component c => c.IsAlive,
-            SceneObject o => o.IsAlive,
-            _ => true,
-        };
-        if (there) return true;
-        reported ??= new HashSet<string>(StringComparer.Ordinal);
-        if (reported.Add(field)) Log.Error($"{nameof(Controller_Items)} on '{Name}': {field} is not set; what needs it does nothing.");
+            if (There(partner)) continue;
+            missing = missing is null ? field : missing + ", " + field;
+            fresh |= (reported ??= new HashSet<string>(StringComparer.Ordinal)).Add(field);
+        }
+        if (missing is null) return true;
+        if (fresh) Log.Error($"{nameof(Controller_Items)} on '{Name}': {missing} is not set; {operation} does nothing.");
         return false;
     }
+
+    /// <summary>Only for a numbered succulent does an operation need this partner; for any other item it counts as there.</summary>
+    (object? Partner, string Field) ForInstances(object? partner, string field) => HasInstances ? (partner, field) : (this, field);
+
+    bool HasInstances => managerBuildSaveLoad.Alive() && Instances().Any();
+
+    static bool There(object? partner) => partner switch
+    {
+        null => false,
+        Component c => c.IsAlive,
+        SceneObject o => o.IsAlive,
+        _ => true,
+    };
 }

@@ -50,6 +50,9 @@ internal static class PlantLooks
             for (int k = 0; k < looks.Length; k++) looks[k].SetActive(k == look);
             // The fresh planting belongs to the seedling: a plant re-created further on shows none.
             foreach (var part in planting) if (part.IsAlive) part.SetActive(look == 0);
+            // The solid box ghosts meet is the look's own, at its full size, before it grows in.
+            growth.Transform.LocalScale = Vector3.One;
+            PlacementPhysics.FitPlacedBox(o);
             // A new look grows in rather than snapping.
             if (shown >= 0)
             {

@@ -152,7 +152,8 @@ public sealed class CameraTests : IDisposable
         game.Host.Step();
         Assert.True(rig.isCamFPS);
         Assert.False(rig.canCameraMove);
-        Assert.True(rig.gui_MobileControls!.ActiveSelf);
+        // With keys and a mouse the walker's on-screen sticks stay hidden.
+        Assert.False(rig.gui_MobileControls!.ActiveSelf);
         game.Host.RunFor(2.1);
         Assert.True(walker.Enabled);
         Assert.True(rig.playerCharcon.Enabled);

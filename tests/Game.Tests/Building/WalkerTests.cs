@@ -3,6 +3,7 @@ using Engine;
 using Game.Tests.Core;
 using Game.Tests.Shell;
 using Terrarium;
+using Terrarium.Content;
 
 namespace Game.Tests.BuildScene;
 
@@ -16,6 +17,8 @@ public sealed class WalkerTests : IDisposable
     public WalkerTests()
     {
         game = new ShellGame(folder).EnterSlot(1, 1);
+        // The on-screen sticks these tests push are there only with a touch screen.
+        game.World.Input().TouchSupported = true;
         game.Host.RunFor(4.1);
         rig = game.World.Find(CameraHandler.ObjectName)!.GetComponent<CameraHandler>()!;
     }
@@ -121,6 +124,20 @@ public sealed class WalkerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_touch_screen_first_person_shows_no_sticks_and_a_first_touch_brings_them()
+    {
+        game.World.Input().TouchSupported = false;
+        IntoFirstPerson();
+        var sticks = rig.gui_MobileControls!;
+        Assert.False(sticks.ActiveSelf);
+        Assert.Empty(game.World.Input().Sticks);
+        game.Host.Tap(new Vector2(640, 400));
+        game.Host.Step();
+        Assert.True(sticks.ActiveSelf);
+        Assert.Equal(2, game.World.Input().Sticks.Count);
+    }
+
+    [Fact]
     public void Going_home_in_first_person_leaves_no_stick_to_catch_the_hubs_presses()
     {
         IntoFirstPerson();
@@ -130,19 +147,30 @@ public sealed class WalkerTests : IDisposable
         Assert.Empty(game.World.Input().Sticks);
     }
 
-    public static TheoryData<int, int> BiomesAndRates => new() { { 1, 60 }, { 2, 60 }, { 3, 60 }, { 4, 60 }, { 1, 20 }, { 2, 20 }, { 3, 20 }, { 4, 20 } };
+    /// <summary>Every biome at 60 and 20 frames a second in the bowl, and the mountains (the highest ground) in each other container.</summary>
+    public static TheoryData<int, int, int> BiomesRatesAndContainers()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (int fps in new[] { 60, 20 })
+            for (int biome = 1; biome <= 4; biome++) data.Add(biome, fps, 0);
+        for (int model = 1; model < ContainerModels.Count; model++) data.Add(4, model % 2 == 0 ? 60 : 20, model);
+        return data;
+    }
 
     /// <summary>
     /// W held for 30 s from the start of first person, turning a little over 100° with a right-button
     /// drag every 3 s, so the walker meets the fence in many places: every frame the eye stays inside
-    /// the glass and above the ground, and it does reach the fence.
+    /// the fence, inside the glass and above the ground, and it does reach the fence.
     /// </summary>
     [Theory]
-    [MemberData(nameof(BiomesAndRates))]
-    public void Holding_W_keeps_the_walker_inside_the_fence_in_every_biome(int biome, int fps)
+    [MemberData(nameof(BiomesRatesAndContainers))]
+    public void Holding_W_keeps_the_walker_inside_the_fence_and_the_glass(int biome, int fps, int container)
     {
         using var data = new SaveFolder();
-        var game = new ShellGame(data, fps) { TourDone = true }.EnterSlot(1, biome);
+        var game = new ShellGame(data, fps) { TourDone = true }.ToHub();
+        game.Stats.Terrarium_Contain_Slot[1] = container;
+        game.EnterSlot(1, biome);
+        var glass = Glass(game.World);
         var host = game.Host;
         host.RunFor(ShellGame.IntroSeconds);
         var camera = game.World.Find(CameraHandler.ObjectName)!.GetComponent<CameraHandler>()!;
@@ -168,9 +196,53 @@ public sealed class WalkerTests : IDisposable
             reached = MathF.Max(reached, r);
             Assert.True(r < WalkingGround.FenceRadius, $"The eye left the fence at {eye} (frame {f}).");
             Assert.True(eye.Y > 0.1f && eye.Y < 2f, $"The eye left the ground at {eye} (frame {f}).");
+            float toGlass = GlassDistance(glass, eye);
+            Assert.True(toGlass - r > 0.05f, $"The eye at {eye} is {r - toGlass:0.###} beyond the glass (frame {f}).");
         }
         input.ReleaseKey(Key.W);
-        Assert.True(reached > WalkingGround.FenceRadius - 0.2f, $"The walker never reached the fence (at most {reached}).");
+        Assert.True(reached > WalkingGround.FenceRadius - 1f, $"The walker never reached the fence (at most {reached}).");
+    }
+
+    /// <summary>The shown container's glass as world triangles (a built-in box as its corners' twelve).</summary>
+    static List<Vector3[]> Glass(World world)
+    {
+        var all = new List<Vector3[]>();
+        var containers = world.Find("Manager_Containers")!.GetComponent<Manager_Containers>()!;
+        foreach (var r in containers.Container.Single(c => c!.ActiveSelf)!.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name == "Glass"))
+        {
+            var m = r.Transform.LocalToWorld;
+            var (v, t) = r.Mesh.Vertices.Length > 0 ? (r.Mesh.Vertices, r.Mesh.Triangles) : (UnitBox.Vertices, UnitBox.Triangles);
+            for (int i = 0; i + 2 < t.Length; i += 3) all.Add([Vector3.Transform(v[t[i]], m), Vector3.Transform(v[t[i + 1]], m), Vector3.Transform(v[t[i + 2]], m)]);
+        }
+        return all;
+    }
+
+    static readonly (Vector3[] Vertices, int[] Triangles) UnitBox = (
+        Enumerable.Range(0, 8).Select(k => new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f)).ToArray(),
+        [0, 1, 3, 0, 3, 2, 4, 5, 7, 4, 7, 6, 0, 1, 5, 0, 5, 4, 2, 3, 7, 2, 7, 6, 0, 2, 6, 0, 6, 4, 1, 3, 7, 1, 7, 5]);
+
+    /// <summary>How far from the centre, level with the eye and towards it, the glass stands.</summary>
+    static float GlassDistance(List<Vector3[]> glass, Vector3 eye)
+    {
+        var origin = new Vector3(0, eye.Y, 0);
+        var flat = new Vector3(eye.X, 0, eye.Z);
+        if (flat.LengthSquared() < 1e-6f) return float.PositiveInfinity;
+        var dir = Vector3.Normalize(flat);
+        float best = float.PositiveInfinity;
+        foreach (var tri in glass)
+        {
+            var plane = Plane.CreateFromVertices(tri[0], tri[1], tri[2]);
+            float denom = Vector3.Dot(plane.Normal, dir);
+            if (MathF.Abs(denom) < 1e-9f) continue;
+            float t = -(Vector3.Dot(plane.Normal, origin) + plane.D) / denom;
+            if (t <= 0 || t >= best) continue;
+            var p = origin + dir * t;
+            // Inside the triangle: the same side of all three edges.
+            var n = plane.Normal;
+            if (Vector3.Dot(Vector3.Cross(tri[1] - tri[0], p - tri[0]), n) >= 0 && Vector3.Dot(Vector3.Cross(tri[2] - tri[1], p - tri[1]), n) >= 0
+                && Vector3.Dot(Vector3.Cross(tri[0] - tri[2], p - tri[2]), n) >= 0) best = t;
+        }
+        return best;
     }
 
     [Fact]

@@ -57,21 +57,39 @@ public sealed class BuildSceneTests
     }
 
     [Fact]
-    public void The_build_scene_shows_slot_1s_container_and_the_succulents_placed_there()
+    public void The_build_scene_shows_the_succulents_placed_in_slot_1_whichever_slot_is_entered()
     {
         using var folder = new SaveFolder();
         var game = new ShellGame(folder).ToHub();
-        game.Stats.Terrarium_Contain_Slot[1] = 9;
-        game.Stats.Terrarium_Contain_Slot[3] = 2;
         game.Stats.current_build_slot = 3;
         game.Stats.displayItem_Succ[4] = 1;
         game.Load(Scenes.Biomes);
         game.Host.Step();
 
-        var containers = game.World.Find("Manager_Containers")!.GetComponent<Manager_Containers>()!;
-        Assert.Equal([9], Enumerable.Range(0, 10).Where(m => containers.Container[m]!.ActiveSelf));
         var display = game.World.Find("Manager_ItemDisplay")!.GetComponent<Manager_ItemDisplay>()!;
         Assert.Equal([3], Enumerable.Range(0, 10).Where(i => display.itemDisplay_Succs[i]!.ActiveSelf));
+    }
+
+    /// <summary>Slots 1 to 4 each set to their own container on the hub, then entered through their menus with clicks.</summary>
+    [Theory]
+    [InlineData(1, 0, "Btn_Enter_Biome")]
+    [InlineData(2, 9, "Btn_Biome_Forest")]
+    [InlineData(3, 2, "Btn_Biome_Desert")]
+    [InlineData(4, 5, "Btn_Biome_Mountains")]
+    public void The_build_scene_shows_the_container_chosen_for_the_slot_entered(int slot, int model, string biomeButton)
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder) { TourDone = true }.ToHub();
+        for (int s = 1; s <= 4; s++) game.Stats.Terrarium_Contain_Slot[s] = s == slot ? model : 7;
+        game.Host.Click($"Btn_Slot_{slot}");
+        game.Host.RunFor(1.5);
+        game.Host.Click(biomeButton);
+        if (biomeButton != "Btn_Enter_Biome") game.Host.Click("Btn_Enter_Biome");
+        Assert.True(game.Host.RunUntil(() => game.World.ActiveScene == Scenes.Biomes, 3));
+        game.Host.Step(2);
+
+        var containers = game.World.Find("Manager_Containers")!.GetComponent<Manager_Containers>()!;
+        Assert.Equal([model], Enumerable.Range(0, 10).Where(m => containers.Container[m]!.ActiveSelf));
     }
 
     [Theory]
