@@ -60,12 +60,8 @@ public sealed class DailyReward : Component
     public bool _timerIsReady;
     public Manager_Stats? managerStats;
     public AudioPlayer? audioSource;
-
-    /// <summary>
-    /// How a rain claim casts the Wand of Rain: true when it cast. The build scene hands in the tools
-    /// manager's cast; without one nothing casts.
-    /// </summary>
-    public Func<bool>? castWandOfRain;
+    /// <summary>The tools on "PlayerController", looked up at each rain claim.</summary>
+    public ManagerTools? managerTools;
 
     SettingsStore Store => GameServices.Of(World).Settings;
 
@@ -270,7 +266,8 @@ public sealed class DailyReward : Component
         }
         if (isTimerTool_Wandofrain)
         {
-            if (castWandOfRain?.Invoke() == true)
+            managerTools = World.Find(ManagerTools.ObjectName)?.GetComponent<ManagerTools>();
+            if (managerTools.Alive() && managerTools!.Btn_Tool_WandofRain())
             {
                 Log.Info("You cast wand of rain " + x.ToString(CultureInfo.InvariantCulture) + " ");
                 granted.Add(RainGate);

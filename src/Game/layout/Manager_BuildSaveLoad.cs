@@ -147,7 +147,10 @@ public sealed partial class Manager_BuildSaveLoad : Component
     }
 
     /// <summary>A tap on the item opens its control panel, when it is near and nothing else has the screen.</summary>
-    protected override void OnPointerUpAsButton()
+    protected override void OnPointerUpAsButton() => Tapped();
+
+    /// <summary>The tap, also for a part of the item that flies off its box (a firefly's insect).</summary>
+    public void Tapped()
     {
         if (managerGUI is { canShowGui_ItemCont: true } && managerBuildMode is { isGettingReward: false, isInTabs: false } && isClosetoPlayer)
             StartRoutine(nameof(OpenItemController));

@@ -218,6 +218,22 @@ public sealed class PlacementTests : IDisposable
     }
 
     [Fact]
+    public void While_a_ghost_follows_the_pointer_the_wheel_still_zooms_but_not_over_the_tab_bar()
+    {
+        var rig = new PlacementRig(folder);
+        rig.Stats.item_stone[1] = 3;
+        rig.Choose(9, 1);
+        rig.PointAt(Spot);
+        float fov = rig.Camera.FieldOfView;
+        rig.Host.Scroll(rig.Screen(Spot), 3);
+        Assert.Equal(fov * 0.9f * 0.9f * 0.9f, rig.Camera.FieldOfView, 2);
+        Assert.NotNull(rig.Ghost);
+        fov = rig.Camera.FieldOfView;
+        rig.Host.Scroll(rig.Host.CenterOf("Btn_Tab_9"), 3);
+        Assert.Equal(fov, rig.Camera.FieldOfView);
+    }
+
+    [Fact]
     public void The_last_of_twenty_is_placed_and_the_next_one_is_refused()
     {
         var rig = new PlacementRig(folder);

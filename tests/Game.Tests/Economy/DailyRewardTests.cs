@@ -19,7 +19,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     /// <summary>A scene with the time source answering <paramref name="reply"/> and one gate component set as asked; runs its start and first check.</summary>
-    Gate Scene(string reply, (string Key, object Value)[] keys, bool daily = true, bool rain = false, string wait = "23:59:59", Func<bool>? cast = null)
+    Gate Scene(string reply, (string Key, object Value)[] keys, bool daily = true, bool rain = false, string wait = "23:59:59")
     {
         DailyReward? timer = null;
         Text? label = null, label2 = null;
@@ -36,7 +36,6 @@ public sealed class DailyRewardTests : IDisposable
             {
                 isTimerDailyR = daily, isTimerTool_Wandofrain = rain, hours = parts[0], minutes = parts[1], seconds = parts[2], RewardToEarn = 1,
                 timeLabel = label, timerButton = button, _progress = bar, timeLabel2 = label2, timerButton2 = button2, _progress2 = bar2,
-                castWandOfRain = cast,
             });
             button!.OnClick.AddListener(timer.rewardClicked);
             button2!.OnClick.AddListener(timer.rewardClicked);
@@ -168,24 +167,6 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void A_gate_set_for_both_grants_each_once_per_press()
-    {
-        int casts = 0;
-        var g = Scene("2025-03-14/10:00:00", [], daily: true, rain: true, cast: () => ++casts == 1);
-
-        g.Button.Press();
-        g.Rig.Host.RunFor(0.5);
-
-        Assert.Equal(1, casts);
-        Assert.Single(g.Log, "YOU EARN 1 REWARDS");
-        Assert.Single(g.Log, "You cast wand of rain 1 ");
-        Assert.Equal("10:00:00", g.Store.GetString("_timer"));
-        Assert.Equal("10:00:00", g.Store.GetString("_timer2"));
-        Assert.Equal(20250314, g.Store.GetInt("_date2"));
-        Assert.False(g.Button.Interactable || g.Button2.Interactable);
-    }
-
-    [Fact]
     public void A_gate_set_for_both_decides_after_the_daily_rewards_day_test_so_a_rain_standby_waits()
     {
         var g = Scene("2025-03-15/10:00:00", [("_timer", "09:00:00"), ("_date", 20250314), ("_timer2", "Standby")], daily: true, rain: true);
@@ -196,9 +177,9 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void A_rain_claim_whose_cast_is_refused_changes_nothing_and_says_why()
+    public void A_rain_claim_with_no_tools_to_cast_changes_nothing_and_says_why()
     {
-        var g = Scene("2025-03-14/10:00:00", [], daily: false, rain: true, cast: () => false);
+        var g = Scene("2025-03-14/10:00:00", [], daily: false, rain: true);
         Assert.True(g.Button2.Interactable);
 
         g.Button2.Press();

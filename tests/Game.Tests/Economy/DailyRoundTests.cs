@@ -114,6 +114,100 @@ public sealed class DailyRoundTests : IDisposable
         finally { game.World.Http().Dispose(); }
     }
 
+    static DailyReward Wand(ShellGame game) => game.World.Find("DailyReward_WandofRain")!.GetComponent<DailyReward>()!;
+    static Button Cast(ShellGame game) => game.World.Objects.First(o => o.IsAlive && o.Name == "Panel_WandofRain").Transform.Find("Btn_Claim")!.SceneObject.GetComponent<Button>()!;
+    static int Rains(ShellGame game) => game.World.Objects.Count(o => o.IsAlive && o.Name == "Effect_RainEffect(Clone)");
+
+    /// <summary>Slot 1 with the Wand of Rain owned, past the camera's intro, its tool button pressed.</summary>
+    static ShellGame WithWandPanel(ShellGame game)
+    {
+        game.ToHub();
+        game.Stats.item_tool_wandofrain = 1;
+        game.EnterSlot(1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
+        var toolButton = game.World.Find(Manager_GUI.ObjectName)!.GetComponent<Manager_GUI>()!.btn_Tool[3]!;
+        Assert.True(toolButton.ActiveInHierarchy);
+        toolButton.GetComponent<Button>()!.Press();
+        Assert.Equal(0, Rains(game));   // the tool button only opens the gate
+        Assert.Equal("Wand of Rain Available", Wand(game).timeLabel2!.Value);
+        return game;
+    }
+
+    [Fact]
+    public void A_rain_claim_while_it_rains_changes_nothing()
+    {
+        var game = WithWandPanel(new ShellGame(folder) { TourDone = true });
+        game.Stats.isCurrentlyRaining = true;
+        int checks = game.World.Log.Messages(LogLevel.Info).Count(m => m == "==> Checking for new time");
+
+        Cast(game).Press();
+        game.Host.RunFor(0.5);
+
+        Assert.False(GameServices.Of(game.World).Settings.HasKey("_timer2"));
+        Assert.True(Cast(game).Interactable);
+        Assert.Equal(DailyReward.WandBusyText, Wand(game).timeLabel2!.Value);
+        Assert.Equal(checks, game.World.Log.Messages(LogLevel.Info).Count(m => m == "==> Checking for new time"));
+        Assert.Equal(0, Rains(game));
+    }
+
+    [Fact]
+    public void A_gate_set_for_both_grants_each_once_per_press()
+    {
+        var game = new ShellGame(folder) { TourDone = true }.ToHub();
+        game.Stats.item_tool_wandofrain = 1;
+        game.EnterSlot(1);
+        var both = game.World.Create("BothGates").AddComponent(new DailyReward
+        {
+            isTimerDailyR = true, isTimerTool_Wandofrain = true, hours = 23, minutes = 59, seconds = 59, RewardToEarn = 1,
+        });
+        game.Host.Step();
+        int water = game.Stats.item_amount_water, gold = game.Stats.stat_gold;
+        var (seed, drawnWater, drawnMoney) = SeedFor(0);
+        game.World.Random.Seed(seed);
+
+        both.rewardClicked();
+        game.Host.RunFor(1);
+
+        var log = game.World.Log.Messages(LogLevel.Info).ToList();
+        Assert.Single(log, "YOU EARN 1 REWARDS");
+        Assert.Single(log, "You cast wand of rain 1 ");
+        Assert.Equal(water + drawnWater, game.Stats.item_amount_water);
+        Assert.Equal(gold, game.Stats.stat_gold);
+        Assert.Equal(1, Rains(game));
+        var store = GameServices.Of(game.World).Settings;
+        Assert.Equal(store.GetString("_timer"), store.GetString("_timer2"));
+        Assert.True(ClockTime.TryRead(store.GetString("_timer2"), out _));
+        Assert.Equal(20260101, store.GetInt("_date2"));
+    }
+
+    [Fact]
+    public void Against_the_time_server_the_rain_wands_claim_rains_once_and_stays_closed_that_day()
+    {
+        using var server = new MusicServer();
+        server.Set(TimeManager.ScriptPath, new(200, "2025-03-14/10:00:00"u8.ToArray()));
+        var game = new ShellGame(folder) { TourDone = true };
+        GameServices.UseConfig(game.World, GameServices.Of(game.World).Config with { TimeSourceUrl = server.BaseUrl });
+        try
+        {
+            WithWandPanel(game);
+            Cast(game).Press();
+            Assert.True(game.Stats.isCurrentlyRaining);
+            Assert.True(RunReal(game, () => Wand(game).timeLabel2!.Value == "Cast wand of rain once a day"));
+            Assert.False(Cast(game).Interactable);
+            var store = GameServices.Of(game.World).Settings;
+            Assert.Equal(("10:00:00", 20250314), (store.GetString("_timer2"), store.GetInt("_date2")));
+            Assert.False(store.HasKey("_timer"));   // the daily reward is its own gate
+
+            server.Set(TimeManager.ScriptPath, new(200, "2025-03-14/20:00:00"u8.ToArray()));
+            Reenter(game);
+            Assert.True(RunReal(game, () => Wand(game).timeLabel2!.Value == "Cast wand of rain once a day"));
+            Assert.False(Wand(game).timerButton2!.Interactable);
+            Assert.Equal(0, Rains(game));
+            Assert.Equal("CLAIM REWARD!", Daily(game).timeLabel!.Value);
+        }
+        finally { game.World.Http().Dispose(); }
+    }
+
     static void Reenter(ShellGame game)
     {
         game.World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!.Btn_BacktoMenu();
