@@ -70,8 +70,7 @@ public static partial class Scenes
         SlotMenu(canvas, hub);
         ContainerMenu(canvas, hub);
         SettingsPanel(canvas, hub);
-        hub.Gui_Container_Challenges = PlaceholderPanel(canvas, "Gui_Container_Challenges", "Challenges", Icons.Challenges,
-            "Place plants, moss and stones in your terrariums to reach challenges.");
+        ChallengesMenu(world, canvas, hub);
         ShopMenu(world, canvas, hub);
 
         HubBirds(world);
@@ -330,23 +329,4 @@ public static partial class Scenes
     }
 
     const float ContainerHeight = 1.35f;
-
-    static SceneObject PlaceholderPanel(Transform canvas, string name, string title, Sprite icon, string line)
-    {
-        var panel = Ui.CreatePanel(canvas, name);
-        panel.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(480, 300));
-        var o = panel.SceneObject;
-        var image = Ui.CreateImage(o.Transform, "Icon", sprite: icon);
-        image.Rect().Place(Anchor.Top, new Vector2(0, -24), new Vector2(64, 64));
-        var heading = Ui.CreateText(o.Transform, "Title", title, 30, TextAnchor.MiddleCenter);
-        heading.Rect().StretchHorizontally(94, 40);
-        var text = Ui.CreateText(o.Transform, "Line", line, 20, TextAnchor.UpperCenter);
-        text.Rect().Stretch(40, 90, 40, 144);
-        text.Color = UiTheme.MutedTextColor;
-        var close = Ui.CreateButton(o.Transform, $"Btn_Close_{title}", "Close");
-        close.Rect().Place(Anchor.Bottom, new Vector2(0, 22), new Vector2(180, 50));
-        close.OnClick.AddListener(() => o.SetActive(false));
-        o.SetActive(false);
-        return o;
-    }
 }
