@@ -15,6 +15,11 @@ namespace Terrarium;
 /// </summary>
 public static partial class Scenes
 {
+    public const string NoStorePage = "No store page is set up";
+    public const string IslandOnlyInSlot2 = "Tropical Island grows only in terrarium 2";
+
+    public static string LockedSlot(int n) => $"Terrarium {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} is locked";
+
     /// <summary>Which of slots 2 to 9 the shipped hub opens: the four a terrarium can be entered from.</summary>
     public static readonly int[] OpenSlots = [2, 3, 4];
 
@@ -65,10 +70,10 @@ public static partial class Scenes
         SlotMenu(canvas, hub);
         ContainerMenu(canvas, hub);
         SettingsPanel(canvas, hub);
-        hub.Gui_Container_Challenges = PlaceholderPanel(canvas, "Gui_Container_Challenges", "Challenges", Icons.Challenges,
-            "Place plants, moss and stones in your terrariums to reach challenges.");
+        ChallengesMenu(world, canvas, hub);
         ShopMenu(world, canvas, hub);
 
+        HubBirds(world);
         HubTutorial(world);
         // The hub wakes last, when every control it refers to exists.
         hubObject.AddComponent(hub);
@@ -185,6 +190,8 @@ public static partial class Scenes
         hub.gui_Btn_Desert_1 = biomes[2];
         hub.gui_Btn_Mountains_1 = biomes[3];
         hub.gui_Btn_TropicalIsland_1 = biomes[4];
+        // The island is stepped to on slot 2 only (slot 1 grows the Default biome alone): elsewhere its button says so.
+        biomes[4].AddComponent(new SaysWhy { SetsPressable = false, Why = () => hub.Focus.IsEntering || hub.Focus.CanChooseBiome(5) ? null : IslandOnlyInSlot2 });
         var next = Ui.CreateButton(o.Transform, "Btn_Biome_Next", "Next biome \u203A", color: UiTheme.ControlColor);
         next.Rect().SizeDelta = new Vector2(280, 38);
         Caption(next).FontSize = 21;
@@ -286,6 +293,7 @@ public static partial class Scenes
         var done = Ui.CreateButton(o.Transform, "Btn_Close_Settings", "Done");
         done.Rect().Place(Anchor.Bottom, new Vector2(110, 24), new Vector2(200, 52));
         hub.btnOptionUpdate = rate.SceneObject;
+        rate.SceneObject.AddComponent(new SaysWhy { Why = () => HubOptions.StoreListingUrl(GameServices.Of(hub.World).Config.StoreUrl) is null ? NoStorePage : null });
         hub.btnCloseSettings = done.SceneObject;
         hub.Gui_Container_Settings = o;
         o.SetActive(false);
@@ -309,128 +317,16 @@ public static partial class Scenes
     {
         for (int n = 1; n <= 9; n++)
         {
-            if (n != 1 && !OpenSlots.Contains(n)) continue;
+            bool open = n == 1 || OpenSlots.Contains(n);
             var top = positions[n - 1].Position;
             var o = world.Create($"SlotPress_{n}");
             o.Transform.Position = new Vector3(top.X, 0, top.Z);
             // From the ground to above the tallest container, as wide as the plinth.
             o.AddComponent(new BoxCollider { Center = new Vector3(0, (top.Y + ContainerHeight) / 2, 0), Size = new Vector3(1.9f, top.Y + ContainerHeight, 1.9f) });
-            o.AddComponent(new SlotPressTarget { Badge = hub.gui_Btn_Slot_[n - 1]!.GetComponent<Button>() });
+            // A locked plinth does nothing but say so.
+            o.AddComponent(new SlotPressTarget { Badge = open ? hub.gui_Btn_Slot_[n - 1]!.GetComponent<Button>() : null, Locked = open ? null : LockedSlot(n) });
         }
     }
 
     const float ContainerHeight = 1.35f;
-
-    static SceneObject PlaceholderPanel(Transform canvas, string name, string title, Sprite icon, string line)
-    {
-        var panel = Ui.CreatePanel(canvas, name);
-        panel.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(480, 300));
-        var o = panel.SceneObject;
-        var image = Ui.CreateImage(o.Transform, "Icon", sprite: icon);
-        image.Rect().Place(Anchor.Top, new Vector2(0, -24), new Vector2(64, 64));
-        var heading = Ui.CreateText(o.Transform, "Title", title, 30, TextAnchor.MiddleCenter);
-        heading.Rect().StretchHorizontally(94, 40);
-        var text = Ui.CreateText(o.Transform, "Line", line, 20, TextAnchor.UpperCenter);
-        text.Rect().Stretch(40, 90, 40, 144);
-        text.Color = UiTheme.MutedTextColor;
-        var close = Ui.CreateButton(o.Transform, $"Btn_Close_{title}", "Close");
-        close.Rect().Place(Anchor.Bottom, new Vector2(0, 22), new Vector2(180, 50));
-        close.OnClick.AddListener(() => o.SetActive(false));
-        o.SetActive(false);
-        return o;
-    }
-}
-
-/// <summary>Sets its panel's height to the rows of its grid that hold shown cells, plus a fixed margin.</summary>
-public sealed class FitToGridRows : Component
-{
-    public GridLayout? Grid;
-    public float Around;
-
-    protected override void OnEnable() => Fit();
-
-    protected override void LateUpdate() => Fit();
-
-    void Fit()
-    {
-        if (Grid is null) return;
-        int shown = 0;
-        foreach (var cell in Grid.Transform.Children)
-            if (cell.SceneObject.ActiveSelf) shown++;
-        int columns = Math.Max(1, Grid.ConstraintCount);
-        int rows = Math.Max(1, (shown + columns - 1) / columns);
-        var rect = SceneObject.Rect();
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, Around + rows * Grid.CellSize.Y + (rows - 1) * Grid.Spacing.Y);
-    }
-}
-
-/// <summary>
-/// Keeps the slot menu's title on the focused slot and marks the biome chosen for it, so the player
-/// sees what the enter button will do. A button is pressable only where it acts: a biome button for
-/// the slots it serves (Tropical Island only on slots 1 and 2), "Next biome" on the slots entered
-/// with a choice of biomes, Enter once the slot and its biome go in, and nothing while the
-/// terrarium is being entered.
-/// </summary>
-public sealed class SlotMenuView : Component
-{
-    public Manager_Hub? Hub;
-    public Text? Title;
-    /// <summary>Default, Forest, Desert, Mountains and Tropical Island, in biome order.</summary>
-    public SceneObject[] Biomes = [];
-    public Button? Next, Enter, Back, Containers;
-
-    protected override void Update()
-    {
-        if (Hub is null) return;
-        int slot = Hub.btn_set_slot is >= 1 and <= 9 ? Hub.btn_set_slot : Hub.gui_current_slot_set;
-        if (Title is not null && slot is >= 1 and <= 9)
-            Title.Value = "Terrarium " + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        int chosen = slot is >= 1 and <= 9 ? Hub.set_biometype_slot[slot] : 0;
-        bool free = !Hub.Focus.IsEntering;
-        for (int i = 0; i < Biomes.Length; i++)
-        {
-            if (Biomes[i].GetComponent<Image>() is { } image)
-                image.Color = chosen == i + 1 ? Scenes.Chosen : UiTheme.ControlColor;
-            if (Biomes[i].GetComponent<Button>() is { } button) button.Interactable = free && Hub.Focus.CanChooseBiome(i + 1);
-        }
-        if (Next is not null) Next.Interactable = free && Enumerable.Range(2, 4).Any(b => HubFocus.EntryFor(Hub.btn_set_slot, b) is not null);
-        if (Enter is not null) Enter.Interactable = Hub.Focus.CanEnter;
-        if (Back is not null) Back.Interactable = free;
-        if (Containers is not null) Containers.Interactable = free;
-    }
-}
-
-/// <summary>A slot's plinth and container: a press on them is a press of the slot's badge.</summary>
-public sealed class SlotPressTarget : Component
-{
-    public Button? Badge;
-
-    protected override void OnPointerUpAsButton() => Badge?.Press();
-}
-
-/// <summary>
-/// Marks the container standing on the container slot, and offers only what acts on it: containers
-/// 7 to 10 go on slot 1 alone, and "Next container" when a step shows something new.
-/// </summary>
-public sealed class ContainerMenuView : Component
-{
-    public Manager_Hub? Hub;
-    public Button[] Cards = [];
-    public Button? Step;
-    public Text? Hint;
-
-    protected override void Update()
-    {
-        if (Hub?.managerStats is not { } stats) return;
-        int slot = Hub.gui_current_slot_set;
-        int model = slot is >= 1 and <= 9 ? stats.Terrarium_Contain_Slot[slot] : -1;
-        for (int k = 1; k <= Cards.Length; k++)
-        {
-            var card = Cards[k - 1];
-            card.Interactable = !Hub.Focus.IsEntering && (k <= 6 ? slot is >= 1 and <= 9 : slot == 1);
-            if (card.GetComponent<Image>() is { } image) image.Color = model == k - 1 ? Scenes.Chosen : UiTheme.ControlColor;
-        }
-        if (Step is not null) Step.Interactable = !Hub.Focus.IsEntering && Hub.Slots.StepsToNextShown(slot) > 0;
-        Hint?.SceneObject.SetActive(slot != 1);
-    }
 }

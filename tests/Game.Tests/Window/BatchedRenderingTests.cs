@@ -292,11 +292,92 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
                 Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
             }
             Match("moving");
-            // It stops, settles into the kept frame, and frames with nothing moving follow.
-            for (int frame = 0; frame < 14; frame++) DrawInto(world, kept, keptTarget);
+            // It stops, settles, joins the kept frame at its next store (a few a second, drawn over
+            // several frames), and frames with nothing moving follow.
+            for (int frame = 0; frame < 40; frame++) DrawInto(world, kept, keptTarget);
             Assert.True(kept.StillFrameUsed);
             Assert.Equal(0, kept.DrawCalls);
             Match("resting");
+        }
+        finally
+        {
+            foreach (var image in images) UnloadImage(image);
+            UnloadRenderTexture(keptTarget);
+            UnloadRenderTexture(fullTarget);
+        }
+    });
+
+    /// <summary>
+    /// Hovering bugs posed by the shaders from the clock (see-through wings in one instanced call),
+    /// over the kept frame, then a sun that turns and brings a new kept frame and shadow map drawn
+    /// over several frames: each time the picture is the one a full redraw drawing every mesh on its
+    /// own paints at that moment.
+    /// </summary>
+    [DisplayFact]
+    public void What_moves_on_the_spot_and_a_turning_sun_over_the_kept_frame_paint_what_a_full_redraw_paints() => InWindow(() =>
+    {
+        var world = BuildScene();
+        for (int i = 0; i < 4; i++)
+        {
+            var bug = world.Create("Bug");
+            bug.Transform.Position = new Vector3(-3f + 2f * i, 1.4f, 0.2f);
+            Add(world, bug.Transform, Mesh.Sphere, new Color(0.3f, 0.25f, 0.2f), Vector3.Zero, new Vector3(0.35f, 0.3f, 0.6f), Quaternion.Identity);
+            Add(world, bug.Transform, Mesh.Box, new Color(0.9f, 0.95f, 1f, 0.5f), new Vector3(0.3f, 0.15f, 0), new Vector3(0.5f, 0.04f, 0.3f), MathEx.Euler(0, 0, -20));
+            Add(world, bug.Transform, Mesh.Box, new Color(0.9f, 0.95f, 1f, 0.5f), new Vector3(-0.3f, 0.15f, 0), new Vector3(0.5f, 0.04f, 0.3f), MathEx.Euler(0, 0, 20));
+            new InPlaceMotion { Pivot = bug.Transform, Bob = 0.2f, Frequency = 2.2f, Phase = i * 0.7f, Spin = 40f, Sway = 25f, SwayFrequency = 0.7f, PulseFrom = 0.8f, PulseTo = 1.1f }.ApplyTo(bug);
+        }
+        var clock = new HeadlessHost(60, world: world);
+        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false, Batching = false };
+        var keptTarget = LoadRenderTexture(Width, Height);
+        var fullTarget = LoadRenderTexture(Width, Height);
+        var images = new List<Image>();
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+            Image Match(string name)
+            {
+                DrawInto(world, full, fullTarget);
+                var a = LoadImageFromTexture(keptTarget.Texture);
+                var b = LoadImageFromTexture(fullTarget.Texture);
+                images.Add(a);
+                images.Add(b);
+                ExportImage(a, Path.Combine(folder, $"on-the-spot-{name}.png"));
+                var (differing, worst) = Compare(a, b, 3);
+                output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
+                Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+                return a;
+            }
+
+            for (int frame = 0; frame < 3; frame++)
+            {
+                clock.Step();
+                DrawInto(world, kept, keptTarget);
+            }
+            Assert.True(kept.StillFrameUsed, "The bugs kept the scene from being kept.");
+            Assert.True(kept.DrawCalls < 12, $"{kept.DrawCalls} draw calls over the kept frame for four bugs: their parts are not drawn together.");
+            var first = Match("hovering");
+            for (int frame = 0; frame < 20; frame++)
+            {
+                clock.Step();
+                DrawInto(world, kept, keptTarget);
+            }
+            Assert.True(Compare(first, Match("later"), 40).Differing > 100, "The bugs did not move.");
+
+            // The sun turns: the old kept frame stays on show while the new one is drawn, a slice a frame.
+            world.Objects.First(o => o.GetComponent<Light>() is not null).Transform.Rotation *= MathEx.Euler(0, 25, 0);
+            int frames = 0;
+            do
+            {
+                clock.Step();
+                DrawInto(world, kept, keptTarget);
+                Assert.True(kept.StillFrameUsed, $"Frame {frames} after the sun turned was drawn in full.");
+                frames++;
+            }
+            while (kept.Refreshing && frames < 30);
+            Assert.InRange(frames, 3, 29);
+            Assert.False(kept.ShadowMapRedrawn);
+            Match("sun turned");
         }
         finally
         {

@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.RaylibHost;
+
+/// <summary>The scene renderer's gathering of what to draw each frame, and its culling against the view.</summary>
+public sealed partial class SceneRenderer
+{
+    /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once, and the particle systems on the way.</summary>
+    void Gather(World world)
+    {
+        items.Clear();
+        particleSystems.Clear();
+        frameNumber++;
+        BeginTracking();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
+            var components = o.Components;
+            Matrix4x4? matrix = null;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is ParticleSystem { Enabled: true, IsAlive: true } particles) particleSystems.Add(particles);
+                if (components[j] is MeshRenderer { Enabled: true, IsAlive: true } renderer)
+                {
+                    var gpu = meshes.Get(renderer.Mesh);
+                    if (gpu is null) continue;
+                    var placed = matrix ??= o.Transform.LocalToWorld;
+                    var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
+                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4));
+                    var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = state?.Still ?? true, State = state };
+                    if (motion is not null) MoveOnTheSpot(ref item, motion);
+                    items.Add(item);
+                }
+                else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
+                {
+                    var placed = matrix ??= o.Transform.LocalToWorld;
+                    var state = Track(modelRenderer, placed, Color.White, model, 0, 0);
+                    bool still = state?.Still ?? true;
+                    var drawn = model.Drawn;
+                    for (int k = 0; k < drawn.Count; k++)
+                    {
+                        var part = drawn[k];
+                        var gpu = meshes.Get(part.Mesh);
+                        if (gpu is null) continue;
+                        items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, Still = still, State = state });
+                    }
+                }
+            }
+        }
+        EndTracking();
+        ForgetGone();
+    }
+
+    /// <summary>A renderer's motion on the spot as the shaders take it, and the sphere it stays within.</summary>
+    static void MoveOnTheSpot(ref Pending item, InPlaceMotion m)
+    {
+        var pivot = m.Pivot.Position;
+        float mid = (m.PulseFrom + m.PulseTo) * 0.5f, half = (m.PulseTo - m.PulseFrom) * 0.5f;
+        item.Moves = true;
+        item.Motion = new MotionData
+        {
+            A = new Vector4(RaySpace.ToRaylib(pivot), 1f),
+            B = new Vector4(m.Bob, m.Frequency, m.Phase, mid),
+            C = new Vector4(m.Spin * MathEx.Deg2Rad, m.Sway * MathEx.Deg2Rad, half, m.SwayFrequency),
+        };
+        // Turned about the vertical through the pivot it stays as far from that line; scaled, and
+        // lifted, a little further.
+        var centre = Vector3.Transform(item.Mesh.Center, item.Matrix);
+        float radius = item.Mesh.Radius * MaxScale(item.Matrix);
+        float across = new Vector2(centre.X - pivot.X, centre.Z - pivot.Z).Length();
+        item.ReachCentre = new Vector3(pivot.X, centre.Y, pivot.Z);
+        item.Reach = (across + radius) * m.MaxPulse + MathF.Abs(m.Bob);
+    }
+
+    /// <summary>Roughly how many pixels a bounding sphere's radius covers at a depth in front of the camera.</summary>
+    float ScreenRadius(float radius, float depth)
+    {
+        if (ortho) return radius / Math.Max(halfY, 1e-6f) * pixelsHalfHeight;
+        return radius / (Math.Max(depth, near) * tanY) * pixelsHalfHeight;
+    }
+
+    /// <summary>The coarsest version of a shape that still looks round at its size on screen (or in the shadow map).</summary>
+    GpuMesh Detail(GpuMesh gpu, float pixels)
+    {
+        if (!DetailLevels) return gpu;
+        foreach (float least in LevelPixels)
+        {
+            if (pixels >= least * detailBias || gpu.Coarser is not { } coarser) break;
+            gpu = coarser;
+        }
+        return gpu;
+    }
+
+    void SetUpCamera(Camera camera, int width, int height)
+    {
+        pixelsHalfHeight = Math.Max(1, height) * 0.5f;
+        var t = camera.Transform;
+        eye = t.Position;
+        camRight = t.Right;
+        camUp = t.Up;
+        camForward = t.Forward;
+        near = Math.Max(camera.NearClip, 1e-4f);
+        far = Math.Max(camera.FarClip, near + 1e-3f);
+        ortho = camera.Orthographic;
+        float aspect = CameraMath.Aspect(width, height);
+        tanY = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathEx.Deg2Rad);
+        tanX = tanY * aspect;
+        secX = MathF.Sqrt(1 + tanX * tanX);
+        secY = MathF.Sqrt(1 + tanY * tanY);
+        halfY = camera.OrthographicSize;
+        halfX = halfY * aspect;
+    }
+
+    /// <summary>An item's bounding sphere (for one that moves on the spot, round every pose it takes).</summary>
+    static void Sphere(in Pending item, out Vector3 centre, out float radius)
+    {
+        if (item.Moves) (centre, radius) = (item.ReachCentre, item.Reach);
+        else (centre, radius) = (Vector3.Transform(item.Mesh.Center, item.Matrix), item.Mesh.Radius * MaxScale(item.Matrix));
+    }
+
+    bool InView(in Pending item, out float depth, out float r)
+    {
+        Sphere(item, out var centre, out r);
+        return InView(centre, r, out depth);
+    }
+
+    /// <summary>A bounding-sphere test against the view volume; also gives the depth for sorting.</summary>
+    bool InView(Vector3 center, float r, out float depth)
+    {
+        var d = center - eye;
+        float x = Vector3.Dot(d, camRight), y = Vector3.Dot(d, camUp), z = Vector3.Dot(d, camForward);
+        depth = z;
+        if (z < near - r || z > far + r) return false;
+        if (ortho) return MathF.Abs(x) - halfX <= r && MathF.Abs(y) - halfY <= r;
+        return (MathF.Abs(x) - tanX * z) / secX <= r && (MathF.Abs(y) - tanY * z) / secY <= r;
+    }
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    /// <summary>The camera tagged "MainCamera", else the enabled camera of lowest depth (of active objects, from the world's own list).</summary>
+    public static Camera? FindMainCamera(World world)
+    {
+        Camera? best = null;
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.Enabled || !c.IsAlive || !c.SceneObject.ActiveInHierarchy || !c.SceneObject.IsAlive) continue;
+            if (c.SceneObject.Tag == "MainCamera") return c;
+            if (best is null || c.Depth < best.Depth) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>The first enabled directional light of active objects.</summary>
+    public static Light? FindSun(World world)
+    {
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i] is { Kind: LightKind.Directional, Enabled: true, IsAlive: true } light && light.SceneObject.ActiveInHierarchy && light.SceneObject.IsAlive) return light;
+        return null;
+    }
+}
