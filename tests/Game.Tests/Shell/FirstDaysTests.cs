@@ -34,18 +34,18 @@ public sealed class FirstDaysTests : IDisposable
     const string Timers1 = "Slot_1_tmrs.dat", Settings = "settings.json";
     static string Built1 => StatsFiles.BuiltFileName(1).TrimStart('/');
 
-    // Every item stands clear of the pests' lane across the middle (z within about ±0.6), but for the stones put there to be eaten.
-    static readonly Vector3 PlantSpot = new(0.9f, 0, 1.2f);
+    // Every item stands well clear of the pests' lane across the middle (z within ±0.35 at the start; pests that climb over one another stray wider), but for the stones put there to be eaten.
+    static readonly Vector3 PlantSpot = new(0.9f, 0, 1.7f);
     static readonly (int Tab, int K, Vector3 Spot)[] OneOfEach =
     [
-        (13, 1, new(-0.6f, 0, 1.3f)),    // prop
-        (7, 1, new(-0.3f, 0, -1.2f)),    // moss
-        (8, 1, new(0.6f, 0, -1.2f)),     // stick
-        (9, 1, new(-1.1f, 0, -1.25f)),    // stone
-        (11, 1, new(-1.5f, 0, 1.2f)),    // firefly
+        (13, 1, new(-0.6f, 0, 1.9f)),    // prop
+        (7, 1, new(-0.3f, 0, -1.6f)),    // moss
+        (8, 1, new(0.6f, 0, -1.7f)),     // stick
+        (9, 1, new(-1.1f, 0, -1.7f)),    // stone
+        (11, 1, new(-1.5f, 0, 1.6f)),    // firefly
     ];
-    static readonly Vector3 BoughtStoneSpot = new(1.2f, 0, 1.35f);
-    static readonly Vector3 SlotTwoStickSpot = new(0.6f, 0, -1.2f);
+    static readonly Vector3 BoughtStoneSpot = new(1.6f, 0, 1.8f);
+    static readonly Vector3 SlotTwoStickSpot = new(0.6f, 0, -1.7f);
 
     ShellGame game = null!;
     HeadlessHost Host => game.Host;
@@ -225,7 +225,11 @@ public sealed class FirstDaysTests : IDisposable
         Step("the invasion", [.. Ticking, @"playerBuild_Slot_1\.dat:.*", Key(StatsFile, "") + "(item_stone_2|item_amount_bugspray|stat_gold)", Key(Built1, "stat_built_stone_2"), @"Data_DeletedItems_Slot_1_Beta\.dat:.*"],
             Key(StatsFile, "item_amount_bugspray"));
 
-        // Home and back: every item where it stood, to the bit.
+        // The firefly flies; Home and back: every item where it stood, to the bit.
+        var insect = World.FindComponents<Manager_BuildSaveLoad>().Single(i => i.IsAlive && i.IsType(ItemKind.Firefly, 1)).Transform.Find("Firefly")!;
+        var flown = new HashSet<Vector3>();
+        for (int f = 0; f < 5 * fps; f++) { flown.Add(insect.Position); Host.Step(); }
+        Assert.True(flown.Count > fps, "The firefly did not fly.");
         var where = ItemsNow();
         Assert.Equal(placed.Count + bait.Count(b => b.IsAlive), where.Count);
         GoHome();
@@ -235,13 +239,14 @@ public sealed class FirstDaysTests : IDisposable
         var back = Restored(where.Count);
         SamePoses(where, back);
         GoHome();
-        Assert.Equal(layout, File.ReadAllBytes(folder.File("/" + Layout1)));
+        var againRead = Read();
+        Assert.True(layout.SequenceEqual(File.ReadAllBytes(folder.File("/" + Layout1))), "The layout file moved: " + string.Join(", ", againRead.MovedSince(files).Where(k => k.StartsWith(Layout1)).Select(k => $"{k} {files[k]} -> {againRead[k]}")));
         Step("home and back", Ticking);
 
         // Slot 2 with Forest: a stick placed there comes back there, and slot 1's files keep still.
         Enter(2, "Btn_Biome_Forest");
         var stick = PlaceThroughMenu(8, 1, SlotTwoStickSpot);
-        var mushroom = PlaceThroughMenu(3, 1, new(1.4f, 0, -1.2f));
+        var mushroom = PlaceThroughMenu(3, 1, new(1.4f, 0, -1.7f));
         Assert.True(Host.RunUntil(() => stick.IsNumbered && mushroom.IsNumbered, 6));
         Host.RunFor(2.5);
         var slotTwo = new[] { stick, mushroom }.ToDictionary(p => p.SceneObject.Name, p => p.Transform.Position);
@@ -357,7 +362,7 @@ public sealed class FirstDaysTests : IDisposable
     }
 
     static readonly Vector3[] FreeSpots =
-        [.. from z in new[] { -1.5f, -1.2f, -1.0f, 1.0f, 1.2f, 1.5f } from x in new[] { -1.5f, -1.0f, -0.5f, 0f, 0.5f, 1.0f, 1.5f } select new Vector3(x, 0, z)];
+        [.. from z in new[] { -1.6f, -2.0f, -2.4f, 1.6f, 2.0f, 2.4f } from x in new[] { -2.0f, -1.5f, -1.0f, -0.5f, 0f, 0.5f, 1.0f, 1.5f, 2.0f } select new Vector3(x, 0, z)];
 
     Manager_BuildSaveLoad PlaceThroughMenu(int tab, int k, Vector3 spot, bool lane = false)
     {
