@@ -36,6 +36,8 @@ public sealed partial class SceneRenderer
     int framesSinceCameraMoved = CameraRestFrames;
     ViewKey lastKey, storedKey;
     Lighting storedLighting;
+    // The scene's look (ambient, fog, sky) the kept frame was drawn with: what moves over it is drawn so too.
+    RenderSettings storedLook = new(), refreshLook = new();
     RenderTexture2D stillTarget, glazedTarget;
     // Which target holds which kept frame untouched since the last frame (nothing moved over it).
     (uint, long) targetHoldsStill;
@@ -55,7 +57,7 @@ public sealed partial class SceneRenderer
     /// has stayed put <see cref="SettleFrames"/> frames. A member of the kept frame that changes
     /// spoils the frame. Null when no frame is kept at all: then every mesh is as good as still.
     /// </summary>
-    Motion? Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags)
+    Motion? Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags, bool moves)
     {
         if (!StoredFrame || Target is null) return null;
         if (!motions.TryGetValue(c, out var state))
@@ -63,7 +65,7 @@ public sealed partial class SceneRenderer
             bool settled = !stillStored;
             motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
         }
-        else if (state.Matrix != m || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
+        else if (!Close(state.Matrix, m) || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
             state.Matrix = m;
             state.Color = color;
@@ -79,8 +81,23 @@ public sealed partial class SceneRenderer
         state.Seen = frameNumber;
         if (state.Kept) keptSeen++;
         if (state.Pending) pendingSeen++;
-        if (state.Still && !state.Kept && !state.Pending) waiting++;
+        // What moves on the spot is drawn every frame and casts nothing: it never waits for the kept frame.
+        if (state.Still && !state.Kept && !state.Pending && !moves) waiting++;
         return state;
+    }
+
+    /// <summary>
+    /// The same pose to well under a pixel: parenting an object where it stands works its local
+    /// pose out afresh, and the rounding must not count as a move.
+    /// </summary>
+    static bool Close(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
+            && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
+            && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
+            && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e
+            && a.M14 == b.M14 && a.M24 == b.M24 && a.M34 == b.M34 && a.M44 == b.M44;
     }
 
     /// <summary>Counts the frame's tracking afresh; called before gathering.</summary>
@@ -106,7 +123,7 @@ public sealed partial class SceneRenderer
         foreach (var state in motions.Values) state.Kept = state.Pending = false;
         keptCount = pendingCount = 0;
         foreach (var item in items)
-            if (item.State is { Still: true, Kept: false } state)
+            if (!item.Moves && item.State is { Still: true, Kept: false } state)
             {
                 state.Kept = true;
                 keptCount++;
@@ -151,6 +168,7 @@ public sealed partial class SceneRenderer
             EndTextureMode();
         }
         KeepSettled();
+        storedLook = LookOf(settings);
         stillStored = true;
         storeNumber++;
         lastStoreFrame = frameNumber;
@@ -187,11 +205,12 @@ public sealed partial class SceneRenderer
             if (!lightMoved && !due) return;
             if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
             refreshKey = key;
+            refreshLook = LookOf(settings);
             refreshItems.Clear();
             pendingCount = 0;
             foreach (var item in items)
             {
-                if (!item.Still) continue;
+                if (!item.Still || item.Moves) continue;
                 refreshItems.Add(item);
                 if (item.State is { Pending: false } state)
                 {
@@ -221,9 +240,9 @@ public sealed partial class SceneRenderer
                 if (slice == 0)
                 {
                     ClearBackground(RaySpace.ToRaylib(background));
-                    if (DrawSky) DrawSkyGradient(settings, width, height);
+                    if (DrawSky) DrawSkyGradient(refreshLook, width, height);
                 }
-                Begin3D(view, settings, refreshLighting);
+                Begin3D(view, refreshLook, refreshLighting);
                 try { DrawOpaque(refreshItems, Layer.Still, from, to); }
                 finally { End3D(); }
                 if (slice == PictureSlices - 1)
@@ -235,7 +254,7 @@ public sealed partial class SceneRenderer
                             transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(radius, depth)), Depth = depth });
                     Copy(pendingStill, pendingGlazed, 0, 0, width, height);
                     BeginTextureMode(pendingGlazed);
-                    Begin3D(view, settings, refreshLighting);
+                    Begin3D(view, refreshLook, refreshLighting);
                     try { DrawTransparent(); }
                     finally { End3D(); }
                 }
@@ -249,6 +268,13 @@ public sealed partial class SceneRenderer
         if (++refreshStep == ShadowSlices + PictureSlices) FinishRefresh();
         if (Target is { } target) BeginTextureMode(target);
     }
+
+    /// <summary>A copy of what the picture takes from the scene's settings.</summary>
+    static RenderSettings LookOf(RenderSettings s) => new()
+    {
+        AmbientSky = s.AmbientSky, AmbientEquator = s.AmbientEquator, AmbientGround = s.AmbientGround, AmbientIntensity = s.AmbientIntensity,
+        Fog = s.Fog, FogColor = s.FogColor, FogDensity = s.FogDensity, SkyTop = s.SkyTop, SkyHorizon = s.SkyHorizon,
+    };
 
     static (int From, int To) Slice(int count, int slice, int slices) => (count * slice / slices, count * (slice + 1) / slices);
 
@@ -272,6 +298,7 @@ public sealed partial class SceneRenderer
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
         storedKey = refreshKey;
         storedLighting = refreshLighting;
+        (storedLook, refreshLook) = (refreshLook, storedLook);
         keptCount = 0;
         foreach (var state in motions.Values)
         {
@@ -513,10 +540,22 @@ public sealed partial class SceneRenderer
 
         /// <summary>The same target size and the same look (the size changes when the host draws smaller during a move).</summary>
         public bool SameSettings(in ViewKey o) => valid && o.valid && width == o.width && height == o.height && quality == o.quality
-            && batching == o.batching && detail == o.detail && sky == o.sky && background == o.background
-            && ambientSky == o.ambientSky && ambientEquator == o.ambientEquator && ambientGround == o.ambientGround
-            && ambientIntensity == o.ambientIntensity && fog == o.fog && fogColor == o.fogColor && fogDensity == o.fogDensity
-            && skyTop == o.skyTop && skyHorizon == o.skyHorizon;
+            && batching == o.batching && detail == o.detail && sky == o.sky && background == o.background && fog == o.fog;
+
+        /// <summary>
+        /// The scene's look (ambient, fog, sky) within a hair: a day changes it a little every
+        /// frame, and that adds up to a refresh now and then, as the sun's turn does.
+        /// </summary>
+        bool SameLook(in ViewKey o) =>
+            Near(ambientSky, o.ambientSky) && Near(ambientEquator, o.ambientEquator) && Near(ambientGround, o.ambientGround)
+            && Near(fogColor, o.fogColor) && Near(skyTop, o.skyTop) && Near(skyHorizon, o.skyHorizon)
+            && MathF.Abs(ambientIntensity - o.ambientIntensity) <= 0.02f * MathF.Max(ambientIntensity, o.ambientIntensity)
+            && MathF.Abs(fogDensity - o.fogDensity) <= 0.02f * MathF.Max(fogDensity, o.fogDensity);
+
+        static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) <= LookStep && MathF.Abs(a.G - b.G) <= LookStep && MathF.Abs(a.B - b.B) <= LookStep;
+
+        // About a step of an 8-bit channel.
+        const float LookStep = 1.5f / 255f;
 
         /// <summary>
         /// The sun as the kept frame saw it: turned by at most a degree and its light within a few
@@ -525,7 +564,7 @@ public sealed partial class SceneRenderer
         /// </summary>
         public bool SameLight(in ViewKey o)
         {
-            if (!valid || !o.valid || shadows != o.shadows) return false;
+            if (!valid || !o.valid || shadows != o.shadows || !SameLook(o)) return false;
             float level = MathF.Max(sunColor.Length(), o.sunColor.Length());
             if (level < 1e-4f) return true;
             return Vector3.Distance(sunColor, o.sunColor) <= 0.03f * level && Vector3.Dot(sunDirection, o.sunDirection) >= SunTurnCos;

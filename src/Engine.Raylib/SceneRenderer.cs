@@ -61,7 +61,7 @@ public sealed partial class SceneRenderer : IDisposable
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
         public float Depth;
-        /// <summary>Moves on the spot from the clock: drawn each frame, never into the kept frame, casting from its rest pose.</summary>
+        /// <summary>Moves on the spot from the clock: drawn each frame, never into the kept frame, casting nothing.</summary>
         public bool Moves;
         public MotionData Motion;
         /// <summary>Its renderer's stillness and kept-frame membership; null when no frame is kept.</summary>
@@ -310,7 +310,7 @@ public sealed partial class SceneRenderer : IDisposable
                 if (wantShadows) EnsureShadowMap(mapSize);
                 AdvanceRefresh(key, view, camera.Background, settings, sunForward, sunColour, wantShadows, shadowDistance, width, height);
                 StillFrameUsed = true;
-                DrawOverStill(Target!.Value, view, settings, storedLighting, width, height);
+                DrawOverStill(Target!.Value, view, storedLook, storedLighting, width, height);
                 return;
             }
             bool shadows = wantShadows && DrawShadowMap(sunForward, mapSize, shadowDistance);
@@ -321,7 +321,7 @@ public sealed partial class SceneRenderer : IDisposable
                 storedKey = key;
                 storedLighting = lighting;
                 StillFrameUsed = true;
-                DrawOverStill(Target!.Value, view, settings, storedLighting, width, height);
+                DrawOverStill(Target!.Value, view, storedLook, storedLighting, width, height);
                 return;
             }
             StillFrameUsed = false;
