@@ -73,8 +73,20 @@ public sealed partial class SceneRenderer
             state.Version = version;
             state.Flags = flags;
             state.Quiet = 0;
-            if (state.Kept) keptChanged = true;
-            if (state.Pending) pendingChanged = true;
+            // It leaves the kept frame (and the one being drawn): it is drawn over it from now on,
+            // and its old picture goes with the next refresh.
+            if (state.Kept)
+            {
+                state.Kept = false;
+                keptCount--;
+                keptChanged = true;
+            }
+            if (state.Pending)
+            {
+                state.Pending = false;
+                pendingCount--;
+                pendingChanged = true;
+            }
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
         state.Still = state.Quiet >= SettleFrames;
@@ -107,12 +119,22 @@ public sealed partial class SceneRenderer
         keptChanged = pendingChanged = false;
     }
 
-    /// <summary>After gathering: a member that is gone (destroyed, hidden, switched off) spoils its frame too.</summary>
+    /// <summary>
+    /// After gathering: a member that is gone (destroyed, hidden, switched off) spoils its frame
+    /// too. A spoilt frame stays on show until a refresh drawn at once (not waiting its turn) replaces it.
+    /// </summary>
     void EndTracking()
     {
         if (keptSeen != keptCount) keptChanged = true;
         if (pendingSeen != pendingCount) pendingChanged = true;
+        keptCount = keptSeen;
+        pendingCount = pendingSeen;
+        if (keptChanged) spoilt = true;
+        if (pendingChanged) pendingSpoilt = true;
     }
+
+    // The kept frame on show, or the one being drawn, holds a picture of something since changed or gone.
+    bool spoilt, pendingSpoilt;
 
     /// <summary>Part of the kept picture: a member of the kept frame that does not move on the spot.</summary>
     static bool Shown(in Pending item) => !item.Moves && (item.State?.Kept ?? item.Still);
@@ -168,6 +190,7 @@ public sealed partial class SceneRenderer
             EndTextureMode();
         }
         KeepSettled();
+        spoilt = pendingSpoilt = false;
         storedLook = LookOf(settings);
         stillStored = true;
         storeNumber++;
@@ -197,12 +220,11 @@ public sealed partial class SceneRenderer
     /// </summary>
     void AdvanceRefresh(in ViewKey key, in Camera3D view, Color background, RenderSettings settings, Vector3 sunForward, Vector3 sunColour, bool shadows, float shadowDistance, int width, int height)
     {
-        if (pendingChanged) AbortRefresh();
         if (refreshStep < 0)
         {
             bool lightMoved = !key.SameLight(storedKey);
             bool due = waiting > 0 && frameNumber - lastStoreFrame >= StoreIntervalFrames;
-            if (!lightMoved && !due) return;
+            if (!lightMoved && !due && !spoilt) return;
             if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
             refreshKey = key;
             refreshLook = LookOf(settings);
@@ -223,6 +245,7 @@ public sealed partial class SceneRenderer
             refreshCasterCount = shadows ? CollectCasters(refreshItems, refreshSquare, ref refreshCasters) : 0;
             refreshLighting = new Lighting(sunForward, sunColour, shadows, pendingShadowMap, default, refreshSquare.Half);
             refreshStep = shadows ? 0 : ShadowSlices;
+            spoilt = pendingSpoilt = false;
         }
         if (refreshStep < ShadowSlices)
         {
@@ -298,6 +321,9 @@ public sealed partial class SceneRenderer
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
         storedKey = refreshKey;
         storedLighting = refreshLighting;
+        // What changed while this one was drawn is pictured stale in it: the next one starts at once.
+        spoilt = pendingSpoilt;
+        pendingSpoilt = false;
         (storedLook, refreshLook) = (refreshLook, storedLook);
         keptCount = 0;
         foreach (var state in motions.Values)

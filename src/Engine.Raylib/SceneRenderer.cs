@@ -283,10 +283,10 @@ public sealed partial class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
 
-        // The still part of the picture is kept while the camera and the scene's look stay as they
-        // were and none of its members changes; a change shows for a frame drawn straight, and
-        // once the view has been quiet a frame it is kept again. A light that changes, and items
-        // that settle meanwhile, bring a new kept frame drawn over several frames.
+        // The still part of the picture is kept while the camera and the target stay as they were;
+        // a change of view shows for a frame drawn straight, and once the view has been quiet a
+        // frame it is kept again. A light that changes, items that settle, and members that move
+        // or go (drawn over it meanwhile) bring a new kept frame drawn over several frames.
         Rlgl.SetClipPlanes(near, far);
         var key = new ViewKey(view, width, height, camera.Background, settings, sun, world.Quality().Level, wantShadows, Batching, DetailLevels, DrawSky);
         bool cameraMoved = lastKey.Valid && !key.SameCamera(lastKey);
@@ -296,7 +296,7 @@ public sealed partial class SceneRenderer : IDisposable
         bool quiet = key.SameCamera(lastKey) && key.SameSettings(lastKey) && key.SameLight(lastKey);
         lastKey = key;
         bool canStore = StoredFrame && Target is not null && camera.ClearsBackground;
-        bool holds = canStore && stillStored && key.SameCamera(storedKey) && key.SameSettings(storedKey) && !keptChanged;
+        bool holds = canStore && stillStored && key.SameCamera(storedKey) && key.SameSettings(storedKey);
         if (!holds)
         {
             stillStored = false;
