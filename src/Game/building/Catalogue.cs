@@ -80,6 +80,8 @@ public static class Catalogue
             {
                 // A succulent grows: its body holds the four looks of its stages and its fresh planting.
                 if (kind == ItemKind.Succulent) PlantCare.SucculentLooks(o, type, tab.Model);
+                // A placed firefly flies; its ghost and picture hover.
+                else if (kind == ItemKind.Firefly) ItemModels.Firefly(o, type, flies: true);
                 else tab.Model(o, type);
                 var placed = kind is { } saved && ItemKinds.Of(saved).HasType(type) ? Manager_BuildSaveLoad.For(saved, type)
                     : tab.Tab == MushroomTab && type == 1 ? Manager_BuildSaveLoad.ForMushroom(1) : null;
@@ -91,6 +93,8 @@ public static class Catalogue
                     PlantCare.Equip(o, placed);
                 }
                 PlacementPhysics.PlacedItem(o);
+                // Its box fitted where the ghost showed it, the insect rises to where its flight begins.
+                if (kind == ItemKind.Firefly) FireflyFlight.Lift(o);
             }) { Tag = PlacedTag },
             ghostCache = new Template(asset + "_Ghost", o =>
             {

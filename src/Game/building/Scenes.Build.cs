@@ -29,6 +29,7 @@ public static partial class Scenes
         DayNight(world);
         Placement(world);
         Pests(world);
+        FireflyCentre(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
         Tools(world);

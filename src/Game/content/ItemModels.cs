@@ -469,7 +469,10 @@ internal static class ItemModels
         (C("#B07AF6"), 1f), (C("#F4F4FF"), 0.8f), (C("#F64A3A"), 1.1f), (C("#3AF0C8"), 0.9f), (C("#F6C83A"), 1.4f),
     ];
 
-    public static void Firefly(SceneObject o, int type)
+    public static void Firefly(SceneObject o, int type) => Firefly(o, type, flies: false);
+
+    /// <summary>A firefly; a placed one <paramref name="flies"/>: its insect darts about (<see cref="FireflyFlight"/>) instead of hovering.</summary>
+    public static void Firefly(SceneObject o, int type, bool flies)
     {
         var (glow, size) = Fireflies[Index(type, 10)];
         // The root keeps the placed pose; the insect that bobs and turns is its child.
@@ -479,7 +482,8 @@ internal static class ItemModels
         Parts.Add(bug, "Wing", Low.Gem, new Color(0.9f, 0.95f, 1f, 0.55f), new Vector3(0.28f, 0.2f, 0), new Vector3(0.5f, 0.04f, 0.35f), new Vector3(0, 0, -20));
         Parts.Add(bug, "Wing", Low.Gem, new Color(0.9f, 0.95f, 1f, 0.55f), new Vector3(-0.28f, 0.2f, 0), new Vector3(0.5f, 0.04f, 0.35f), new Vector3(0, 0, 20));
         Parts.Add(bug, "Glow", Low.Ball, glow, new Vector3(0, -0.05f, -0.4f), 0.45f).GetComponent<MeshRenderer>()!.Unlit = true;
-        bug.AddComponent(new Hover { Phase = type * 0.7f });
+        if (flies) FireflyFlight.Equip(bug);
+        else bug.AddComponent(new Hover { Phase = type * 0.7f });
     }
 
     // ---- plant monsters: snapping jaws on a stem ----

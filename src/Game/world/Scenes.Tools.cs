@@ -47,7 +47,7 @@ public static partial class Scenes
     /// <summary>A flower of Magical Growth: one of the flower-and-herb looks, standing a while and then wilting away.</summary>
     static Template GrowthFlower(int index, int look) => new($"Tool_MagicGrowth_Flower_{index + 1}", o =>
     {
-        var body = Parts.Group(o, "Flower", Vector3.Zero, 0.55f, new Vector3(0, index * 70f, 0));
+        var body = Parts.Group(o, "Flower", Vector3.Zero, 0.4f, new Vector3(0, index * 70f, 0));
         ItemModels.FlowerHerb(body, look);
         foreach (var part in body.GetComponentsInChildren<MeshRenderer>()) part.SceneObject.Layer = LayerMask.IgnoreRaycastLayer;
         o.AddComponent(new Wilt { After = FlowerLife, Over = FlowerWilt, Body = body.Transform });
@@ -63,11 +63,12 @@ public static partial class Scenes
     static Animator Wand(SceneObject camera)
     {
         var holder = camera.World.Create("ToolWand", camera.Transform);
-        holder.Transform.LocalPosition = new Vector3(0.42f, -0.34f, 1.1f);
-        var model = Parts.Group(holder, "Wand", Vector3.Zero, 1f, new Vector3(-35f, -20f, 18f));
-        Parts.Add(model, "Shaft", Mesh.Cylinder, Color.FromHex("#6B4326"), new Vector3(0, 0.22f, 0), new Vector3(0.035f, 0.22f, 0.035f));
-        Parts.Add(model, "Band", Mesh.Cylinder, Palette.Brass, new Vector3(0, 0.4f, 0), new Vector3(0.045f, 0.015f, 0.045f));
-        var tip = Parts.Add(model, "Tip", Mesh.Sphere, WandTips[0], new Vector3(0, 0.47f, 0), new Vector3(0.075f), unlit: true, shadows: false);
+        holder.Transform.LocalPosition = new Vector3(0.5f, -0.42f, 1.1f);
+        var model = Parts.Group(holder, "Wand", Vector3.Zero, 0.62f, new Vector3(-35f, -20f, 18f));
+        // A dark wooden shaft, a brass band under the tip, and the tip glowing in the tool's colour.
+        Parts.Add(model, "Shaft", Mesh.Cylinder, Color.FromHex("#6B4326"), new Vector3(0, 0.22f, 0), new Vector3(0.035f, 0.44f, 0.035f));
+        Parts.Add(model, "Band", Mesh.Cylinder, Palette.Brass, new Vector3(0, 0.44f, 0), new Vector3(0.045f, 0.03f, 0.045f));
+        var tip = Parts.Add(model, "Tip", Mesh.Sphere, WandTips[0], new Vector3(0, 0.5f, 0), new Vector3(0.07f), unlit: true, shadows: false);
         foreach (var part in holder.GetComponentsInChildren<MeshRenderer>())
         {
             part.CastShadows = false;

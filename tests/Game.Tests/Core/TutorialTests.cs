@@ -220,8 +220,8 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(1, game.Stats.tutComplete);
         Assert.True(Pressable(gui.btn_Home));
         Assert.Equal([true, true, true, true], DefaultTabsPressable(game));
-        string[] four = [PlayerData_timers.FileName(1), StatsFiles.BuiltFileName(1), StatsFile, Manager_Delete.FileName];
-        Assert.Equal(four.Order(), Directory.GetFiles(folder.Path, "*.dat").Select(f => "/" + Path.GetFileName(f)).Order());
+        string[] all = [PlayerData_timers.FileName(1), StatsFiles.BuiltFileName(1), StatsFile, Manager_Delete.FileName, "/playerBuild_Slot_1.dat"];
+        Assert.Equal(all.Order(), Directory.GetFiles(folder.Path, "*.dat").Select(f => "/" + Path.GetFileName(f)).Order());
         Assert.Equal(1, new ShellGame(folder).ToHub().Stats.tutComplete);
     }
 

@@ -184,6 +184,8 @@ public sealed class HubOptionsTests : IDisposable
         Assert.Empty(game.Host.Platform.OpenedUrls);
 
         GameServices.Of(game.World).Config = GameServices.Of(game.World).Config with { StoreUrl = "https://play.example.com/" };
+        // The button takes presses again from the next frame on.
+        game.Host.Step();
         game.Host.Click("Btn_Option_Update");
         Assert.Equal(["https://play.example.com/store/apps/details?id=com.brantlecove.vellowmereterrarium"], game.Host.Platform.OpenedUrls);
     }

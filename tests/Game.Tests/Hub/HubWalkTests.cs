@@ -47,7 +47,8 @@ public sealed class HubWalkTests : IDisposable
         {
             ("Btn_Challenges", "Gui_Container_Challenges", new[] { "Btn_Close_Challenges" }),
             ("Btn_Shop", "Gui_Container_Shop", ShopControls()),
-            ("Btn_Settings", "Gui_Container_Settings", new[] { "Btn_Close_Settings", "Btn_Option_Tuturial", "Btn_Option_Update" }),
+            // Without a store host in the tests' config "Rate the game" takes no press and says why.
+            ("Btn_Settings", "Gui_Container_Settings", new[] { "Btn_Close_Settings", "Btn_Option_Tuturial" }),
         })
         {
             game.Host.Click(button);
@@ -57,8 +58,8 @@ public sealed class HubWalkTests : IDisposable
             if (panel == "Gui_Container_Settings")
             {
                 game.Host.Click("Btn_Option_Update");
-                Assert.Empty(game.Host.Platform.OpenedUrls);   // no store host in the tests' config: logged, nothing opened
-                Assert.Contains(game.World.Log.Messages(LogLevel.Warning), m => m.Contains("store"));
+                Assert.Empty(game.Host.Platform.OpenedUrls);
+                Assert.Equal(Terrarium.Scenes.NoStorePage, game.World.FindComponent<Terrarium.Notice>()?.Showing);
             }
             game.Host.Click(inside[0]);
             Assert.False(open.ActiveSelf, $"{inside[0]} left {panel} open.");
