@@ -44,7 +44,7 @@ public sealed class TutorialTests : IDisposable
         Assert.NotEmpty(panels);
         foreach (var o in game.World.Objects)
         {
-            if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<Selectable>() is null || IsUnder(o, canvas)) continue;
+            if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<Selectable>() is null || IsUnder(o, canvas) || FadedOut(o)) continue;
             var control = Visible(o);
             foreach (var (n, rect) in panels)
             {
@@ -63,6 +63,14 @@ public sealed class TutorialTests : IDisposable
             if (t.SceneObject.GetComponent<ScrollArea>() is not null && t.SceneObject.GetComponent<RectTransform>() is { } area)
                 rect = rect.Intersect(area.ScreenRect);
         return rect;
+    }
+
+    /// <summary>Out of sight under a canvas group at alpha 0 (a menu kept active and hidden that way).</summary>
+    static bool FadedOut(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Alpha: <= 0 }) return true;
+        return false;
     }
 
     static bool IsUnder(SceneObject o, SceneObject root)
