@@ -50,8 +50,14 @@ public sealed partial class Manager_BuildSaveLoad
     // yaw back from the turn can differ in its last bit, and would drift a little every visit).
     (Quaternion Rotation, float Yaw)? restoredTurn;
 
-    float CapturedYaw() =>
-        restoredTurn is var (rotation, yaw) && Transform.Rotation == rotation ? yaw : Transform.EulerAngles.Y;
+    float CapturedYaw()
+    {
+        float read = Transform.EulerAngles.Y;
+        if (restoredTurn is not var (rotation, yaw) || Transform.Rotation != rotation) return read;
+        // The turn reads back within 0 to 360, as a captured yaw always does.
+        float kept = (yaw % 360f + 360f) % 360f;
+        return MathF.Abs(kept - read) < 1e-3f ? kept : read;
+    }
 
     /// <summary>
     /// Copies where this item stands into the layout record under every identity it carries, the
