@@ -286,8 +286,13 @@ public sealed class MobileSticks : Component
 /// </summary>
 public sealed class WalkingGround : Component
 {
-    /// <summary>The inner face of the fence, from the biome's centre, in world units.</summary>
-    public const float FenceRadius = Biomes.Radius - 0.15f;
+    /// <summary>
+    /// The inner face of the fence, from the biome's centre, in world units: inside the ring of
+    /// bushes and trees, where the ground still rises ahead towards the rim. Nearer the rim, an eye
+    /// this low looks over it through the clear glass at nothing but sky and table, as if it stood
+    /// outside the terrarium.
+    /// </summary>
+    public const float FenceRadius = 2.8f;
 
     /// <summary>How far inside the glass the eye stays, so the camera's near plane never reaches it.</summary>
     public const float GlassClearance = 0.2f;
