@@ -17,11 +17,12 @@ internal static class PictureFrame
     {
         var wood = Palette.Wood;
         // Two front legs and one behind, the board leaning back a little.
-        Parts.Add(o, "Leg", Mesh.Box, wood, new Vector3(-0.55f, 0.8f, 0.05f), new Vector3(0.07f, 1.7f, 0.07f), new Vector3(-8, 0, -6));
-        Parts.Add(o, "Leg", Mesh.Box, wood, new Vector3(0.55f, 0.8f, 0.05f), new Vector3(0.07f, 1.7f, 0.07f), new Vector3(-8, 0, 6));
-        Parts.Add(o, "Leg", Mesh.Box, wood, new Vector3(0, 0.75f, 0.45f), new Vector3(0.07f, 1.6f, 0.07f), new Vector3(20, 0, 0));
-        Parts.Add(o, "Ledge", Mesh.Box, Palette.WoodLight, new Vector3(0, 0.55f, -0.06f), new Vector3(1.4f, 0.06f, 0.16f));
-        var board = Parts.Group(o, "Board", new Vector3(0, 1.15f, 0), 1f, new Vector3(-10, 0, 0));
+        // The board leans back onto the front legs; the third leg props them from behind.
+        Parts.Add(o, "Leg", Mesh.Box, wood, new Vector3(-0.62f, 0.8f, 0.2f), new Vector3(0.07f, 1.7f, 0.07f), new Vector3(10, 0, -6));
+        Parts.Add(o, "Leg", Mesh.Box, wood, new Vector3(0.62f, 0.8f, 0.2f), new Vector3(0.07f, 1.7f, 0.07f), new Vector3(10, 0, 6));
+        Parts.Add(o, "Leg", Mesh.Box, wood, new Vector3(0, 0.75f, 0.6f), new Vector3(0.07f, 1.6f, 0.07f), new Vector3(-20, 0, 0));
+        Parts.Add(o, "Ledge", Mesh.Box, Palette.WoodLight, new Vector3(0, 0.55f, 0.05f), new Vector3(1.5f, 0.06f, 0.18f));
+        var board = Parts.Group(o, "Board", new Vector3(0, 1.15f, 0.12f), 1f, new Vector3(10, 0, 0));
         Parts.Add(board, "Frame", Mesh.Box, Palette.Brass, new Vector3(0, 0, 0.03f), new Vector3(Width + 0.14f, Height + 0.14f, 0.05f));
         var canvas = Parts.Add(board, PictureName, Canvas, Color.White, Vector3.Zero, 1f);
         var renderer = canvas.GetComponent<MeshRenderer>()!;
