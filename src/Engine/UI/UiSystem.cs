@@ -65,6 +65,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>True from a press that landed on the UI until the frame after its release: the world ignores that press.</summary>
     public bool PressBeganOverUi { get; private set; }
 
+    /// <summary>A widget that cannot act now on which a press began this frame, so the game can say why it does nothing.</summary>
+    public Selectable? RefusedWidget { get; private set; }
+
     /// <summary>The option row under the pointer of an open dropdown list, or -1.</summary>
     public int HoveredOption { get; private set; } = -1;
 
@@ -284,6 +287,7 @@ public sealed class UiSystem : EngineSystem
 
     void Route()
     {
+        RefusedWidget = null;
         var input = World.Input();
         bool held;
         Vector2 pos;
@@ -351,7 +355,11 @@ public sealed class UiSystem : EngineSystem
         if (hit.Graphic is null) return;
         PressBeganOverUi = true;
         pressScroll = hit.Scroll;
-        if (hit.Widget is { } w && w.IsInteractable()) PressedWidget = w;
+        if (hit.Widget is { } w)
+        {
+            if (w.IsInteractable()) PressedWidget = w;
+            else RefusedWidget = w;
+        }
     }
 
     void Drag(Vector2 pos)

@@ -33,6 +33,8 @@ public sealed class CameraHandler : Component
     public static readonly float PanSpeed = 18f;
     public static readonly float ZoomSpeedTouch = 0.15f;
     public static readonly float ZoomSpeedMouse = 8.5f;
+    /// <summary>The field of view after one wheel notch in, as a share of what it was.</summary>
+    public const float WheelZoomStep = 0.9f;
     public static readonly float[] BoundsX = [-120f, 100f];
     public static readonly float[] BoundsZ = [-178f, 80f];
     public static readonly float[] ZoomBounds = [10f, 95f];
@@ -128,6 +130,10 @@ public sealed class CameraHandler : Component
             if (Input.TouchSupported) HandleTouch();
             else HandleMouse();
         }
+        // The wheel zooms the camera's own views also while an item is being placed (its drag is
+        // the placement's, its wheel is free), but not over the UI, where it scrolls a list.
+        if (!isCamFPS && !Input.TouchSupported && Input.Wheel != 0 && !World.IsPointerOverUi(Input.PointerPosition))
+            WheelZoom(Input.Wheel);
         // The walker's sticks are for touch screens; a first touch in first person brings them.
         if (isCamFPS && Input.TouchSupported && gui_MobileControls is { ActiveSelf: false }) gui_MobileControls.SetActive(true);
         if (canCamMoveUp && target is not null)
@@ -164,12 +170,23 @@ public sealed class CameraHandler : Component
             PanCamera(new Vector3(touch.Position, 0));
     }
 
+    /// <summary>The mouse's pan; its wheel zooms through <see cref="WheelZoom"/>.</summary>
     public void HandleMouse()
     {
         var input = Input;
         if (input.GetMouseButtonDown(0)) lastPanPosition = new Vector3(input.PointerPosition, 0);
         else if (input.GetMouseButton(0)) PanCamera(new Vector3(input.PointerPosition, 0));
-        ZoomCamera(input.GetAxis("Mouse ScrollWheel"), ZoomSpeedMouse);
+    }
+
+    /// <summary>
+    /// Each wheel notch away from the player narrows the view by a tenth (towards it, widens it
+    /// as much), within the zoom bounds: a few notches make a plain difference, as a player expects,
+    /// where a fixed number of degrees a notch took twenty notches for half as much again.
+    /// </summary>
+    public void WheelZoom(float notches)
+    {
+        if (notches == 0 || cam is null) return;
+        cam.FieldOfView = Math.Clamp(cam.FieldOfView * MathF.Pow(WheelZoomStep, notches), ZoomBounds[0], ZoomBounds[1]);
     }
 
     /// <summary>Drags the view so the ground follows the pointer, inside the pan rectangle; the height stays.</summary>

@@ -457,7 +457,8 @@ public sealed partial class ObjectPlacer : Component
     {
         CalculateResources();
         var board = managerBuildMode;
-        if (HasGhost && board is { canPlaceItem: true, resourcesAmountMet: true })
+        // Once a way out has begun its saves, nothing more is placed: the item would miss them.
+        if (HasGhost && board is { canPlaceItem: true, resourcesAmountMet: true, IsLeaving: false })
         {
             Log.Info("Created: " + ghostObjInstance!.SceneObject.Name);
             CalculatePlacedIemAmount();
@@ -481,7 +482,7 @@ public sealed partial class ObjectPlacer : Component
         {
             Log.Error("Unable to spawn object, ghost reference is null!");
         }
-        if (board is { resourcesAmountMet: false })
+        if (board is { resourcesAmountMet: false } or { IsLeaving: true })
         {
             board.Cam_TDM_Enable();
             DestroyGhostObject();

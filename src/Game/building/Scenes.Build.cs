@@ -32,6 +32,7 @@ public static partial class Scenes
         FireflyCentre(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
+        RewardPanels(world);
         Tools(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();

@@ -25,6 +25,8 @@ internal static class ItemControlPanel
 
     static readonly Lazy<Template> template = new(Build);
 
+    public const string NoFertiliser = "No fertiliser left";
+
     /// <summary>The one template every placed item opens.</summary>
     public static Template Template => template.Value;
 
@@ -77,6 +79,7 @@ internal static class ItemControlPanel
         // Care, and the way out for good.
         panel.btn_Water = Action(card.Transform, "Btn_Water", "Water", Water, Anchor.TopLeft, new Vector2(16, -170));
         panel.btn_Fert = Action(card.Transform, "Btn_Fert", "Fertilise", Feed, Anchor.TopRight, new Vector2(-16, -170));
+        panel.btn_Fert.SceneObject.AddComponent(new SaysWhy { Why = () => o.World.Find<Manager_Stats>(Manager_Stats.ObjectName) is { item_amount_fert: < 1 } ? NoFertiliser : null });
         panel.btn_Delete = Action(card.Transform, "Btn_Delete", "Remove", Delete, Anchor.Bottom, new Vector2(0, 16));
         panel.btn_Delete.Rect().Place(Anchor.Bottom, new Vector2(0, 16), new Vector2(Width - 32, 46));
 

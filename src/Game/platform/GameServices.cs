@@ -35,11 +35,27 @@ public sealed class GameServices
         set { dataFolder = value; saves = null; }
     }
 
-    /// <summary>The save files, logging their failures to the world's log.</summary>
-    public SaveFileService Saves => saves ??= new SaveFileService(
-        new NrbfRecordWriter(LibraryName),
-        message => world!.Log.Error(message),
-        dataFolder);
+    /// <summary>
+    /// The save files, logging their failures to the world's log. Made at the first use, which
+    /// finishes a group of saves a kill cut short and clears what torn writes left beside the files.
+    /// </summary>
+    public SaveFileService Saves
+    {
+        get
+        {
+            if (saves is not null) return saves;
+            saves = new SaveFileService(new NrbfRecordWriter(LibraryName), message => world!.Log.Error(message), dataFolder);
+            saves.Recover(SaveNames);
+            return saves;
+        }
+    }
+
+    /// <summary>Every save file the game writes.</summary>
+    public static IEnumerable<string> SaveNames =>
+        StatsFiles.All.Select(file => file.FileName)
+            .Concat(LayoutFiles.All.Select(file => file.FileName))
+            .Concat(Enumerable.Range(1, 4).Select(PlayerData_timers.FileName))
+            .Append(Manager_Delete.FileName);
 
     /// <summary>Scheme and host of the music endpoint; empty when none is configured (the stream is then unreachable).</summary>
     public string MusicBaseUrl { get; set; } = "";

@@ -95,7 +95,12 @@ public sealed class CameraTests : IDisposable
         Enter();
         float fov = Cam.FieldOfView;
         game.Host.Scroll(1);
-        Assert.Equal(fov - 0.1f * 8.5f, Cam.FieldOfView, 3);
+        Assert.Equal(fov * 0.9f, Cam.FieldOfView, 3);
+        // Five notches bring the view half as close again; five back undo them.
+        for (int i = 0; i < 4; i++) game.Host.Scroll(1);
+        Assert.InRange(fov / Cam.FieldOfView, 1.5f, 1.8f);
+        for (int i = 0; i < 5; i++) game.Host.Scroll(-1);
+        Assert.Equal(fov, Cam.FieldOfView, 2);
         for (int i = 0; i < 200; i++) game.Host.Scroll(1);
         Assert.Equal(10f, Cam.FieldOfView);
         for (int i = 0; i < 200; i++) game.Host.Scroll(-1);

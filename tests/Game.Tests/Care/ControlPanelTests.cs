@@ -152,6 +152,7 @@ public sealed class ControlPanelTests : IDisposable
         var game = InSlot1();
         var board = Board(game);
         Timers(game).timer_succ[2, 2] = 300;
+        game.Stats.item_amount_fert = 2;
         var plant = Recreate(game, ItemKind.Succulent, 2, 2);
         game.Host.RunFor(2);
         Open(game, plant);

@@ -189,7 +189,12 @@ public sealed class ShellScreenshots
                 FitToMonitor = fitToMonitor,
             };
             long frame = 0;
-            host.AfterFrame = w => script?.Invoke(w, ++frame, host);
+            host.AfterFrame = w =>
+            {
+                // The day-of-month calendar would cover every terrarium shot; the calendar's own shots open it themselves.
+                if (++frame == 1 && w.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>() is { } stats) stats.canCheckDailyReward = false;
+                script?.Invoke(w, frame, host);
+            };
             host.Run(world, Scenes.Splash);
             Assert.True(File.Exists(path), $"No picture at {path}.");
         }

@@ -15,6 +15,11 @@ namespace Terrarium;
 /// </summary>
 public static partial class Scenes
 {
+    public const string NoStorePage = "No store page is set up";
+    public const string IslandOnlyInSlot2 = "Tropical Island grows only in terrarium 2";
+
+    public static string LockedSlot(int n) => $"Terrarium {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} is locked";
+
     /// <summary>Which of slots 2 to 9 the shipped hub opens: the four a terrarium can be entered from.</summary>
     public static readonly int[] OpenSlots = [2, 3, 4];
 
@@ -65,8 +70,7 @@ public static partial class Scenes
         SlotMenu(canvas, hub);
         ContainerMenu(canvas, hub);
         SettingsPanel(canvas, hub);
-        hub.Gui_Container_Challenges = PlaceholderPanel(canvas, "Gui_Container_Challenges", "Challenges", Icons.Challenges,
-            "Place plants, moss and stones in your terrariums to reach challenges.");
+        ChallengesMenu(world, canvas, hub);
         ShopMenu(world, canvas, hub);
 
         HubBirds(world);
@@ -187,6 +191,8 @@ public static partial class Scenes
         hub.gui_Btn_Desert_1 = biomes[2];
         hub.gui_Btn_Mountains_1 = biomes[3];
         hub.gui_Btn_TropicalIsland_1 = biomes[4];
+        // The island is stepped to on slot 2 only (slot 1 grows the Default biome alone): elsewhere its button says so.
+        biomes[4].AddComponent(new SaysWhy { SetsPressable = false, Why = () => hub.Focus.IsEntering || hub.Focus.CanChooseBiome(5) ? null : IslandOnlyInSlot2 });
         var next = Ui.CreateButton(o.Transform, "Btn_Biome_Next", "Next biome \u203A", color: UiTheme.ControlColor);
         next.Rect().SizeDelta = new Vector2(280, 38);
         Caption(next).FontSize = 21;
@@ -288,6 +294,7 @@ public static partial class Scenes
         var done = Ui.CreateButton(o.Transform, "Btn_Close_Settings", "Done");
         done.Rect().Place(Anchor.Bottom, new Vector2(110, 24), new Vector2(200, 52));
         hub.btnOptionUpdate = rate.SceneObject;
+        rate.SceneObject.AddComponent(new SaysWhy { Why = () => HubOptions.StoreListingUrl(GameServices.Of(hub.World).Config.StoreUrl) is null ? NoStorePage : null });
         hub.btnCloseSettings = done.SceneObject;
         hub.Gui_Container_Settings = o;
         o.SetActive(false);
@@ -311,36 +318,18 @@ public static partial class Scenes
     {
         for (int n = 1; n <= 9; n++)
         {
-            if (n != 1 && !OpenSlots.Contains(n)) continue;
+            bool open = n == 1 || OpenSlots.Contains(n);
             var top = positions[n - 1].Position;
             var o = world.Create($"SlotPress_{n}");
             o.Transform.Position = new Vector3(top.X, 0, top.Z);
             // From the ground to above the tallest container, as wide as the plinth.
             o.AddComponent(new BoxCollider { Center = new Vector3(0, (top.Y + ContainerHeight) / 2, 0), Size = new Vector3(1.9f, top.Y + ContainerHeight, 1.9f) });
-            o.AddComponent(new SlotPressTarget { Badge = hub.gui_Btn_Slot_[n - 1]!.GetComponent<Button>() });
+            // A locked plinth does nothing but say so.
+            o.AddComponent(new SlotPressTarget { Badge = open ? hub.gui_Btn_Slot_[n - 1]!.GetComponent<Button>() : null, Locked = open ? null : LockedSlot(n) });
         }
     }
 
     const float ContainerHeight = 1.35f;
-
-    static SceneObject PlaceholderPanel(Transform canvas, string name, string title, Sprite icon, string line)
-    {
-        var panel = Ui.CreatePanel(canvas, name);
-        panel.Rect().Place(Anchor.Center, Vector2.Zero, new Vector2(480, 300));
-        var o = panel.SceneObject;
-        var image = Ui.CreateImage(o.Transform, "Icon", sprite: icon);
-        image.Rect().Place(Anchor.Top, new Vector2(0, -24), new Vector2(64, 64));
-        var heading = Ui.CreateText(o.Transform, "Title", title, 30, TextAnchor.MiddleCenter);
-        heading.Rect().StretchHorizontally(94, 40);
-        var text = Ui.CreateText(o.Transform, "Line", line, 20, TextAnchor.UpperCenter);
-        text.Rect().Stretch(40, 90, 40, 144);
-        text.Color = UiTheme.MutedTextColor;
-        var close = Ui.CreateButton(o.Transform, $"Btn_Close_{title}", "Close");
-        close.Rect().Place(Anchor.Bottom, new Vector2(0, 22), new Vector2(180, 50));
-        close.OnClick.AddListener(() => o.SetActive(false));
-        o.SetActive(false);
-        return o;
-    }
 }
 
 /// <summary>Sets its panel's height to the rows of its grid that hold shown cells, plus a fixed margin.</summary>
@@ -406,8 +395,14 @@ public sealed class SlotMenuView : Component
 public sealed class SlotPressTarget : Component
 {
     public Button? Badge;
+    /// <summary>On a locked slot's plinth: what a press says instead.</summary>
+    public string? Locked;
 
-    protected override void OnPointerUpAsButton() => Badge?.Press();
+    protected override void OnPointerUpAsButton()
+    {
+        if (Locked is not null) Notice.Show(World, Locked);
+        else Badge?.Press();
+    }
 }
 
 /// <summary>
