@@ -23,7 +23,6 @@ public sealed class AmbientShots
             if (frame == 1)
                 GameServices.UseConfig(world, GameServices.Of(world).Config with { PictureUrl = server.BaseUrl + "/frame.png", Reachability = NetworkReachability.ViaLocalArea });
             if (frame == 900) host.SaveScreenshotNextFrame(Path.Combine(folder, "hub-birds-early.png"));
-            if (frame == 900) Console.WriteLine($"DEBUG t={world.Time.TimeExact} birds: " + string.Join("; ", world.FindComponents<MovingBird>().Select(b => b.Transform.Position.ToString())));
             if (frame == 1200 && world.Find(Scenes.PictureFrameName) is { } easel && Camera.Main(world) is { } camera)
             {
                 // Held still, close in front of the easel.

@@ -128,14 +128,14 @@ public sealed class PictureTests : IDisposable
             Reachability = NetworkReachability.ViaLocalArea,
         });
         game.ToHub();
-        Assert.True(game.Host.RunUntil(() => Canvas(game).Texture is { Width: 64 }, 5), "The served picture never showed.");
+        Assert.True(RunUntilReal(game, () => Canvas(game).Texture is { Width: 64 }), "The served picture never showed.");
         Assert.Equal(new byte[] { 63, 5, 200, 255 }, Canvas(game).Texture!.Pixels!.AsSpan((5 * 64 + 63) * 4, 4).ToArray());
         Assert.Equal(["/frame.png"], server.Requested);
 
         // Into a terrarium and back: the hub starts again and fetches again; nothing was kept.
         game.EnterSlot(1);
         game.Load(Scenes.MainMenu);
-        Assert.True(game.Host.RunUntil(() => server.Requested.Length == 2 && Canvas(game).Texture is { Width: 64 }, 5));
+        Assert.True(RunUntilReal(game, () => server.Requested.Length == 2 && Canvas(game).Texture is { Width: 64 }));
         game.Host.RunFor(1);
         Assert.Equal(["/frame.png", "/frame.png"], server.Requested);
         Assert.Empty(game.Errors);
@@ -155,6 +155,19 @@ public sealed class PictureTests : IDisposable
         Assert.False(Pictures.TryDecode("wide", jpeg, out var picture, out string error));
         Assert.Null(picture);
         Assert.Contains("beyond 4096 x 4096", error);
+    }
+
+    /// <summary>Frames, a few milliseconds of real time apart, until the condition holds or 10 s of real time have passed: the server answers in real time.</summary>
+    static bool RunUntilReal(ShellGame game, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            game.Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
     }
 
     [Theory]
