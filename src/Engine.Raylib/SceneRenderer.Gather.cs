@@ -32,7 +32,7 @@ public sealed partial class SceneRenderer
                     var placed = matrix ??= o.Transform.LocalToWorld;
                     var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
                     var picture = renderer.Texture is { Pixels: not null } t ? t : null;
-                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version + (picture?.Version ?? 0), (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4) | (picture is null ? 0 : 8));
+                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version + (picture?.Version ?? 0), (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4) | (picture is null ? 0 : 8), motion is not null);
                     var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = state?.Still ?? true, State = state, Picture = picture };
                     if (picture is not null) pictures.Seen(picture);
                     if (motion is not null) MoveOnTheSpot(ref item, motion);
@@ -41,7 +41,7 @@ public sealed partial class SceneRenderer
                 else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
                 {
                     var placed = matrix ??= o.Transform.LocalToWorld;
-                    var state = Track(modelRenderer, placed, Color.White, model, 0, 0);
+                    var state = Track(modelRenderer, placed, Color.White, model, 0, 0, false);
                     bool still = state?.Still ?? true;
                     var drawn = model.Drawn;
                     for (int k = 0; k < drawn.Count; k++)

@@ -69,14 +69,14 @@ public sealed class SaveFileService
 
     /// <param name="writer">Writes every record with the game's library name.</param>
     /// <param name="logError">Where failures go; the engine's error log.</param>
-    /// <param name="dataFolder">The folder for the files; <see cref="DefaultDataFolder()"/> when null. Tests pass a temporary folder.</param>
-    public SaveFileService(NrbfRecordWriter writer, Action<string> logError, string? dataFolder = null)
+    /// <param name="dataFolder">The folder for the files: the game's (<see cref="EnginePaths.DataFolder"/>); tests pass a temporary one.</param>
+    public SaveFileService(NrbfRecordWriter writer, Action<string> logError, string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(writer);
         ArgumentNullException.ThrowIfNull(logError);
         this.writer = writer;
         this.logError = logError;
-        string folder = dataFolder ?? DefaultDataFolder();
+        string folder = dataFolder;
         ArgumentException.ThrowIfNullOrEmpty(folder, nameof(dataFolder));
         DataFolder = folder.Length > 1 ? folder.TrimEnd('/') : folder;
     }
@@ -85,9 +85,6 @@ public sealed class SaveFileService
 
     /// <summary>Runs after a temporary file is written and closed, before the rename; lets tests cut a save short there.</summary>
     internal Action<string>? AfterTemporaryWrite { get; set; }
-
-    /// <summary>The player's data folder, by the one rule every store of the game follows (<see cref="EnginePaths.DataFolder"/>).</summary>
-    public static string DefaultDataFolder() => EnginePaths.DataFolder();
 
     /// <summary>The file's path: the folder with the name appended as it is.</summary>
     public string PathOf(string name)

@@ -33,7 +33,7 @@ public static class GameFiles
             asked();
             return true;
         }
-        var record = world.Find(Build.ObjectName)?.GetComponent<Build>();
+        var record = world.Find<Build>(Build.ObjectName);
         if (record is null)
         {
             using (saves.Group()) asked();

@@ -43,10 +43,18 @@ public sealed class Manager_DailyRewards : Component
     /// <summary>The date the check read, yyyyMMdd; 0 until it has run.</summary>
     int checkedDate;
 
-    /// <summary>Day d's reward: water on odd days, Golden Seeds on even ones.</summary>
-    public static bool GivesWater(int day) => day % 2 == 1;
+    /// <summary>What a day's claim shows and grants: its title, its picture in <c>Icon_Rewards</c>, and the water and Golden Seeds it adds.</summary>
+    public sealed record DayReward(int Day, string Title, int Picture, int AddsWater, int AddsGoldenSeeds);
 
-    public static string TitleOf(int day) => GivesWater(day) ? $"+{Water} Water" : $"+{GoldenSeeds} Golden Seeds";
+    /// <summary>
+    /// Days 1 to 31: the first week's titles and pictures (odd days water, even days Golden Seeds),
+    /// the rest of the month following the same rule.
+    /// </summary>
+    public static readonly IReadOnlyList<DayReward> Claims = Enumerable.Range(1, Days)
+        .Select(d => d % 2 == 1 ? new DayReward(d, $"+{Water} Water", 0, Water, 0) : new DayReward(d, $"+{GoldenSeeds} Golden Seeds", 3, 0, GoldenSeeds))
+        .ToArray();
+
+    public static bool GivesWater(int day) => Claims[day - 1].AddsWater > 0;
 
     public static string LogLine(int day) => $"[Daily reward = day {day.ToString(CultureInfo.InvariantCulture)}]";
 
@@ -64,7 +72,12 @@ public sealed class Manager_DailyRewards : Component
         var stats = managerStats;
         if (stats is null || !stats.canCheckDailyReward)
         {
-            if (Gui_Menu_DailyRewards is not null) Gui_Menu_DailyRewards.BlocksRaycasts = false;
+            if (Gui_Menu_DailyRewards is not null)
+            {
+                Gui_Menu_DailyRewards.BlocksRaycasts = false;
+                // Out of sight for the rest of the scene: nothing of it is laid out every frame.
+                Gui_Menu_DailyRewards.SceneObject.SetActive(false);
+            }
             return;
         }
         var today = Time.LocalNow();
@@ -100,11 +113,10 @@ public sealed class Manager_DailyRewards : Component
     {
         int day = currentRewardDay;
         if (day is < 1 or > Days) return;
-        bool water = GivesWater(day);
-        if (Txt_Reward_Title is not null) Txt_Reward_Title.Value = TitleOf(day);
+        var reward = Claims[day - 1];
+        if (Txt_Reward_Title is not null) Txt_Reward_Title.Value = reward.Title;
         var pictures = managerGUI.Alive() ? managerGUI!.Icon_Rewards : null;
-        int picture = water ? 0 : 3;
-        if (Image_CurrentReward is not null && pictures is not null && picture < pictures.Count) Image_CurrentReward.Sprite = pictures[picture];
+        if (Image_CurrentReward is not null && pictures is not null && reward.Picture < pictures.Count) Image_CurrentReward.Sprite = pictures[reward.Picture];
 
         var settings = GameServices.Of(World).Settings;
         if (checkedDate == 0 || managerStats is null) return;
@@ -114,8 +126,8 @@ public sealed class Manager_DailyRewards : Component
             return;
         }
         settings.SetInt(ClaimedDateKey, checkedDate);
-        if (water) managerStats.item_amount_water += Water;
-        else managerStats.stat_gold += GoldenSeeds;
+        managerStats.item_amount_water += reward.AddsWater;
+        managerStats.stat_gold += reward.AddsGoldenSeeds;
         managerStats.Save_Stats_Default();
         if (Txt_Claim_Status is not null) Txt_Claim_Status.Value = "Claimed! Come back tomorrow for the next day.";
         if (Gui_Btn_DailyReward_[day - 1]?.GetComponent<Button>() is { } button) button.Interactable = false;
@@ -131,6 +143,7 @@ public sealed class Manager_DailyRewards : Component
         Gui_Menu_DailyRewards.Alpha = 0;
         Gui_Menu_DailyRewards.Interactable = false;
         Gui_Menu_DailyRewards.BlocksRaycasts = false;
+        Gui_Menu_DailyRewards.SceneObject.SetActive(false);
     }
 
     protected override Action? NamedInvoke(string name) => name switch

@@ -28,6 +28,9 @@ public static partial class Scenes
             var dock = Ui.CreateObject(hud.Transform, "RewardAdDock").Place(Anchor.TopRight, new Vector2(-222, -84), new Vector2(100, 100));
             var back = RoundButton(dock.Transform, "Btn_BacktoMenu_RewardAd", "Ad Chest", Icons.Challenges, 0);
             back.GetComponent<Button>()!.OnClick.AddListener(board.Btn_BacktoMenu_RewardAd);
+            // Another way home: shown and pressable exactly when Home is (the intro, the tour and an invasion lock it).
+            var home = world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>()?.btn_Home;
+            dock.SceneObject.AddComponent(new FollowsButton { Source = home, Follower = back });
         }
     }
 
@@ -122,5 +125,19 @@ public static partial class Scenes
         calendar.Txt_Claim_Status = status;
 
         world.Create(Manager_DailyRewards.ObjectName).AddComponent(calendar);
+    }
+}
+
+/// <summary>Keeps a button shown and pressable exactly when another one is.</summary>
+public sealed class FollowsButton : Component
+{
+    public SceneObject? Source;
+    public SceneObject? Follower;
+
+    protected override void LateUpdate()
+    {
+        if (Source is null || Follower is null) return;
+        if (Follower.ActiveSelf != Source.ActiveSelf) Follower.SetActive(Source.ActiveSelf);
+        if (Follower.GetComponent<Button>() is { } follower && Source.GetComponent<Button>() is { } source) follower.Interactable = source.Interactable;
     }
 }

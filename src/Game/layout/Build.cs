@@ -145,9 +145,9 @@ public sealed class Build : Component
     void FindPartners()
     {
         // Kept once found: when the scene ends, the other managers may be gone before this record.
-        stats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>() ?? stats;
-        timers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>() ?? timers;
-        delete = World.Find(Manager_Delete.ObjectName)?.GetComponent<Manager_Delete>() ?? delete;
+        stats = World.Find<Manager_Stats>(Manager_Stats.ObjectName) ?? stats;
+        timers = World.Find<Manager_Timers>(Manager_Timers.ObjectName) ?? timers;
+        delete = World.Find<Manager_Delete>(Manager_Delete.ObjectName) ?? delete;
         board ??= GetComponent<Manager_BuildMode>();
     }
 

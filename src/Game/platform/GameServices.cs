@@ -17,6 +17,9 @@ public sealed class GameServices
     /// <summary>The library name every record is written under: the game assembly's display name.</summary>
     public const string LibraryName = "Terrarium, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
+    /// <summary>The game's name to the engine: its data and config folders are "terrarium", its environment variables begin TERRARIUM_.</summary>
+    public static readonly AppIdentity App = new("terrarium", "TERRARIUM_");
+
     World? world;
     SaveFileService? saves;
     string? dataFolder;
@@ -44,7 +47,7 @@ public sealed class GameServices
         get
         {
             if (saves is not null) return saves;
-            saves = new SaveFileService(new NrbfRecordWriter(LibraryName), message => world!.Log.Error(message), dataFolder);
+            saves = new SaveFileService(new NrbfRecordWriter(LibraryName), message => world!.Log.Error(message), dataFolder ?? EnginePaths.DataFolder(App));
             saves.Recover(SaveNames);
             return saves;
         }
@@ -74,7 +77,7 @@ public sealed class GameServices
     /// </summary>
     public static void UseDesktopServices(World world)
     {
-        var config = GameConfig.Load(world.Log);
+        var config = GameConfig.Load(world.Log, App);
         UseConfig(world, config);
         world.Network().Ads = new StandInAdsService(config.StandInAds, world.Log, () => world.Time.RealtimeSinceStartup);
     }

@@ -47,12 +47,6 @@ public sealed class SaveFileServiceTests : IDisposable
     }
 
     [Fact]
-    public void Saves_take_the_one_data_folder_rule()
-    {
-        Assert.Equal(EnginePaths.DataFolder().TrimEnd('/'), new SaveFileService(new NrbfRecordWriter(GameLibrary), errors.Add).DataFolder);
-    }
-
-    [Fact]
     public void A_missing_file_loads_nothing_and_stays_silent()
     {
         RecordValues values = Varied(Floats);

@@ -146,6 +146,29 @@ public sealed class ChallengesTests : IDisposable
     }
 
     [Fact]
+    public void The_ad_chest_button_beside_home_follows_homes_lock_and_returns_to_the_hub_with_the_menu_open()
+    {
+        game.EnterSlot(1);
+        var back = game.World.Objects.Single(o => o.IsAlive && o.Name == "Btn_BacktoMenu_RewardAd");
+        var gui = game.World.Find(Manager_GUI.ObjectName)!.GetComponent<Manager_GUI>()!;
+        // Hidden with Home during the camera's intro, then shown with it.
+        Assert.False(back.ActiveSelf);
+        game.Host.RunFor(ShellGame.IntroSeconds);
+        Assert.True(back.ActiveSelf);
+        gui.Disable_Btn_Home();
+        game.Host.Step();
+        Assert.False(back.GetComponent<Button>()!.Interactable);
+        gui.Enable_Btn_Home();
+        game.Host.Step();
+
+        game.Host.Click("Btn_BacktoMenu_RewardAd");
+        Assert.True(game.Host.RunUntil(() => game.World.ActiveScene == Scenes.MainMenu, 5));
+        game.Host.Step();
+        Assert.True(MenuShows);
+        Assert.False(Stats.Load_Reward_Ad);
+    }
+
+    [Fact]
     public void The_ad_offer_hides_the_menu_and_its_banner_and_a_watched_ad_brings_a_chest_and_the_menu_back()
     {
         game.Host.Click("Btn_Challenges");
