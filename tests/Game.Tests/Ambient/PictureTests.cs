@@ -177,7 +177,7 @@ public sealed class PictureTests : IDisposable
     [InlineData("carrier", NetworkReachability.ViaCarrierData)]
     public void The_config_can_say_how_the_network_is_reached(string text, NetworkReachability? reachability)
     {
-        var config = GameConfig.Parse($$"""{ "network_reachability": "{{text}}" }""", new Log(), _ => null);
+        var config = GameConfig.Parse($$"""{ "network_reachability": "{{text}}" }""", new Log(), new AppIdentity("terrarium", "TERRARIUM_"), _ => null);
         Assert.Equal(reachability, config.Reachability);
         using var http = new HttpService(config.HttpOptions);
         if (reachability is { } forced) Assert.Equal(forced, http.Reachability);
