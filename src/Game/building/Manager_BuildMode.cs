@@ -193,7 +193,9 @@ public sealed class Manager_BuildMode : Component
     /// </summary>
     IEnumerable<object> CaptureNewItems()
     {
-        if (GameFiles.NewItemsUnnumbered(World)) yield return new WaitUntil(() => !GameFiles.NewItemsUnnumbered(World));
+        float since = World.Time.Time;
+        if (GameFiles.NewItemsUnnumbered(World))
+            yield return new WaitUntil(() => !GameFiles.NewItemsUnnumbered(World) || World.Time.Time - since >= Build.MostNumberingWait);
         foreach (var item in World.FindComponents<Manager_BuildSaveLoad>()) item.CaptureNow();
     }
 

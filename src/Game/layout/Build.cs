@@ -135,6 +135,20 @@ public sealed class Build : Component
 
     // Saves asked for while a new item had no number yet, made together as soon as every one has.
     readonly List<Action> waiting = new();
+    float waitingSince;
+
+    /// <summary>
+    /// A numbering takes at most 63 frames; one that has not ended after this long never will (its
+    /// item stopped), and the saves go ahead without it rather than wait for good.
+    /// </summary>
+    public const float MostNumberingWait = 5f;
+
+    bool WaitedTooLong()
+    {
+        if (World.Time.Time - waitingSince < MostNumberingWait) return false;
+        Log.Warning($"A new item still has no number after {MostNumberingWait} s; the terrarium is saved without it.");
+        return true;
+    }
     Manager_Stats? stats;
     Manager_Timers? timers;
     Manager_Delete? delete;
@@ -154,8 +168,9 @@ public sealed class Build : Component
     /// <summary>The scene's save: the slot's files in one group now, or once every new item has its number.</summary>
     internal bool SaveTogether(Action asked)
     {
+        if (waiting.Count == 0) waitingSince = World.Time.Time;
         waiting.Add(asked);
-        if (GameFiles.NewItemsUnnumbered(World)) return true;
+        if (GameFiles.NewItemsUnnumbered(World) && !WaitedTooLong()) return true;
         return SaveWaiting();
     }
 
@@ -170,7 +185,7 @@ public sealed class Build : Component
     protected override void LateUpdate()
     {
         if (dueSlot != 0) Save_Build_Position_Slot(dueSlot);
-        else if (waiting.Count > 0 && !GameFiles.NewItemsUnnumbered(World)) SaveWaiting();
+        else if (waiting.Count > 0 && (!GameFiles.NewItemsUnnumbered(World) || WaitedTooLong())) SaveWaiting();
     }
 
     /// <summary>

@@ -208,6 +208,25 @@ public sealed class KeptItemsTests : IDisposable
     }
 
     [Fact]
+    public void A_new_item_whose_numbering_was_stopped_holds_the_saves_back_for_at_most_five_seconds()
+    {
+        var game = new ShellGame(folder) { TourDone = true }.EnterSlot(1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
+        var item = PlacedItems.Place(game, ItemKind.Moss, 3);
+        game.Host.Step();
+        item.StopRoutine("Load_Set_Prefabs");
+        File.Delete(folder.File(StatsFiles.Stats.FileName));
+
+        game.Stats.stat_gold = 4321;
+        game.Stats.Save_Stats_Default();
+        game.Host.RunFor(Build.MostNumberingWait - 0.2);
+        Assert.False(File.Exists(folder.File(StatsFiles.Stats.FileName)));
+        game.Host.RunFor(0.3);
+        Assert.Equal(4321, (int)Member(folder, StatsFiles.Stats.FileName, "stat_gold")!);
+        Assert.Single(game.Warnings, w => w.Contains("no number"));
+    }
+
+    [Fact]
     public void A_damaged_layout_file_is_reported_on_the_first_entry_only()
     {
         Directory.CreateDirectory(folder.Path);

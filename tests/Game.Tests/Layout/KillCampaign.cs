@@ -66,6 +66,7 @@ public sealed class KillCampaign
             seen.Add($"{files.Stock}/{files.Standing}");
             if (round > 1 && seen[^1] != seen[^2]) placedOrRemovedSeen++;
         }
+        File.Delete(ready);
         // The figures for the note: how many kills found the terrarium changed since the kill before.
         Console.WriteLine($"{kills} kills, every unit accounted for; {placedOrRemovedSeen} found a change since the kill before, "
             + $"{journals} a journal to finish, {torn} a torn temporary file; stock/standing seen: {string.Join(" ", seen.Distinct())}");
