@@ -86,10 +86,6 @@ public sealed partial class ObjectPlacer : Component
     public Manager_GUI? managerGui;
     public Manager_Audio? managerAudio;
     public Manager_Tutorial? managerTut;
-    // Declared beside the others; nothing reads them.
-    public bool shouldToggleRemover = true;
-    public Template? prefab_Tool_MagicGrowth;
-    public CameraHandler? managerTDCam;
 
     protected override void Awake()
     {
@@ -97,7 +93,6 @@ public sealed partial class ObjectPlacer : Component
         managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
         managerDelete = World.Find<Manager_Delete>(Manager_Delete.ObjectName);
         managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
-        managerTDCam = World.Find<CameraHandler>(CameraHandler.ObjectName);
         object_selector = World.Find<ObjectSelector>(ObjectSelector.ObjectName);
         managerGui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
         managerAudio = World.Find<Manager_Audio>(Manager_Audio.ObjectName);
