@@ -33,7 +33,7 @@ public sealed partial class SceneRenderer
             var gpu = Detail(item.Mesh, pictureDetail * ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth));
             if (item.Transparent)
                 transparent.Add(item with { Mesh = gpu, Depth = depth });
-            else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
+            else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)
                 opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i, item.Moves, item.Motion);
             else
                 DrawOne(item, gpu, OpaqueSpecular);
@@ -153,7 +153,8 @@ public sealed partial class SceneRenderer
         if (gpu.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
         bool swapCull = cull && mirrored;
         if (swapCull) Rlgl.SetCullFace(CullFront);
-        DrawMesh(gpu.Mesh, material, model);
+        if (item.Picture is { } picture && pictures.Material(picture, item.Color) is { } textured) DrawMesh(gpu.Mesh, textured, model);
+        else DrawMesh(gpu.Mesh, material, model);
         if (swapCull) Rlgl.SetCullFace(CullBack);
         Drawn++;
         DrawCalls++;

@@ -19,6 +19,7 @@ public sealed partial class SceneRenderer : IDisposable
     const float OpaqueSpecular = 0.18f, GlassSpecular = 0.9f;
 
     readonly MeshCache meshes;
+    readonly PictureTextures pictures = new();
     readonly Log log;
     // One lit program per shadow variant, one-by-one and instanced; the frame's pair is picked by the quality level.
     readonly LitProgram[] litVariants = new LitProgram[3];
@@ -70,6 +71,8 @@ public sealed partial class SceneRenderer : IDisposable
         /// <summary>For one that moves on the spot: the game-space sphere holding every pose it takes.</summary>
         public Vector3 ReachCentre;
         public float Reach;
+        /// <summary>Its renderer's own texture, drawn alone with the picture material.</summary>
+        public Sprite? Picture;
     }
 
     /// <summary>Draws the sky gradient behind the scene; off, the camera's background colour shows.</summary>
@@ -432,6 +435,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        pictures.Dispose();
         opaqueBatches.Dispose();
         shadowBatches.Dispose();
         foreach (var p in instancedVariants)
