@@ -69,12 +69,21 @@ public sealed class FirstDaysTests : IDisposable
     // What time alone moves: the countdowns of whatever grows, the pests' countdown, the day's resources.
     static readonly string[] Ticking = [@"Slot_1_tmrs\.dat:timer_.*", @"Slot_1_tmrs\.dat:Current_Stage_.*"];
 
-    ShellGame NewGame(int fps)
+    /// <summary>A run of the game on the test's folder, its clock and the time server both at <paramref name="now"/>.</summary>
+    ShellGame NewGame(int fps, DateTime now)
     {
-        var g = new ShellGame(folder, fps);
-        GameServices.UseConfig(g.World, GameServices.Of(g.World).Config with { TimeSourceUrl = server.BaseUrl, MusicUrl = server.BaseUrl });
+        ServerTime(now.ToString("yyyy-MM-dd/HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        var g = new ShellGame(folder, fps) { CalendarShows = true };
+        g.World.Time.LocalNow = () => now;
+        GameServices.UseConfig(g.World, GameServices.Of(g.World).Config with
+        {
+            TimeSourceUrl = server.BaseUrl, MusicUrl = server.BaseUrl, PictureUrl = server.BaseUrl + "/frame.png",
+            Reachability = NetworkReachability.ViaLocalArea,
+        });
         return g;
     }
+
+    static readonly DateTime FirstDay = new(2025, 3, 14, 8, 0, 0), NextDay = new(2025, 3, 15, 7, 0, 0);
 
     void ServerTime(string at) => server.Set(TimeManager.ScriptPath, new(200, System.Text.Encoding.ASCII.GetBytes(at)));
 
@@ -83,15 +92,18 @@ public sealed class FirstDaysTests : IDisposable
     [InlineData(20)]
     public void A_players_first_days_change_only_what_each_step_should_and_survive_a_restart(int fps)
     {
-        ServerTime("2025-03-14/08:00:00");
+        server.Set("/frame.png", new(200, Ambient.PictureTests.Png(64, 64)));
         for (int k = 0; k < BackgroundMusic.MusicStream.Length; k++)
         {
             var track = BackgroundMusic.MusicStream[k];
             server.Set(track.Path, new(200, track.Type == AudioType.Wav ? MusicBodies.Wav(k) : MusicBodies.Ogg));
         }
         Assert.False(Directory.Exists(folder.Path) && Directory.EnumerateFileSystemEntries(folder.Path).Any());
-        game = NewGame(fps).ToHub();
+        game = NewGame(fps, FirstDay).ToHub();
+        Assert.True(RunReal(() => World.FindComponents<URL_texture>().Single(c => c.IsAlive).GetComponent<MeshRenderer>()!.Texture is { Width: 64 }),
+            "The hub's picture never came.");
         files = Read();
+        Assert.Empty(files.Values);
 
         // The tour to its end: a succulent placed and watered on its way.
         var plant = Tour();
@@ -99,9 +111,9 @@ public sealed class FirstDaysTests : IDisposable
         Step("the tour", [@"Data_Built_Slot_1_Beta\.dat", @"Data_DeletedItems_Slot_1_Beta\.dat", @"settings\.json"], @"Stats_Default_Slot_1_Beta\.dat", @"Slot_1_tmrs\.dat", @"playerBuild_Slot_1\.dat");
         Assert.Equal(1, files[$"{StatsFile}:tutComplete"]);
 
-        // One of every other saved kind slot 1's default biome offers (mushrooms come in slot 2's forest). Mushrooms,
-        // fireflies and props are sold nowhere and the first run stocks none, so the player is given one of each.
-        foreach (var (tab, k) in new[] { (11, 1), (13, 1), (3, 1) })
+        // One of every other saved kind slot 1's default biome offers (mushrooms come in slot 2's forest). Fireflies
+        // and props are sold nowhere and the first run stocks none, so the player is given one of each.
+        foreach (var (tab, k) in new[] { (11, 1), (13, 1) })
             Stats.IntField(ItemFamilies.Tab(tab).StockName(k)) = 1;
         var stockBefore = OneOfEach.Select(e => Stats.IntField(ItemFamilies.Tab(e.Tab).StockName(e.K))).ToArray();
         var placed = new List<Manager_BuildSaveLoad> { plant };
@@ -134,10 +146,54 @@ public sealed class FirstDaysTests : IDisposable
         Step("fertilised", [.. Ticking, Key(StatsFile, "item_amount_fert")], Key(Timers1, $"timer_succ_1_{j}"));
         Assert.Equal(Stats.item_amount_fert, files[$"{StatsFile}:item_amount_fert"]);
 
-        // The shop: a stone and the Wand of Rain. The first days pay far less than a wand costs, and it needs level 10: both are given.
-        (Stats.stat_level, Stats.stat_gold) = (10, Stats.stat_gold + 700);
+        // Challenge 3: three each of the first three sticks (one stands already).
+        foreach (var (k, more) in new[] { (1, 2), (2, 3), (3, 3) })
+            for (int n = 0; n < more; n++) placed.Add(PlaceThroughMenu(8, k, FreeSpots[0]));
+        Assert.True(Host.RunUntil(() => placed.All(p => p.IsNumbered), 6));
+        Host.RunFor(2.5);
+        Assert.Equal(1, Stats.challenge_complete[3]);
+        Step("challenge 3 reached", [.. Ticking, @"playerBuild_Slot_1\.dat:.*", @"Data_Built_Slot_1_Beta\.dat:stat_built_sticks_[123]", @"Stats_Default_Slot_1_Beta\.dat:item_sticks_[123]"],
+            Key(StatsFile, "challenge_3_complete"));
+
+        // Level-ups: the experience of the days before level 10 is given (8,900), so the rungs up to level 9 pay at
+        // once; the plant watered grown (after its second chest) earns the tenth.
+        var levelUp = World.Find(Manager_Lvlup.ObjectName)!.GetComponent<Manager_Lvlup>()!;
+        int gold = Stats.stat_gold;
+        Stats.stat_exp = 8900;
+        Host.Step();
+        Assert.Equal((9, gold + 8 * Manager_Lvlup.Reward), (Stats.stat_level, Stats.stat_gold));
+        Assert.Equal("9", levelUp.Txt_CurrentLVL!.Value);
+        Host.RunFor(Manager_Lvlup.OkDelay + 0.1);
+        Host.Click("Btn_Ok");
+        Assert.True(Host.RunUntil(() => care.WaterIcon() is not null && !board.isGettingReward, 605), "Stage 2 never asked for water.");
+        TapOpen(plant);
+        Host.Click("Btn_Water");
+        Assert.True(Host.RunUntil(() => World.Find("Btn_Ok") is { ActiveInHierarchy: true }, 7), "The second chest never offered OK.");
+        Host.Click("Btn_Ok");
+        Assert.True(Host.RunUntil(() => care.WaterIcon() is not null && !board.isGettingReward, 605), "Stage 3 never asked for water.");
+        TapOpen(plant);
+        Host.Click("Btn_Water");
+        Host.Step();
+        Assert.Equal((9000, 10), (Stats.stat_exp, Stats.stat_level));
+        Assert.True(levelUp.Menu_LvlUp!.ActiveSelf);
+        Assert.Equal("10", levelUp.Txt_CurrentLVL!.Value);
+        Host.RunFor(Manager_Lvlup.OkDelay + 0.1);
+        Host.Click("Btn_Ok");
+        Host.RunFor(1);
+        Step("level 10", [.. Ticking, Key(StatsFile, "") + "(item_amount_.*|stat_gold|stat_level|canLvlup_.*)"], Key(StatsFile, "stat_exp"));
+
+        // On the hub: challenge 3 claimed, then a stone and the Wand of Rain bought with the level-ups' Golden Seeds.
         GoHome();
+        Assert.Equal((10, 1), ((int)Read()[$"{StatsFile}:stat_level"]!, (int)Read()[$"{StatsFile}:canLvlup_10"]!));
         files = Read();
+        gold = Stats.stat_gold;
+        Host.Click("Btn_Challenges");
+        Host.Click("Btn_Claim_C3");
+        Host.RunFor(4.9);
+        Host.Click("Btn_Close_Challenges");
+        Step("challenge 3 claimed", [], Key(StatsFile, "challenge_3_complete"), Key(StatsFile, "stat_gold"));
+        Assert.Equal((2, gold + 100), ((int)files[$"{StatsFile}:challenge_3_complete"]!, (int)files[$"{StatsFile}:stat_gold"]!));
+        Assert.True(Stats.stat_gold >= 650);
         var shop = World.Find(Manager_Shop.ObjectName)!.GetComponent<Manager_Shop>()!;
         Host.Click("Btn_Shop");
         Host.Click("Btn_Set_Tab_Stones");
@@ -160,8 +216,9 @@ public sealed class FirstDaysTests : IDisposable
         placed.Add(bought);
         Step("the bought stone", [.. Ticking, @"playerBuild_Slot_1\.dat:.*"], Key(StatsFile, "item_stone_12"), Key(Built1, "stat_built_stone_12"));
 
-        // The daily reward against the server's day: claimed, closed, and open again the next day.
-        int gold = Stats.stat_gold, water = Stats.item_amount_water;
+        // The daily reward against the server's day: claimed and closed for the day.
+        gold = Stats.stat_gold;
+        int water = Stats.item_amount_water;
         Host.Click("Btn_DailyReward");
         Host.Click("Btn_Claim");
         Assert.True(RunReal(() => Daily.timeLabel!.Value == "NEW REWARD EVERY 24 HOURS"));
@@ -170,11 +227,20 @@ public sealed class FirstDaysTests : IDisposable
         Step("the daily reward", [.. Ticking, Key(StatsFile, "") + "(stat_gold|item_amount_water)", @"settings\.json(\.bak)?"], Key(Settings, "strings._timer"), Key(Settings, "ints._date"));
         Assert.Equal("\"08:00:00\"", files[$"{Settings}:strings._timer"]);
         Host.Click("Btn_Close_Panel_DailyReward");
-        ServerTime("2025-03-15/07:00:00");
+
+        // The next morning the game starts again: the calendar opens on the 15th and the daily reward is open.
         GoHome();
+        files = Read();
+        game.World.Http().Dispose();
+        game = NewGame(fps, NextDay).ToHub();
         Enter(1, "Btn_Biome_Default");
         Assert.True(RunReal(() => Daily.timerButton!.Interactable && Daily.timeLabel!.Value == "CLAIM REWARD!"));
-        Step("the next day", [.. Ticking, @"playerBuild_Slot_1\.dat:.*"]);
+        water = Stats.item_amount_water;
+        ClaimCalendar(15);
+        Assert.Equal(water + 6, Stats.item_amount_water);
+        Step("the next day", [.. Ticking, @"playerBuild_Slot_1\.dat:.*", @"settings\.json(\.bak)?"], Key(StatsFile, "item_amount_water"), Key(Settings, "ints._calendarDate"));
+        Assert.Equal("20250315", files[$"{Settings}:ints._calendarDate"]);
+        plant = World.FindComponents<Manager_BuildSaveLoad>().Single(i => i.IsAlive && i.IsType(ItemKind.Succulent, 1) && i.Instance(ItemKind.Succulent, 1) == j);
 
         // A day and a night: two minutes of sky from the early morning, through dusk and the stars, to the next morning.
         var day = World.Find(DayAndNightControl.ObjectName)!.GetComponent<DayAndNightControl>()!;
@@ -243,18 +309,20 @@ public sealed class FirstDaysTests : IDisposable
         Assert.True(layout.SequenceEqual(File.ReadAllBytes(folder.File("/" + Layout1))), "The layout file moved: " + string.Join(", ", againRead.MovedSince(files).Where(k => k.StartsWith(Layout1)).Select(k => $"{k} {files[k]} -> {againRead[k]}")));
         Step("home and back", Ticking);
 
-        // Slot 2 with Forest: a stick placed there comes back there, and slot 1's files keep still.
+        // Slot 2 with Forest: a stone and a mushroom placed there come back there, and slot 1's files keep still.
         Enter(2, "Btn_Biome_Forest");
-        var stick = PlaceThroughMenu(8, 1, SlotTwoStickSpot);
+        // Nor are mushrooms sold, and the stats file keeps no mushroom stock: one is given here.
+        Stats.IntField(ItemFamilies.Mushrooms.StockName(1)) = 1;
+        var stick = PlaceThroughMenu(9, 3, SlotTwoStickSpot);
         var mushroom = PlaceThroughMenu(3, 1, new(1.4f, 0, -1.7f));
         Assert.True(Host.RunUntil(() => stick.IsNumbered && mushroom.IsNumbered, 6));
         Host.RunFor(2.5);
         var slotTwo = new[] { stick, mushroom }.ToDictionary(p => p.SceneObject.Name, p => p.Transform.Position);
         GoHome();
-        Step("slot 2", [.. Ticking, Key(StatsFile, "") + "(item_sticks_1|item_seeds_mushroom_1|current_build_biome_slot_2|Terrarium_.*)", @"Data_(Built|DeletedItems)_Slot_2_Beta\.dat", @"playerBuild_Slot_2\.dat", @"Slot_2_tmrs\.dat"],
-            @"playerBuild_Slot_2\.dat", Key(StatsFile, "item_sticks_1"));
+        Step("slot 2", [.. Ticking, Key(StatsFile, "") + "(item_stone_3|item_seeds_mushroom_1|current_build_biome_slot_2|Terrarium_.*)", @"Data_(Built|DeletedItems)_Slot_2_Beta\.dat", @"playerBuild_Slot_2\.dat", @"Slot_2_tmrs\.dat"],
+            @"playerBuild_Slot_2\.dat", Key(StatsFile, "item_stone_3"));
         Enter(2, "Btn_Biome_Forest");
-        // The stick comes back where it stood; a mushroom keeps no pose and comes back where re-created items appear.
+        // The stone comes back where it stood; a mushroom keeps no pose and comes back where re-created items appear.
         string stickKey = stick.SceneObject.Name, mushroomKey = mushroom.SceneObject.Name;
         Assert.True(Host.RunUntil(() => ItemsNow().Count == 2 && World.Objects.Any(o => o.IsAlive && o.Name == stickKey && o.Transform.Position != Scenes.RespawnPoint), 40));
         Assert.Equal(slotTwo[stickKey], World.Objects.Single(o => o.IsAlive && o.Name == stickKey).Transform.Position);
@@ -265,7 +333,7 @@ public sealed class FirstDaysTests : IDisposable
         // Quit and start again: the hub writes nothing new, and slot 1 holds what it held.
         files = Read();
         game.World.Http().Dispose();
-        game = NewGame(fps).ToHub();
+        game = NewGame(fps, NextDay).ToHub();
         Host.RunFor(2);
         Step("the restart", []);
         Assert.Equal(1, Stats.tutComplete);
@@ -285,8 +353,8 @@ public sealed class FirstDaysTests : IDisposable
     }
 
     /// <summary>
-    /// The same items at the same positions, to the bit. A turn is kept in the layout file as its
-    /// angle about the vertical, so the rebuilt rotation may differ from the placed one in its last bit.
+    /// The same items at the same positions, to the bit, and the same turns about the vertical. A turn
+    /// is kept in the layout file as that angle alone, so the rebuilt rotation may differ in its last bit.
     /// </summary>
     static void SamePoses(Dictionary<string, (Vector3 Position, Quaternion Rotation)> before, Dictionary<string, (Vector3 Position, Quaternion Rotation)> after)
     {
@@ -294,9 +362,13 @@ public sealed class FirstDaysTests : IDisposable
         foreach (var (key, (position, rotation)) in before)
         {
             Assert.Equal(position, after[key].Position);
-            Assert.True(MathF.Abs(Quaternion.Dot(rotation, after[key].Rotation)) > 1 - 1e-6f, $"{key} turned.");
+            float turn = MathF.Abs(Yaw(rotation) - Yaw(after[key].Rotation)) % 360f;
+            Assert.True(MathF.Min(turn, 360f - turn) < 1e-3f, $"{key} turned from {Yaw(rotation)} to {Yaw(after[key].Rotation)}.");
         }
     }
+
+    /// <summary>The turn about the vertical, in degrees: all a layout file keeps of a turn (a tilt a pest gave a stone goes).</summary>
+    static float Yaw(Quaternion q) => MathF.Atan2(2 * (q.W * q.Y + q.X * q.Z), 1 - 2 * (q.Y * q.Y + q.X * q.X)) * 180f / MathF.PI;
 
     /// <summary>Every placed item of the scene by its look and number, with its pose.</summary>
     Dictionary<string, (Vector3 Position, Quaternion Rotation)> ItemsNow() =>
@@ -304,6 +376,14 @@ public sealed class FirstDaysTests : IDisposable
 
     static int Number(Manager_BuildSaveLoad item) =>
         Enum.GetValues<ItemKind>().Where(kind => kind != ItemKind.Mushroom).Select(kind => Enumerable.Range(1, ItemFamilies.Of(kind).Count).Where(t => item.IsType(kind, t)).Select(t => item.Instance(kind, t)).FirstOrDefault()).Max();
+
+    void ClaimCalendar(int day)
+    {
+        var calendar = World.Find(Manager_DailyRewards.ObjectName)!.GetComponent<Manager_DailyRewards>()!;
+        Assert.True(Host.RunUntil(() => calendar.Gui_Menu_DailyRewards!.Alpha == 1, 3), "The calendar did not open.");
+        Host.Click($"Gui_Btn_DailyReward_{day}");
+        Host.Click("Btn_Close_DailyRewards");
+    }
 
     DailyReward Daily => World.Find("DailyReward")!.GetComponent<DailyReward>()!;
 
@@ -314,6 +394,10 @@ public sealed class FirstDaysTests : IDisposable
         Host.Click("Btn_Tut_Stage_2");
         TourShows(2);
         Enter(1, "Btn_Biome_Default", tour: true);
+        // The calendar opens at a run's first entry: the 14th's Golden Seeds.
+        int gold = Stats.stat_gold;
+        ClaimCalendar(14);
+        Assert.Equal(gold + 150, Stats.stat_gold);
         Assert.True(Host.RunUntil(() => Showing(4), 3));
         var plant = PlaceThroughMenu(1, 1, PlantSpot);
         TourShows(6);
@@ -362,7 +446,7 @@ public sealed class FirstDaysTests : IDisposable
     }
 
     static readonly Vector3[] FreeSpots =
-        [.. from z in new[] { -1.6f, -2.0f, -2.4f, 1.6f, 2.0f, 2.4f } from x in new[] { -2.0f, -1.5f, -1.0f, -0.5f, 0f, 0.5f, 1.0f, 1.5f, 2.0f } select new Vector3(x, 0, z)];
+        [.. from z in new[] { -1.6f, -2.0f, -2.4f, 1.6f, 2.0f, 2.4f, 1.3f, -1.3f, 2.8f } from x in new[] { -2.0f, -1.5f, -1.0f, -0.5f, 0f, 0.5f, 1.0f, 1.5f, 2.0f, -2.5f, 2.5f } select new Vector3(x, 0, z)];
 
     Manager_BuildSaveLoad PlaceThroughMenu(int tab, int k, Vector3 spot, bool lane = false)
     {
