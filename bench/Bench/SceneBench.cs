@@ -39,7 +39,8 @@ public static class SceneBench
         Stage stage = Stage.Booting;
         SlotPhase phase;
         double restoreStart;
-        long restoreFrames;
+        long restoreFrames, restoreKept;
+        double restoreWorldMs, restoreDrawMs;
         SceneObject[] growing = [];
         Vector3[] grownScale = [];
         readonly Stopwatch clock = Stopwatch.StartNew();
@@ -113,10 +114,16 @@ public static class SceneBench
                     break;
                 case Stage.Restoring:
                     restoreFrames++;
-                    if (ItemsBack() >= FullItems || Now - restoreStart > 120)
+                    restoreWorldMs += host.FrameMilliseconds;
+                    restoreDrawMs += host.DrawMilliseconds;
+                    if (host.Renderer is { StillFrameUsed: true }) restoreKept++;
+                    // Counted every few frames: the count walks the whole scene.
+                    if (restoreFrames % 6 == 0 && ItemsBack() >= FullItems || Now - restoreStart > 120)
                     {
                         double took = Now - restoreStart;
                         Console.WriteLine($"scene slot restore: {ItemsBack()} of {FullItems} items back in {took:0.00} s, {restoreFrames / took:0.0} fps meanwhile");
+                        if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
+                            Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame");
                         BeginSlot(SlotPhase.Still);
                     }
                     break;

@@ -14,13 +14,17 @@ namespace Engine.RaylibHost;
 /// does not fast-forward the game); <see cref="AfterFrame"/>; draw the scene; <see cref="DrawOverlay"/>
 /// (the UI); present.
 ///
-/// For automated runs there is no command line: TERRARIUM_EXIT_AFTER_FRAMES=N ends the run after N
-/// frames, and TERRARIUM_SCREENSHOT=path.png saves the last of them (frame 120 when no count is given).
+/// For automated runs there is no command line: with the game's identity given (<see cref="App"/>),
+/// &lt;prefix&gt;EXIT_AFTER_FRAMES=N ends the run after N frames, and &lt;prefix&gt;SCREENSHOT=path.png saves
+/// the last of them (frame 120 when no count is given).
 /// </summary>
 public sealed class RaylibHost : IPlatform
 {
-    public const string ScreenshotVariable = "TERRARIUM_SCREENSHOT";
-    public const string ExitAfterFramesVariable = "TERRARIUM_EXIT_AFTER_FRAMES";
+    public const string ScreenshotKey = "SCREENSHOT";
+    public const string ExitAfterFramesKey = "EXIT_AFTER_FRAMES";
+
+    /// <summary>The game whose environment variables steer automated runs; without one there are none.</summary>
+    public Engine.Config.AppIdentity? App { get; init; }
     const int DefaultScreenshotFrame = 120;
 
     bool quitRequested;
@@ -162,8 +166,8 @@ public sealed class RaylibHost : IPlatform
         log.Sink ??= entry => Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
         world.Platform = this;
 
-        var screenshot = Environment.GetEnvironmentVariable(ScreenshotVariable);
-        long exitAfter = ReadFrameCount(Environment.GetEnvironmentVariable(ExitAfterFramesVariable));
+        var screenshot = App is null ? null : Environment.GetEnvironmentVariable(App.Variable(ScreenshotKey));
+        long exitAfter = App is null ? 0 : ReadFrameCount(Environment.GetEnvironmentVariable(App.Variable(ExitAfterFramesKey)));
         long screenshotFrame = string.IsNullOrWhiteSpace(screenshot) ? -1 : exitAfter > 0 ? exitAfter : DefaultScreenshotFrame;
 
         var realtime = world.Time.RealtimeSource;

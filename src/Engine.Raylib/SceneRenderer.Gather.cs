@@ -31,7 +31,7 @@ public sealed partial class SceneRenderer
                     if (gpu is null) continue;
                     var placed = matrix ??= o.Transform.LocalToWorld;
                     var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
-                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4));
+                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4), motion is not null);
                     var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = state?.Still ?? true, State = state };
                     if (motion is not null) MoveOnTheSpot(ref item, motion);
                     items.Add(item);
@@ -39,7 +39,7 @@ public sealed partial class SceneRenderer
                 else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
                 {
                     var placed = matrix ??= o.Transform.LocalToWorld;
-                    var state = Track(modelRenderer, placed, Color.White, model, 0, 0);
+                    var state = Track(modelRenderer, placed, Color.White, model, 0, 0, false);
                     bool still = state?.Still ?? true;
                     var drawn = model.Drawn;
                     for (int k = 0; k < drawn.Count; k++)

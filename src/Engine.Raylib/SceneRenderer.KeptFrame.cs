@@ -36,6 +36,8 @@ public sealed partial class SceneRenderer
     int framesSinceCameraMoved = CameraRestFrames;
     ViewKey lastKey, storedKey;
     Lighting storedLighting;
+    // The scene's look (ambient, fog, sky) the kept frame was drawn with: what moves over it is drawn so too.
+    RenderSettings storedLook = new(), refreshLook = new();
     RenderTexture2D stillTarget, glazedTarget;
     // Which target holds which kept frame untouched since the last frame (nothing moved over it).
     (uint, long) targetHoldsStill;
@@ -55,7 +57,7 @@ public sealed partial class SceneRenderer
     /// has stayed put <see cref="SettleFrames"/> frames. A member of the kept frame that changes
     /// spoils the frame. Null when no frame is kept at all: then every mesh is as good as still.
     /// </summary>
-    Motion? Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags)
+    Motion? Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags, bool moves)
     {
         if (!StoredFrame || Target is null) return null;
         if (!motions.TryGetValue(c, out var state))
@@ -63,7 +65,7 @@ public sealed partial class SceneRenderer
             bool settled = !stillStored;
             motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
         }
-        else if (state.Matrix != m || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
+        else if (!Close(state.Matrix, m) || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
             state.Matrix = m;
             state.Color = color;
@@ -71,16 +73,43 @@ public sealed partial class SceneRenderer
             state.Version = version;
             state.Flags = flags;
             state.Quiet = 0;
-            if (state.Kept) keptChanged = true;
-            if (state.Pending) pendingChanged = true;
+            // It leaves the kept frame (and the one being drawn): it is drawn over it from now on,
+            // and its old picture goes with the next refresh.
+            if (state.Kept)
+            {
+                state.Kept = false;
+                keptCount--;
+                keptChanged = true;
+            }
+            if (state.Pending)
+            {
+                state.Pending = false;
+                pendingCount--;
+                pendingChanged = true;
+            }
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
         state.Still = state.Quiet >= SettleFrames;
         state.Seen = frameNumber;
         if (state.Kept) keptSeen++;
         if (state.Pending) pendingSeen++;
-        if (state.Still && !state.Kept && !state.Pending) waiting++;
+        // What moves on the spot is drawn every frame and casts nothing: it never waits for the kept frame.
+        if (state.Still && !state.Kept && !state.Pending && !moves) waiting++;
         return state;
+    }
+
+    /// <summary>
+    /// The same pose to well under a pixel: parenting an object where it stands works its local
+    /// pose out afresh, and the rounding must not count as a move.
+    /// </summary>
+    static bool Close(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
+            && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
+            && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
+            && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e
+            && a.M14 == b.M14 && a.M24 == b.M24 && a.M34 == b.M34 && a.M44 == b.M44;
     }
 
     /// <summary>Counts the frame's tracking afresh; called before gathering.</summary>
@@ -90,12 +119,22 @@ public sealed partial class SceneRenderer
         keptChanged = pendingChanged = false;
     }
 
-    /// <summary>After gathering: a member that is gone (destroyed, hidden, switched off) spoils its frame too.</summary>
+    /// <summary>
+    /// After gathering: a member that is gone (destroyed, hidden, switched off) spoils its frame
+    /// too. A spoilt frame stays on show until a refresh drawn at once (not waiting its turn) replaces it.
+    /// </summary>
     void EndTracking()
     {
         if (keptSeen != keptCount) keptChanged = true;
         if (pendingSeen != pendingCount) pendingChanged = true;
+        keptCount = keptSeen;
+        pendingCount = pendingSeen;
+        if (keptChanged) spoilt = true;
+        if (pendingChanged) pendingSpoilt = true;
     }
+
+    // The kept frame on show, or the one being drawn, holds a picture of something since changed or gone.
+    bool spoilt, pendingSpoilt;
 
     /// <summary>Part of the kept picture: a member of the kept frame that does not move on the spot.</summary>
     static bool Shown(in Pending item) => !item.Moves && (item.State?.Kept ?? item.Still);
@@ -106,7 +145,7 @@ public sealed partial class SceneRenderer
         foreach (var state in motions.Values) state.Kept = state.Pending = false;
         keptCount = pendingCount = 0;
         foreach (var item in items)
-            if (item.State is { Still: true, Kept: false } state)
+            if (!item.Moves && item.State is { Still: true, Kept: false } state)
             {
                 state.Kept = true;
                 keptCount++;
@@ -151,6 +190,8 @@ public sealed partial class SceneRenderer
             EndTextureMode();
         }
         KeepSettled();
+        spoilt = pendingSpoilt = false;
+        storedLook = LookOf(settings);
         stillStored = true;
         storeNumber++;
         lastStoreFrame = frameNumber;
@@ -179,19 +220,19 @@ public sealed partial class SceneRenderer
     /// </summary>
     void AdvanceRefresh(in ViewKey key, in Camera3D view, Color background, RenderSettings settings, Vector3 sunForward, Vector3 sunColour, bool shadows, float shadowDistance, int width, int height)
     {
-        if (pendingChanged) AbortRefresh();
         if (refreshStep < 0)
         {
             bool lightMoved = !key.SameLight(storedKey);
             bool due = waiting > 0 && frameNumber - lastStoreFrame >= StoreIntervalFrames;
-            if (!lightMoved && !due) return;
+            if (!lightMoved && !due && !spoilt) return;
             if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
             refreshKey = key;
+            refreshLook = LookOf(settings);
             refreshItems.Clear();
             pendingCount = 0;
             foreach (var item in items)
             {
-                if (!item.Still) continue;
+                if (!item.Still || item.Moves) continue;
                 refreshItems.Add(item);
                 if (item.State is { Pending: false } state)
                 {
@@ -204,6 +245,7 @@ public sealed partial class SceneRenderer
             refreshCasterCount = shadows ? CollectCasters(refreshItems, refreshSquare, ref refreshCasters) : 0;
             refreshLighting = new Lighting(sunForward, sunColour, shadows, pendingShadowMap, default, refreshSquare.Half);
             refreshStep = shadows ? 0 : ShadowSlices;
+            spoilt = pendingSpoilt = false;
         }
         if (refreshStep < ShadowSlices)
         {
@@ -221,9 +263,9 @@ public sealed partial class SceneRenderer
                 if (slice == 0)
                 {
                     ClearBackground(RaySpace.ToRaylib(background));
-                    if (DrawSky) DrawSkyGradient(settings, width, height);
+                    if (DrawSky) DrawSkyGradient(refreshLook, width, height);
                 }
-                Begin3D(view, settings, refreshLighting);
+                Begin3D(view, refreshLook, refreshLighting);
                 try { DrawOpaque(refreshItems, Layer.Still, from, to); }
                 finally { End3D(); }
                 if (slice == PictureSlices - 1)
@@ -235,7 +277,7 @@ public sealed partial class SceneRenderer
                             transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(radius, depth)), Depth = depth });
                     Copy(pendingStill, pendingGlazed, 0, 0, width, height);
                     BeginTextureMode(pendingGlazed);
-                    Begin3D(view, settings, refreshLighting);
+                    Begin3D(view, refreshLook, refreshLighting);
                     try { DrawTransparent(); }
                     finally { End3D(); }
                 }
@@ -249,6 +291,13 @@ public sealed partial class SceneRenderer
         if (++refreshStep == ShadowSlices + PictureSlices) FinishRefresh();
         if (Target is { } target) BeginTextureMode(target);
     }
+
+    /// <summary>A copy of what the picture takes from the scene's settings.</summary>
+    static RenderSettings LookOf(RenderSettings s) => new()
+    {
+        AmbientSky = s.AmbientSky, AmbientEquator = s.AmbientEquator, AmbientGround = s.AmbientGround, AmbientIntensity = s.AmbientIntensity,
+        Fog = s.Fog, FogColor = s.FogColor, FogDensity = s.FogDensity, SkyTop = s.SkyTop, SkyHorizon = s.SkyHorizon,
+    };
 
     static (int From, int To) Slice(int count, int slice, int slices) => (count * slice / slices, count * (slice + 1) / slices);
 
@@ -272,6 +321,10 @@ public sealed partial class SceneRenderer
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
         storedKey = refreshKey;
         storedLighting = refreshLighting;
+        // What changed while this one was drawn is pictured stale in it: the next one starts at once.
+        spoilt = pendingSpoilt;
+        pendingSpoilt = false;
+        (storedLook, refreshLook) = (refreshLook, storedLook);
         keptCount = 0;
         foreach (var state in motions.Values)
         {
@@ -513,10 +566,22 @@ public sealed partial class SceneRenderer
 
         /// <summary>The same target size and the same look (the size changes when the host draws smaller during a move).</summary>
         public bool SameSettings(in ViewKey o) => valid && o.valid && width == o.width && height == o.height && quality == o.quality
-            && batching == o.batching && detail == o.detail && sky == o.sky && background == o.background
-            && ambientSky == o.ambientSky && ambientEquator == o.ambientEquator && ambientGround == o.ambientGround
-            && ambientIntensity == o.ambientIntensity && fog == o.fog && fogColor == o.fogColor && fogDensity == o.fogDensity
-            && skyTop == o.skyTop && skyHorizon == o.skyHorizon;
+            && batching == o.batching && detail == o.detail && sky == o.sky && background == o.background && fog == o.fog;
+
+        /// <summary>
+        /// The scene's look (ambient, fog, sky) within a hair: a day changes it a little every
+        /// frame, and that adds up to a refresh now and then, as the sun's turn does.
+        /// </summary>
+        bool SameLook(in ViewKey o) =>
+            Near(ambientSky, o.ambientSky) && Near(ambientEquator, o.ambientEquator) && Near(ambientGround, o.ambientGround)
+            && Near(fogColor, o.fogColor) && Near(skyTop, o.skyTop) && Near(skyHorizon, o.skyHorizon)
+            && MathF.Abs(ambientIntensity - o.ambientIntensity) <= 0.02f * MathF.Max(ambientIntensity, o.ambientIntensity)
+            && MathF.Abs(fogDensity - o.fogDensity) <= 0.02f * MathF.Max(fogDensity, o.fogDensity);
+
+        static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) <= LookStep && MathF.Abs(a.G - b.G) <= LookStep && MathF.Abs(a.B - b.B) <= LookStep;
+
+        // About a step of an 8-bit channel.
+        const float LookStep = 1.5f / 255f;
 
         /// <summary>
         /// The sun as the kept frame saw it: turned by at most a degree and its light within a few
@@ -525,7 +590,7 @@ public sealed partial class SceneRenderer
         /// </summary>
         public bool SameLight(in ViewKey o)
         {
-            if (!valid || !o.valid || shadows != o.shadows) return false;
+            if (!valid || !o.valid || shadows != o.shadows || !SameLook(o)) return false;
             float level = MathF.Max(sunColor.Length(), o.sunColor.Length());
             if (level < 1e-4f) return true;
             return Vector3.Distance(sunColor, o.sunColor) <= 0.03f * level && Vector3.Dot(sunDirection, o.sunDirection) >= SunTurnCos;

@@ -80,7 +80,7 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < all.Length; i++)
         {
             ref var item = ref all[i];
-            if (!item.CastShadows || item.Transparent || item.Unlit || !item.Still) continue;
+            if (!item.CastShadows || item.Transparent || item.Unlit || !item.Still || item.Moves) continue;
             var m = item.Matrix;
             var center = Vector3.Transform(item.Mesh.Center, m) - from;
             float radius = item.Mesh.Radius * MaxScale(m);

@@ -61,7 +61,7 @@ public sealed partial class SceneRenderer : IDisposable
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
         public float Depth;
-        /// <summary>Moves on the spot from the clock: drawn each frame, never into the kept frame, casting from its rest pose.</summary>
+        /// <summary>Moves on the spot from the clock: drawn each frame, never into the kept frame, casting nothing.</summary>
         public bool Moves;
         public MotionData Motion;
         /// <summary>Its renderer's stillness and kept-frame membership; null when no frame is kept.</summary>
@@ -283,10 +283,10 @@ public sealed partial class SceneRenderer : IDisposable
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
 
-        // The still part of the picture is kept while the camera and the scene's look stay as they
-        // were and none of its members changes; a change shows for a frame drawn straight, and
-        // once the view has been quiet a frame it is kept again. A light that changes, and items
-        // that settle meanwhile, bring a new kept frame drawn over several frames.
+        // The still part of the picture is kept while the camera and the target stay as they were;
+        // a change of view shows for a frame drawn straight, and once the view has been quiet a
+        // frame it is kept again. A light that changes, items that settle, and members that move
+        // or go (drawn over it meanwhile) bring a new kept frame drawn over several frames.
         Rlgl.SetClipPlanes(near, far);
         var key = new ViewKey(view, width, height, camera.Background, settings, sun, world.Quality().Level, wantShadows, Batching, DetailLevels, DrawSky);
         bool cameraMoved = lastKey.Valid && !key.SameCamera(lastKey);
@@ -296,7 +296,7 @@ public sealed partial class SceneRenderer : IDisposable
         bool quiet = key.SameCamera(lastKey) && key.SameSettings(lastKey) && key.SameLight(lastKey);
         lastKey = key;
         bool canStore = StoredFrame && Target is not null && camera.ClearsBackground;
-        bool holds = canStore && stillStored && key.SameCamera(storedKey) && key.SameSettings(storedKey) && !keptChanged;
+        bool holds = canStore && stillStored && key.SameCamera(storedKey) && key.SameSettings(storedKey);
         if (!holds)
         {
             stillStored = false;
@@ -310,7 +310,7 @@ public sealed partial class SceneRenderer : IDisposable
                 if (wantShadows) EnsureShadowMap(mapSize);
                 AdvanceRefresh(key, view, camera.Background, settings, sunForward, sunColour, wantShadows, shadowDistance, width, height);
                 StillFrameUsed = true;
-                DrawOverStill(Target!.Value, view, settings, storedLighting, width, height);
+                DrawOverStill(Target!.Value, view, storedLook, storedLighting, width, height);
                 return;
             }
             bool shadows = wantShadows && DrawShadowMap(sunForward, mapSize, shadowDistance);
@@ -321,7 +321,7 @@ public sealed partial class SceneRenderer : IDisposable
                 storedKey = key;
                 storedLighting = lighting;
                 StillFrameUsed = true;
-                DrawOverStill(Target!.Value, view, settings, storedLighting, width, height);
+                DrawOverStill(Target!.Value, view, storedLook, storedLighting, width, height);
                 return;
             }
             StillFrameUsed = false;

@@ -16,7 +16,7 @@ public static class Program
         GameServices.UseDesktopServices(world);
         Scenes.Register(world);
         // The window host draws the scene, then the UI over it.
-        new RaylibHost("Terrarium") { FitToMonitor = true }.Run(world, Scenes.Splash);
+        new RaylibHost("Terrarium") { FitToMonitor = true, App = GameServices.App }.Run(world, Scenes.Splash);
         return 0;
     }
 }

@@ -10,7 +10,7 @@ namespace Engine.Tests;
 /// </summary>
 public static class SpecialFiles
 {
-    public static TheoryData<string> Kinds => new() { "fifo", "link to /dev/zero", "folder", "link to a fifo", "link loop" };
+    public static TheoryData<string> Kinds => new() { "fifo", "link to /dev/zero", "folder", "link to a fifo", "link loop", "link to a folder" };
 
     public static void Make(string kind, string path)
     {
@@ -28,6 +28,10 @@ public static class SpecialFiles
                 break;
             case "link to a fifo":
                 Make("fifo", path + ".target");
+                File.CreateSymbolicLink(path, path + ".target");
+                break;
+            case "link to a folder":
+                Directory.CreateDirectory(path + ".target");
                 File.CreateSymbolicLink(path, path + ".target");
                 break;
             case "link loop":

@@ -7,7 +7,7 @@ namespace Engine.Config;
 
 /// <summary>
 /// What the game leaves to whoever installs it: web endpoints, the HTTP time limit and the stand-in ads.
-/// Read from the optional config file, then <c>TERRARIUM_&lt;KEY&gt;</c> environment variables (the key in upper case)
+/// Read from the optional config file, then the game's <c>&lt;prefix&gt;&lt;KEY&gt;</c> environment variables (the key in upper case)
 /// override single entries. Every entry has a safe default: an endpoint left empty makes its feature behave as
 /// if the network were unreachable. A bad file or value is logged and the default kept; nothing here throws.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed record GameConfig
 
     public static GameConfig Defaults { get; } = new();
 
-    /// <summary>The file and JSON key of each entry; the environment variable is TERRARIUM_ and the key in upper case.</summary>
+    /// <summary>The file and JSON key of each entry; the environment variable is the game's prefix and the key in upper case.</summary>
     public static IReadOnlyList<string> Keys { get; } =
     [
         "time_source_url", "music_url", "picture_url", "store_url", "http_time_limit",
@@ -49,10 +49,10 @@ public sealed record GameConfig
         => string.IsNullOrWhiteSpace(baseUrl) ? "" : baseUrl.TrimEnd('/') + path;
 
     /// <summary>Reads the config file (if there is one) and the environment.</summary>
-    public static GameConfig Load(Log log, Func<string, string?>? env = null, string? file = null)
+    public static GameConfig Load(Log log, AppIdentity app, Func<string, string?>? env = null, string? file = null)
     {
         env ??= Environment.GetEnvironmentVariable;
-        file ??= EnginePaths.ConfigFile(env);
+        file ??= EnginePaths.ConfigFile(app, env);
         string? json = null;
         try
         {
@@ -77,11 +77,11 @@ public sealed record GameConfig
         {
             log.Error($"Cannot read config file {file}: {e.Message}; using defaults.");
         }
-        return Parse(json, log, env, file);
+        return Parse(json, log, app, env, file);
     }
 
     /// <summary>Builds the config from JSON text (null for no file) and the environment.</summary>
-    public static GameConfig Parse(string? json, Log log, Func<string, string?>? env = null, string source = "config")
+    public static GameConfig Parse(string? json, Log log, AppIdentity app, Func<string, string?>? env = null, string source = "config")
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!string.IsNullOrWhiteSpace(json))
@@ -130,7 +130,7 @@ public sealed record GameConfig
         // straight to the built-in default: a typo in a variable must not undo a good file.
         T Pick<T>(string key, T fallback, Reader<T> read, string rule)
         {
-            string variable = "TERRARIUM_" + key.ToUpperInvariant();
+            string variable = app.Variable(key);
             if (env?.Invoke(variable) is { } overridden)
             {
                 if (read(overridden.Trim(), out T value)) return value;

@@ -6,7 +6,9 @@ public enum Space { Self, World }
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are worked
-/// out from the parent chain on demand; hierarchies here are shallow.
+/// out from the parent chain on demand; the local-to-world matrix is kept until this transform or
+/// one above it changes, since a terrarium's thousands of parts mostly stand still and the
+/// renderer asks for every one of them each frame.
 /// </summary>
 public sealed class Transform
 {
@@ -15,9 +17,37 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Matrix4x4 world;
+    bool worldKnown;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (value != localPosition) { localPosition = value; Moved(); } }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { if (value != localRotation) { localRotation = value; Moved(); } }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (value != localScale) { localScale = value; Moved(); } }
+    }
+
+    /// <summary>The kept world matrix of this transform and everything under it is out of date.</summary>
+    void Moved()
+    {
+        if (!worldKnown) return;
+        worldKnown = false;
+        foreach (var child in children) child.Moved();
+    }
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -52,7 +82,18 @@ public sealed class Transform
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     /// <summary>Local to world, row-vector convention (v * M).</summary>
-    public Matrix4x4 LocalToWorld => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (!worldKnown)
+            {
+                world = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
+                worldKnown = true;
+            }
+            return world;
+        }
+    }
 
     public Vector3 Position
     {
@@ -157,6 +198,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        Moved();
         if (keepWorldPose)
         {
             Position = position;
@@ -174,7 +216,11 @@ public sealed class Transform
     internal void DetachDestroyedChildren()
     {
         foreach (var child in children)
-            if (child.SceneObject.destroyed) child.parent = null;
+            if (child.SceneObject.destroyed)
+            {
+                child.parent = null;
+                child.Moved();
+            }
         children.RemoveAll(static c => c.SceneObject.destroyed);
     }
 
@@ -182,5 +228,6 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        Moved();
     }
 }

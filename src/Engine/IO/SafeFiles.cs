@@ -22,8 +22,9 @@ public enum FileKind
 /// <item><see cref="KindOf"/> looks before anything opens; only a <see cref="FileKind.Regular"/> file is read.</item>
 /// <item><see cref="ReadAtMost"/> counts the bytes that arrive instead of trusting the reported length (a device reports 0).</item>
 /// <item><see cref="CreateFresh"/> and <see cref="CopyFresh"/> remove whatever stood at the target first and create it
-/// anew, so a link or a FIFO left there is replaced, never written through; a copy that fails half way is removed.</item>
-/// <item><see cref="MoveAside"/> renames the entry itself (a folder too), never reading what it leads to.</item>
+/// anew, so a link or a FIFO left there is replaced, never written through; a real folder there is renamed out of
+/// the way rather than emptied; a copy that fails half way is removed.</item>
+/// <item><see cref="MoveAside"/> renames the entry itself (a folder, a link to one), never reading what it leads to.</item>
 /// </list>
 /// </summary>
 public static class SafeFiles
@@ -53,9 +54,14 @@ public static class SafeFiles
         return bytes.ToArray();
     }
 
-    /// <summary>A new, empty file for writing, in place of whatever stood at the path (a folder there stays, and the create fails).</summary>
+    /// <summary>
+    /// A new, empty file for writing, in place of whatever stood at the path. A real folder there (a
+    /// temporary name nothing else should hold) is renamed to "&lt;path&gt;.damaged", so it never blocks
+    /// every later write; what it holds is left alone.
+    /// </summary>
     public static FileStream CreateFresh(string path, int bufferSize = 4096)
     {
+        if (Directory.Exists(path) && !IsLink(path)) MoveAside(path, path + ".damaged");
         Clear(path);
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize);
     }
@@ -75,12 +81,28 @@ public static class SafeFiles
         }
     }
 
-    /// <summary>Renames the entry at the path, whatever it is; an older file at the destination is replaced, a folder there is not.</summary>
-    public static void MoveAside(string path, string destination)
+    /// <summary>
+    /// Renames the entry at the path, whatever it is (a link is renamed, not what it leads to). An
+    /// older file or link at the destination is replaced; when a real folder stands there, the entry
+    /// takes the first free name "&lt;destination&gt;.&lt;n&gt;" instead. Returns the name it took.
+    /// </summary>
+    public static string MoveAside(string path, string destination)
     {
-        if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, destination);
-        else File.Move(path, destination, overwrite: true);
+        string target = destination;
+        for (int n = 2; Directory.Exists(target) && !IsLink(target); n++) target = $"{destination}.{n}";
+        // A link at the target is replaced itself, never what it leads to.
+        if (new FileInfo(target).LinkTarget != null) File.Delete(target);
+        if (Directory.Exists(path))
+        {
+            // A folder, or a link to one: the framework's file move refuses both; the folder move
+            // renames the entry itself but wants a free destination.
+            if (File.Exists(target)) File.Delete(target);
+            Directory.Move(path, target);
+        }
+        else File.Move(path, target, overwrite: true);
+        return target;
     }
+
 
     public static void TryDelete(string path)
     {

@@ -10,8 +10,9 @@ namespace Engine;
 /// <item>turned about the vertical through the pivot by <see cref="Spin"/>·s + <see cref="Sway"/>·sin(<see cref="SwayFrequency"/>·s) degrees;</item>
 /// <item>lifted by <see cref="Bob"/>·sin(<see cref="Frequency"/>·s).</item>
 /// </list>
-/// Shadows are cast from the pose at rest. One motion is shared by the renderers of a group that
-/// moves as one.
+/// A mesh that moves so casts no shadow (a hovering shadow that stood still would look wrong, and
+/// one that followed would redraw the shadow map every frame). One motion is shared by the
+/// renderers of a group that moves as one.
 /// </summary>
 public sealed class InPlaceMotion
 {

@@ -26,10 +26,17 @@ public enum LoadResult
 /// <item>A save writes "&lt;name&gt;.tmp" beside the file, flushes it to disk and renames it over the old
 /// file, so a crash or a full disk leaves either the old save or the new one, never half of one.
 /// A failed save is logged and returned as false; the old file stays.</item>
-/// <item>A load tells a missing file from a damaged one. A damaged file is kept beside the original
-/// as "&lt;name&gt;.damaged" for a later look (a file too big to be a record is moved there instead),
-/// one error naming it is logged, and the values are left as they were. The next save replaces
-/// the original.</item>
+/// <item>Saves made inside a <see cref="Group"/> reach the disk together when it ends: either every
+/// file of the group holds its new record or, to whoever loads next, none does. When more than one
+/// file changes, their new bytes first go into one journal, <see cref="JournalName"/>, which is
+/// renamed into place before any file is touched and removed once all are written. A start that
+/// finds the journal writes its files again (<see cref="Recover"/>); a journal cut short never got
+/// its name, so the files it would have changed still hold the state before it. While a journal
+/// cannot be written through (a full disk), loads read its files from it.</item>
+/// <item>A load tells a missing file from a damaged one. A damaged file is moved aside as
+/// "&lt;name&gt;.damaged" for a later look (so the next visit neither reports it again nor copies
+/// it), one error naming it is logged, and the values are left as they were. The next save writes
+/// a sound file in its place.</item>
 /// <item>Anything at a save's path but a regular file (a FIFO, a device, a socket, a folder, or a link
 /// to one) counts as damaged and is moved to "&lt;name&gt;.damaged" unopened: nothing here ever blocks
 /// on a FIFO or streams a device.</item>
@@ -38,30 +45,46 @@ public enum LoadResult
 /// </summary>
 public sealed class SaveFileService
 {
+    /// <summary>The journal of a group whose files are not all written yet; a file of this service's own.</summary>
+    public const string JournalName = "/saves.journal";
+
+    // "TSJ1", then per file its name and bytes, then a SHA-256 of all before it.
+    private static ReadOnlySpan<byte> JournalMagic => "TSJ1"u8;
+    private const int MaxJournalBytes = 64 * 1024 * 1024;
+
     private readonly NrbfRecordWriter writer;
     private readonly Action<string> logError;
 
+    // Saves of the open group, by name, in the order first made.
+    private List<(string Name, byte[] Bytes)>? staged;
+    private int groupDepth;
+
+    // Files a journal holds that are not all on disk yet (a write failed, or the start found the
+    // journal and could not finish it): loads read them from here, and the next group carries them.
+    private readonly Dictionary<string, byte[]> pending = new(StringComparer.Ordinal);
+
+    // What this service last wrote to each file, with the file's length and time just after, so a
+    // group leaves a file alone that already holds its bytes.
+    private readonly Dictionary<string, (byte[] Bytes, long Length, DateTime Time)> written = new(StringComparer.Ordinal);
+
     /// <param name="writer">Writes every record with the game's library name.</param>
     /// <param name="logError">Where failures go; the engine's error log.</param>
-    /// <param name="dataFolder">The folder for the files; <see cref="DefaultDataFolder()"/> when null. Tests pass a temporary folder.</param>
-    public SaveFileService(NrbfRecordWriter writer, Action<string> logError, string? dataFolder = null)
+    /// <param name="dataFolder">The folder for the files: the game's (<see cref="EnginePaths.DataFolder"/>); tests pass a temporary one.</param>
+    public SaveFileService(NrbfRecordWriter writer, Action<string> logError, string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(writer);
         ArgumentNullException.ThrowIfNull(logError);
         this.writer = writer;
         this.logError = logError;
-        string folder = dataFolder ?? DefaultDataFolder();
+        string folder = dataFolder;
         ArgumentException.ThrowIfNullOrEmpty(folder, nameof(dataFolder));
         DataFolder = folder.Length > 1 ? folder.TrimEnd('/') : folder;
     }
 
     public string DataFolder { get; }
 
-    /// <summary>Runs after the temporary file is written and closed, before the rename; lets tests cut a save short there.</summary>
+    /// <summary>Runs after a temporary file is written and closed, before the rename; lets tests cut a save short there.</summary>
     internal Action<string>? AfterTemporaryWrite { get; set; }
-
-    /// <summary>The player's data folder, by the one rule every store of the game follows (<see cref="EnginePaths.DataFolder"/>).</summary>
-    public static string DefaultDataFolder() => EnginePaths.DataFolder();
 
     /// <summary>The file's path: the folder with the name appended as it is.</summary>
     public string PathOf(string name)
@@ -70,31 +93,230 @@ public sealed class SaveFileService
         return (DataFolder == "/" ? "" : DataFolder) + name;
     }
 
-    public bool Exists(string name) => File.Exists(PathOf(name));
+    public bool Exists(string name) => pending.ContainsKey(name) || File.Exists(PathOf(name));
+
+    /// <summary>True while a group is open: saves wait for its end.</summary>
+    public bool InGroup => groupDepth > 0;
+
+    /// <summary>Whether the last group to end reached the disk whole.</summary>
+    public bool LastGroupSaved { get; private set; } = true;
+
+    /// <summary>
+    /// Opens a group: the saves made until it is disposed are written together at its end, as one
+    /// change (groups nest; the outermost one writes). Each save inside takes the record's values
+    /// at the moment it is made and reports true; the group's outcome is <see cref="LastGroupSaved"/>.
+    /// </summary>
+    public IDisposable Group()
+    {
+        groupDepth++;
+        staged ??= [];
+        return new GroupScope(this);
+    }
+
+    private sealed class GroupScope(SaveFileService saves) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--saves.groupDepth > 0) return;
+            var files = saves.staged!;
+            saves.staged = null;
+            saves.LastGroupSaved = saves.Commit(files);
+        }
+    }
 
     /// <summary>Writes the record whole, replacing the file. False, with the error logged, when it could not.</summary>
     public bool Save(string name, RecordValues values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        string path = PathOf(name);
-        string temporary = path + ".tmp";
+        PathOf(name);
+        var bytes = new MemoryStream();
+        writer.Write(bytes, values);
+        if (staged is not null)
+        {
+            int at = staged.FindIndex(f => f.Name == name);
+            if (at >= 0) staged[at] = (name, bytes.ToArray());
+            else staged.Add((name, bytes.ToArray()));
+            return true;
+        }
+        return Commit([(name, bytes.ToArray())]);
+    }
+
+    /// <summary>
+    /// Writes the files whose bytes differ from what they hold, through the journal when more than
+    /// one does. Files of an unfinished journal go along, so the journal that replaces it holds them too.
+    /// </summary>
+    private bool Commit(List<(string Name, byte[] Bytes)> files)
+    {
+        var all = new List<(string Name, byte[] Bytes)>();
+        foreach (var (name, bytes) in pending)
+            if (!files.Exists(f => f.Name == name)) all.Add((name, bytes));
+        all.AddRange(files);
+        var changed = all.Where(f => pending.ContainsKey(f.Name) || !Holds(f.Name, f.Bytes)).ToList();
+        if (changed.Count == 0) return true;
+
+        string journal = PathOf(JournalName);
+        bool journaled = changed.Count > 1;
         try
         {
             Directory.CreateDirectory(DataFolder);
-            using (var stream = SafeFiles.CreateFresh(temporary, bufferSize: 0))
-            {
-                writer.Write(stream, values);
-                stream.Flush(flushToDisk: true);
-            }
-            AfterTemporaryWrite?.Invoke(temporary);
-            File.Move(temporary, path, overwrite: true);
+            if (journaled) WriteAtomically(journal, JournalBytes(changed));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logError($"Could not save {string.Join(", ", changed.Select(f => PathOf(f.Name)))}: {ex.Message}");
+            return false;
+        }
+        if (journaled)
+            foreach (var (name, bytes) in changed) pending[name] = bytes;
+
+        bool ok = true;
+        foreach (var (name, bytes) in changed) ok &= WriteFile(name, bytes);
+        if (ok && journaled)
+        {
+            SafeFiles.TryDelete(journal);
+            pending.Clear();
+        }
+        return ok;
+    }
+
+    /// <summary>Whether the file still holds exactly the bytes this service last wrote there.</summary>
+    private bool Holds(string name, byte[] bytes)
+    {
+        if (!written.TryGetValue(name, out var last) || !last.Bytes.AsSpan().SequenceEqual(bytes)) return false;
+        var info = new FileInfo(PathOf(name));
+        return info.Exists && info.LinkTarget is null && info.Length == last.Length && info.LastWriteTimeUtc == last.Time;
+    }
+
+    private bool WriteFile(string name, byte[] bytes)
+    {
+        string path = PathOf(name);
+        try
+        {
+            WriteAtomically(path, bytes);
+            var info = new FileInfo(path);
+            written[name] = (bytes, info.Length, info.LastWriteTimeUtc);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SafeFiles.TryDelete(temporary);
+            written.Remove(name);
             logError($"Could not save {path}: {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>The bytes into "&lt;path&gt;.tmp", flushed, then renamed over the path; no temporary file is left on failure.</summary>
+    private void WriteAtomically(string path, byte[] bytes)
+    {
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var stream = SafeFiles.CreateFresh(temporary, bufferSize: 0))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            AfterTemporaryWrite?.Invoke(temporary);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (SafeFiles.KindOf(temporary) == FileKind.Regular) SafeFiles.TryDelete(temporary);
+            throw;
+        }
+    }
+
+    private static byte[] JournalBytes(List<(string Name, byte[] Bytes)> files)
+    {
+        var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(JournalMagic);
+            w.Write(files.Count);
+            foreach (var (name, bytes) in files)
+            {
+                w.Write(name);
+                w.Write(bytes.Length);
+                w.Write(bytes);
+            }
+        }
+        body.Write(System.Security.Cryptography.SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length)));
+        return body.ToArray();
+    }
+
+    /// <summary>The journal's files, or null when it is not one whole journal of ours.</summary>
+    private List<(string Name, byte[] Bytes)>? ReadJournal(byte[] data)
+    {
+        const int Hash = 32;
+        if (data.Length < JournalMagic.Length + 4 + Hash || !data.AsSpan(0, JournalMagic.Length).SequenceEqual(JournalMagic)) return null;
+        var body = data.AsSpan(0, data.Length - Hash);
+        if (!System.Security.Cryptography.SHA256.HashData(body).AsSpan().SequenceEqual(data.AsSpan(data.Length - Hash))) return null;
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(data, JournalMagic.Length, body.Length - JournalMagic.Length), System.Text.Encoding.UTF8);
+            int count = r.ReadInt32();
+            if (count < 1 || count > 1024) return null;
+            var files = new List<(string, byte[])>(count);
+            for (int k = 0; k < count; k++)
+            {
+                string name = r.ReadString();
+                PathOf(name);
+                int length = r.ReadInt32();
+                if (length < 0 || length > body.Length) return null;
+                files.Add((name, r.ReadBytes(length)));
+            }
+            return r.BaseStream.Position == r.BaseStream.Length ? files : null;
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or IOException or ArgumentException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// What a start does before the first load: a journal left by a group that never finished is
+    /// written through (or, if that fails again, its files are read from it until it can be), a
+    /// journal that is not whole is moved aside with one error, and temporary files left beside the
+    /// named saves and the journal by a write that never reached its rename are removed.
+    /// </summary>
+    public void Recover(IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        foreach (string name in names.Append(JournalName))
+        {
+            string temporary = PathOf(name) + ".tmp";
+            if (SafeFiles.KindOf(temporary) == FileKind.Regular) SafeFiles.TryDelete(temporary);
+        }
+
+        string journal = PathOf(JournalName);
+        var kind = SafeFiles.KindOf(journal);
+        if (kind == FileKind.Missing) return;
+        List<(string Name, byte[] Bytes)>? files = null;
+        try
+        {
+            if (kind == FileKind.Regular && SafeFiles.ReadAtMost(journal, MaxJournalBytes) is { } data) files = ReadJournal(data);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logError($"Could not read save journal {journal} ({ex.Message}); going on without it");
+            return;
+        }
+        if (files is null)
+        {
+            logError($"Save journal {journal} is damaged; {Keep(journal)}, going on without it");
+            return;
+        }
+        foreach (var (name, bytes) in files) pending[name] = bytes;
+        bool ok = true;
+        foreach (var (name, bytes) in files) ok &= WriteFile(name, bytes);
+        if (ok)
+        {
+            SafeFiles.TryDelete(journal);
+            pending.Clear();
         }
     }
 
@@ -103,6 +325,19 @@ public sealed class SaveFileService
     {
         ArgumentNullException.ThrowIfNull(values);
         string path = PathOf(name);
+        if (pending.TryGetValue(name, out var journaled))
+        {
+            try
+            {
+                NrbfRecordReader.Read(new MemoryStream(journaled, writable: false), values);
+                return LoadResult.Loaded;
+            }
+            catch (SaveFileFormatException ex)
+            {
+                logError($"Save file {path} in the journal does not hold its record ({ex.Message}); going on without it");
+                return LoadResult.Damaged;
+            }
+        }
         FileKind kind = SafeFiles.KindOf(path);
         if (kind == FileKind.Missing)
             return LoadResult.Missing;
@@ -110,7 +345,7 @@ public sealed class SaveFileService
         {
             // Opening a FIFO would stall the start for good and a device would never end, so we only
             // rename it: the next save then writes a real file in its place.
-            logError($"Save file {path} is not a regular file but a {kind.ToString().ToLowerInvariant()}; {Keep(path, move: true)}, going on without it");
+            logError($"Save file {path} is not a regular file but a {kind.ToString().ToLowerInvariant()}; {Keep(path)}, going on without it");
             return LoadResult.Damaged;
         }
 
@@ -126,10 +361,7 @@ public sealed class SaveFileService
         }
         catch (SaveFileFormatException ex)
         {
-            // A file too big to be a record of ours is moved aside rather than copied, so a runaway
-            // file cannot fill the disk twice over. It is a regular file, so its length is true.
-            bool oversized = new FileInfo(path).Length > NrbfRecordReader.MaxLength(values.Schema);
-            logError($"Save file {path} is damaged ({ex.Message}); {Keep(path, oversized)}, going on without it");
+            logError($"Save file {path} is damaged ({ex.Message}); {Keep(path)}, going on without it");
             return LoadResult.Damaged;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -139,23 +371,20 @@ public sealed class SaveFileService
         }
     }
 
-    /// <summary>Keeps the damaged file beside the original for a later look; says what became of it, for the log line.</summary>
-    private static string Keep(string path, bool move)
+    /// <summary>
+    /// Moves the rejected file aside for a later look, so it is reported once and never copied (a
+    /// rename takes no room on a full disk); says what became of it, for the log line.
+    /// </summary>
+    private static string Keep(string path)
     {
-        string copy = path + ".damaged";
+        string aside = path + ".damaged";
         try
         {
-            if (move)
-            {
-                SafeFiles.MoveAside(path, copy);
-                return $"moved it to {copy}";
-            }
-            SafeFiles.CopyFresh(path, copy);
-            return $"kept a copy as {copy}";
+            return $"moved it to {SafeFiles.MoveAside(path, aside)}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return $"could not keep a copy as {copy} ({ex.Message})";
+            return $"could not move it to {aside} ({ex.Message})";
         }
     }
 

@@ -39,7 +39,7 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(fileName);
-        if (fileName.Length == 0 || fileName.IndexOfAny(['/', '\\', '\0']) >= 0 || fileName.Contains("..", StringComparison.Ordinal))
+        if (fileName.Length == 0 || fileName.IndexOfAny(['/', '\\', '\0']) >= 0 || fileName is "." || fileName.Contains("..", StringComparison.Ordinal))
             throw new ArgumentException($"settings file name \"{fileName}\" must name a file directly in the folder", nameof(fileName));
         this.log = log;
         FilePath = Path.Combine(folder, fileName);
@@ -94,6 +94,7 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             dirty = true;
+            if (SafeFiles.KindOf(TempPath) == FileKind.Regular) SafeFiles.TryDelete(TempPath);
             log.Error($"Cannot write settings file {FilePath}: {e.Message}");
             return false;
         }
@@ -163,9 +164,10 @@ public sealed class SettingsStore
             Replace(loaded);
             return;
         }
-        log.Error($"Settings file {FilePath} is damaged ({error}); kept as {DamagedPath}.");
-        try { SafeFiles.MoveAside(FilePath, DamagedPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"Cannot move {FilePath} aside: {e.Message}"); }
+        string kept;
+        try { kept = $"kept as {SafeFiles.MoveAside(FilePath, DamagedPath)}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = $"could not move it to {DamagedPath} ({e.Message})"; }
+        log.Error($"Settings file {FilePath} is damaged ({error}); {kept}.");
 
         if (SafeFiles.KindOf(BackupPath) != FileKind.Missing && TryRead(BackupPath, out var backup, out _))
         {
@@ -207,8 +209,12 @@ public sealed class SettingsStore
             error = "";
             return true;
         }
-        catch (JsonException e) { error = e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        catch (Exception e)
+        {
+            // Whatever a damaged file makes the parser throw (a bad number type, a lone surrogate,
+            // bytes that are not UTF-8 in a name) is a damaged file, never a failed start.
+            error = e.Message;
+        }
         return false;
     }
 

@@ -16,8 +16,8 @@ public sealed class BuildItem
     public Sprite? UiPicture;
     public Template? Prefab;
     public Template? ghostCache;
-    // Set per entry; nothing reads them.
-    public bool Item_Mushroom_1, Item_Tree_1, Item_Cactus_1, Item_Lotus_1;
+    /// <summary>Set on the saved mushroom's entry, the first of the mushrooms' tab.</summary>
+    public bool Item_Mushroom_1;
 
     public bool Mushroom_1 { get => Item_Mushroom_1; set => Item_Mushroom_1 = value; }
 

@@ -25,15 +25,12 @@ public sealed class BuilderObjectUI : Component
     public ObjectSelector? object_selector;
     public Manager_Stats? managerStats;
     public Manager_BuildMode? managerBuildMode;
-    /// <summary>Looked up on "BuilderMenu"; nothing reads it.</summary>
-    public BuilderUI? builderUI;
 
     protected override void Awake()
     {
         object_selector = World.Find<ObjectSelector>(ObjectSelector.ObjectName);
         managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
-        builderUI = World.Find<BuilderUI>("BuilderMenu");
     }
 
     public void SetUp(BuildItem item)

@@ -103,8 +103,6 @@ public static class Catalogue
                 PlacementPhysics.Ghost(o);
             }) { Tag = GhostTag },
             Item_Mushroom_1 = tab.Tab == MushroomTab && k == 1,
-            Item_Tree_1 = tab.Tab == 4 && k == 1,
-            Item_Cactus_1 = tab.Tab == 5 && k == 1,
         };
     }
 

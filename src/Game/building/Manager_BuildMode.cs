@@ -12,10 +12,11 @@ namespace Terrarium;
 /// texts every frame and runs a few timed routines, the two ways out among them.
 /// <para>
 /// A way out first raises <see cref="ifBackButtonPressed"/> and waits, so the first placed object
-/// that sees it captures its pose and writes the layout file; then the save chain runs built items,
-/// stats, timers and freed numbers 0.1 s apart, and the scene changes (or the game quits). Once a
-/// way out has started, further presses of either are ignored: the saves run once and the scene
-/// loads once.
+/// that sees it captures its pose and writes the layout file; then every item placed since the
+/// entry, however new, waits for its number and puts its pose in the record, the save chain runs
+/// built items, stats, timers and freed numbers 0.1 s apart (each writing the slot's files together),
+/// and the scene changes (or the game quits). Once a way out has started, further presses of either
+/// are ignored and nothing more is placed: the saves run once and the scene loads once.
 /// </para>
 /// </summary>
 public sealed class Manager_BuildMode : Component
@@ -58,6 +59,9 @@ public sealed class Manager_BuildMode : Component
 
     /// <summary>A way out has started; every later press of one is ignored.</summary>
     bool leaving;
+
+    /// <summary>A way out has started: nothing more is placed, and the scene's end saves the whole state once more.</summary>
+    public bool IsLeaving => leaving;
 
     protected override void Awake()
     {
@@ -159,6 +163,7 @@ public sealed class Manager_BuildMode : Component
             managerStats.Enable_AudioSource_Default();
             managerStats.RandomizeMusic();
         }
+        foreach (var wait in CaptureNewItems()) yield return wait;
         foreach (var wait in SaveChain()) yield return wait;
         World.LoadScene(Scenes.Loading);
     }
@@ -168,6 +173,7 @@ public sealed class Manager_BuildMode : Component
     {
         if (!BeginLeaving()) yield break;
         yield return new WaitSeconds(0.1f);
+        foreach (var wait in CaptureNewItems()) yield return wait;
         foreach (var wait in SaveChain()) yield return wait;
         World.Platform.Quit();
     }
@@ -178,6 +184,19 @@ public sealed class Manager_BuildMode : Component
         leaving = true;
         ifBackButtonPressed = true;
         return true;
+    }
+
+    /// <summary>
+    /// Every item standing when the way out was pressed goes into the files it writes: one placed a
+    /// moment before first gets its number (a few frames at most), then every item puts its pose in
+    /// the record where that is safe.
+    /// </summary>
+    IEnumerable<object> CaptureNewItems()
+    {
+        float since = World.Time.Time;
+        if (GameFiles.NewItemsUnnumbered(World))
+            yield return new WaitUntil(() => !GameFiles.NewItemsUnnumbered(World) || World.Time.Time - since >= Build.MostNumberingWait);
+        foreach (var item in World.FindComponents<Manager_BuildSaveLoad>()) item.CaptureNow();
     }
 
     /// <summary>

@@ -86,10 +86,6 @@ public sealed partial class ObjectPlacer : Component
     public Manager_GUI? managerGui;
     public Manager_Audio? managerAudio;
     public Manager_Tutorial? managerTut;
-    // Declared beside the others; nothing reads them.
-    public bool shouldToggleRemover = true;
-    public Template? prefab_Tool_MagicGrowth;
-    public CameraHandler? managerTDCam;
 
     protected override void Awake()
     {
@@ -97,7 +93,6 @@ public sealed partial class ObjectPlacer : Component
         managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
         managerDelete = World.Find<Manager_Delete>(Manager_Delete.ObjectName);
         managerBuildMode = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName);
-        managerTDCam = World.Find<CameraHandler>(CameraHandler.ObjectName);
         object_selector = World.Find<ObjectSelector>(ObjectSelector.ObjectName);
         managerGui = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
         managerAudio = World.Find<Manager_Audio>(Manager_Audio.ObjectName);
@@ -457,7 +452,8 @@ public sealed partial class ObjectPlacer : Component
     {
         CalculateResources();
         var board = managerBuildMode;
-        if (HasGhost && board is { canPlaceItem: true, resourcesAmountMet: true })
+        // Once a way out has begun its saves, nothing more is placed: the item would miss them.
+        if (HasGhost && board is { canPlaceItem: true, resourcesAmountMet: true, IsLeaving: false })
         {
             Log.Info("Created: " + ghostObjInstance!.SceneObject.Name);
             CalculatePlacedIemAmount();
@@ -481,7 +477,7 @@ public sealed partial class ObjectPlacer : Component
         {
             Log.Error("Unable to spawn object, ghost reference is null!");
         }
-        if (board is { resourcesAmountMet: false })
+        if (board is { resourcesAmountMet: false } or { IsLeaving: true })
         {
             board.Cam_TDM_Enable();
             DestroyGhostObject();

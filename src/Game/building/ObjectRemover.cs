@@ -31,8 +31,6 @@ public sealed class ObjectRemover : Component
     public float maxHitDistance = 10f;
     public bool removeInScreenCenter;
     public bool shouldDisablePlacer = true;
-    // Declared with the outline settings; nothing reads it.
-    public bool useOutline = true;
     public bool useCustomOutlineColor = true;
     public Color outlineColor = new(1, 0, 0, 1);
     public Key Toggle_Key = Key.R;

@@ -49,9 +49,6 @@ public sealed partial class ObjectSelector : Component
     public readonly List<Sprite> Thumb_Succ = new(), Thumb_FlowerHerb = new(), Thumb_Mushroom = new(), Thumb_Tropical = new(),
         Thumb_Moss = new(), Thumb_Sticks = new(), Thumb_Stones = new(), Thumb_SuccExotic = new(), Thumb_FireFlies = new(),
         Thumb_PlantMonster = new(), Thumb_PropPack_1 = new(), Thumb_PropPack_2 = new(), Thumb_16BitTrees = new();
-    // Declared with the others; no choice shows them.
-    public readonly List<Sprite> Thumb_Tree = new(), Thumb_Cactus = new(), Thumb_SuccExo_1 = new(), Thumb_PlantMonsters_1 = new(),
-        Thumb_FireflySpecial = new(), Thumb_PropPack2 = new();
 
     public event UIEvent? OnMenuToggle;
     public event UIEvent? OnMenuCollapse;

@@ -32,6 +32,7 @@ public static partial class Scenes
         FireflyCentre(world);
         BuildSceneTutorial(world);
         DailyTimers(world);
+        RewardPanels(world);
         Tools(world);
 
         var containers = world.Create("Manager_Containers").AddComponent<Manager_Containers>();
@@ -91,37 +92,5 @@ public static partial class Scenes
         Parts.Add(o, "Table", Table(radius, 0.45f), Color.White, new Vector3(0, -0.02f, 0), 1f);
         o.AddComponent(new ShowcaseSeat { At = seat });
         return o;
-    }
-}
-
-/// <summary>Where the showcase stands when its container is the one shown.</summary>
-public sealed class ShowcaseSeat : Component
-{
-    public Vector3 At;
-}
-
-/// <summary>
-/// Keeps the showcase on the table of the container shown, and its stand shown only while a pot
-/// stands on it.
-/// </summary>
-public sealed class Showcase : Component
-{
-    public SceneObject? Stand;
-    public Manager_Containers? Containers;
-
-    protected override void LateUpdate()
-    {
-        if (Stand is null) return;
-        bool any = false;
-        foreach (var child in Transform.Children)
-            if (child.SceneObject != Stand && child.SceneObject.ActiveSelf) { any = true; break; }
-        Stand.SetActive(any);
-        if (Containers is null) return;
-        foreach (var c in Containers.Container)
-            if (c is { ActiveSelf: true } && c.GetComponent<ShowcaseSeat>() is { } seat)
-            {
-                Transform.Position = seat.At;
-                break;
-            }
     }
 }

@@ -77,17 +77,18 @@ public static partial class Scenes
     {
         var box = Ui.CreatePanel(canvas, "Gui_Container_ItemInfo", ChipColour);
         box.CornerRadius = 22;
-        // Between the ways out above and the confirm window below.
-        box.Rect().Place(Anchor.Right, new Vector2(-18, 84), new Vector2(150, 180));
+        // A low card on the right, just above the confirm window, clear of the buttons under the
+        // ways out above it and of the turn buttons below.
+        box.Rect().Place(Anchor.BottomRight, new Vector2(-18, 344), new Vector2(210, 84));
         box.RaycastTarget = false;
-        var picture = Ui.CreateImage(box.Transform, "Image_CurrentItem", cornerRadius: 16);
-        picture.Rect().Place(Anchor.Top, new Vector2(0, -10), new Vector2(96, 96));
+        var picture = Ui.CreateImage(box.Transform, "Image_CurrentItem", cornerRadius: 14);
+        picture.Rect().Place(Anchor.Left, new Vector2(8, 0), new Vector2(68, 68));
         picture.RaycastTarget = false;
         var caption = Ui.CreateText(box.Transform, "Caption", "In stock", 15, TextAnchor.MiddleCenter);
         caption.Color = UiTheme.MutedTextColor;
-        caption.Rect().Place(Anchor.Bottom, new Vector2(0, 44), new Vector2(140, 22));
+        caption.Rect().Place(Anchor.TopRight, new Vector2(-8, -8), new Vector2(118, 22));
         var stock = Ui.CreateText(box.Transform, "Txt_itemSeeds", "", 28, TextAnchor.MiddleCenter);
-        stock.Rect().Place(Anchor.Bottom, new Vector2(0, 10), new Vector2(140, 36));
+        stock.Rect().Place(Anchor.BottomRight, new Vector2(-8, 8), new Vector2(118, 40));
         selector.Gui_Container_ItemInfo = box.SceneObject;
         selector.Txt_itemSeeds = stock;
         selector.Image_CurrentItem = picture;
@@ -182,74 +183,4 @@ public static partial class Scenes
         border.Rect().Stretch();
         o.AddComponent(new BuilderObjectUI { itemName = name, itemSeeds = seeds, itemImage = picture, borderImg = border });
     });
-}
-
-/// <summary>The menu's title: the name of the tab it was made for, or none for the first menu.</summary>
-public sealed class MenuTitle : Component
-{
-    public Text? Title;
-
-    protected override void Start()
-    {
-        int tab = World.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName)?.Gui_Tab_Selected ?? 0;
-        if (Title is not null) Title.Value = tab is >= 1 and <= Catalogue.TabCount ? Catalogue.Tab(tab).Title : "Build";
-    }
-}
-
-/// <summary>
-/// Shortens the menu to its rows once they are sized, up to the height the template gives, so a
-/// tab of ten items leaves no empty half below its cells. It keeps its bottom edge on the tab bar.
-/// </summary>
-public sealed class FitMenuHeight : Component
-{
-    public BuilderUI? Menu;
-    /// <summary>The title band and the gap above the grid.</summary>
-    public float Above;
-
-    protected override void Start()
-    {
-        if (Menu?.grid is not { } grid || Menu.ButtonsParent is not { } cells) return;
-        int count = cells.Transform.Children.Count(c => c.SceneObject.ActiveSelf);
-        int rows = Math.Max(1, (count + Menu.columns - 1) / Menu.columns);
-        float need = Above + grid.Padding.Top + grid.Padding.Bottom + rows * grid.CellSize.Y + (rows - 1) * grid.Spacing.Y + 8;
-        var rect = this.Rect();
-        if (need < rect.Height) rect.Height = need;
-    }
-}
-
-/// <summary>
-/// Keeps a row's width to its shown children, so hidden tabs leave no gap. On a narrow screen the
-/// children narrow (down to <see cref="MinChildWidth"/>) so the row keeps <see cref="Reserve"/> free
-/// on either side, where the round buttons in the corners stand.
-/// </summary>
-public sealed class FitWidthToChildren : Component
-{
-    public float Gap;
-    public float ChildWidth = 92;
-    public float MinChildWidth = 60;
-    public float Reserve;
-
-    protected override void LateUpdate()
-    {
-        int shown = 0;
-        foreach (var child in Transform.Children)
-            if (child.SceneObject.ActiveSelf) shown++;
-        float childWidth = ChildWidth;
-        if (Reserve > 0 && shown > 0)
-        {
-            float available = World.Platform.ScreenWidth / MathF.Max(this.Rect().PixelScale.X, 1e-6f) - 2 * Reserve;
-            if (available > 0)
-                childWidth = Math.Clamp((available - Gap * (shown + 1)) / shown, MinChildWidth, ChildWidth);
-        }
-        float width = Gap;
-        foreach (var child in Transform.Children)
-        {
-            if (!child.SceneObject.ActiveSelf) continue;
-            var childRect = child.SceneObject.Rect();
-            if (childRect.SizeDelta.X != childWidth) childRect.SizeDelta = childRect.SizeDelta with { X = childWidth };
-            width += childWidth + Gap;
-        }
-        var rect = this.Rect();
-        if (rect.SizeDelta.X != width) rect.SizeDelta = rect.SizeDelta with { X = width };
-    }
 }

@@ -53,9 +53,6 @@ public sealed class Controller_Buttons : Component
     public SceneObject? gui_barGrowth;
     Manager_Stats? managerStats;
     Manager_Timers? managerTimers;
-#pragma warning disable IDE0052, CS0169 // the template's own reference; nothing uses it
-    Controller_Items? managerItems;
-#pragma warning restore IDE0052, CS0169
     Manager_GUI? managerGUI;
     /// <summary>The scene's effect holder, for the gramophone's notes.</summary>
     public DB_Effects? managerEffects;

@@ -61,6 +61,9 @@ public sealed partial class Controller_Items
         var placed = managerBuildSaveLoad.Alive() ? managerBuildSaveLoad : null;
         if (placed is not null) placed.canSaveData = false;
         yield return new WaitSeconds(delayDelete);
+        // An item removed straight after it was placed may still be taking its number; only a
+        // number it holds gives its unit back.
+        if (placed is { NumberFinal: false }) yield return new WaitUntil(() => placed.NumberFinal);
 
         if (placed is not null) placed.canSaveData = false;
         // Every manager the bookkeeping touches, before it touches any, so a scene without one

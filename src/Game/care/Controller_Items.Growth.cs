@@ -44,17 +44,10 @@ public sealed partial class Controller_Items
         {
             int stage = managerTimers!.Current_Stage_succ[i, j];
             if (stage < 0) continue;
-            if (stage == 0) GrowthStage1();
-            else if (stage == 1) GrowthStage2();
-            else if (stage == 2) GrowthStage3();
-            else GrowthStage_Final();
+            // Stages 0, 1 and 2 show their own look; 3 and past it show the final one.
+            ApplyLook(Math.Min(stage, 3));
         }
     }
-
-    void GrowthStage1() => ApplyLook(0);
-    void GrowthStage2() => ApplyLook(1);
-    void GrowthStage3() => ApplyLook(2);
-    void GrowthStage_Final() => ApplyLook(3);
 
     void ApplyLook(int look)
     {

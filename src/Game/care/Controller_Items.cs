@@ -35,14 +35,6 @@ public sealed partial class Controller_Items : Component
     public bool canCheckforWater;
     /// <summary>Whether deleting a succulent gives its seed back; a pest turns it off.</summary>
     public bool canRetriveItem = true;
-    // The template's inventory of what the item is; nothing reads these.
-    public readonly List<bool> Item_Succ = new();
-    public readonly List<bool> Item_Stones = new();
-    public readonly List<bool> Item_Moss = new();
-    public readonly List<bool> Item_PropsPack1 = new();
-    public readonly List<bool> Item_Flowers = new();
-    public readonly List<bool> Item_Mushrooms = new();
-    public readonly List<bool> Item_Sticks = new();
     /// <summary>Set when a planted succulent is first watered; every later shower then clears its planting.</summary>
     public bool destroyWateronGrowthStart;
     /// <summary>Seconds deletion waits before it acts; a pest makes it 1.15.</summary>
@@ -56,10 +48,6 @@ public sealed partial class Controller_Items : Component
     public Text? txt_NameofItem;
     public Text? txt_ItemInfo;
     public Image? imageItem;
-#pragma warning disable IDE0052, CS0414 // kept with the template's other defaults; nothing reads them
-    string succ1 = "Pachy";
-    string stringInfo = "Pachy";
-#pragma warning restore IDE0052, CS0414
     /// <summary>The scene's effect templates, given by the item's template.</summary>
     public DB_Effects? db_Effects;
     /// <summary>The placed-item component on the same object, given by the item's template.</summary>

@@ -24,15 +24,10 @@ public sealed class Flower_Growth : Component
     /// <summary>The jet whose hits count.</summary>
     public IParticleJet? Water_jet;
     List<ParticleCollisionEvent>? collisionEvents;
-    // Looked up for the player's position; the growth does not use it.
-#pragma warning disable IDE0052
-    Transform? playerTrans;
-#pragma warning restore IDE0052
 
     protected override void Start()
     {
         collisionEvents = new List<ParticleCollisionEvent>();
-        playerTrans = World.Find(ObjectSelector.ObjectName)?.Transform;
     }
 
     /// <summary>The jet reports that its particles hit <paramref name="other"/>.</summary>

@@ -30,13 +30,14 @@ public sealed partial class Manager_Timers
     }
 
     /// <summary>
-    /// Writes the timers file of the slot being built; slots without one write nothing. False when
-    /// the file could not be written (the error is logged and the old file stays).
+    /// Writes the timers file of the slot being built, with the slot's other files (<see cref="GameFiles"/>);
+    /// slots without one write nothing. False when the files could not be written (the error is
+    /// logged and the old files stay).
     /// </summary>
     public bool SaveAllTimers()
     {
         int slot = BuildSlot();
-        return !PlayerData_timers.HasFile(slot) || Save_Timers_Slot(slot);
+        return !PlayerData_timers.HasFile(slot) || GameFiles.Save(World, () => Save_Timers_Slot(slot));
     }
 
     /// <summary><c>Save_Timers_Slot_&lt;n&gt;</c>: slot 1 keeps the growth stages, slots 2 to 4 write them as 0.</summary>

@@ -40,11 +40,6 @@ public sealed class Manager_GUI : Component
     public Manager_Delete? managerDelete;
     public Manager_Timers? managerTimers;
 
-    // Declared with the others; nothing reads or writes them.
-    public bool isinItemMenu;
-    public readonly List<Sprite> Thumb_FlowerHerb = new(), Thumb_Mushroom = new(), Thumb_Tree = new(), Thumb_Cactus = new(),
-        Thumb_Tropical = new(), Thumb_SuccExo_1 = new(), Thumb_PlantMonsters_1 = new(), Thumb_PropPack_2 = new(),
-        Thumb_16BitTrees = new(), Thumb_SuccExotic = new(), Thumb_FireflySpecial = new(), Thumb_PlantMonster = new(), Thumb_PropPack2 = new();
 
     /// <summary>
     /// The thumbnail setters, one name per kind and type: "SetItemImage_Stone_12" shows entry 11 of

@@ -147,14 +147,18 @@ public sealed partial class Manager_Stats : Component
 
     // ---- save files ----
 
-    public void Save_Stats_Default() => StatsFiles.Stats.Save(this);
+    /// <summary>Writes the stats file; in the build scene the slot's other files with it (<see cref="GameFiles"/>).</summary>
+    public void Save_Stats_Default() => GameFiles.Save(World, () => StatsFiles.Stats.Save(this));
     public void Load_Stats_Default() => StatsFiles.Stats.Load(this);
 
     /// <summary>Writes the built-items file of the slot being built; slots without one write nothing.</summary>
     public void SaveBuiltItems() => SaveBuiltItems(current_build_slot);
 
     /// <summary>Writes slot <paramref name="slot"/>'s built-items file (<c>Save_BuiltItems_Slot_&lt;n&gt;</c>); slots without one write nothing.</summary>
-    public void SaveBuiltItems(int slot) => StatsFiles.Built(slot)?.Save(this);
+    public void SaveBuiltItems(int slot)
+    {
+        if (StatsFiles.Built(slot) is { } file) GameFiles.Save(World, () => file.Save(this));
+    }
 
     /// <summary>Reads slot <paramref name="slot"/>'s built-items file into the built counters (<c>Load_BuiltItems_Slot_&lt;n&gt;</c>); slots without one read nothing.</summary>
     public void LoadBuiltItems(int slot) => StatsFiles.Built(slot)?.Load(this);

@@ -130,7 +130,10 @@ public sealed class Manager_Tutorial : Component
         Step("Tutorial: Water ", 5, 6);
     }
 
-    /// <summary>The watering calls this at the end of every watering that took effect, while the tutorial is incomplete.</summary>
+    /// <summary>
+    /// The watering calls this after every watering made with water in stock or in rain, while the
+    /// tutorial is incomplete, whether or not the watering took effect on the plant.
+    /// </summary>
     public void Btn_Tut_Stage_7_tellaboutfert()
     {
         if (InTerrariumOne) Step("Tutorial: Fert ", 6, 7);

@@ -118,19 +118,3 @@ public static partial class Scenes
         return o;
     }
 }
-
-/// <summary>Turns its object slowly about the vertical axis.</summary>
-public sealed class Turntable : Component
-{
-    public float DegreesPerSecond = 10f;
-
-    protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
-}
-
-/// <summary>Removes its object after a while.</summary>
-public sealed class SelfDestruct : Component
-{
-    public float After = 1f;
-
-    protected override void Start() => World.Destroy(SceneObject, After);
-}

@@ -266,7 +266,7 @@ public sealed class DailyReward : Component
         }
         if (isTimerTool_Wandofrain)
         {
-            managerTools = World.Find(ManagerTools.ObjectName)?.GetComponent<ManagerTools>();
+            managerTools = World.Find<ManagerTools>(ManagerTools.ObjectName);
             if (managerTools.Alive() && managerTools!.Btn_Tool_WandofRain())
             {
                 Log.Info("You cast wand of rain " + x.ToString(CultureInfo.InvariantCulture) + " ");

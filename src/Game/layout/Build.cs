@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.IO;
 using Engine.Saves;
 
 namespace Terrarium;
@@ -14,7 +16,9 @@ namespace Terrarium;
 /// <c>wall_V</c>, the mushroom in <c>wall_H</c> with no yaw).</item>
 /// <item>By name: <c>build["wall_V1_x"]</c> is that field, for the rare code that names one.</item>
 /// <item>Files: <see cref="Save_Build_Position_Slot"/> and <see cref="Load_Build_Position_Slot"/>
-/// move the members a slot's file carries (<see cref="LayoutFiles"/>).</item>
+/// move the members a slot's file carries (<see cref="LayoutFiles"/>); a save writes the slot's
+/// other files with it (<see cref="GameFiles"/>). A pose that is not a finite number is neither
+/// read nor written.</item>
 /// </list>
 /// </summary>
 public sealed class Build : Component
@@ -24,7 +28,7 @@ public sealed class Build : Component
     /// <summary>One flag for every layout record: raised by the town-builder tile while it follows the pointer.</summary>
     public static bool isBuilding;
 
-    /// <summary>Read by nothing yet; kept with its starting value because it is part of the record.</summary>
+    /// <summary>Read by nothing; <see cref="Delete_Positions"/> clears it for a second.</summary>
     public bool canSave_BuildData = true;
 
     public float buildSpawnSpeed = 1.5f;
@@ -84,20 +88,36 @@ public sealed class Build : Component
     }
 
     /// <summary>
-    /// Writes the slot's layout file from the record: a whole file record with the slot's members
-    /// and 0 in the rest. The save service writes it beside the old file and renames it over, so a
-    /// failed save leaves the old file; false (with the error logged) when it failed.
+    /// Writes the slot's layout file from the record, together with the slot's other files
+    /// (<see cref="GameFiles"/>): a whole file record with the slot's members and 0 in the rest. A
+    /// failed save leaves the old files; false (with the error logged) when it failed.
     /// </summary>
     public bool Save_Build_Position_Slot(int slot)
+    {
+        LayoutFiles.Of(slot);
+        HoldsSlotFile = true;
+        return GameFiles.Save(World, () => WriteSlotFile(slot));
+    }
+
+    /// <summary>The layout file alone, inside the group its caller has open.</summary>
+    internal void WriteSlotFile(int slot)
     {
         var file = LayoutFiles.Of(slot);
         var from = fields.Singles;
         var to = scratch.Values.Singles;
         Array.Clear(to);
         foreach (int k in file.Saved) to[k] = from[k];
+        ClearNonFinitePoses(to, file, "writing");
         if (dueSlot == slot) dueSlot = 0;
-        return GameServices.Of(World).Saves.Save(file.FileName, scratch.Values);
+        GameServices.Of(World).Saves.Save(file.FileName, scratch.Values);
     }
+
+    /// <summary>
+    /// True once the record holds what the slot's file held (it was read, or found missing or
+    /// damaged) or a save of the layout was asked for: from then on every save of the scene writes
+    /// the layout with the other files. Before it, writing the record would wipe the terrarium.
+    /// </summary>
+    public bool HoldsSlotFile { get; private set; }
 
     /// <summary>
     /// The same save, made once at the end of this frame however often it is asked for. Every
@@ -113,30 +133,133 @@ public sealed class Build : Component
         dueSlot = slot;
     }
 
-    protected override void LateUpdate() => SaveDue();
+    // Saves asked for while a new item had no number yet, made together as soon as every one has.
+    readonly List<Action> waiting = new();
+    float waitingSince;
 
-    protected override void OnDestroy() => SaveDue();
+    /// <summary>
+    /// A numbering takes at most 63 frames; one that has not ended after this long never will (its
+    /// item stopped), and the saves go ahead without it rather than wait for good.
+    /// </summary>
+    public const float MostNumberingWait = 5f;
 
-    void SaveDue()
+    bool WaitedTooLong()
+    {
+        if (World.Time.Time - waitingSince < MostNumberingWait) return false;
+        Log.Warning($"A new item still has no number after {MostNumberingWait} s; the terrarium is saved without it.");
+        return true;
+    }
+    Manager_Stats? stats;
+    Manager_Timers? timers;
+    Manager_Delete? delete;
+    Manager_BuildMode? board;
+
+    protected override void Start() => FindPartners();
+
+    void FindPartners()
+    {
+        // Kept once found: when the scene ends, the other managers may be gone before this record.
+        stats = World.Find<Manager_Stats>(Manager_Stats.ObjectName) ?? stats;
+        timers = World.Find<Manager_Timers>(Manager_Timers.ObjectName) ?? timers;
+        delete = World.Find<Manager_Delete>(Manager_Delete.ObjectName) ?? delete;
+        board ??= GetComponent<Manager_BuildMode>();
+    }
+
+    /// <summary>The scene's save: the slot's files in one group now, or once every new item has its number.</summary>
+    internal bool SaveTogether(Action asked)
+    {
+        if (waiting.Count == 0) waitingSince = World.Time.Time;
+        waiting.Add(asked);
+        if (GameFiles.NewItemsUnnumbered(World) && !WaitedTooLong()) return true;
+        return SaveWaiting();
+    }
+
+    bool SaveWaiting()
+    {
+        if (IsAlive) FindPartners();
+        var asked = waiting.ToArray();
+        waiting.Clear();
+        return GameFiles.SaveScene(World, this, stats, timers, delete, asked);
+    }
+
+    protected override void LateUpdate()
     {
         if (dueSlot != 0) Save_Build_Position_Slot(dueSlot);
+        else if (waiting.Count > 0 && (!GameFiles.NewItemsUnnumbered(World) || WaitedTooLong())) SaveWaiting();
+    }
+
+    /// <summary>
+    /// The scene ends: a save still due is made, and after a way out the whole state once more, so
+    /// a removal that did its bookkeeping after the way out's saves reaches every file, not some.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (dueSlot != 0) HoldsSlotFile = true;
+        if (dueSlot != 0 || waiting.Count > 0 || board is { IsLeaving: true })
+        {
+            dueSlot = 0;
+            SaveWaiting();
+        }
     }
 
     /// <summary>
     /// Reads the slot's layout file and copies the members the slot carries into the record. A
     /// missing file changes nothing; a damaged one or one holding another record is logged once,
-    /// kept aside as "&lt;name&gt;.damaged", and changes nothing either: the file is read whole into
+    /// moved aside as "&lt;name&gt;.damaged", and changes nothing either: the file is read whole into
     /// a record of its own before a single field is touched.
     /// </summary>
     public LoadResult Load_Build_Position_Slot(int slot)
     {
         var file = LayoutFiles.Of(slot);
         var result = GameServices.Of(World).Saves.Load(file.FileName, scratch.Values);
+        HoldsSlotFile = true;
         if (result != LoadResult.Loaded) return result;
         var from = scratch.Values.Singles;
+        ClearNonFinitePoses(from, file, "reading");
         var to = fields.Singles;
         foreach (int k in file.Loaded) to[k] = from[k];
         return result;
+    }
+
+    /// <summary>
+    /// A pose with a coordinate or yaw that is not a finite number would put the item out of reach
+    /// yet keep its place in the cap, so it counts as no saved pose: its position and yaw go to 0,
+    /// with one log line naming the member.
+    /// </summary>
+    void ClearNonFinitePoses(float[] values, LayoutFile file, string doing)
+    {
+        foreach (int k in file.Loaded)
+        {
+            if (float.IsFinite(values[k])) continue;
+            string name = LayoutSchema.Record[k].Name;
+            Log.Warning($"Layout file {file.FileName}: {name} is {values[k]} when {doing}; that item counts as having no saved pose.");
+            foreach (int member in LayoutSchema.PoseMembers(k))
+                if (member < values.Length) values[member] = 0;
+        }
+    }
+
+    /// <summary>
+    /// A delete-plot control's handler. It asks for a routine "Delete_Plot_Cor" that nothing
+    /// defines, so the engine warns and nothing changes; no shipped control is bound to it.
+    /// </summary>
+    public void Button_Func_Delete_Build_Plot() => StartRoutine("Delete_Plot_Cor");
+
+    /// <summary>The plot files of an older layout; the game never writes them, and only <see cref="Delete_Positions"/> removes them.</summary>
+    public static readonly string[] OldPlotFiles = ["/playerBuild0_ASP.dat", "/playerBuild0_Ninja.dat", "/playerBuild0_Druid.dat", "/playerBuild0_DK.dat"];
+
+    /// <summary>
+    /// Removes the old plot files from the data folder where they exist, with
+    /// <see cref="canSave_BuildData"/> off for the first second; ends a second later. Nothing starts it.
+    /// </summary>
+    public IEnumerator Delete_Positions()
+    {
+        canSave_BuildData = false;
+        var saves = GameServices.Of(World).Saves;
+        foreach (string name in OldPlotFiles)
+            if (File.Exists(saves.PathOf(name))) SafeFiles.TryDelete(saves.PathOf(name));
+        yield return new WaitSeconds(1f);
+        canSave_BuildData = true;
+        yield return new WaitSeconds(1f);
     }
 
     /// <summary>Back to the hub at once, saving nothing: whatever changed since the last save is lost.</summary>

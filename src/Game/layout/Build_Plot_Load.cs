@@ -151,7 +151,9 @@ public sealed class Build_Plot_Load : Component
         else
         {
             if (managerBuildData is null) return Fail(member, type, instance, "no layout record");
-            saved = Build.Holds(managerBuildData.Position(member.Kind, type, instance).Z);
+            // An item placed since the entry may already have put its pose under this identity
+            // while the walk was still on its way here: it stands, and a copy would be its twin.
+            saved = Build.Holds(managerBuildData.Position(member.Kind, type, instance).Z) && !Stands(member.Kind, type, instance);
         }
         if (!saved) return true;
 
@@ -168,6 +170,13 @@ public sealed class Build_Plot_Load : Component
         item.canSetLoadPrefabs = false;
         if (!member.ByCount) item.Instance(member.Kind, type) = instance;
         return true;
+    }
+
+    bool Stands(ItemKind kind, int type, int instance)
+    {
+        foreach (var item in World.FindComponents<Manager_BuildSaveLoad>())
+            if (item.IsType(kind, type) && item.Instance(kind, type) == instance) return true;
+        return false;
     }
 
     bool Fail(Member member, int type, int instance, string why)

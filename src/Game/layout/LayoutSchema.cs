@@ -168,6 +168,31 @@ public static class LayoutSchema
     public static bool HasPosition(ItemKind kind, int type, int instance) => Find(positionIndex, kind, type, instance) >= 0;
     public static bool HasYaw(ItemKind kind, int type, int instance) => Find(yawIndex, kind, type, instance) >= 0;
 
+    static int[][]? poseOf;
+
+    /// <summary>
+    /// The members that hold one pose together with member <paramref name="member"/>: the x, y and z
+    /// of its identity's position and its yaw; the member alone when it holds no item's pose.
+    /// </summary>
+    public static IReadOnlyList<int> PoseMembers(int member)
+    {
+        poseOf ??= PoseGroups();
+        return poseOf[member] ?? [member];
+    }
+
+    static int[][] PoseGroups()
+    {
+        var groups = new int[Memory.Count][];
+        foreach (var (row, type) in ItemKinds.Types())
+            for (int instance = 1; instance <= MaxInstances; instance++)
+            {
+                int x = Find(positionIndex, row.Kind, type, instance), yaw = Find(yawIndex, row.Kind, type, instance);
+                int[] pose = [.. x >= 0 ? new[] { x, x + 1, x + 2 } : [], .. yaw >= 0 ? new[] { yaw } : []];
+                foreach (int m in pose) groups[m] = pose;
+            }
+        return groups;
+    }
+
     static int Lookup(int[][,] maps, ItemKind kind, int type, int instance, string what)
     {
         int index = Find(maps, kind, type, instance);

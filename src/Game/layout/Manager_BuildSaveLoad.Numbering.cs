@@ -23,11 +23,27 @@ public sealed partial class Manager_BuildSaveLoad
     bool restorePassDone;
     readonly List<Routine> restores = new();
 
-    /// <summary>True once this item's number is final: its numbering has ended, or it never ran.</summary>
+    /// <summary>True once this item's numbering has ended, or it never ran.</summary>
     public bool IsNumbered => numberingLeft == 0;
+
+    // Numbering blocks still to run for the type flags this item carries; the number is final once
+    // none is left, although the numbering goes on pausing through the other types.
+    int blocksLeft;
+    // Set when a block found no central state: every numbering routine of the item ends.
+    bool numberingStopped;
+
+    /// <summary>True once the item's number will not change again: every block its type flags call for has run, or the numbering has ended.</summary>
+    public bool NumberFinal => IsNumbered || blocksLeft == 0;
 
     /// <summary>True once the restore start has looked at the item's identity and started its restore routines.</summary>
     internal bool RestoreStarted => restorePassDone;
+
+    void CountBlocks()
+    {
+        blocksLeft = 0;
+        foreach (var (row, type) in ItemKinds.Types())
+            if (row.Kind != ItemKind.Mushroom && IsType(row.Kind, type)) blocksLeft++;
+    }
 
     void StartNumbering(string name)
     {
@@ -51,6 +67,7 @@ public sealed partial class Manager_BuildSaveLoad
                         // The succulent blocks after the first open with one more pause of their own.
                         if (row.Kind == ItemKind.Succulent && type > 1) yield return NumberingStep;
                         foreach (var pause in NumberingBlock(row, type)) yield return pause;
+                        if (numberingStopped) yield break;
                     }
                     if (PauseAfter(row, type)) yield return NumberingStep;
                 }
@@ -73,7 +90,10 @@ public sealed partial class Manager_BuildSaveLoad
             for (int type = 1; type <= row.Types; type++)
             {
                 if (IsType(row.Kind, type))
+                {
                     foreach (var pause in NumberingBlock(row, type)) yield return pause;
+                    if (numberingStopped) yield break;
+                }
                 if (PauseAfter(row, type)) yield return NumberingStep;
             }
         }
@@ -91,11 +111,20 @@ public sealed partial class Manager_BuildSaveLoad
     {
         for (int number = 1; number <= ItemKindRow.Cap; number++)
         {
+            // With no central state there is no counter to read: the numbering ends here, the keys
+            // as they are, with no reuse and no water check after it.
+            if (managerStats is null)
+            {
+                numberingStopped = true;
+                yield break;
+            }
             // Read afresh at every step: a placement or removal of the same type meanwhile moves it.
-            if (managerStats is not null && managerStats.Built(row.Kind, type) == number)
+            if (managerStats.Built(row.Kind, type) == number)
                 Instance(row.Kind, type) = number;
             if (number < ItemKindRow.Cap) yield return NumberingStep;
         }
+        // Final once the reuse below has had its say; its save then holds this item's pose too.
+        blocksLeft--;
         CheckIfItemDeleted();
     }
 

@@ -33,9 +33,9 @@ public sealed partial class Manager_BuildSaveLoad
     IEnumerator Restore(ItemKindRow row, int type, int instance)
     {
         yield return new WaitSeconds(row.RestoreWaitOf(instance));
-        if (managerBuild is not { } record) yield break;
+        if (managerBuild is not { } record || capturedEarly) yield break;
         var saved = record.Position(row.Kind, type, instance);
-        if (!Build.Holds(saved.X)) yield break;
+        if (!Build.Holds(saved.X) || !float.IsFinite(saved.X) || !float.IsFinite(saved.Y) || !float.IsFinite(saved.Z)) yield break;
         Transform.Position = saved;
         if (LayoutSchema.HasYaw(row.Kind, type, instance))
             Transform.Rotation = MathEx.Euler(0, record.Yaw(row.Kind, type, instance), 0);
@@ -60,6 +60,7 @@ public sealed partial class Manager_BuildSaveLoad
     {
         if (managerBuild is not { } record) return;
         var position = Transform.Position;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
         // A saved x or z of 0 reads as "nothing saved", so an item standing on x = 0 or z = 0 is
         // kept a hair off it: the smallest float of the same sign, which no one can see.
         position.X = OffZero(position.X);

@@ -123,8 +123,10 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     protected override void Start()
     {
+        started = true;
         if (canSetLoadPrefabs)
         {
+            CountBlocks();
             StartNumbering("Load_Set_Prefabs");
             StartNumbering("Load_Set_PropsPack1");
         }
@@ -134,10 +136,11 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     protected override void Update()
     {
-        // The player is leaving: the first item to see it captures its pose and writes the file.
+        // The player is leaving: the first item to see it captures its pose and writes the file
+        // (the way out then has every other new item do the same).
         if (managerBuildMode is { ifBackButtonPressed: true })
         {
-            SaveAllPositions();
+            CaptureNow();
             managerBuildMode.ifBackButtonPressed = false;
         }
         if (playerTransform is null) return;
@@ -212,4 +215,33 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     /// <summary>True once the capture two seconds after the start has run.</summary>
     internal bool CapturedOnStart { get; private set; }
+
+    bool started;
+    // A new item's pose went into the record before its own restore ran: that restore would only
+    // read the pose back and drop the item's tilt, so it leaves the item as it stands.
+    bool capturedEarly;
+
+    /// <summary>
+    /// Placed in this scene and its number not final yet: its unit is off the stock, but no save can
+    /// hold its pose, so the scene's saves wait for it (<see cref="GameFiles"/>).
+    /// </summary>
+    public bool AwaitsNumber => canSetLoadPrefabs && IsAlive && (!started || !NumberFinal);
+
+    /// <summary>
+    /// Puts the item's pose in the record now, ahead of its capture at 2 s, when that is safe: its
+    /// number is final and, for an item brought back from the file, its restore has landed (before
+    /// that the record still holds its saved pose, and the item stands where the respawn made it).
+    /// The scene's saves and the ways out call it, so an item placed a moment before is never missing
+    /// from the files that count its unit.
+    /// </summary>
+    internal void CaptureNow()
+    {
+        if (!started || !NumberFinal || !canSaveData) return;
+        if (canSetLoadPrefabs)
+        {
+            if (!CapturedOnStart) capturedEarly = true;
+        }
+        else if (!restorePassDone || restores.Exists(r => !r.IsDone)) return;
+        SaveAllPositions();
+    }
 }

@@ -52,10 +52,10 @@ public sealed class Manager_Delete : Component
         return result;
     }
 
-    /// <summary>Writes the flags when slot 1 is being built; in any other slot it touches no file.</summary>
+    /// <summary>Writes the flags, with the slot's other files, when slot 1 is being built; in any other slot it touches no file.</summary>
     public void Save_DeletedItems()
     {
-        if (managerStats?.current_build_slot == 1) Save_DeletedItems_Slot_1();
+        if (managerStats?.current_build_slot == 1) GameFiles.Save(World, () => Save_DeletedItems_Slot_1());
     }
 
     /// <summary>Writes all 1,400 flags; the old file stays whole until the new one is on disk.</summary>

@@ -17,6 +17,9 @@ public sealed class GameServices
     /// <summary>The library name every record is written under: the game assembly's display name.</summary>
     public const string LibraryName = "Terrarium, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
+    /// <summary>The game's name to the engine: its data and config folders are "terrarium", its environment variables begin TERRARIUM_.</summary>
+    public static readonly AppIdentity App = new("terrarium", "TERRARIUM_");
+
     World? world;
     SaveFileService? saves;
     string? dataFolder;
@@ -35,11 +38,27 @@ public sealed class GameServices
         set { dataFolder = value; saves = null; }
     }
 
-    /// <summary>The save files, logging their failures to the world's log.</summary>
-    public SaveFileService Saves => saves ??= new SaveFileService(
-        new NrbfRecordWriter(LibraryName),
-        message => world!.Log.Error(message),
-        dataFolder);
+    /// <summary>
+    /// The save files, logging their failures to the world's log. Made at the first use, which
+    /// finishes a group of saves a kill cut short and clears what torn writes left beside the files.
+    /// </summary>
+    public SaveFileService Saves
+    {
+        get
+        {
+            if (saves is not null) return saves;
+            saves = new SaveFileService(new NrbfRecordWriter(LibraryName), message => world!.Log.Error(message), dataFolder ?? EnginePaths.DataFolder(App));
+            saves.Recover(SaveNames);
+            return saves;
+        }
+    }
+
+    /// <summary>Every save file the game writes.</summary>
+    public static IEnumerable<string> SaveNames =>
+        StatsFiles.All.Select(file => file.FileName)
+            .Concat(LayoutFiles.All.Select(file => file.FileName))
+            .Concat(Enumerable.Range(1, 4).Select(PlayerData_timers.FileName))
+            .Append(Manager_Delete.FileName);
 
     /// <summary>Scheme and host of the music endpoint; empty when none is configured (the stream is then unreachable).</summary>
     public string MusicBaseUrl { get; set; } = "";
@@ -58,7 +77,7 @@ public sealed class GameServices
     /// </summary>
     public static void UseDesktopServices(World world)
     {
-        var config = GameConfig.Load(world.Log);
+        var config = GameConfig.Load(world.Log, App);
         UseConfig(world, config);
         world.Network().Ads = new StandInAdsService(config.StandInAds, world.Log, () => world.Time.RealtimeSinceStartup);
     }

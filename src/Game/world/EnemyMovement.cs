@@ -50,12 +50,12 @@ public sealed class EnemyMovement : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         playerTransform = World.Find(CameraHandler.ObjectName)?.Transform;
-        effect_Bugspray = World.Find(SprayName)?.GetComponent<ParticleSystem>();
+        effect_Bugspray = World.Find<ParticleSystem>(SprayName);
         audioSource = GetComponent<AudioPlayer>();
         anim ??= GetComponent<Animator>();
-        managerAudio ??= World.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>();
+        managerAudio ??= World.Find<Manager_Audio>(Manager_Audio.ObjectName);
         force = GetComponent<ConstantForce>();
     }
 

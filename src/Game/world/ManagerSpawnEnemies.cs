@@ -43,8 +43,8 @@ public sealed class ManagerSpawnEnemies : Component
 
     protected override void Awake()
     {
-        managerTimers = World.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>();
-        managerGUI = World.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>();
+        managerTimers = World.Find<Manager_Timers>(Manager_Timers.ObjectName);
+        managerGUI = World.Find<Manager_GUI>(Manager_GUI.ObjectName);
     }
 
     protected override void Start()

@@ -47,12 +47,6 @@ public sealed class SaveFileServiceTests : IDisposable
     }
 
     [Fact]
-    public void Saves_take_the_one_data_folder_rule()
-    {
-        Assert.Equal(EnginePaths.DataFolder().TrimEnd('/'), new SaveFileService(new NrbfRecordWriter(GameLibrary), errors.Add).DataFolder);
-    }
-
-    [Fact]
     public void A_missing_file_loads_nothing_and_stays_silent()
     {
         RecordValues values = Varied(Floats);
@@ -205,21 +199,40 @@ public sealed class SaveFileServiceTests : IDisposable
         Assert.True(saves.Save(LayoutFile, Varied(Floats, seed: 1)));
         SpecialFiles.Make(kind, path + ".tmp");
 
-        bool saved = SpecialFiles.ReturnsQuickly(() => saves.Save(LayoutFile, Varied(Floats, seed: 2)));
-
-        // A folder cannot be removed unasked, so that save fails and the old one stays.
+        // Even a folder at the temporary name is moved out of the way rather than blocking every save.
+        Assert.True(SpecialFiles.ReturnsQuickly(() => saves.Save(LayoutFile, Varied(Floats, seed: 2))));
+        Assert.True(SpecialFiles.ReturnsQuickly(() => saves.Save(LayoutFile, Varied(Floats, seed: 3))));
         var loaded = new RecordValues(Floats);
         Assert.Equal(LoadResult.Loaded, saves.Load(LayoutFile, loaded));
-        AssertSameBits(Varied(Floats, seed: saved ? 2 : 1), loaded);
-        Assert.Equal(kind == "folder", !saved);
+        AssertSameBits(Varied(Floats, seed: 3), loaded);
+        Assert.False(File.Exists(path + ".tmp") || Directory.Exists(path + ".tmp"));
 
         errors.Clear();
-        File.WriteAllBytes(path, File.ReadAllBytes(path)[..100]);
+        byte[] cut = File.ReadAllBytes(path)[..100];
+        File.WriteAllBytes(path, cut);
         SpecialFiles.Make(kind, path + ".damaged");
         Assert.Equal(LoadResult.Damaged, SpecialFiles.ReturnsQuickly(() => saves.Load(LayoutFile, new RecordValues(Floats))));
-        Assert.Contains(path, Assert.Single(errors));
-        if (kind != "folder")
-            Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(path + ".damaged"));
+        string error = Assert.Single(errors);
+        Assert.Contains(path, error);
+        // A real folder there is not replaced: the damaged file takes the next free name.
+        string aside = kind == "folder" ? path + ".damaged.2" : path + ".damaged";
+        Assert.Contains(aside, error);
+        Assert.Equal(cut, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void A_rejected_file_is_moved_aside_so_the_next_load_neither_reports_nor_copies_it()
+    {
+        Directory.CreateDirectory(folder);
+        string path = saves.PathOf(LayoutFile);
+        File.WriteAllBytes(path, [1, 2, 3]);
+
+        Assert.Equal(LoadResult.Damaged, saves.Load(LayoutFile, new RecordValues(Floats)));
+        Assert.Equal(LoadResult.Missing, saves.Load(LayoutFile, new RecordValues(Floats)));
+
+        Assert.Single(errors);
+        Assert.Equal([path + ".damaged"], Directory.GetFiles(folder));
     }
 
     [Fact]
@@ -244,7 +257,7 @@ public sealed class SaveFileServiceTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_damaged_file_on_a_full_disk_stays_put_and_leaves_no_empty_copy()
+    public void A_damaged_file_on_a_full_disk_is_moved_aside_without_taking_room()
     {
         using var disk = TinyDisk.TryMount(folder + "/disk", 256, out string reason);
         Skip.If(disk == null, reason);
@@ -257,9 +270,129 @@ public sealed class SaveFileServiceTests : IDisposable
 
         Assert.Equal(LoadResult.Damaged, SpecialFiles.ReturnsQuickly(() => onDisk.Load(LayoutFile, new RecordValues(Floats))));
 
-        Assert.Contains("could not keep a copy", Assert.Single(errors));
-        Assert.False(File.Exists(path + ".damaged"));
-        Assert.Equal(damaged, File.ReadAllBytes(path));
+        Assert.Contains("moved it to", Assert.Single(errors));
+        Assert.False(File.Exists(path));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".damaged"));
+    }
+
+    // ---- groups and their journal ----
+
+    static readonly string[] GroupFiles = ["/Stats_Default_Slot_1_Beta.dat", "/playerBuild_Slot_1.dat", "/Slot_1_tmrs.dat"];
+    static readonly RecordSchema[] GroupSchemas = [Stats, Floats, Timers];
+
+    void SaveGroup(SaveFileService service, int seed)
+    {
+        using (service.Group())
+            for (int k = 0; k < GroupFiles.Length; k++)
+                Assert.True(service.Save(GroupFiles[k], Varied(GroupSchemas[k], seed)));
+    }
+
+    /// <summary>The seed every file of the group loads with, failing when they disagree.</summary>
+    int GroupSeed(SaveFileService service, params int[] seeds)
+    {
+        int found = -1;
+        foreach (int seed in seeds)
+        {
+            bool all = true;
+            for (int k = 0; k < GroupFiles.Length; k++)
+            {
+                var loaded = new RecordValues(GroupSchemas[k]);
+                Assert.Equal(LoadResult.Loaded, service.Load(GroupFiles[k], loaded));
+                all &= Same(Varied(GroupSchemas[k], seed), loaded);
+            }
+            if (all) found = seed;
+        }
+        Assert.True(found >= 0, "the group's files hold records of different saves");
+        return found;
+    }
+
+    static bool Same(RecordValues a, RecordValues b) =>
+        a.Int32s.SequenceEqual(b.Int32s) && a.Booleans.SequenceEqual(b.Booleans)
+        && a.Singles.Select(BitConverter.SingleToInt32Bits).SequenceEqual(b.Singles.Select(BitConverter.SingleToInt32Bits));
+
+    SaveFileService Restarted()
+    {
+        var service = new SaveFileService(new NrbfRecordWriter(GameLibrary), errors.Add, folder);
+        service.Recover(GroupFiles);
+        return service;
+    }
+
+    [Theory]
+    [InlineData(0, 1)]   // while the journal is written: nothing of the group happened
+    [InlineData(1, 2)]   // after the journal, before the first file: the restart writes them all
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]   // the last file's rename never came
+    public void A_group_killed_at_any_write_comes_back_whole_on_the_next_start(int dieAtWrite, int expectedSeed)
+    {
+        SaveGroup(saves, seed: 1);
+        int writes = 0;
+        saves.AfterTemporaryWrite = _ => { if (writes++ == dieAtWrite) throw new ProcessDied(); };
+
+        Assert.Throws<ProcessDied>(() => SaveGroup(saves, seed: 2));
+
+        var next = Restarted();
+        Assert.Equal(expectedSeed, GroupSeed(next, 1, 2));
+        Assert.False(File.Exists(next.PathOf(SaveFileService.JournalName)));
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".tmp"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_group_whose_files_cannot_all_be_written_is_read_from_its_journal_until_they_are()
+    {
+        SaveGroup(saves, seed: 1);
+        int writes = 0;
+        saves.AfterTemporaryWrite = _ => { if (writes++ == 2) throw new IOException("No space left on device"); };
+
+        using (saves.Group())
+            for (int k = 0; k < GroupFiles.Length; k++) saves.Save(GroupFiles[k], Varied(GroupSchemas[k], 2));
+
+        Assert.False(saves.LastGroupSaved);
+        Assert.Contains("No space left on device", Assert.Single(errors));
+        Assert.Equal(2, GroupSeed(saves, 1, 2));
+        // A start while the disk is still full reads the journal too; once there is room it is written through.
+        errors.Clear();
+        saves.AfterTemporaryWrite = null;
+        Assert.Equal(2, GroupSeed(Restarted(), 1, 2));
+        Assert.False(File.Exists(saves.PathOf(SaveFileService.JournalName)));
+        Assert.Equal(2, GroupSeed(new SaveFileService(new NrbfRecordWriter(GameLibrary), errors.Add, folder), 1, 2));
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("cut")]
+    [InlineData("folder")]
+    public void A_journal_that_is_not_whole_is_moved_aside_once_and_the_files_stay(string damage)
+    {
+        SaveGroup(saves, seed: 1);
+        int writes = 0;
+        saves.AfterTemporaryWrite = _ => { if (writes++ == 1) throw new ProcessDied(); };
+        Assert.Throws<ProcessDied>(() => SaveGroup(saves, seed: 2));
+        string journal = saves.PathOf(SaveFileService.JournalName);
+        switch (damage)
+        {
+            case "garbage": File.WriteAllText(journal, "not a journal"); break;
+            case "cut": File.WriteAllBytes(journal, File.ReadAllBytes(journal)[..^1]); break;
+            case "folder": File.Delete(journal); Directory.CreateDirectory(journal); break;
+        }
+
+        Assert.Equal(1, GroupSeed(Restarted(), 1, 2));
+        Assert.Contains(journal, Assert.Single(errors));
+        Assert.False(File.Exists(journal) || Directory.Exists(journal));
+        Assert.Equal(1, GroupSeed(Restarted(), 1, 2));
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void A_start_removes_the_temporary_files_of_its_saves_and_nothing_else()
+    {
+        SaveGroup(saves, seed: 1);
+        foreach (string name in GroupFiles) File.WriteAllText(saves.PathOf(name) + ".tmp", "torn");
+        File.WriteAllText(folder + "/notes.txt.tmp", "someone else's");
+
+        Restarted();
+
+        Assert.Equal(GroupFiles.Select(saves.PathOf).Append(folder + "/notes.txt.tmp").Order(), Directory.GetFiles(folder).Order());
     }
 
     private sealed class ProcessDied : Exception;

@@ -96,10 +96,14 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"version\": 1, \"ints\": {\"_date\": \"20240506\"}}")]
     [InlineData("{\"version\": 1, \"ints\": {\"_date\": 1e40}}")]
     [InlineData("")]
+    [InlineData("{\"version\":\"1\"}")]
+    [InlineData("{\"version\":1,\"strings\":{\"_timer\":\"\\uD800\"}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"_d\xffte\":1}}")]
     public void A_damaged_file_without_a_backup_starts_the_store_empty(string content)
     {
         Directory.CreateDirectory(folder);
-        File.WriteAllText(MainFile, content);
+        // Latin-1 keeps each character as one byte, so "\xff" stands for a byte that is not UTF-8.
+        File.WriteAllBytes(MainFile, System.Text.Encoding.Latin1.GetBytes(content));
         var store = Open();
         Assert.Empty(store.Keys);
         Assert.Single(log.Messages(LogLevel.Error));
@@ -122,6 +126,85 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.False(store.Save());
         }
         finally { File.Delete(folder); }
+    }
+
+    [Fact]
+    public void A_write_the_disk_refuses_at_the_rename_leaves_no_temporary_file()
+    {
+        var store = Open();
+        store.SetInt("_date", 1);
+        // A folder where the file is: the temporary file is written, the rename over it fails.
+        File.Delete(MainFile);
+        Directory.CreateDirectory(MainFile + "/in-the-way");
+
+        store.SetInt("_date", 2);
+
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Cannot write settings file"));
+        Assert.False(File.Exists(MainFile + ".tmp"));
+    }
+
+    /// <summary>
+    /// A thousand damaged copies of a real settings file, each made by flipping bits, cutting,
+    /// deleting, repeating or swapping bytes: opening the store never throws, a file that no longer
+    /// reads is moved aside with one error, and the store is usable at once.
+    /// </summary>
+    [Fact]
+    public void Opening_any_of_a_thousand_damaged_files_never_throws_and_sets_each_aside_once()
+    {
+        var seed = Open();
+        seed.SetString("_timer", "2024-05-06/10:00:00");
+        seed.SetString("_timer2", "Standby");
+        seed.SetInt("_date", 20240506);
+        seed.SetInt("BuildModeAllowed", 1);
+        seed.SetFloat("volume", 0.75f);
+        byte[] good = File.ReadAllBytes(MainFile);
+        var random = new Random(31);
+        int damaged = 0;
+
+        for (int round = 0; round < 1000; round++)
+        {
+            foreach (string file in Directory.GetFiles(folder)) File.Delete(file);
+            byte[] bytes = Mutate(good, random);
+            File.WriteAllBytes(MainFile, bytes);
+            log.Clear();
+
+            var store = Open();
+
+            var errors = log.Messages(LogLevel.Error).ToList();
+            if (File.Exists(MainFile))
+            {
+                Assert.Empty(errors);
+            }
+            else
+            {
+                damaged++;
+                Assert.Single(errors);
+                Assert.Equal(bytes, File.ReadAllBytes(MainFile + ".damaged"));
+                Assert.Empty(store.Keys);
+            }
+            store.SetInt("_date", round);
+            Assert.Equal(round, Open().GetInt("_date"));
+        }
+        Assert.InRange(damaged, 500, 1000);
+    }
+
+    static byte[] Mutate(byte[] good, Random random)
+    {
+        var bytes = good.ToList();
+        for (int edits = random.Next(1, 4); edits > 0 && bytes.Count > 0; edits--)
+        {
+            int at = random.Next(bytes.Count);
+            switch (random.Next(6))
+            {
+                case 0: bytes[at] ^= (byte)(1 << random.Next(8)); break;
+                case 1: bytes.RemoveRange(at, bytes.Count - at); break;
+                case 2: bytes.RemoveAt(at); break;
+                case 3: bytes.Insert(at, (byte)random.Next(256)); break;
+                case 4: bytes.InsertRange(at, bytes.GetRange(at, Math.Min(8, bytes.Count - at))); break;
+                case 5: bytes.Insert(at, "\"{}[],:-.e0\\u"u8[random.Next(13)]); break;
+            }
+        }
+        return bytes.ToArray();
     }
 
     [Fact]
@@ -176,6 +259,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("sub\\settings.json")]
     [InlineData("settings\0.json")]
     [InlineData("")]
+    [InlineData(".")]
     public void A_file_name_that_could_leave_the_folder_is_refused(string name)
     {
         Assert.Throws<ArgumentException>(() => new SettingsStore(folder, log, name));

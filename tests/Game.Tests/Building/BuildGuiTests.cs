@@ -16,13 +16,14 @@ public sealed class BuildGuiTests : IDisposable
 
     public static TheoryData<int, string[]> Saves => new()
     {
-        { 1, [PlayerData_timers.FileName(1), StatsFiles.BuiltFileName(1), "/Stats_Default_Slot_1_Beta.dat", Manager_Delete.FileName] },
-        { 4, [PlayerData_timers.FileName(4), "/Stats_Default_Slot_1_Beta.dat"] },
+        // The layout goes with them: the files that count a placed item are written together.
+        { 1, [PlayerData_timers.FileName(1), StatsFiles.BuiltFileName(1), "/Stats_Default_Slot_1_Beta.dat", Manager_Delete.FileName, "/playerBuild_Slot_1.dat"] },
+        { 4, [PlayerData_timers.FileName(4), "/Stats_Default_Slot_1_Beta.dat", "/playerBuild_Slot_4.dat"] },
     };
 
     [Theory]
     [MemberData(nameof(Saves))]
-    public void SaveAllData_writes_at_once_what_the_slot_keeps_of_timers_built_items_stats_and_freed_numbers(int slot, string[] files)
+    public void SaveAllData_writes_at_once_what_the_slot_keeps_of_timers_built_items_stats_freed_numbers_and_layout(int slot, string[] files)
     {
         var game = new ShellGame(folder).EnterSlot(slot, slot == 1 ? 1 : 2);
         foreach (var f in Directory.GetFiles(folder.Path, "*.dat")) File.Delete(f);

@@ -74,7 +74,7 @@ public sealed class PlacementShots
     }
 
     /// <summary>One item's gestures, frame by frame: the tab, the cell, a glide to the spot, a click there, OK.</summary>
-    static void Mouse(World world, InputFrame input, int f, int tab, int k, Vector3 at)
+    internal static void Mouse(World world, InputFrame input, int f, int tab, int k, Vector3 at)
     {
         var camera = Camera.Main(world)!;
         Vector2 Screen(Vector3 p) { var s = camera.WorldToScreenPoint(p); return new(s.X, s.Y); }

@@ -18,9 +18,9 @@ public sealed class PlacementRig
     public Camera Camera { get; }
 
     /// <summary>A returning player's terrarium, or with <paramref name="tourDone"/> false a first run's, the tour waiting at its tab panel.</summary>
-    public PlacementRig(SaveFolder folder, int slot = 1, bool tourDone = true)
+    public PlacementRig(SaveFolder folder, int slot = 1, bool tourDone = true, int fps = 60)
     {
-        Game = new ShellGame(folder) { TourDone = tourDone }.EnterSlot(slot, slot == 1 ? 1 : 2);
+        Game = new ShellGame(folder, fps) { TourDone = tourDone }.EnterSlot(slot, slot == 1 ? 1 : 2);
         Placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
         Board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
         Camera = Camera.Main(World)!;
@@ -111,7 +111,7 @@ public sealed class PlacementTests : IDisposable
     static readonly Vector3 Elsewhere = new(-1.4f, 0, -0.8f);
 
     [Fact]
-    public void A_stone_follows_the_pointer_onto_the_ground_and_OK_places_it_at_the_ghost_pose_then_saves_at_1_0_1_1_1_2_and_1_3_s()
+    public void A_stone_follows_the_pointer_onto_the_ground_and_OK_places_it_at_the_ghost_pose_and_every_file_holds_it_within_1_s()
     {
         var rig = new PlacementRig(folder);
         rig.Stats.item_stone[1] = 3;
@@ -144,15 +144,18 @@ public sealed class PlacementTests : IDisposable
         Assert.True(rig.Game.World.Find(CameraHandler.ObjectName)!.GetComponent<CameraHandler>()!.canCameraMove);
         Assert.Contains(rig.Game.Sound.Started, v => v.Clip == Terrarium.Content.SoundBank.ItemAdded);
 
-        string built = StatsFiles.BuiltFileName(1), stats = "/Stats_Default_Slot_1_Beta.dat", timers = PlayerData_timers.FileName(1);
-        var writes = rig.WritesOver(folder, 1.5, built, stats, timers, Manager_Delete.FileName);
-        // The click's release frame started the chain; the new stone's numbering also saves its freed numbers early on.
-        Assert.Equal([1.0], writes[built]);
-        Assert.Equal([1.1], writes[stats]);
-        Assert.Equal([1.2], writes[timers]);
-        Assert.Equal(1.3, writes[Manager_Delete.FileName][^1]);
+        // The new stone's numbering saves its freed numbers, and with them the slot's other files;
+        // the chain 1 s after OK saves them again. Either way the stone, its stock and its counter
+        // reach the files together, read back here by the framework's own reader.
+        string built = StatsFiles.BuiltFileName(1), stats = "/Stats_Default_Slot_1_Beta.dat", layout = LayoutFiles.Of(1).FileName;
+        var writes = rig.WritesOver(folder, 1.05, built, stats, layout);
+        Assert.All(writes.Values, times => Assert.InRange(times.LastOrDefault(-1), 0.1, 1.05));
         Assert.Equal(1, rig.Game.Stats.stat_built_stone[1]);
         Assert.Equal(1, placed.GetComponent<Manager_BuildSaveLoad>()!.Instance(ItemKind.Stone, 1));
+        object? Member(string file, string name) => FrameworkReader.Read(folder.File(file)).Members.Single(m => m.Name == name).Value;
+        Assert.Equal((2, 1), ((int)Member(stats, "item_stone_1")!, (int)Member(built, "stat_built_stone_1")!));
+        Assert.Equal(pose.X, (float)Member(layout, "stone_1_1_x")!);
+        Assert.Equal(pose.Z, (float)Member(layout, "stone_1_1_z")!);
     }
 
     [Fact]
@@ -168,7 +171,9 @@ public sealed class PlacementTests : IDisposable
 
         string built = StatsFiles.BuiltFileName(1);
         var writes = rig.WritesOver(folder, first, 2.5, built);
-        Assert.Equal([1.0, second + 1.0], writes[built].Select(t => Math.Round(t, 2)));
+        // Each placement's numbering and chain save the files; by the second chain they hold both.
+        Assert.InRange(writes[built].Count, 1, 4);
+        Assert.InRange(writes[built][^1], 0.5, second + 1.0);
         Assert.Equal(2, rig.Placed(9, 1).Length);
         Assert.Equal((3, 2), (rig.Stats.item_stone[1], rig.Stats.stat_built_stone[1]));
         // The file holds the state after the second.

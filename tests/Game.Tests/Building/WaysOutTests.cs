@@ -18,7 +18,8 @@ public sealed class WaysOutTests
 
     /// <summary>
     /// Steps frames from the press (at <paramref name="pressed"/>) for <paramref name="seconds"/>,
-    /// noting every write of the watched files: each one is deleted once seen, so a second write shows.
+    /// noting every write of the watched files by the file's time: a save that finds a file already
+    /// holding its record leaves it alone, so only what changed shows.
     /// </summary>
     static Trace Follow(ShellGame game, SaveFolder folder, IEnumerable<string> files, double pressed, double seconds, bool clear = true)
     {
@@ -28,16 +29,18 @@ public sealed class WaysOutTests
         if (clear) foreach (var f in watched) File.Delete(folder.File(f));
         string scene = game.World.ActiveScene;
         double? quitAt = null;
+        DateTime WrittenAt(string f) => File.Exists(folder.File(f)) ? File.GetLastWriteTimeUtc(folder.File(f)) : DateTime.MinValue;
+        var seen = watched.ToDictionary(f => f, WrittenAt);
         // Rounded as the times are, so the window holds the same frames however late the press came.
         while (Math.Round(game.Host.Time - pressed, 3) < seconds)
         {
             game.Host.Step();
             double at = Math.Round(game.Host.Time - pressed, 3);
             foreach (var f in watched)
-                if (File.Exists(folder.File(f)))
+                if (WrittenAt(f) is var written && written != seen[f])
                 {
                     trace.Writes.Add((f, at));
-                    File.Delete(folder.File(f));
+                    seen[f] = written;
                 }
             if (game.World.ActiveScene != scene) trace.Scenes.Add((scene = game.World.ActiveScene, at));
             if (quitAt is null && game.Host.Platform.QuitRequested) quitAt = at;
@@ -52,17 +55,24 @@ public sealed class WaysOutTests
     static readonly string[] AllFiles =
         [Deleted, StatsFiles.BuiltFileName(1), StatsFiles.BuiltFileName(2), StatsFiles.BuiltFileName(3), Stats, Timers(1), Timers(2), Timers(3), Timers(4)];
 
-    public static TheoryData<int, int, string[], double[]> BackChains => new()
+    /// <summary>
+    /// The chain's first save writes every file the slot keeps, together, in one frame; its later
+    /// steps find them holding their records already. Slot 1 keeps built items and freed numbers,
+    /// slot 4 neither, so its first step (the built items) saves nothing and the stats step does.
+    /// </summary>
+    public static TheoryData<int, int, string[], double> BackChains => new()
     {
-        // Slot 1 keeps built items and freed numbers; slot 4 neither.
-        { 1, 60, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
-        { 1, 20, [StatsFiles.BuiltFileName(1), Stats, Timers(1), Deleted], [0.5, 0.6, 0.7, 0.8] },
-        { 4, 60, [Stats, Timers(4)], [0.6, 0.7] },
+        { 1, 60, [Deleted, StatsFiles.BuiltFileName(1), Stats, Timers(1)], 0.5 },
+        { 1, 20, [Deleted, StatsFiles.BuiltFileName(1), Stats, Timers(1)], 0.5 },
+        { 4, 60, [Stats, Timers(4)], 0.6 },
     };
+
+    /// <summary>Slot 1's files, each written once at <paramref name="at"/>, in the order the trace lists them.</summary>
+    static (string, double)[] Slot1At(double at) => [(Deleted, at), (StatsFiles.BuiltFileName(1), at), (Stats, at), (Timers(1), at)];
 
     [Theory]
     [MemberData(nameof(BackChains))]
-    public void Home_saves_in_order_at_its_times_and_loads_the_loading_scene_at_0_9_s(int slot, int fps, string[] files, double[] times)
+    public void Home_saves_the_slots_files_together_and_loads_the_loading_scene_at_0_9_s(int slot, int fps, string[] files, double at)
     {
         using var folder = new SaveFolder();
         var game = new ShellGame(folder, fps) { TourDone = true }.EnterSlot(slot, slot == 1 ? 1 : 2);
@@ -73,7 +83,7 @@ public sealed class WaysOutTests
         Assert.True(Board(game).ifBackButtonPressed);
         var trace = Follow(game, folder, AllFiles, pressed, 1.2);
 
-        Assert.Equal(files.Zip(times), trace.Writes);
+        Assert.Equal(files.Select(f => (f, at)), trace.Writes);
         // The load is asked for at 0.9 s and happens at the end of that frame.
         Assert.Equal([(Scenes.Loading, 0.9)], trace.Scenes);
         Assert.Null(trace.QuitAt);
@@ -92,11 +102,13 @@ public sealed class WaysOutTests
         foreach (var f in AllFiles) File.Delete(folder.File(f));
 
         game.Host.Click("Btn_Home");
-        // The item's frame step comes after the press in the same frame: it captures its pose and clears the flag.
+        // The item's frame step comes after the press in the same frame: it captures its pose and
+        // clears the flag, and its save writes the slot's files then; the chain finds them current.
         Assert.False(Board(game).ifBackButtonPressed);
+        Assert.All(Slot1At(0), f => Assert.True(File.Exists(folder.File(f.Item1))));
         var trace = Follow(game, folder, AllFiles, game.Host.Time, 1, clear: false);
 
-        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.5), (Stats, 0.6), (Timers(1), 0.7), (Deleted, 0.8)], trace.Writes);
+        Assert.Empty(trace.Writes);
         Assert.Equal([(Scenes.Loading, 0.9)], trace.Scenes);
     }
 
@@ -111,7 +123,7 @@ public sealed class WaysOutTests
         Assert.True(Board(game).ifBackButtonPressed);
         var trace = Follow(game, folder, AllFiles, pressed, 1.5);
 
-        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.1), (Stats, 0.2), (Timers(1), 0.3), (Deleted, 0.4)], trace.Writes);
+        Assert.Equal(Slot1At(0.1), trace.Writes);
         Assert.Equal(0.5, trace.QuitAt);
         Assert.Empty(trace.Scenes);
     }
@@ -141,7 +153,7 @@ public sealed class WaysOutTests
 
         var writes = early.Writes.Concat(rest.Writes).ToList();
         double start = quits ? 0.1 : 0.5;
-        Assert.Equal([(StatsFiles.BuiltFileName(1), start), (Stats, Math.Round(start + 0.1, 3)), (Timers(1), Math.Round(start + 0.2, 3)), (Deleted, Math.Round(start + 0.3, 3))], writes);
+        Assert.Equal(Slot1At(start), writes);
         if (quits)
         {
             Assert.Equal(0.5, rest.QuitAt);
@@ -202,7 +214,7 @@ public sealed class WaysOutTests
         Board(game).Btn_BacktoMenu_RewardAd();
         Assert.True(game.Stats.Load_Reward_Ad);
         var trace = Follow(game, folder, AllFiles, game.Host.Time, 1);
-        Assert.Equal([(StatsFiles.BuiltFileName(1), 0.5), (Stats, 0.6), (Timers(1), 0.7), (Deleted, 0.8)], trace.Writes);
+        Assert.Equal(Slot1At(0.5), trace.Writes);
         Assert.Equal([(Scenes.Loading, 0.9)], trace.Scenes);
     }
 }

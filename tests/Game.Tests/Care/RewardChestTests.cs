@@ -67,8 +67,9 @@ public sealed class RewardChestTests : IDisposable
         foreach (var s in Stocks) Assert.Equal(before[s] + (s == stock ? amount : 0), stats.IntField(s));
         Assert.Equal(title, chest.Txt_Reward_Title!.Value);
         Assert.Equal(description, chest.Txt_Reward_Description!.Value);
+        // The default chest's save of the built items writes the slot's files together, the stats among them.
         Assert.Equal(!ad, File.Exists(builtFile));
-        Assert.False(File.Exists(statsFile));
+        Assert.Equal(!ad, File.Exists(statsFile));
         RunTo(game, start + 4.1 + 0.001);
         Assert.True(File.Exists(statsFile));
 
@@ -85,7 +86,8 @@ public sealed class RewardChestTests : IDisposable
         Assert.False(board.isGettingReward);
         Assert.Equal(!ad, board.canShowGuiItemControl);
         foreach (var s in Stocks) Assert.Equal(before[s] + (s == stock ? amount : 0), stats.IntField(s));
-        Assert.False(File.Exists(builtFile) && ad);
+        // The stats save writes the slot's files together, the built items among them, whichever chest it was.
+        Assert.True(File.Exists(builtFile));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class TimersFileTests : IDisposable
         var timers = TimersOf(first);
         Assert.Equal(LoadResult.Missing, timers.StartupLoad);
         // The scene's 300, counted down by the pests once a second since the scene started.
-        Assert.InRange(timers.timer_buginvasion, Manager_Timers.SceneBugInvasion - 6, Manager_Timers.SceneBugInvasion - 4);
+        Assert.InRange(timers.timer_buginvasion, 300 - 6, 300 - 4);
         timers.Current_Stage_succ[2, 3] = 2;
         timers.timer_succ[2, 3] = 250;
         timers.StartGrowth(2, 3);
@@ -122,7 +122,7 @@ public sealed class TimersFileTests : IDisposable
         Assert.Equal(LoadResult.Damaged, rig.Timers.StartupLoad);
         Assert.Contains("/Slot_1_tmrs.dat", Assert.Single(rig.Errors));
         Assert.True(File.Exists(folder.File("/Slot_1_tmrs.dat.damaged")));
-        Assert.Equal(Manager_Timers.SceneBugInvasion, rig.Timers.timer_buginvasion);
+        Assert.Equal(300, rig.Timers.timer_buginvasion);
         Assert.True(rig.Timers.IsGrowing(4, 4));     // what the scene held goes on
         Assert.Equal(4, rig.Timers.timer_succ[4, 4]);
 

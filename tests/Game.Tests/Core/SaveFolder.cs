@@ -3,7 +3,10 @@ namespace Game.Tests.Core;
 /// <summary>A folder of save files that outlives one run of the game and is removed after the test.</summary>
 public sealed class SaveFolder : IDisposable
 {
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "terrarium-state-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; private init; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "terrarium-state-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>A folder that already has its place (another process's, for one).</summary>
+    public static SaveFolder At(string path) => new() { Path = path };
 
     public string File(string name) => Path + name;
 

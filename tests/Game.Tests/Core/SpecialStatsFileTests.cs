@@ -46,7 +46,7 @@ public sealed class SpecialStatsFileTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_damaged_stats_file_on_a_full_disk_stays_put_and_the_start_goes_on_to_the_music()
+    public void A_damaged_stats_file_on_a_full_disk_is_moved_aside_and_the_start_goes_on_to_the_music()
     {
         using var disk = TinyDisk.TryMount(folder.Path, 256, out string reason);
         Skip.If(disk == null, reason);
@@ -59,9 +59,10 @@ public sealed class SpecialStatsFileTests : IDisposable
 
         var run = StartsWithoutStalling();
 
+        // A rename takes no room, so even a full disk sets it aside: the next start does not report it again.
         Assert.Contains(StatsPath, Assert.Single(run.Errors));
-        Assert.Equal(damaged, File.ReadAllBytes(StatsPath));
-        Assert.False(File.Exists(StatsPath + ".damaged"));
+        Assert.Equal(damaged, File.ReadAllBytes(StatsPath + ".damaged"));
+        Assert.False(File.Exists(StatsPath));
         AssertTheMusicStarts(run);
     }
 }

@@ -44,7 +44,7 @@ public sealed class TutorialTests : IDisposable
         Assert.NotEmpty(panels);
         foreach (var o in game.World.Objects)
         {
-            if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<Selectable>() is null || IsUnder(o, canvas)) continue;
+            if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<Selectable>() is null || IsUnder(o, canvas) || FadedOut(o)) continue;
             var control = Visible(o);
             foreach (var (n, rect) in panels)
             {
@@ -63,6 +63,14 @@ public sealed class TutorialTests : IDisposable
             if (t.SceneObject.GetComponent<ScrollArea>() is not null && t.SceneObject.GetComponent<RectTransform>() is { } area)
                 rect = rect.Intersect(area.ScreenRect);
         return rect;
+    }
+
+    /// <summary>Out of sight under a canvas group at alpha 0 (a menu kept active and hidden that way).</summary>
+    static bool FadedOut(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Alpha: <= 0 }) return true;
+        return false;
     }
 
     static bool IsUnder(SceneObject o, SceneObject root)
@@ -220,8 +228,8 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(1, game.Stats.tutComplete);
         Assert.True(Pressable(gui.btn_Home));
         Assert.Equal([true, true, true, true], DefaultTabsPressable(game));
-        string[] four = [PlayerData_timers.FileName(1), StatsFiles.BuiltFileName(1), StatsFile, Manager_Delete.FileName];
-        Assert.Equal(four.Order(), Directory.GetFiles(folder.Path, "*.dat").Select(f => "/" + Path.GetFileName(f)).Order());
+        string[] all = [PlayerData_timers.FileName(1), StatsFiles.BuiltFileName(1), StatsFile, Manager_Delete.FileName, "/playerBuild_Slot_1.dat"];
+        Assert.Equal(all.Order(), Directory.GetFiles(folder.Path, "*.dat").Select(f => "/" + Path.GetFileName(f)).Order());
         Assert.Equal(1, new ShellGame(folder).ToHub().Stats.tutComplete);
     }
 

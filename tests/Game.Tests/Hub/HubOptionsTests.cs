@@ -138,6 +138,7 @@ public sealed class HubOptionsTests : IDisposable
 
         game.Host.Click("Btn_Challenges");
         Assert.True(Hub.Gui_Container_Challenges!.ActiveSelf);
+        Assert.Equal(1, Hub.Gui_Container_Challenges.GetComponent<CanvasGroup>()!.Alpha);
     }
 
     [Fact]
@@ -195,8 +196,10 @@ public sealed class HubOptionsTests : IDisposable
     {
         // With nothing to spend, the shop's buttons take nothing either.
         Stats.stat_gold = 0;
-        // Every button of the shipped hub, shown or hidden, pressed once.
-        var buttons = game.World.Objects.SelectMany(o => o.GetComponents<Button>()).ToArray();
+        // Every button of the shipped hub, shown or hidden, pressed once, but the challenges' claims,
+        // which pay by design (they show only for a challenge reached).
+        var buttons = game.World.Objects.Where(o => !o.Name.StartsWith("Btn_Claim_C", StringComparison.Ordinal))
+            .SelectMany(o => o.GetComponents<Button>()).ToArray();
         Assert.NotEmpty(buttons);
         foreach (var button in buttons) button.OnClick.Invoke(game.World.Log);
         Assert.Equal(0, Stats.stat_gold);

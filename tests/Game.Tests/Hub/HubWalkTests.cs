@@ -45,7 +45,7 @@ public sealed class HubWalkTests : IDisposable
 
         foreach (var (button, panel, inside) in new[]
         {
-            ("Btn_Challenges", "Gui_Container_Challenges", new[] { "Btn_Close_Challenges" }),
+            ("Btn_Challenges", Manager_Challenges.MenuName, new[] { "Btn_Close_Challenges", "Btn_RewardsAd" }),
             ("Btn_Shop", "Gui_Container_Shop", ShopControls()),
             // Without a store host in the tests' config "Rate the game" takes no press and says why.
             ("Btn_Settings", "Gui_Container_Settings", new[] { "Btn_Close_Settings", "Btn_Option_Tuturial" }),
@@ -53,7 +53,7 @@ public sealed class HubWalkTests : IDisposable
         {
             game.Host.Click(button);
             var open = game.World.Find(panel)!;
-            Assert.True(open.ActiveSelf, $"{button} opened nothing.");
+            Assert.True(Shown(open), $"{button} opened nothing.");
             Assert.Equal(inside, Pressable(open));
             if (panel == "Gui_Container_Settings")
             {
@@ -62,9 +62,12 @@ public sealed class HubWalkTests : IDisposable
                 Assert.Equal(Terrarium.Scenes.NoStorePage, game.World.FindComponent<Terrarium.Notice>()?.Showing);
             }
             game.Host.Click(inside[0]);
-            Assert.False(open.ActiveSelf, $"{inside[0]} left {panel} open.");
+            Assert.False(Shown(open), $"{inside[0]} left {panel} open.");
         }
     }
+
+    /// <summary>Active and, where a canvas group hides it (the challenges menu stays active), drawn and pressable.</summary>
+    static bool Shown(SceneObject panel) => panel.ActiveSelf && panel.GetComponent<CanvasGroup>() is not { Alpha: <= 0 };
 
     /// <summary>The open shop's close control, its seventeen tabs and the cards of its first tab, in name order.</summary>
     static string[] ShopControls() =>

@@ -29,8 +29,8 @@ public sealed class HubWindowTest(ITestOutputHelper output)
         var keep = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"));
         SetNative("DISPLAY", display!);
         SetNative("LIBGL_ALWAYS_SOFTWARE", "1");
-        Environment.SetEnvironmentVariable(RaylibHost.ScreenshotVariable, shot);
-        Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, "200");
+        Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ScreenshotKey), shot);
+        Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ExitAfterFramesKey), "200");
         var world = new World();
         string? failure = null;
         bool musicPlayed = false;
@@ -39,7 +39,7 @@ public sealed class HubWindowTest(ITestOutputHelper output)
             GameServices.Of(world).DataFolder = data.Path;
             Scenes.Register(world);
             // Software drawing is slow; a fixed step keeps the script's frames meaningful.
-            var host = new RaylibHost("Terrarium") { MaxFrameSeconds = 1.0 / 60 };
+            var host = new RaylibHost("Terrarium") { MaxFrameSeconds = 1.0 / 60, App = GameServices.App };
             long frame = 0, focusedAt = -1;
             host.AfterFrame = w =>
             {
@@ -84,8 +84,8 @@ public sealed class HubWindowTest(ITestOutputHelper output)
         finally
         {
             world.Shutdown();
-            Environment.SetEnvironmentVariable(RaylibHost.ScreenshotVariable, null);
-            Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, null);
+            Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ScreenshotKey), null);
+            Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ExitAfterFramesKey), null);
             SetNative("DISPLAY", keep.Item1);
             SetNative("LIBGL_ALWAYS_SOFTWARE", keep.Item2);
         }
@@ -100,13 +100,13 @@ public sealed class HubWindowTest(ITestOutputHelper output)
         var keep = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"));
         SetNative("DISPLAY", display!);
         SetNative("LIBGL_ALWAYS_SOFTWARE", "1");
-        Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, "3");
+        Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ExitAfterFramesKey), "3");
         var world = new World();
         var failures = new List<string>();
         try
         {
             world.Scenes.Register("Empty", _ => { });
-            var host = new RaylibHost("Terrarium");
+            var host = new RaylibHost("Terrarium") { App = GameServices.App };
             long frame = 0;
             host.AfterFrame = w =>
             {
@@ -146,7 +146,7 @@ public sealed class HubWindowTest(ITestOutputHelper output)
         finally
         {
             world.Shutdown();
-            Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, null);
+            Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ExitAfterFramesKey), null);
             SetNative("DISPLAY", keep.Item1);
             SetNative("LIBGL_ALWAYS_SOFTWARE", keep.Item2);
         }

@@ -26,12 +26,13 @@ public sealed class LayoutFileTests : IDisposable
 
     /// <summary>
     /// Every field different and non-zero, with the bit patterns a save must not disturb among
-    /// them: negative zero, a NaN with a payload, the smallest subnormal.
+    /// them: negative zero, the largest float, the smallest subnormal. (A value that is not a
+    /// finite number is never written: see the game's own save tests.)
     /// </summary>
     static void Fill(Build build, int seed)
     {
         var random = new Random(seed);
-        float[] specials = [-0.0f, BitConverter.Int32BitsToSingle(0x7FC0_1234), float.Epsilon, -float.Epsilon];
+        float[] specials = [-0.0f, float.MaxValue, float.Epsilon, -float.Epsilon];
         foreach (var (member, k) in LayoutSchema.Memory.Members.Select((m, k) => (m, k)))
             build[member.Name] = (k + seed) % 97 < specials.Length ? specials[(k + seed) % 97] : (float)(random.NextDouble() * 40 - 20);
     }

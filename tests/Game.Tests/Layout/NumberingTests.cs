@@ -211,4 +211,23 @@ public sealed class NumberingTests
         Assert.All(ItemKinds.Types().Where(t => t.Row.Kind != ItemKind.Mushroom),
             t => Assert.Equal(0, mushroom.Instance(t.Row.Kind, t.Type)));
     }
+
+    [Fact]
+    public void With_no_central_state_the_numbering_ends_at_its_first_counter_and_nothing_after_it_runs()
+    {
+        using var folder = new SaveFolder();
+        var host = new HeadlessHost();
+        GameServices.Of(host.World).DataFolder = folder.Path;
+        var freed = host.World.Create(Manager_Delete.ObjectName).AddComponent<Manager_Delete>();
+        freed.Freed(ItemKind.Moss, 2, 1) = true;
+        var item = host.World.Create("Moss_2").AddComponent(Manager_BuildSaveLoad.For(ItemKind.Moss, 2));
+        item.Instance(ItemKind.Moss, 2) = 7;
+
+        Assert.True(host.RunUntil(() => item.IsNumbered, 3));
+
+        // The key keeps its value, the freed number stays freed, and no file is written.
+        Assert.Equal(7, item.Instance(ItemKind.Moss, 2));
+        Assert.True(freed.Freed(ItemKind.Moss, 2, 1));
+        Assert.False(Directory.Exists(folder.Path) && Directory.EnumerateFiles(folder.Path).Any());
+    }
 }

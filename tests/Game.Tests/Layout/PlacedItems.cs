@@ -32,6 +32,7 @@ internal static class PlacedItems
     {
         game.Stats.Built(kind, type)--;
         FreedNumbers(game).Freed(kind, type, item.Instance(kind, type)) = true;
+        game.World.Find(Build.ObjectName)!.GetComponent<Build>()!.ClearPosition(kind, type, item.Instance(kind, type));
         item.canSaveData = false;
         game.World.Destroy(item.SceneObject);
     }

@@ -107,7 +107,7 @@ public sealed class PoseCaptureTests
     [Theory]
     [InlineData(60)]
     [InlineData(20)]
-    public void Leaving_captures_the_first_item_that_sees_it_and_no_other(int fps)
+    public void Leaving_captures_every_item_where_it_stands_in_the_press_frame(int fps)
     {
         using var folder = new SaveFolder();
         var game = new ShellGame(folder, fps) { TourDone = true }.ToHub().EnterSlot(1);
@@ -119,14 +119,13 @@ public sealed class PoseCaptureTests
 
         game.Host.Click("Btn_Home");
         game.Host.Step();
-        var moved = items.Where(item => layout.Position(ItemKind.Stick, 2, item.Instance(ItemKind.Stick, 2)).X == 5).ToArray();
-        Assert.Single(moved);
+        // The first item to see the flag captures and saves, and that save has every other item capture too.
+        Assert.All(items, item => Assert.Equal(5, layout.Position(ItemKind.Stick, 2, item.Instance(ItemKind.Stick, 2)).X));
         Assert.True(game.Host.RunUntil(() => game.World.ActiveScene == Scenes.Loading, 2));
 
         var file = Poses.ReadFile(folder, 1)!;
-        int number = moved[0].Instance(ItemKind.Stick, 2);
         for (int j = 1; j <= 3; j++)
-            Assert.Equal(j == number ? 5 : 1, file[$"stick_2_{j}_x"]);
+            Assert.Equal(5, file[$"stick_2_{j}_x"]);
     }
 
     [Fact]

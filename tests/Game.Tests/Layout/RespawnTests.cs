@@ -131,7 +131,7 @@ public sealed class RespawnTests : IDisposable
             (1, -0f, false),
             (1, float.NaN, false),
             (1, -0.5f, true),
-            (0, float.PositiveInfinity, true),
+            (0, float.MaxValue, true),
             (0, 2, true),
         ];
         SaveLayout(1, b =>

@@ -82,9 +82,9 @@ public sealed class RestoreTests
         }
     }
 
-    /// <summary>The saved x says whether a pose is saved: +0, -0 and NaN hold none; y, z and the yaw are never tested.</summary>
+    /// <summary>The saved x says whether a pose is saved: +0, -0 and NaN hold none, and a pose that is not all finite holds none either.</summary>
     static readonly (float X, bool Moves)[] SavedX =
-        [(0f, false), (-0f, false), (float.NaN, false), (-3f, true), (float.PositiveInfinity, true)];
+        [(0f, false), (-0f, false), (float.NaN, false), (-3f, true), (float.PositiveInfinity, false), (float.MaxValue, true)];
 
     [Theory]
     [MemberData(nameof(FrameRates))]

@@ -48,7 +48,11 @@ public sealed class ShellGame
         world.Scenes.Register(Scenes.Splash, w => CentralState.Create(w));
         world.Scenes.Register(Scenes.MainMenu, w => { w.Create("Hub"); hub?.Invoke(w); });
         world.Scenes.Register(Scenes.Biomes, w => w.Create("Manager_Build_Mode"));
-    });
+    })
+    {
+        // The state exactly as the game creates it.
+        CalendarShows = true,
+    };
 
     /// <summary>
     /// A returning player, who has finished or skipped the tour: the central state says so from
@@ -56,6 +60,12 @@ public sealed class ShellGame
     /// (with the camera's intro hiding the heads-up buttons for its first seconds).
     /// </summary>
     public bool TourDone { get; init; }
+
+    /// <summary>
+    /// Whether the day-of-month calendar opens at the run's first terrarium entry, as it does for a
+    /// player. Off unless a test asks for it, so tests of other things find the terrarium uncovered.
+    /// </summary>
+    public bool CalendarShows { get; init; }
 
     /// <summary>The camera's intro, during which a returning player's heads-up buttons are hidden.</summary>
     public const double IntroSeconds = 4.05;
@@ -66,6 +76,7 @@ public sealed class ShellGame
         Host.Boot(Scenes.Splash);
         Host.Step(1);
         if (TourDone) Stats.tutComplete = 1;
+        if (!CalendarShows) Stats.canCheckDailyReward = false;
         Host.Step(frames - 1);
         return this;
     }

@@ -175,8 +175,8 @@ public sealed class ShellScreenshots
         if (!string.IsNullOrWhiteSpace(only) && !only.Split(',', StringSplitOptions.TrimEntries).Contains(Path.GetFileNameWithoutExtension(path))) return;
         using var data = new SaveFolder();
         File.Delete(path);
-        Environment.SetEnvironmentVariable(RaylibHost.ScreenshotVariable, path);
-        Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, frames.ToString());
+        Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ScreenshotKey), path);
+        Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ExitAfterFramesKey), frames.ToString());
         try
         {
             var world = new World();
@@ -184,19 +184,25 @@ public sealed class ShellScreenshots
             Scenes.Register(world);
             var host = new RaylibHost("Terrarium", width, height)
             {
+                App = GameServices.App,
                 // Real time runs slowly under software drawing; a fixed step keeps the script's frames meaningful.
                 MaxFrameSeconds = 1.0 / 60,
                 FitToMonitor = fitToMonitor,
             };
             long frame = 0;
-            host.AfterFrame = w => script?.Invoke(w, ++frame, host);
+            host.AfterFrame = w =>
+            {
+                // The day-of-month calendar would cover every terrarium shot; the calendar's own shots open it themselves.
+                if (++frame == 1 && w.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>() is { } stats) stats.canCheckDailyReward = false;
+                script?.Invoke(w, frame, host);
+            };
             host.Run(world, Scenes.Splash);
             Assert.True(File.Exists(path), $"No picture at {path}.");
         }
         finally
         {
-            Environment.SetEnvironmentVariable(RaylibHost.ScreenshotVariable, null);
-            Environment.SetEnvironmentVariable(RaylibHost.ExitAfterFramesVariable, null);
+            Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ScreenshotKey), null);
+            Environment.SetEnvironmentVariable(GameServices.App.Variable(RaylibHost.ExitAfterFramesKey), null);
         }
     }
 }

@@ -31,6 +31,7 @@ public sealed class ShopPathTests : IDisposable
     public void The_first_runs_golden_seeds_buy_a_stone_that_is_placed_and_a_container_that_is_offered_at_once()
     {
         game = new ShellGame(folder).ToHub();
+        var player = new PlayerMoves(game);
         var stats = game.Stats;
         var shop = World.Find(Manager_Shop.ObjectName)!.GetComponent<Manager_Shop>()!;
         // The tour holds the main menu until it is skipped; then one click opens the shop.
@@ -56,13 +57,13 @@ public sealed class ShopPathTests : IDisposable
         Host.Click("Btn_CloseShop");
 
         // In slot 1 the stones tab offers stone 12; placed, it leaves the stock and is counted.
-        Enter(1);
-        PlaceThroughMenu(9, 12, StoneSpot);
+        player.Enter(1);
+        player.Place(9, 12, StoneSpot);
         Assert.Equal((0, 1), (stats.item_stone[12], stats.stat_built_stone[12]));
         Assert.True(Host.RunUntil(() => File.Exists(folder.File(StatsFiles.BuiltFileName(1)))
             && (int)Saved(StatsFiles.BuiltFileName(1))["stat_built_stone_12"]! == 1 && (int)Saved(Stats)["item_stone_12"]! == 0, 3),
             "The placement was not saved.");
-        GoHome();
+        player.GoHome();
 
         // 50 more: container 3 is bought and offered for the slot as soon as the shop closes.
         stats.stat_gold += 50;
@@ -81,45 +82,5 @@ public sealed class ShopPathTests : IDisposable
         Assert.Equal(2, stats.Terrarium_Contain_Slot[1]);
         Assert.Equal(2, Saved(Stats)["Terrarium_Contain_Slot_1"]);
         Assert.Empty(game.Errors);
-    }
-
-    void Enter(int slot)
-    {
-        Host.Click($"Btn_Slot_{slot}");
-        Host.RunFor(HubFocus.FocusSeconds + 0.1);
-        Host.Click("Btn_Biome_Default");
-        Host.Click("Btn_Enter_Biome");
-        Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.Biomes, 5), $"Slot {slot} was not entered.");
-        Host.RunFor(4.2);
-    }
-
-    void GoHome()
-    {
-        Host.Click("Btn_Home");
-        Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.MainMenu, 5), "Home did not reach the hub.");
-        Host.RunFor(1);
-    }
-
-    /// <summary>The tab, the entry's cell, the ghost moved over the spot, a release there, and Place.</summary>
-    void PlaceThroughMenu(int tab, int k, Vector3 spot)
-    {
-        Host.Click($"Btn_Tab_{tab}");
-        Host.RunFor(0.12);
-        var menu = World.Objects.Single(o => o.IsAlive && o.Name == Manager_GUI.BuilderMenuName).GetComponentInChildren<BuilderUI>()!;
-        Host.ClickAt(menu.ButtonsParent!.Transform.GetChild(k - 1).SceneObject.Rect().ScreenRect.Center);
-        var placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
-        Assert.True(placer.ghostObjInstance is { SceneObject.IsAlive: true }, "No ghost followed the choice.");
-        Host.MovePointer(Screen(spot + new Vector3(0.3f, 0, 0.3f)));
-        Host.MovePointer(Screen(spot));
-        Host.RunFor(0.6);
-        Host.ClickAt(Screen(spot));
-        Assert.True(placer.GUI_menu_Confirmation!.ActiveInHierarchy, "Releasing over the ground did not ask to place.");
-        Host.Click("Btn_Confirm_Place_OK");
-    }
-
-    Vector2 Screen(Vector3 world)
-    {
-        var p = Camera.Main(World)!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 }

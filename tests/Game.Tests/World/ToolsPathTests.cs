@@ -69,7 +69,8 @@ public sealed class ToolsPathTests : IDisposable
         Host.Click("Btn_Claim");
         Assert.True(game.Stats.isCurrentlyRaining);
         Host.Step(3);
-        Assert.Equal(600, (int)Saved("/Slot_1_tmrs.dat")[$"timer_succ_1_{number}"]!);
+        // Every save writes the countdowns as they stand, so a tick between the rain and the file's last write shows.
+        Assert.InRange((int)Saved("/Slot_1_tmrs.dat")[$"timer_succ_1_{number}"]!, 599, 600);
         Assert.Equal(0, (int)Saved(StatsFile)["item_amount_water"]!);
 
         // After dusk the Sun brings full day within its 6 s.

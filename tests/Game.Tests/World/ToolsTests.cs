@@ -223,7 +223,8 @@ public sealed class ToolsTests : IDisposable
             Assert.InRange(timers.timer_succ[type, placed.Instance(ItemKind.Succulent, type)], 599, 600);
         });
         Assert.Equal(0, game.Stats.item_amount_water);
-        Assert.Equal(["Data_Built_Slot_1_Beta.dat.tmp", "Data_DeletedItems_Slot_1_Beta.dat.tmp", "Slot_1_tmrs.dat.tmp", "Stats_Default_Slot_1_Beta.dat.tmp"],
+        // The files the rain changed, written together once through the journal; the others already hold their records.
+        Assert.Equal(["Slot_1_tmrs.dat.tmp", "Stats_Default_Slot_1_Beta.dat.tmp", "saves.journal.tmp"],
             writes.Keys.Order(StringComparer.Ordinal).ToArray());
         Assert.All(writes.Values, n => Assert.Equal(1, n));
     }

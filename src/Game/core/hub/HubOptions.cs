@@ -19,7 +19,7 @@ public sealed class HubOptions
     public const string StoreAppId = "com.brantlecove.vellowmereterrarium";
 
     /// <summary>
-    /// The settings panel's controls and the main-menu buttons. The shop's button belongs to the shop;
+    /// The settings panel's controls and the main-menu buttons. The shop's and the challenges' buttons belong to them;
     /// nothing here is bound to <see cref="Btn_Cheatz"/>.
     /// </summary>
     public void BindControls()
@@ -28,7 +28,6 @@ public sealed class HubOptions
         hub.toggleMusic?.OnValueChanged.AddListener(_ => Btn_Option_Music());
         hub.toggleClouds?.OnValueChanged.AddListener(_ => Btn_Option_Clouds_Toggle());
         Manager_Hub.Bind(hub.Btn_Settings, Btn_OpenSettings);
-        Manager_Hub.Bind(hub.Btn_Challenges, Btn_OpenChallenges);
         Manager_Hub.Bind(hub.btnCloseSettings, Btn_Close_Settings);
         Manager_Hub.Bind(hub.btnOptionUpdate, Btn_Option_Update);
         Manager_Hub.Bind(hub.btnOptionTutorial, Btn_ReplayTutorial);
@@ -121,11 +120,11 @@ public sealed class HubOptions
         hub.Gui_Container_Settings?.SetActive(false);
     }
 
-    public void Btn_OpenChallenges()
-    {
-        hub.Click();
-        hub.Gui_Container_Challenges?.SetActive(true);
-    }
+    /// <summary>
+    /// Only activates the challenges menu's object (which stays active anyway); the hub's Challenges
+    /// button calls the challenges' own opening, which clicks once and asks for one banner.
+    /// </summary>
+    public void Btn_OpenChallenges() => hub.Gui_Container_Challenges?.SetActive(true);
 
     /// <summary>
     /// Opens the game's store listing. The address is always https on the configured store host, with
