@@ -74,6 +74,7 @@ public static partial class Scenes
         ShopMenu(world, canvas, hub);
 
         HubBirds(world);
+        HubPictureFrame(world);
         HubTutorial(world);
         // The hub wakes last, when every control it refers to exists.
         hubObject.AddComponent(hub);
