@@ -14,7 +14,8 @@ using Terrarium.Content;
 /// fireflies and the thirsty succulents' water icons included) written as its layout file, and
 /// the slot entered, so the game itself brings the items back: the time until every item is back
 /// and the frame rate meanwhile, then still (the day held at noon), circling, growing, shower, the
-/// day running at its own pace and at a wand's (×55), and a rain cast over the full terrarium.
+/// day running at its own pace and at a wand's (×55), the world alive (the day running, the
+/// fireflies flying and a pest invasion under way), and a rain cast over the full terrarium.
 /// <c>scenes [level] slot</c> runs the slot scene alone.
 ///
 /// Needs a display: <c>Xvfb :77 &amp;</c> then
@@ -30,7 +31,7 @@ public static class SceneBench
     enum Stage { Booting, Hub, Entering, Build, Terrarium, Leaving, SlotEntering, Restoring, Slot, Done }
 
     /// <summary>What the slot scene measures in turn, each for <see cref="SlotSeconds"/> after a second to settle.</summary>
-    enum SlotPhase { Still, Circling, Growing, Shower, Day, DayWand, Rain }
+    enum SlotPhase { Still, Circling, Growing, Shower, Day, DayWand, Alive, Rain }
 
     const double SlotSeconds = 5, SlotWarm = 1.5;
 
@@ -184,10 +185,13 @@ public static class SceneBench
             if (world.Find(DayAndNightControl.ObjectName)?.GetComponent<DayAndNightControl>() is { } day)
                 (day.currentTime, day.timeMultiplier) = next switch
                 {
-                    SlotPhase.Day => (0.3f, 1f),
+                    SlotPhase.Day or SlotPhase.Alive => (0.3f, 1f),
                     SlotPhase.DayWand => (0.3f, ManagerTools.WandMultiplier),
                     _ => (0.5f, 0f),
                 };
+            // The world alive: the day running, the fireflies flying (as in every phase) and a pest invasion begun.
+            if (next == SlotPhase.Alive && world.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>() is { } timers)
+                timers.timer_buginvasion = 1;
             if (next == SlotPhase.Rain)
                 world.Find(ManagerTools.ObjectName)?.GetComponent<ManagerTools>()?.Btn_Tool_WandofRain();
         }
