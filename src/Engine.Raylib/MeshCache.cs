@@ -108,7 +108,7 @@ internal sealed class MeshCache : IDisposable
             return new GpuMesh { Version = mesh.Version, Valid = false };
         }
         var (rv, rn, colors, rt, center, radius) = ToRaylibSpace(mesh);
-        var gpu = Upload(rv, rn, colors, rt, center, radius);
+        var gpu = Upload(rv, rn, colors, rt, center, radius, mesh.UVs is { } uvs && uvs.Length == mesh.Vertices.Length ? uvs : null);
         gpu.Version = mesh.Version;
         return gpu;
     }
@@ -146,7 +146,7 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>Uploads arrays already in Raylib's space (counter-clockwise front faces).</summary>
-    static unsafe GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Color[]? colors, int[] triangles, Vector3 center, float radius)
+    static unsafe GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Color[]? colors, int[] triangles, Vector3 center, float radius, Vector2[]? uvs = null)
     {
         bool indexed = vertices.Length <= MaxIndexedVertices;
         int count = indexed ? vertices.Length : triangles.Length;
@@ -166,6 +166,7 @@ internal sealed class MeshCache : IDisposable
             var n = normals[src];
             mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
+            if (uvs is not null) { mesh.TexCoords[i * 2] = uvs[src].X; mesh.TexCoords[i * 2 + 1] = uvs[src].Y; }
             if (colors is not null)
             {
                 var c = RaySpace.ToRaylib(colors[src]);

@@ -33,7 +33,7 @@ public sealed partial class SceneRenderer
             var gpu = Detail(item.Mesh, pictureDetail * ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth));
             if (item.Transparent)
                 transparent.Add(item with { Mesh = gpu, Depth = depth });
-            else if (batching && Determinant3(item.Matrix) is > 0 or < 0)
+            else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)
                 opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i, item.Moves, item.Motion);
             else
                 DrawOne(item, gpu, OpaqueSpecular);
@@ -108,15 +108,20 @@ public sealed partial class SceneRenderer
     void DrawGroups(InstanceBatches batches, float specular, bool cull)
     {
         if (batches.GroupCount == 0) return;
-        var program = litInstanced!;
-        Rlgl.EnableShader(program.Shader.Id);
-        Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
+        LitProgram? program = null;
         try
         {
             for (int g = 0; g < batches.GroupCount; g++)
             {
                 ref readonly var group = ref batches.GroupAt(g);
                 if (group.Start < 0) continue;
+                var wanted = group.Moves ? litInstancedMoving! : litInstanced!;
+                if (wanted != program)
+                {
+                    program = wanted;
+                    Rlgl.EnableShader(program.Shader.Id);
+                    Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
+                }
                 program.SetFlags(group.Unlit, specular, group.Mirrored);
                 // A mirror turns the winding round: the faces to keep are the ones OpenGL calls back faces.
                 bool swap = cull && group.Mirrored;
@@ -148,7 +153,8 @@ public sealed partial class SceneRenderer
         if (gpu.Base is { } b) model = Matrix4x4.Multiply(model, Matrix4x4.Transpose(b));
         bool swapCull = cull && mirrored;
         if (swapCull) Rlgl.SetCullFace(CullFront);
-        DrawMesh(gpu.Mesh, material, model);
+        if (item.Picture is { } picture && pictures.Material(picture, item.Color) is { } textured) DrawMesh(gpu.Mesh, textured, model);
+        else DrawMesh(gpu.Mesh, material, model);
         if (swapCull) Rlgl.SetCullFace(CullBack);
         Drawn++;
         DrawCalls++;

@@ -31,8 +31,10 @@ public sealed partial class SceneRenderer
                     if (gpu is null) continue;
                     var placed = matrix ??= o.Transform.LocalToWorld;
                     var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
-                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version, (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4), motion is not null);
-                    var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = state?.Still ?? true, State = state };
+                    var picture = renderer.Texture is { Pixels: not null } t ? t : null;
+                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version + (picture?.Version ?? 0), (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4) | (picture is null ? 0 : 8), motion is not null);
+                    var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = state?.Still ?? true, State = state, Picture = picture };
+                    if (picture is not null) pictures.Seen(picture);
                     if (motion is not null) MoveOnTheSpot(ref item, motion);
                     items.Add(item);
                 }
@@ -54,6 +56,7 @@ public sealed partial class SceneRenderer
         }
         EndTracking();
         ForgetGone();
+        pictures.Sweep();
     }
 
     /// <summary>A renderer's motion on the spot as the shaders take it, and the sphere it stays within.</summary>

@@ -28,6 +28,11 @@ public sealed record GameConfig
     public string AdUnitRewarded { get; init; } = "";
     public string AdUnitInterstitial { get; init; } = "";
     public string AdUnitBanner { get; init; } = "";
+    /// <summary>
+    /// "auto" (the default: what the machine's network interfaces say), or "none", "carrier" or "local" to
+    /// say it outright; a test against a loopback server on a machine with no other network says "local".
+    /// </summary>
+    public Net.NetworkReachability? Reachability { get; init; }
 
     public static GameConfig Defaults { get; } = new();
 
@@ -36,11 +41,12 @@ public sealed record GameConfig
     [
         "time_source_url", "music_url", "picture_url", "store_url", "http_time_limit",
         "ads_fill", "ads_fail_rate", "ads_load_delay", "ad_unit_rewarded", "ad_unit_interstitial", "ad_unit_banner",
+        "network_reachability",
     ];
 
     public TimeSpan HttpTimeLimit => TimeSpan.FromSeconds(HttpTimeLimitSeconds);
 
-    public Net.HttpServiceOptions HttpOptions => new() { TimeLimit = HttpTimeLimit };
+    public Net.HttpServiceOptions HttpOptions => new() { TimeLimit = HttpTimeLimit, Reachability = Reachability };
 
     public StandInAdsOptions StandInAds => new() { Fill = AdsFill, FailRate = AdsFailRate, LoadDelaySeconds = AdsLoadDelaySeconds };
 
@@ -124,6 +130,7 @@ public sealed record GameConfig
             AdUnitRewarded = Text("ad_unit_rewarded"),
             AdUnitInterstitial = Text("ad_unit_interstitial"),
             AdUnitBanner = Text("ad_unit_banner"),
+            Reachability = Pick("network_reachability", d.Reachability, TryReachability, "must be auto, none, carrier or local"),
         };
 
         // The environment beats the file, and a bad value gives way to the next source rather than
@@ -163,6 +170,19 @@ public sealed record GameConfig
         url = text;
         return text.Length == 0
             || Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    }
+
+    static bool TryReachability(string text, out Net.NetworkReachability? reachability)
+    {
+        (bool ok, reachability) = text.ToLowerInvariant() switch
+        {
+            "auto" => (true, (Net.NetworkReachability?)null),
+            "none" => (true, Net.NetworkReachability.NotReachable),
+            "carrier" => (true, Net.NetworkReachability.ViaCarrierData),
+            "local" => (true, Net.NetworkReachability.ViaLocalArea),
+            _ => (false, null),
+        };
+        return ok;
     }
 
     static bool TryFill(string text, out AdFill fill)

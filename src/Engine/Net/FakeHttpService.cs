@@ -51,6 +51,7 @@ public sealed class FakeHttpService : IHttpService
     public HttpRequest GetText(string url) => Start(url, HttpRequestKind.Text, null, AudioType.Wav);
     public HttpRequest GetBytes(string url, long? maxBytes = null) => Start(url, HttpRequestKind.Bytes, maxBytes, AudioType.Wav);
     public HttpRequest GetAudioClip(string url, AudioType type, long? maxBytes = null) => Start(url, HttpRequestKind.AudioClip, maxBytes, type);
+    public HttpRequest GetPicture(string url, long? maxBytes = null) => Start(url, HttpRequestKind.Picture, maxBytes, AudioType.Wav);
 
     HttpRequest Start(string url, HttpRequestKind kind, long? maxBytes, AudioType type)
     {

@@ -21,7 +21,7 @@ public enum HttpErrorKind
     Redirect,
 }
 
-public enum HttpRequestKind { Text, Bytes, AudioClip }
+public enum HttpRequestKind { Text, Bytes, AudioClip, Picture }
 
 /// <summary>
 /// One GET in flight or finished. A routine yields it and resumes once <see cref="IsDone"/>; the result fields
@@ -56,6 +56,8 @@ public sealed class HttpRequest : IAwaitable, IDisposable
     public string Text => text ??= DecodeText();
     /// <summary>The decoded clip of an audio request that succeeded.</summary>
     public AudioClip? Clip { get; private set; }
+    /// <summary>The decoded picture of a picture request that succeeded.</summary>
+    public Sprite? Picture { get; private set; }
 
     string? text;
     string? charset;
@@ -64,7 +66,7 @@ public sealed class HttpRequest : IAwaitable, IDisposable
     internal Outcome? Pending;
     internal CancellationTokenSource? Cancel;
 
-    internal sealed record Outcome(int Status, byte[] Body, string? Charset, HttpErrorKind Kind, string? Error, AudioClip? Clip);
+    internal sealed record Outcome(int Status, byte[] Body, string? Charset, HttpErrorKind Kind, string? Error, AudioClip? Clip, Sprite? Picture = null);
 
     /// <summary>Main thread only: publishes the outcome.</summary>
     internal void Complete(Outcome outcome)
@@ -76,6 +78,7 @@ public sealed class HttpRequest : IAwaitable, IDisposable
         ErrorKind = outcome.Kind;
         Error = outcome.Error;
         Clip = outcome.Clip;
+        Picture = outcome.Picture;
         text = null;
         IsDone = true;
         Cancel = null;
@@ -96,6 +99,7 @@ public sealed class HttpRequest : IAwaitable, IDisposable
         Bytes = [];
         text = "";
         Clip = null;
+        Picture = null;
     }
 
     string DecodeText()

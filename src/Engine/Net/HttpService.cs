@@ -38,11 +38,12 @@ public sealed class HttpService : IHttpService
     public int InFlight => running.Count;
 
     public NetworkReachability Reachability
-        => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ViaLocalArea : NetworkReachability.NotReachable;
+        => options.Reachability ?? (System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ViaLocalArea : NetworkReachability.NotReachable);
 
     public HttpRequest GetText(string url) => Start(url, HttpRequestKind.Text, null, AudioType.Wav);
     public HttpRequest GetBytes(string url, long? maxBytes = null) => Start(url, HttpRequestKind.Bytes, maxBytes, AudioType.Wav);
     public HttpRequest GetAudioClip(string url, AudioType type, long? maxBytes = null) => Start(url, HttpRequestKind.AudioClip, maxBytes, type);
+    public HttpRequest GetPicture(string url, long? maxBytes = null) => Start(url, HttpRequestKind.Picture, maxBytes, AudioType.Wav);
 
     HttpRequest Start(string url, HttpRequestKind kind, long? maxBytes, AudioType audioType)
     {
@@ -178,6 +179,10 @@ static class HttpOutcomes
     {
         if (body.LongLength > request.MaxBytes) return Failed(HttpErrorKind.TooLarge, TooLargeText(request.MaxBytes), status);
         if (status < 200 || status > 299) return new(status, body, charset, HttpErrorKind.HttpStatus, statusLine, null);
+        if (request.Kind == HttpRequestKind.Picture)
+            return Pictures.TryDecode(ClipName(request.Url), body, out var picture, out string why)
+                ? new(status, body, charset, HttpErrorKind.None, null, null, picture)
+                : new(status, body, charset, HttpErrorKind.Decode, $"Cannot decode a picture from {request.Url}: {why}", null);
         if (request.Kind != HttpRequestKind.AudioClip) return new(status, body, charset, HttpErrorKind.None, null, null);
 
         string name = ClipName(request.Url);

@@ -17,6 +17,11 @@ public interface IHttpService : IDisposable
     HttpRequest GetBytes(string url, long? maxBytes = null);
     /// <summary>Downloads a whole audio file and decodes it off the main thread into <see cref="HttpRequest.Clip"/>.</summary>
     HttpRequest GetAudioClip(string url, AudioType type, long? maxBytes = null);
+    /// <summary>
+    /// Downloads a whole PNG or JPEG picture and decodes it off the main thread into <see cref="HttpRequest.Picture"/>;
+    /// a picture over <see cref="Pictures.MaxSide"/> on a side (read from its header) or bytes that do not decode fail as <see cref="HttpErrorKind.Decode"/>.
+    /// </summary>
+    HttpRequest GetPicture(string url, long? maxBytes = null);
     /// <summary>Publishes the requests that finished since the last call.</summary>
     void Pump();
     /// <summary>Requests issued and not yet published.</summary>
@@ -32,6 +37,8 @@ public sealed record HttpServiceOptions
     public long MaxBytes { get; init; } = 32L * 1024 * 1024;
     public int MaxConnectionsPerServer { get; init; } = 6;
     public string UserAgent { get; init; } = "Terrarium/1.0";
+    /// <summary>The reachability to report whatever the machine's interfaces say; null to ask them.</summary>
+    public NetworkReachability? Reachability { get; init; }
 }
 
 static class HttpUrls

@@ -16,6 +16,13 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// The main texture of this renderer's own material: a picture drawn over the mesh by its UVs (u
+    /// to the right, v down from the picture's top row), tinted by <see cref="Color"/> and not shaded.
+    /// Nothing else shares it; the window backend frees its copy when no live renderer shows it.
+    /// </summary>
+    public Sprite? Texture { get; set; }
+
     /// <summary>A motion on the spot the renderer works out as it draws (a hover, a bob, a spin, a pulse); null for none.</summary>
     public InPlaceMotion? Motion { get; set; }
 

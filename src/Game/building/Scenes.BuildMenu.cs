@@ -77,17 +77,18 @@ public static partial class Scenes
     {
         var box = Ui.CreatePanel(canvas, "Gui_Container_ItemInfo", ChipColour);
         box.CornerRadius = 22;
-        // Between the ways out above and the confirm window below.
-        box.Rect().Place(Anchor.Right, new Vector2(-18, 84), new Vector2(150, 180));
+        // A low card on the right, just above the confirm window, clear of the buttons under the
+        // ways out above it and of the turn buttons below.
+        box.Rect().Place(Anchor.BottomRight, new Vector2(-18, 344), new Vector2(210, 84));
         box.RaycastTarget = false;
-        var picture = Ui.CreateImage(box.Transform, "Image_CurrentItem", cornerRadius: 16);
-        picture.Rect().Place(Anchor.Top, new Vector2(0, -10), new Vector2(96, 96));
+        var picture = Ui.CreateImage(box.Transform, "Image_CurrentItem", cornerRadius: 14);
+        picture.Rect().Place(Anchor.Left, new Vector2(8, 0), new Vector2(68, 68));
         picture.RaycastTarget = false;
         var caption = Ui.CreateText(box.Transform, "Caption", "In stock", 15, TextAnchor.MiddleCenter);
         caption.Color = UiTheme.MutedTextColor;
-        caption.Rect().Place(Anchor.Bottom, new Vector2(0, 44), new Vector2(140, 22));
+        caption.Rect().Place(Anchor.TopRight, new Vector2(-8, -8), new Vector2(118, 22));
         var stock = Ui.CreateText(box.Transform, "Txt_itemSeeds", "", 28, TextAnchor.MiddleCenter);
-        stock.Rect().Place(Anchor.Bottom, new Vector2(0, 10), new Vector2(140, 36));
+        stock.Rect().Place(Anchor.BottomRight, new Vector2(-8, 8), new Vector2(118, 40));
         selector.Gui_Container_ItemInfo = box.SceneObject;
         selector.Txt_itemSeeds = stock;
         selector.Image_CurrentItem = picture;

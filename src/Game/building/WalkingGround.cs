@@ -6,7 +6,7 @@ namespace Terrarium;
 
 /// <summary>
 /// What the walker stands on: the biome's ground, made solid the first time first person starts,
-/// and a low fence round its rim that stands only while the walker walks, so nothing else meets it.
+/// and a low fence inside its ring of bushes that stands only while the walker walks, so nothing else meets it.
 /// <para>
 /// The fence is the walker's wall, but a wall met by a sweep can be missed (a long frame, a push
 /// out of a placed item towards the rim), and a walker outside the glass shows the player the sky
@@ -16,8 +16,13 @@ namespace Terrarium;
 /// </summary>
 public sealed class WalkingGround : Component
 {
-    /// <summary>The inner face of the fence, from the biome's centre, in world units.</summary>
-    public const float FenceRadius = Biomes.Radius - 0.15f;
+    /// <summary>
+    /// The inner face of the fence, from the biome's centre, in world units: inside the ring of
+    /// bushes and trees, where the ground still rises ahead towards the rim. Nearer the rim, an eye
+    /// this low looks over it through the clear glass at nothing but sky and table, as if it stood
+    /// outside the terrarium.
+    /// </summary>
+    public const float FenceRadius = 2.8f;
 
     /// <summary>How far inside the glass the eye stays, so the camera's near plane never reaches it.</summary>
     public const float GlassClearance = 0.2f;

@@ -25,12 +25,15 @@ public static partial class Scenes
             anim = anim,
         };
 
-        var panel = Ui.CreatePanel(canvas, Manager_Challenges.MenuName, ShopPanelColour);
+        // The menu object is a light shade over the hub, so nothing behind the panel acts while it shows.
+        var shade = Ui.CreateImage(canvas, Manager_Challenges.MenuName, new Color(0, 0, 0, 0.25f));
+        shade.Rect().Stretch();
+        shade.SceneObject.AddComponent(new CanvasGroup { Alpha = 0, Interactable = false, BlocksRaycasts = false });
+        challenges.Menu_Challenges = shade.SceneObject;
+        hub.Gui_Container_Challenges = shade.SceneObject;
+        var panel = Ui.CreatePanel(shade.Transform, "ChallengesPanel", ShopPanelColour);
         panel.Rect().Place(Anchor.Center, new Vector2(0, -34), new Vector2(680, 560));
         var menu = panel.SceneObject;
-        menu.AddComponent(new CanvasGroup { Alpha = 0, Interactable = false, BlocksRaycasts = false });
-        challenges.Menu_Challenges = menu;
-        hub.Gui_Container_Challenges = menu;
 
         var icon = Ui.CreateImage(menu.Transform, "Icon", sprite: Icons.Challenges);
         icon.Rect().Place(Anchor.TopLeft, new Vector2(22, -12), new Vector2(44, 44));

@@ -7,7 +7,8 @@ using Terrarium.Content;
 namespace Terrarium;
 
 /// <summary>
-/// The shop's menu on the hub: a panel under the heads-up bar (so the Golden Seeds stay in view)
+/// The shop's menu on the hub: over a light shade that keeps the hub behind it from taking presses,
+/// a panel under the heads-up bar (so the Golden Seeds stay in view)
 /// with the seventeen tab buttons in two rows, one panel of item cards per tab (picture, name,
 /// price), and the confirm panel over it all, which takes every press while it shows. Controls are
 /// named after their operations: "Btn_Set_Tab_Stones", "Btn_Item_Select_Stone_12",
@@ -51,10 +52,13 @@ public static partial class Scenes
             pictureOf = ShopPicture,
         };
 
-        var panel = Ui.CreatePanel(canvas, "Gui_Container_Shop", ShopPanelColour);
+        // A light shade over the whole hub takes the presses the panel leaves, so nothing behind it acts while the shop is open.
+        var shade = Ui.CreateImage(canvas, "Gui_Container_Shop", new Color(0, 0, 0, 0.25f));
+        shade.Rect().Stretch();
+        shop.Gui_Menu_Shop = shade.SceneObject;
+        var panel = Ui.CreatePanel(shade.Transform, "ShopPanel", ShopPanelColour);
         panel.Rect().Place(Anchor.Top, new Vector2(0, -84), new Vector2(1220, 612));
         var menu = panel.SceneObject;
-        shop.Gui_Menu_Shop = menu;
 
         var icon = Ui.CreateImage(menu.Transform, "Icon", sprite: Icons.Shop);
         icon.Rect().Place(Anchor.TopLeft, new Vector2(22, -10), new Vector2(44, 44));
@@ -99,7 +103,7 @@ public static partial class Scenes
 
         ConfirmPanel(menu.Transform, shop, anim);
         menu.AddComponent(new ShopMenuView { Shop = shop, Tabs = tabButtons, Cards = cards.ToArray() });
-        menu.SetActive(false);
+        shade.SceneObject.SetActive(false);
 
         hub.Btn_Shop!.GetComponent<Button>()!.OnClick.AddListener(shop.OpenShop);
         shopObject.AddComponent(shop);

@@ -15,7 +15,7 @@ public static partial class Scenes
     /// <summary>Way point k: how far in front (z) and how high over the island bird k crosses.</summary>
     static readonly (float Z, float Height)[] BirdLanes =
     [
-        (1.5f, 4.2f), (-2.5f, 3.6f), (4.5f, 4.6f), (0f, 3.9f), (3f, 3.4f), (-1f, 4.4f), (5.5f, 3.8f), (2f, 4.8f), (-3f, 3.7f),
+        (-1f, 3.2f), (-3.5f, 2.6f), (1.5f, 3.4f), (-2f, 2.9f), (0.5f, 2.5f), (-4f, 3.3f), (2f, 2.8f), (-0.5f, 3.5f), (-3f, 2.7f),
     ];
 
     static void HubBirds(World world)

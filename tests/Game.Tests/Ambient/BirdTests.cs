@@ -104,7 +104,7 @@ public sealed class BirdTests
         var birds = game.World.FindComponents<MovingBird>().Where(b => b.IsAlive).ToArray();
         Assert.Equal(9, birds.Length);
         // Each model high over its root, the first ones already over the island, heading on to +x.
-        Assert.All(birds, b => Assert.True(b.Transform.GetChild(0).Position.Y > 3f));
+        Assert.All(birds, b => Assert.True(b.Transform.GetChild(0).Position.Y > 2f));
         Assert.Contains(birds, b => MathF.Abs(b.Transform.Position.X) < 6f);
         Assert.Empty(game.Errors);
     }

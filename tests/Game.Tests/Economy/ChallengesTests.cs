@@ -51,6 +51,9 @@ public sealed class ChallengesTests : IDisposable
         Assert.Equal((true, false, true), RowOf(3));
         Assert.Equal((true, true, false), RowOf(4));
         Assert.Equal((true, true, false), RowOf(5));
+        // The open menu keeps the hub behind it from taking presses.
+        game.Host.Click("Btn_Settings");
+        Assert.False(game.Hub.Gui_Container_Settings!.ActiveSelf);
 
         // Close: the banner goes, the menu stays active but hidden and lets presses through.
         game.Host.Click("Btn_Close_Challenges");

@@ -306,6 +306,14 @@ public sealed class ShopTests : IDisposable
     {
         Host.Click("Btn_Shop");
         Assert.True(Shop.Gui_Menu_Shop!.ActiveInHierarchy);
+        // Nothing of the hub behind the open shop takes a press, also where a 4:3 window leaves it in view.
+        Host.Platform.SetResolution(800, 600, false);
+        Host.Step();
+        foreach (var behind in new[] { "Btn_Slot_1", "Btn_Settings", "Btn_Challenges" }) Host.Click(behind);
+        Assert.Equal(0, game.Hub.btn_set_slot);
+        Assert.False(game.Hub.Gui_Container_Settings!.ActiveSelf);
+        Host.Platform.SetResolution(1280, 720, false);
+        Host.Step();
         Host.Click("Btn_Set_Tab_Succ");
         Host.Click("Btn_Item_Select_Succ_4");
         foreach (var tab in ShopGoods.Tabs)

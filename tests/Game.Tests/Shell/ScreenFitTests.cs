@@ -27,7 +27,7 @@ public sealed class ScreenFitTests : IDisposable
     public void The_window_opens_at_the_largest_16_by_9_size_that_fits_the_monitor(int monitorW, int monitorH, int w, int h) =>
         Assert.Equal((w, h), RaylibHost.FitWindow(monitorW, monitorH, 1280, 720));
 
-    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1024, 768 }, { 800, 600 }, { 1008, 567 }, { 784, 441 } };
+    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1024, 768 }, { 800, 600 }, { 1008, 567 }, { 784, 441 }, { 640, 360 } };
 
     ShellGame Game(int w, int h, bool tourDone)
     {
@@ -108,6 +108,41 @@ public sealed class ScreenFitTests : IDisposable
             game.World.Destroy(item.SceneObject);
             game.Host.Step();
         }
+    }
+
+    /// <summary>Every named control is reached, and the shown card lies over none of them.</summary>
+    static void ReachedBesideCard(ShellGame game, SceneObject card, params string[] names)
+    {
+        Reachable(game, names);
+        var box = card.Rect().ScreenRect;
+        foreach (var name in names)
+        {
+            var overlap = box.Intersect(game.World.Find(name)!.Rect().ScreenRect);
+            Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"The chosen item's card {box} lies over {name}.");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void While_an_item_is_placed_its_card_the_turn_buttons_and_the_question_leave_every_button_free(int w, int h)
+    {
+        var game = Game(w, h, tourDone: true).EnterSlot(1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
+        game.Stats.item_stone[1] = 3;
+        game.Host.Click("Btn_Tab_9");
+        game.Host.RunFor(0.2);
+        var menu = game.World.Objects.Single(o => o.IsAlive && o.Name == Manager_GUI.BuilderMenuName).GetComponentInChildren<BuilderUI>()!;
+        game.Host.ClickAt(menu.ButtonsParent!.Transform.GetChild(0).SceneObject.Rect().ScreenRect.Center);
+        var card = game.World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectSelector>()!.Gui_Container_ItemInfo!;
+        var ground = Camera.Main(game.World)!.WorldToScreenPoint(new Vector3(1.2f, 0, 0.6f));
+        game.Host.MovePointer(new Vector2(ground.X, ground.Y));
+        game.Host.RunFor(0.7);
+        Assert.True(card.ActiveSelf);
+        string[] around = ["Btn_Home", "Btn_Quit", "Btn_DailyReward", "Btn_Camera"];
+        ReachedBesideCard(game, card, [.. around, "Btn_Rotate_Clockwise", "Btn_Rotate_CounterClockwise"]);
+        game.Host.Click(new Vector2(ground.X, ground.Y));
+        Assert.True(game.World.Find("GUI_menu_Confirmation") is { ActiveSelf: true });
+        ReachedBesideCard(game, card, [.. around, "Btn_Confirm_Place_OK", "Btn_Confirm_Place_NO", "Btn_ConfirmMoveObj"]);
     }
 
     [Theory]
