@@ -24,8 +24,7 @@ public sealed class ChallengesTests : IDisposable
     int Banners => game.Ads.Calls.Count(c => c.StartsWith("Create Banner", StringComparison.Ordinal));
     int Clicks => game.Sound.Started.Count(v => v.Clip == Terrarium.Content.SoundBank.Click);
 
-    Dictionary<string, object?> Saved() =>
-        FrameworkReader.Read(folder.File(StatsFile)).Members.ToDictionary(m => m.Name, m => m.Value);
+    Dictionary<string, object?> Saved() => folder.Saved(StatsFile);
 
     (bool Row, bool Claim, bool Check) RowOf(int n) =>
         (Challenges.BtnContainer_Claim_C[n - 1]!.ActiveSelf, Challenges.Btn_Claim_C[n - 1]!.ActiveSelf, Challenges.Checked_C[n - 1]!.ActiveSelf);
