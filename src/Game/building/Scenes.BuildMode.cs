@@ -13,7 +13,10 @@ namespace Terrarium;
 /// </summary>
 public static partial class Scenes
 {
-    static readonly string[] ToolNames = ["Magic Growth", "Wand of Sun", "Wand of Moon", "Wand of Rain", "Camera"];
+    /// <summary>One word each, like the other round buttons: a longer caption would run over the icon.</summary>
+    static readonly string[] ToolNames = ["Growth", "Sun", "Moon", "Rain", "Camera"];
+    /// <summary>The tools column: round buttons of the ways out's size, one under the other.</summary>
+    internal const float ToolSize = 92, ToolStride = 100, ToolsLeft = 18;
 
     static void BuildModeAndGui(World world)
     {
@@ -48,12 +51,13 @@ public static partial class Scenes
             "Btn_Camera", "View", Icons.Camera, 0);
 
         // The tools the player owns show down the left side; the tools manager shows them at start.
-        var tools = Ui.CreateObject(canvas, "Tools").Place(Anchor.Left, new Vector2(18, 0), new Vector2(100, 5 * 92)).SceneObject;
+        // It ends left of the build menu's drawer, where the folded drawer leaves its unfold button.
+        var tools = Ui.CreateObject(canvas, "Tools").Place(Anchor.Left, new Vector2(ToolsLeft, 0), new Vector2(ToolSize, 5 * ToolStride - (ToolStride - ToolSize))).SceneObject;
         var toolIcons = Icons.Tools;
         for (int i = 0; i < 5; i++)
         {
             var tool = RoundButton(tools.Transform, $"Btn_Tool_{i}", ToolNames[i], toolIcons[i], 0);
-            tool.GetComponent<RectTransform>()!.Place(Anchor.Top, new Vector2(0, -i * 92), new Vector2(80, 80));
+            tool.GetComponent<RectTransform>()!.Place(Anchor.Top, new Vector2(0, -i * ToolStride), new Vector2(ToolSize, ToolSize));
             tool.SetActive(false);
             gui.btn_Tool[i] = tool;
         }

@@ -85,6 +85,9 @@ public static partial class Scenes
     /// <summary>The texts of the heads-up bar, which the hub and the build scene share.</summary>
     internal readonly record struct HeadsUpTexts(Text Money, Text Water, Text Fert, Text Bugspray, Text Level, Text Exp);
 
+    /// <summary>The level chip's width, and where its experience column starts.</summary>
+    internal const float LevelChipWidth = 370, ExpColumn = 200;
+
     /// <summary>The heads-up bar: four chips along the top left (Golden Seeds, water, fertiliser, bug spray) and the level chip top right.</summary>
     internal static HeadsUpTexts HeadsUp(Transform canvas)
     {
@@ -96,15 +99,18 @@ public static partial class Scenes
 
         var level = Ui.CreatePanel(canvas, "Chip_Level", ChipColour);
         level.CornerRadius = 26;
-        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(330, 56));
+        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(LevelChipWidth, 56));
         var star = Ui.CreateImage(level.Transform, "Icon", sprite: Icons.Star);
         star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(40, 40));
         star.RaycastTarget = false;
+        // Two columns, one line each: the level with the build scene's wider dash at a two- or
+        // three-digit level, then a gap, then the experience with room for eight digits.
         var lvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
-        // Room for a three-digit level before the experience starts.
-        lvl.Rect().Stretch(60, 0, 160, 0);
+        lvl.Rect().Stretch(60, 0, LevelChipWidth - ExpColumn + 8, 0);
+        lvl.Wrap = false;
         var exp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
-        exp.Rect().Stretch(168, 0, 12, 0);
+        exp.Rect().Stretch(ExpColumn, 0, 14, 0);
+        exp.Wrap = false;
         exp.Color = UiTheme.MutedTextColor;
         return new HeadsUpTexts(money, water, fert, bugspray, lvl, exp);
     }
