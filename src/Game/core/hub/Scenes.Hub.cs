@@ -86,7 +86,7 @@ public static partial class Scenes
     internal readonly record struct HeadsUpTexts(Text Money, Text Water, Text Fert, Text Bugspray, Text Level, Text Exp);
 
     /// <summary>The level chip's width, and where its experience column starts.</summary>
-    internal const float LevelChipWidth = 370, ExpColumn = 200;
+    internal const float LevelChipWidth = 360, ExpColumn = 190;
 
     /// <summary>The heads-up bar: four chips along the top left (Golden Seeds, water, fertiliser, bug spray) and the level chip top right.</summary>
     internal static HeadsUpTexts HeadsUp(Transform canvas)
