@@ -93,11 +93,23 @@ public class SaveFileBenchmarks
         File.Move(path + ".tmp", path, overwrite: true);
     }
 
-    [Benchmark, BenchmarkCategory("save-file")]
-    public bool SaveFile() => _saves.Save(LayoutFile, _values);
+    // A save leaves a file alone that already holds its bytes, so each call changes one value first
+    // and the file work is measured, not the comparison.
+    private float _change;
 
     [Benchmark, BenchmarkCategory("save-file")]
-    public bool SaveSlot1() => _build.Save_Build_Position_Slot(1);
+    public bool SaveFile()
+    {
+        _values.Singles[_values.Singles.Length - 1] = ++_change;
+        return _saves.Save(LayoutFile, _values);
+    }
+
+    [Benchmark, BenchmarkCategory("save-file")]
+    public bool SaveSlot1()
+    {
+        _build["stone_1_1_x"] = ++_change;
+        return _build.Save_Build_Position_Slot(1);
+    }
 
     [Benchmark(Baseline = true), BenchmarkCategory("load")]
     public SerializationRecord DecoderAlone() =>

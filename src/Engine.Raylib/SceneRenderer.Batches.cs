@@ -108,15 +108,20 @@ public sealed partial class SceneRenderer
     void DrawGroups(InstanceBatches batches, float specular, bool cull)
     {
         if (batches.GroupCount == 0) return;
-        var program = litInstanced!;
-        Rlgl.EnableShader(program.Shader.Id);
-        Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
+        LitProgram? program = null;
         try
         {
             for (int g = 0; g < batches.GroupCount; g++)
             {
                 ref readonly var group = ref batches.GroupAt(g);
                 if (group.Start < 0) continue;
+                var wanted = group.Moves ? litInstancedMoving! : litInstanced!;
+                if (wanted != program)
+                {
+                    program = wanted;
+                    Rlgl.EnableShader(program.Shader.Id);
+                    Rlgl.SetUniformMatrix(program.Mvp, viewProjection);
+                }
                 program.SetFlags(group.Unlit, specular, group.Mirrored);
                 // A mirror turns the winding round: the faces to keep are the ones OpenGL calls back faces.
                 bool swap = cull && group.Mirrored;

@@ -23,9 +23,10 @@ public sealed partial class SceneRenderer : IDisposable
     readonly Log log;
     // One lit program per shadow variant, one-by-one and instanced; the frame's pair is picked by the quality level.
     readonly LitProgram[] litVariants = new LitProgram[3];
-    readonly LitProgram?[] instancedVariants = new LitProgram?[3];
+    // The instanced ones for copies that stand still, then for copies that move on the spot.
+    readonly LitProgram?[] instancedVariants = new LitProgram?[6];
     LitProgram lit;
-    LitProgram? litInstanced;
+    LitProgram? litInstanced, litInstancedMoving;
     readonly Shader sky;
     readonly Shader depthOnly;
     readonly Shader depthInstanced;
@@ -219,9 +220,11 @@ public sealed partial class SceneRenderer : IDisposable
             var one = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(variant));
             if (one.Id == fallback) log.Warning($"The scene shader ({variant} shadows) did not compile; meshes are drawn unlit.");
             litVariants[(int)variant] = new LitProgram(one);
-            var many = LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment(variant));
-            if (many.Id == fallback || one.Id == fallback) instancing = false;
-            else instancedVariants[(int)variant] = new LitProgram(many);
+            var many = LoadShaderFromMemory(Shaders.LitInstancedVertex(moving: false), Shaders.LitFragment(variant));
+            var moving = LoadShaderFromMemory(Shaders.LitInstancedVertex(moving: true), Shaders.LitFragment(variant));
+            if (many.Id == fallback || moving.Id == fallback || one.Id == fallback) instancing = false;
+            if (many.Id != fallback) instancedVariants[(int)variant] = new LitProgram(many);
+            if (moving.Id != fallback) instancedVariants[3 + (int)variant] = new LitProgram(moving);
         }
         if (instancing) locDepthInstancedMvp = GetShaderLocation(depthInstanced, "mvp");
         else
@@ -310,8 +313,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             if (holds)
             {
-                if (wantShadows) EnsureShadowMap(mapSize);
-                AdvanceRefresh(key, view, camera.Background, settings, sunForward, sunColour, wantShadows, shadowDistance, width, height);
+                AdvanceRefresh(key, view, camera.Background, settings, sunForward, sunColour, wantShadows, mapSize, shadowDistance, width, height);
                 StillFrameUsed = true;
                 DrawOverStill(Target!.Value, view, storedLook, storedLighting, width, height);
                 return;
@@ -378,12 +380,17 @@ public sealed partial class SceneRenderer : IDisposable
         var variant = lighting.Shadows ? shadowVariant : Shaders.ShadowVariant.None;
         lit = litVariants[(int)variant];
         litInstanced = instancedVariants[(int)variant];
+        litInstancedMoving = instancedVariants[3 + (int)variant];
         material.Shader = lit.Shader;
         Rlgl.SetClipPlanes(near, far);
         BeginMode3D(view);
         viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         SetSceneUniforms(lit, settings, lighting);
-        if (Batching && litInstanced is not null) SetSceneUniforms(litInstanced, settings, lighting);
+        if (Batching && litInstanced is not null)
+        {
+            SetSceneUniforms(litInstanced, settings, lighting);
+            SetSceneUniforms(litInstancedMoving!, settings, lighting);
+        }
     }
 
     static void End3D()

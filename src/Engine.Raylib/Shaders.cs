@@ -66,7 +66,15 @@ internal static class Shaders
     // The same surface for many copies of one mesh in one draw: each instance brings its own model
     // matrix and colour. The normal matrix is the cofactor of the model's 3x3: the inverse transpose
     // times the determinant, whose sign a batch's copies share (mirrored ones go in batches of their own).
-    public static readonly string LitInstancedVertex = """
+    /// <summary>
+    /// The instanced surface's vertex stage; only the <paramref name="moving"/> one works out motions
+    /// on the spot, so copies that stand still spend nothing on them (a software rasteriser's vertex
+    /// stage runs on the main thread).
+    /// </summary>
+    public static string LitInstancedVertex(bool moving) =>
+        LitInstancedVertexSource.Replace("#version 330", $"#version 330\n#define MOVES {(moving ? 1 : 0)}");
+
+    static readonly string LitInstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -90,7 +98,9 @@ internal static class Shaders
             mat3 normalMatrix = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragPosition = world.xyz;
             fragNormal = normalMatrix * vertexNormal * (mirrored > 0.5 ? -1.0 : 1.0);
+        #if MOVES
             moveInPlace(fragPosition, fragNormal, motionA, motionB, motionC, time);
+        #endif
             fragColor = vertexColor * instanceColor;
             gl_Position = mvp * vec4(fragPosition, 1.0);
         }

@@ -13,10 +13,8 @@ namespace Terrarium;
 /// </summary>
 public static partial class Scenes
 {
-    /// <summary>One word each, like the other round buttons: a longer caption would run over the icon.</summary>
     static readonly string[] ToolNames = ["Growth", "Sun", "Moon", "Rain", "Camera"];
-    /// <summary>The tools column: round buttons of the ways out's size, one under the other.</summary>
-    internal const float ToolSize = 92, ToolStride = 100, ToolsLeft = 18;
+    const float RoundSize = 92, ToolStride = 100, ToolsBottom = 18;
 
     static void BuildModeAndGui(World world)
     {
@@ -50,14 +48,18 @@ public static partial class Scenes
         gui.btn_Camera = RoundButton(Ui.CreateObject(canvas, "CameraDock").Place(Anchor.BottomRight, new Vector2(-18, 18), new Vector2(100, 100)).Transform,
             "Btn_Camera", "View", Icons.Camera, 0);
 
-        // The tools the player owns show down the left side; the tools manager shows them at start.
-        // It ends left of the build menu's drawer, where the folded drawer leaves its unfold button.
-        var tools = Ui.CreateObject(canvas, "Tools").Place(Anchor.Left, new Vector2(ToolsLeft, 0), new Vector2(ToolSize, 5 * ToolStride - (ToolStride - ToolSize))).SceneObject;
+        // The tools the player owns stand in a column in the bottom left corner, beside the tab bar
+        // and left of the build menu's drawer, where the folded drawer leaves its button; the tools
+        // manager shows them at start. Growth, Sun,
+        // Moon and Rain top to bottom, and the camera tool (which nothing sells) above them. Each is
+        // a round button of the same size as the ways out, with a one-word caption under its icon.
+        var tools = Ui.CreateObject(canvas, "Tools").Place(Anchor.BottomLeft, new Vector2(18, ToolsBottom), new Vector2(RoundSize, 5 * ToolStride)).SceneObject;
         var toolIcons = Icons.Tools;
         for (int i = 0; i < 5; i++)
         {
             var tool = RoundButton(tools.Transform, $"Btn_Tool_{i}", ToolNames[i], toolIcons[i], 0);
-            tool.GetComponent<RectTransform>()!.Place(Anchor.Top, new Vector2(0, -i * ToolStride), new Vector2(ToolSize, ToolSize));
+            int fromBottom = i == 4 ? 4 : 3 - i;
+            tool.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0, fromBottom * ToolStride), new Vector2(RoundSize, RoundSize));
             tool.SetActive(false);
             gui.btn_Tool[i] = tool;
         }

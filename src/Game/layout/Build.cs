@@ -149,6 +149,7 @@ public sealed class Build : Component
         Log.Warning($"A new item still has no number after {MostNumberingWait} s; the terrarium is saved without it.");
         return true;
     }
+
     Manager_Stats? stats;
     Manager_Timers? timers;
     Manager_Delete? delete;

@@ -38,7 +38,25 @@ public sealed partial class Manager_BuildSaveLoad
         if (!Build.Holds(saved.X) || !float.IsFinite(saved.X) || !float.IsFinite(saved.Y) || !float.IsFinite(saved.Z)) yield break;
         Transform.Position = saved;
         if (LayoutSchema.HasYaw(row.Kind, type, instance))
-            Transform.Rotation = MathEx.Euler(0, record.Yaw(row.Kind, type, instance), 0);
+        {
+            float yaw = record.Yaw(row.Kind, type, instance);
+            Transform.Rotation = MathEx.Euler(0, yaw, 0);
+            restoredTurn = (Transform.Rotation, yaw);
+        }
+    }
+
+    // The turn a restore gave and the yaw it came from: while the item keeps that turn, its capture
+    // writes the same yaw back, so leaving and coming back leaves the file as it was (reading the
+    // yaw back from the turn can differ in its last bit, and would drift a little every visit).
+    (Quaternion Rotation, float Yaw)? restoredTurn;
+
+    float CapturedYaw()
+    {
+        float read = Transform.EulerAngles.Y;
+        if (restoredTurn is not var (rotation, yaw) || Transform.Rotation != rotation) return read;
+        // The turn reads back within 0 to 360, as a captured yaw always does.
+        float kept = (yaw % 360f + 360f) % 360f;
+        return MathF.Abs(kept - read) < 1e-3f ? kept : read;
     }
 
     /// <summary>
@@ -65,7 +83,7 @@ public sealed partial class Manager_BuildSaveLoad
         // kept a hair off it: the smallest float of the same sign, which no one can see.
         position.X = OffZero(position.X);
         position.Z = OffZero(position.Z);
-        record.Capture(row.Kind, type, instance, position, Transform.EulerAngles.Y);
+        record.Capture(row.Kind, type, instance, position, CapturedYaw());
         // Succulents too go to the slot being built: only slot 1 can hold them, and a succulent
         // never writes slot 1's file from another slot. The file is written once at the end of the
         // frame, however many items capture in it.

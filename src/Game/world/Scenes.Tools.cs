@@ -55,6 +55,9 @@ public static partial class Scenes
             locks.CanAct[i] = canAct[i];
         }
         walker.AddComponent(locks);
+        // A press on a dimmed clock wand says why in the notice line (the locks decide the dimming).
+        gui.btn_Tool[1]?.AddComponent(new SaysWhy { Why = tools.WhySunRefuses, SetsPressable = false });
+        gui.btn_Tool[2]?.AddComponent(new SaysWhy { Why = tools.WhyMoonRefuses, SetsPressable = false });
     }
 
     /// <summary>A flower of Magical Growth: one of the flower-and-herb looks, standing a while and then wilting away.</summary>

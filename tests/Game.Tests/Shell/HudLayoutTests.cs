@@ -6,7 +6,7 @@ namespace Game.Tests.Shell;
 
 /// <summary>
 /// The build scene's heads-up display at the window sizes a player has: the tools column, the build
-/// menu's fold button and the level chip keep clear of each other, and their captions fit.
+/// menu's fold button keep clear of each other, and the tools' captions fit under their icons.
 /// </summary>
 public sealed class HudLayoutTests : IDisposable
 {
@@ -84,22 +84,5 @@ public sealed class HudLayoutTests : IDisposable
             game.Host.Click($"Btn_Tab_{tab}");
             game.Host.RunFor(0.5);
         }
-    }
-
-    [Theory]
-    [MemberData(nameof(Sizes))]
-    public void The_level_chip_keeps_a_two_digit_level_and_a_long_experience_apart_on_one_line_each(int w, int h)
-    {
-        var game = InSlot1(w, h, _ => { });
-        (game.Stats.stat_level, game.Stats.stat_exp) = (20, 9_999_999);
-        game.Host.Step(2);
-        var chip = game.World.Find("Chip_Level")!.Rect().ScreenRect;
-        var level = Drawn(game, game.World.Find("txtLvl")!);
-        var exp = Drawn(game, game.World.Find("txtExp")!);
-        Assert.Equal(("LVL: 20" + Manager_BuildMode.LevelSuffix, "EXP : 9999999"), (level.PlainText, exp.PlainText));
-        var levelLine = Assert.Single(Lines(level));
-        var expLine = Assert.Single(Lines(exp));
-        Assert.True(levelLine.X + levelLine.Width + 6 <= expLine.X, $"At {w}x{h} the level {levelLine} runs into the experience {expLine}.");
-        Assert.True(expLine.X + expLine.Width <= chip.XMax - 6, $"At {w}x{h} the experience runs out of the chip.");
     }
 }

@@ -27,7 +27,7 @@ public sealed class ScreenFitTests : IDisposable
     public void The_window_opens_at_the_largest_16_by_9_size_that_fits_the_monitor(int monitorW, int monitorH, int w, int h) =>
         Assert.Equal((w, h), RaylibHost.FitWindow(monitorW, monitorH, 1280, 720));
 
-    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1024, 768 }, { 800, 600 }, { 1008, 567 }, { 784, 441 } };
+    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1024, 768 }, { 800, 600 }, { 1008, 567 }, { 784, 441 }, { 640, 360 } };
 
     ShellGame Game(int w, int h, bool tourDone)
     {

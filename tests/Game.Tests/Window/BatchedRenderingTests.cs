@@ -378,6 +378,17 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             Assert.InRange(frames, 3, 29);
             Assert.False(kept.ShadowMapRedrawn);
             Match("sun turned");
+
+            // Night, then day: a frame kept while the sun gave no light gets its shadows when it rises.
+            var sun = world.Objects.First(o => o.GetComponent<Light>() is not null).GetComponent<Light>()!;
+            sun.Intensity = 0;
+            using var night = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+            for (int frame = 0; frame < 3; frame++) DrawInto(world, night, keptTarget);
+            Assert.True(night.StillFrameUsed);
+            sun.Intensity = 1;
+            for (frames = 0; frames < 30 && (frames == 0 || night.Refreshing); frames++) DrawInto(world, night, keptTarget);
+            Assert.False(night.Refreshing, "The sunrise never came into the kept frame.");
+            Match("sunrise");
         }
         finally
         {

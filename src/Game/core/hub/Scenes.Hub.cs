@@ -85,10 +85,9 @@ public static partial class Scenes
     /// <summary>The texts of the heads-up bar, which the hub and the build scene share.</summary>
     internal readonly record struct HeadsUpTexts(Text Money, Text Water, Text Fert, Text Bugspray, Text Level, Text Exp);
 
-    /// <summary>The level chip's width, and where its experience column starts.</summary>
-    internal const float LevelChipWidth = 360, ExpColumn = 190;
-
     /// <summary>The heads-up bar: four chips along the top left (Golden Seeds, water, fertiliser, bug spray) and the level chip top right.</summary>
+    internal const float LevelChipWidth = 380;
+
     internal static HeadsUpTexts HeadsUp(Transform canvas)
     {
         var bar = Ui.CreateObject(canvas, "HeadsUp").Place(Anchor.TopLeft, new Vector2(18, -16), new Vector2(720, 56)).SceneObject;
@@ -103,13 +102,14 @@ public static partial class Scenes
         var star = Ui.CreateImage(level.Transform, "Icon", sprite: Icons.Star);
         star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(40, 40));
         star.RaycastTarget = false;
-        // Two columns, one line each: the level with the build scene's wider dash at a two- or
-        // three-digit level, then a gap, then the experience with room for eight digits.
+        // The level from the left, the experience against the right end: the gap between them
+        // takes up the digits, so the top level with the build scene's wider dash never runs into
+        // an experience of six digits.
         var lvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
-        lvl.Rect().Stretch(60, 0, LevelChipWidth - ExpColumn + 8, 0);
+        lvl.Rect().Stretch(60, 0, 150, 0);
         lvl.Wrap = false;
-        var exp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
-        exp.Rect().Stretch(ExpColumn, 0, 14, 0);
+        var exp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleRight);
+        exp.Rect().Stretch(150, 0, 18, 0);
         exp.Wrap = false;
         exp.Color = UiTheme.MutedTextColor;
         return new HeadsUpTexts(money, water, fert, bugspray, lvl, exp);

@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.RaylibHost;
+
+/// <summary>The scene renderer's kept frame drawn afresh a slice a frame, when the light changes or its members change.</summary>
+public sealed partial class SceneRenderer
+{
+    // A light that turned, or items that settled, bring a new kept frame and shadow map drawn a
+    // slice a frame into these, while the old ones stay on show; then they are swapped in.
+    const int ShadowSlices = 3, PictureSlices = 4;
+    readonly List<Pending> refreshItems = new(2048);
+    Caster[] refreshCasters = new Caster[1024];
+    int refreshCasterCount, refreshStep = -1;
+    ViewKey refreshKey;
+    Lighting refreshLighting;
+    ShadowSquare refreshSquare;
+    RenderTexture2D pendingStill, pendingGlazed;
+
+    /// <summary>Whether a kept frame is being drawn afresh.</summary>
+    public bool Refreshing => refreshStep >= 0;
+
+    /// <summary>
+    /// Over a kept frame that still holds: starts drawing a new one when the light has changed or
+    /// settled items have waited long enough, and draws the next slice of one under way.
+    /// </summary>
+    void AdvanceRefresh(in ViewKey key, in Camera3D view, Color background, RenderSettings settings, Vector3 sunForward, Vector3 sunColour, bool shadows, int mapSize, float shadowDistance, int width, int height)
+    {
+        if (refreshStep < 0)
+        {
+            bool lightMoved = !key.SameLight(storedKey);
+            bool due = waiting > 0 && frameNumber - lastStoreFrame >= StoreIntervalFrames;
+            if (!lightMoved && !due && !spoilt) return;
+            if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
+            refreshKey = key;
+            refreshLook = LookOf(settings);
+            refreshItems.Clear();
+            pendingCount = 0;
+            foreach (var item in items)
+            {
+                if (!item.Still || item.Moves) continue;
+                refreshItems.Add(item);
+                if (item.State is { Pending: false } state)
+                {
+                    state.Pending = true;
+                    pendingCount++;
+                }
+            }
+            // The first shadowed light over a frame kept without one (stored at night) makes the map.
+            shadows = shadows && (shadowMapReady || EnsureShadowMap(mapSize)) && EnsurePendingShadowMap();
+            refreshSquare = SquareFor(sunForward, shadowDistance, null);
+            refreshCasterCount = shadows ? CollectCasters(refreshItems, refreshSquare, ref refreshCasters) : 0;
+            refreshLighting = new Lighting(sunForward, sunColour, shadows, pendingShadowMap, default, refreshSquare.Half);
+            refreshStep = shadows ? 0 : ShadowSlices;
+            spoilt = pendingSpoilt = false;
+        }
+        if (refreshStep < ShadowSlices)
+        {
+            var (from, to) = Slice(refreshCasterCount, refreshStep, ShadowSlices);
+            var lvp = RenderCasters(pendingShadowMap, refreshSquare, refreshCasters, from, to, clear: refreshStep == 0);
+            refreshLighting = refreshLighting with { LightViewProjection = lvp };
+        }
+        else
+        {
+            int slice = refreshStep - ShadowSlices;
+            var (from, to) = Slice(refreshItems.Count, slice, PictureSlices);
+            BeginTextureMode(pendingStill);
+            try
+            {
+                if (slice == 0)
+                {
+                    ClearBackground(RaySpace.ToRaylib(background));
+                    if (DrawSky) DrawSkyGradient(refreshLook, width, height);
+                }
+                Begin3D(view, refreshLook, refreshLighting);
+                try { DrawOpaque(refreshItems, Layer.Still, from, to); }
+                finally { End3D(); }
+                if (slice == PictureSlices - 1)
+                {
+                    // The glass of the whole kept set, over a copy: as a store in one frame does it.
+                    transparent.Clear();
+                    foreach (var item in refreshItems)
+                        if (item.Transparent && !item.Moves && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
+                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(radius, depth)), Depth = depth });
+                    Copy(pendingStill, pendingGlazed, 0, 0, width, height);
+                    BeginTextureMode(pendingGlazed);
+                    Begin3D(view, refreshLook, refreshLighting);
+                    try { DrawTransparent(); }
+                    finally { End3D(); }
+                }
+            }
+            finally
+            {
+                transparent.Clear();
+                EndTextureMode();
+            }
+        }
+        if (++refreshStep == ShadowSlices + PictureSlices) FinishRefresh();
+        if (Target is { } target) BeginTextureMode(target);
+    }
+
+    /// <summary>A copy of what the picture takes from the scene's settings.</summary>
+    static RenderSettings LookOf(RenderSettings s) => new()
+    {
+        AmbientSky = s.AmbientSky, AmbientEquator = s.AmbientEquator, AmbientGround = s.AmbientGround, AmbientIntensity = s.AmbientIntensity,
+        Fog = s.Fog, FogColor = s.FogColor, FogDensity = s.FogDensity, SkyTop = s.SkyTop, SkyHorizon = s.SkyHorizon,
+    };
+
+    static (int From, int To) Slice(int count, int slice, int slices) => (count * slice / slices, count * (slice + 1) / slices);
+
+    /// <summary>The new kept frame and its shadow map go on show, and the meshes drawn into them become the members.</summary>
+    void FinishRefresh()
+    {
+        if (refreshLighting.Shadows)
+        {
+            (shadowMap, pendingShadowMap) = (pendingShadowMap, shadowMap);
+            lightViewProjection = refreshLighting.LightViewProjection;
+            shadowToward = refreshSquare.Toward;
+            shadowFocus = refreshSquare.Focus;
+            shadowHalf = refreshSquare.Half;
+            shadowValid = true;
+            (drawnCasters, refreshCasters) = (refreshCasters, drawnCasters);
+            drawnCasterCount = refreshCasterCount;
+            refreshLighting = refreshLighting with { Map = shadowMap };
+        }
+        else shadowValid = false;
+        (stillTarget, pendingStill) = (pendingStill, stillTarget);
+        (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
+        storedKey = refreshKey;
+        storedLighting = refreshLighting;
+        // What changed while this one was drawn is pictured stale in it: the next one starts at once.
+        spoilt = pendingSpoilt;
+        pendingSpoilt = false;
+        (storedLook, refreshLook) = (refreshLook, storedLook);
+        keptCount = 0;
+        foreach (var state in motions.Values)
+        {
+            state.Kept = state.Pending;
+            state.Pending = false;
+            if (state.Kept) keptCount++;
+        }
+        pendingCount = 0;
+        refreshItems.Clear();
+        refreshStep = -1;
+        storeNumber++;
+        lastStoreFrame = frameNumber;
+    }
+
+    void AbortRefresh()
+    {
+        if (refreshStep < 0 && pendingCount == 0) return;
+        foreach (var state in motions.Values) state.Pending = false;
+        pendingCount = 0;
+        refreshItems.Clear();
+        refreshStep = -1;
+    }
+}
