@@ -27,8 +27,7 @@ public sealed class CalendarTests : IDisposable
     static int[] Pressable(ShellGame game) =>
         Enumerable.Range(1, 31).Where(d => Calendar(game).Gui_Btn_DailyReward_[d - 1]!.GetComponent<Button>()!.Interactable).ToArray();
 
-    Dictionary<string, object?> Saved() =>
-        FrameworkReader.Read(folder.File(StatsFile)).Members.ToDictionary(m => m.Name, m => m.Value);
+    Dictionary<string, object?> Saved() => folder.Saved(StatsFile);
 
     /// <summary>Day of the month, then the log lines, the title a claim shows, whether it is water, and what it adds.</summary>
     public static TheoryData<int, string[], string, bool, int> Dates => new()
