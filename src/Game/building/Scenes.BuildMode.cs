@@ -13,7 +13,8 @@ namespace Terrarium;
 /// </summary>
 public static partial class Scenes
 {
-    static readonly string[] ToolNames = ["Magic Growth", "Wand of Sun", "Wand of Moon", "Wand of Rain", "Camera"];
+    static readonly string[] ToolNames = ["Growth", "Sun", "Moon", "Rain", "Camera"];
+    const float RoundSize = 92, ToolStride = 100, ToolsBottom = 18;
 
     static void BuildModeAndGui(World world)
     {
@@ -47,13 +48,17 @@ public static partial class Scenes
         gui.btn_Camera = RoundButton(Ui.CreateObject(canvas, "CameraDock").Place(Anchor.BottomRight, new Vector2(-18, 18), new Vector2(100, 100)).Transform,
             "Btn_Camera", "View", Icons.Camera, 0);
 
-        // The tools the player owns show down the left side; the tools manager shows them at start.
-        var tools = Ui.CreateObject(canvas, "Tools").Place(Anchor.Left, new Vector2(18, 0), new Vector2(100, 5 * 92)).SceneObject;
+        // The tools the player owns stand in a column in the bottom left corner, beside the tab bar
+        // and below the folded menu's button; the tools manager shows them at start. Growth, Sun,
+        // Moon and Rain top to bottom, and the camera tool (which nothing sells) above them. Each is
+        // a round button of the same size as the ways out, with a one-word caption under its icon.
+        var tools = Ui.CreateObject(canvas, "Tools").Place(Anchor.BottomLeft, new Vector2(18, ToolsBottom), new Vector2(RoundSize, 5 * ToolStride)).SceneObject;
         var toolIcons = Icons.Tools;
         for (int i = 0; i < 5; i++)
         {
             var tool = RoundButton(tools.Transform, $"Btn_Tool_{i}", ToolNames[i], toolIcons[i], 0);
-            tool.GetComponent<RectTransform>()!.Place(Anchor.Top, new Vector2(0, -i * 92), new Vector2(80, 80));
+            int fromBottom = i == 4 ? 4 : 3 - i;
+            tool.GetComponent<RectTransform>()!.Place(Anchor.Bottom, new Vector2(0, fromBottom * ToolStride), new Vector2(RoundSize, RoundSize));
             tool.SetActive(false);
             gui.btn_Tool[i] = tool;
         }

@@ -136,6 +136,18 @@ public sealed class ManagerTools : Component
         StartRoutine(nameof(tool_WandofMoon));
     }
 
+    public const string WandBusy = "Another wand is still at work";
+    public const string SunRefused = "The Wand of Sun works from dusk until midnight";
+    public const string MoonRefused = "The Wand of Moon works only before dusk";
+
+    /// <summary>Why the Wand of Sun would refuse a press now, or null when it would cast.</summary>
+    public string? WhySunRefuses() =>
+        !canUseTool ? WandBusy : managerDayNightC is { } day && day.currentTime < Dusk ? SunRefused : null;
+
+    /// <summary>Why the Wand of Moon would refuse a press now, or null when it would cast.</summary>
+    public string? WhyMoonRefuses() =>
+        !canUseTool ? WandBusy : managerDayNightC is { } day && day.currentTime > Dusk ? MoonRefused : null;
+
     public IEnumerator tool_WandofSun() => ClockWand(2);
 
     public IEnumerator tool_WandofMoon() => ClockWand(3);

@@ -42,6 +42,9 @@ public static partial class Scenes
             gates.Length == 0 ? () => tools.Btn_Tool_WandofRain() : null, tools.Btn_Tool_Camera];
         for (int i = 0; i < presses.Length; i++)
             if (presses[i] is { } press) gui.btn_Tool[i]?.GetComponent<Button>()?.OnClick.AddListener(press);
+        // A clock wand that cannot cast at this hour, or while another wand runs, is dimmed and says why.
+        gui.btn_Tool[1]?.AddComponent(new SaysWhy { Why = tools.WhySunRefuses });
+        gui.btn_Tool[2]?.AddComponent(new SaysWhy { Why = tools.WhyMoonRefuses });
     }
 
     /// <summary>A flower of Magical Growth: one of the flower-and-herb looks, standing a while and then wilting away.</summary>

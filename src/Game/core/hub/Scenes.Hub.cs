@@ -86,6 +86,8 @@ public static partial class Scenes
     internal readonly record struct HeadsUpTexts(Text Money, Text Water, Text Fert, Text Bugspray, Text Level, Text Exp);
 
     /// <summary>The heads-up bar: four chips along the top left (Golden Seeds, water, fertiliser, bug spray) and the level chip top right.</summary>
+    internal const float LevelChipWidth = 380;
+
     internal static HeadsUpTexts HeadsUp(Transform canvas)
     {
         var bar = Ui.CreateObject(canvas, "HeadsUp").Place(Anchor.TopLeft, new Vector2(18, -16), new Vector2(720, 56)).SceneObject;
@@ -96,15 +98,19 @@ public static partial class Scenes
 
         var level = Ui.CreatePanel(canvas, "Chip_Level", ChipColour);
         level.CornerRadius = 26;
-        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(330, 56));
+        level.Rect().Place(Anchor.TopRight, new Vector2(-18, -16), new Vector2(LevelChipWidth, 56));
         var star = Ui.CreateImage(level.Transform, "Icon", sprite: Icons.Star);
         star.Rect().Place(Anchor.Left, new Vector2(10, 0), new Vector2(40, 40));
         star.RaycastTarget = false;
+        // The level from the left, the experience against the right end: the gap between them
+        // takes up the digits, so the top level with the build scene's wider dash never runs into
+        // an experience of six digits.
         var lvl = Ui.CreateText(level.Transform, "txtLvl", "", 24, TextAnchor.MiddleLeft);
-        // Room for a three-digit level before the experience starts.
-        lvl.Rect().Stretch(60, 0, 160, 0);
-        var exp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleLeft);
-        exp.Rect().Stretch(168, 0, 12, 0);
+        lvl.Rect().Stretch(60, 0, 150, 0);
+        lvl.Wrap = false;
+        var exp = Ui.CreateText(level.Transform, "txtExp", "", 22, TextAnchor.MiddleRight);
+        exp.Rect().Stretch(150, 0, 18, 0);
+        exp.Wrap = false;
         exp.Color = UiTheme.MutedTextColor;
         return new HeadsUpTexts(money, water, fert, bugspray, lvl, exp);
     }
