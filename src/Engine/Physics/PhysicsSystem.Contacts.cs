@@ -35,6 +35,8 @@ public sealed partial class PhysicsSystem
         {
             var a = colliders[i];
             if (!a.registered) continue;
+            // A layer that touches nothing (a tap target that only the pointer meets) looks for no contacts.
+            if (layerCollides[LayerIndex(a.SceneObject.Layer)] == 0) continue;
             var bodyA = BodyOf(a);
             if (!a.IsTrigger && bodyA is null) continue;
             Gather(a.shape.Bounds.Expand(ContactOffset), contactCandidates);
