@@ -84,12 +84,7 @@ public static class SceneBench
                         FillTerrarium(world);
                         var models = world.FindComponents<ModelRenderer>().Where(m => m.SceneObject.Transform.Parent?.SceneObject.Name.StartsWith("Item_") == true).Select(m => m.Model!).ToArray();
                         Console.WriteLine("terrarium: triangles an item at each level of detail: " + string.Join(", ", Enumerable.Range(0, Primitives.Levels).Select(l => $"{models.Average(m => m.Triangles(l)):0}")));
-                        var camera = world.Find("CameraDefault")!.Transform;
-                        pivot = new Vector3(0, 0.8f, 0);
-                        var offset = camera.Position - pivot;
-                        orbitRadius = new Vector2(offset.X, offset.Z).Length();
-                        orbitHeight = offset.Y;
-                        orbitAngle = MathF.Atan2(offset.Z, offset.X);
+                        StartOrbit();
                         Begin(Stage.Terrarium);
                     }
                     break;

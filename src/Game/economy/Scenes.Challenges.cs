@@ -35,14 +35,7 @@ public static partial class Scenes
         panel.Rect().Place(Anchor.Center, new Vector2(0, -34), new Vector2(680, 560));
         var menu = panel.SceneObject;
 
-        var icon = Ui.CreateImage(menu.Transform, "Icon", sprite: Icons.Challenges);
-        icon.Rect().Place(Anchor.TopLeft, new Vector2(22, -12), new Vector2(44, 44));
-        icon.RaycastTarget = false;
-        var heading = Ui.CreateText(menu.Transform, "Title", "Challenges", 30, TextAnchor.MiddleLeft);
-        heading.Rect().StretchHorizontally(12, 44, 76, 180);
-        var close = Ui.CreateButton(menu.Transform, "Btn_Close_Challenges", "Close");
-        close.Rect().Place(Anchor.TopRight, new Vector2(-18, -12), new Vector2(140, 44));
-        close.OnClick.AddListener(challenges.Btn_Close_Challenges);
+        MenuHeading(menu.Transform, Icons.Challenges, "Challenges", 180, "Btn_Close_Challenges", 140, challenges.Btn_Close_Challenges, top: 12);
 
         foreach (var row in Manager_Challenges.Rows)
             ChallengeRowView(menu.Transform, challenges, row);

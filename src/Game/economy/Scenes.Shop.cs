@@ -60,14 +60,7 @@ public static partial class Scenes
         panel.Rect().Place(Anchor.Top, new Vector2(0, -84), new Vector2(1220, 612));
         var menu = panel.SceneObject;
 
-        var icon = Ui.CreateImage(menu.Transform, "Icon", sprite: Icons.Shop);
-        icon.Rect().Place(Anchor.TopLeft, new Vector2(22, -10), new Vector2(44, 44));
-        icon.RaycastTarget = false;
-        var heading = Ui.CreateText(menu.Transform, "Title", "Shop", 30, TextAnchor.MiddleLeft);
-        heading.Rect().StretchHorizontally(10, 44, 76, 200);
-        var close = Ui.CreateButton(menu.Transform, "Btn_CloseShop", "Close");
-        close.Rect().Place(Anchor.TopRight, new Vector2(-18, -10), new Vector2(150, 44));
-        close.OnClick.AddListener(shop.Btn_CloseShop);
+        MenuHeading(menu.Transform, Icons.Shop, "Shop", 200, "Btn_CloseShop", 150, shop.Btn_CloseShop, top: 10);
 
         var tabButtons = new Button[ShopGoods.Tabs.Count];
         foreach (var tab in ShopGoods.Tabs)
@@ -108,6 +101,22 @@ public static partial class Scenes
         hub.Btn_Shop!.GetComponent<Button>()!.OnClick.AddListener(shop.OpenShop);
         shopObject.AddComponent(shop);
         return shop;
+    }
+
+    /// <summary>
+    /// A hub menu's heading row, <paramref name="top"/> below the panel's top edge: its icon and title on the
+    /// left (the title stops <paramref name="titleRight"/> short of the right edge), its Close button on the right.
+    /// </summary>
+    static void MenuHeading(Transform menu, Sprite? icon, string title, float titleRight, string closeName, float closeWidth, Action close, float top)
+    {
+        var picture = Ui.CreateImage(menu, "Icon", sprite: icon);
+        picture.Rect().Place(Anchor.TopLeft, new Vector2(22, -top), new Vector2(44, 44));
+        picture.RaycastTarget = false;
+        var heading = Ui.CreateText(menu, "Title", title, 30, TextAnchor.MiddleLeft);
+        heading.Rect().StretchHorizontally(top, 44, 76, titleRight);
+        var button = Ui.CreateButton(menu, closeName, "Close");
+        button.Rect().Place(Anchor.TopRight, new Vector2(-18, -top), new Vector2(closeWidth, 44));
+        button.OnClick.AddListener(close);
     }
 
     static void EmptyShelf(Transform page)

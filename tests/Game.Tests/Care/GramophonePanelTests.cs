@@ -44,18 +44,8 @@ public sealed class GramophonePanelTests : IDisposable
     int Notes => game.World.Objects.Count(o => o.IsAlive && o.Name == Controller_Buttons.MusicNotesName);
 
     /// <summary>Steps frames until the condition holds, giving a download real time to arrive.</summary>
-    bool RunUntil(Func<bool> condition, double maxGameSeconds)
-    {
-        long end = game.World.Time.Ticks + GameTime.ToTicks(maxGameSeconds);
-        var realLimit = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (game.World.Time.Ticks >= end || DateTime.UtcNow > realLimit) return false;
-            if (game.World.Http().InFlight > 0) Thread.Sleep(1);
-            game.Host.Step();
-        }
-        return true;
-    }
+    bool RunUntil(Func<bool> condition, double maxGameSeconds) =>
+        game.Host.RunReal(condition, realSeconds: 20, maxGameSeconds: maxGameSeconds);
 
     [Fact]
     public void Play_twice_keeps_one_set_of_notes_and_draws_a_built_in_track_on_the_gramophone_each_time_and_stop_silences_it()

@@ -116,7 +116,7 @@ public sealed class ItemRemovalTests : IDisposable
         Assert.False(item.canCheckforWater);
 
         // What the framework's own reader finds in the five files.
-        var files = SlotOneFiles.ToDictionary(f => f, f => FrameworkReader.Read(folder.File(f)).Members.ToDictionary(m => m.Name, m => m.Value));
+        var files = SlotOneFiles.ToDictionary(f => f, folder.Saved);
         var (layoutFile, timersFile, builtFile, statsFile, freedFile) =
             (files[SlotOneFiles[0]], files[SlotOneFiles[1]], files[SlotOneFiles[2]], files[SlotOneFiles[3]], files[SlotOneFiles[4]]);
         Assert.Equal([0f, 0f, 0f], new[] { "_x", "_y", "_z" }.Select(p => layoutFile[row.Entry + p]));
@@ -328,16 +328,13 @@ public sealed class ItemRemovalTests : IDisposable
         Board(game).Btn_BacktoMenu();
         Assert.True(game.Host.RunUntil(() => game.World.ActiveScene == Terrarium.Scenes.MainMenu, 5), "the way out never reached the hub");
 
-        var layoutFile = Members("/playerBuild_Slot_1.dat");
+        var layoutFile = folder.Saved("/playerBuild_Slot_1.dat");
         Assert.Equal(1.25f, layoutFile[row.Entry + "_x"]);
-        Assert.Equal(4, Members("/Data_Built_Slot_1_Beta.dat")[row.Built]);
-        Assert.Equal(2, Members("/Stats_Default_Slot_1_Beta.dat")[row.Stock]);
-        Assert.Equal(false, Members("/Data_DeletedItems_Slot_1_Beta.dat")[row.Freed]);
-        Assert.Equal(2, Members("/Slot_1_tmrs.dat")[$"Current_Stage_succ_{row.Type}_{row.Instance}"]);
+        Assert.Equal(4, folder.Saved("/Data_Built_Slot_1_Beta.dat")[row.Built]);
+        Assert.Equal(2, folder.Saved("/Stats_Default_Slot_1_Beta.dat")[row.Stock]);
+        Assert.Equal(false, folder.Saved("/Data_DeletedItems_Slot_1_Beta.dat")[row.Freed]);
+        Assert.Equal(2, folder.Saved("/Slot_1_tmrs.dat")[$"Current_Stage_succ_{row.Type}_{row.Instance}"]);
     }
-
-    Dictionary<string, object?> Members(string file) =>
-        FrameworkReader.Read(folder.File(file)).Members.ToDictionary(m => m.Name, m => m.Value);
 
     static World World(ShellGame game) => game.World;
 

@@ -10,6 +10,10 @@ public sealed class SaveFolder : IDisposable
 
     public string File(string name) => Path + name;
 
+    /// <summary>The members of a save file in the folder, by name, as the framework's own reader finds them.</summary>
+    public Dictionary<string, object?> Saved(string name) =>
+        FrameworkReader.Read(File(name)).Members.ToDictionary(m => m.Name, m => m.Value);
+
     public void Dispose()
     {
         if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);

@@ -88,7 +88,7 @@ public sealed class DailyRoundTests : IDisposable
             int gold = game.Stats.stat_gold, water = game.Stats.item_amount_water;
 
             Claim(game).Press();
-            Assert.True(RunReal(game, () => Daily(game).timeLabel!.Value == "NEW REWARD EVERY 24 HOURS"));
+            Assert.True(game.Host.RunReal(() => Daily(game).timeLabel!.Value == "NEW REWARD EVERY 24 HOURS"));
             game.Host.RunFor(0.9);
 
             using (var settings = JsonDocument.Parse(File.ReadAllText(folder.File("/settings.json"))))
@@ -101,14 +101,14 @@ public sealed class DailyRoundTests : IDisposable
             // Six hours on, the same server day: closed, a quarter of the wait gone.
             server.Set(TimeManager.ScriptPath, new(200, "2025-03-14/16:00:00"u8.ToArray()));
             Reenter(game);
-            Assert.True(RunReal(game, () => Daily(game).timeLabel!.Value == "NEW REWARD EVERY 24 HOURS"));
+            Assert.True(game.Host.RunReal(() => Daily(game).timeLabel!.Value == "NEW REWARD EVERY 24 HOURS"));
             Assert.False(Daily(game).timerButton!.Interactable);
             Assert.InRange(Daily(game)._progress!.FillAmount, 0.74f, 0.76f);
 
             // The next server day, early in the morning: open.
             server.Set(TimeManager.ScriptPath, new(200, "2025-03-15/06:00:00"u8.ToArray()));
             Reenter(game);
-            Assert.True(RunReal(game, () => Daily(game).timerButton!.Interactable));
+            Assert.True(game.Host.RunReal(() => Daily(game).timerButton!.Interactable));
             Assert.Equal("CLAIM REWARD!", Daily(game).timeLabel!.Value);
         }
         finally { game.World.Http().Dispose(); }
@@ -192,7 +192,7 @@ public sealed class DailyRoundTests : IDisposable
             WithWandPanel(game);
             Cast(game).Press();
             Assert.True(game.Stats.isCurrentlyRaining);
-            Assert.True(RunReal(game, () => Wand(game).timeLabel2!.Value == "Cast wand of rain once a day"));
+            Assert.True(game.Host.RunReal(() => Wand(game).timeLabel2!.Value == "Cast wand of rain once a day"));
             Assert.False(Cast(game).Interactable);
             var store = GameServices.Of(game.World).Settings;
             Assert.Equal(("10:00:00", 20250314), (store.GetString("_timer2"), store.GetInt("_date2")));
@@ -200,7 +200,7 @@ public sealed class DailyRoundTests : IDisposable
 
             server.Set(TimeManager.ScriptPath, new(200, "2025-03-14/20:00:00"u8.ToArray()));
             Reenter(game);
-            Assert.True(RunReal(game, () => Wand(game).timeLabel2!.Value == "Cast wand of rain once a day"));
+            Assert.True(game.Host.RunReal(() => Wand(game).timeLabel2!.Value == "Cast wand of rain once a day"));
             Assert.False(Wand(game).timerButton2!.Interactable);
             Assert.Equal(0, Rains(game));
             Assert.Equal("CLAIM REWARD!", Daily(game).timeLabel!.Value);
@@ -214,18 +214,5 @@ public sealed class DailyRoundTests : IDisposable
         Assert.True(game.Host.RunUntil(() => game.World.ActiveScene == Scenes.MainMenu, 5));
         game.Host.Step();
         game.EnterSlot(1);
-    }
-
-    /// <summary>Steps frames, giving the network real time, until the condition holds (false after 15 real seconds).</summary>
-    static bool RunReal(ShellGame game, Func<bool> condition)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > limit) return false;
-            if (game.World.Http().InFlight > 0) Thread.Sleep(1);
-            game.Host.Step();
-        }
-        return true;
     }
 }

@@ -177,7 +177,7 @@ public sealed class WebTimeTests
         try
         {
             rig.Host.Boot(TimeRig.SceneName);
-            Assert.True(RunReal(rig, () => rig.Time._currentDate is not null));
+            Assert.True(rig.Host.RunReal(() => rig.Time._currentDate is not null));
             Assert.Equal(["GET " + TimeManager.ScriptPath], server.Requests);
             Assert.Equal("10:00:00", rig.Time.getCurrentTimeNow());
 
@@ -185,7 +185,7 @@ public sealed class WebTimeTests
             rig.Mark();
             var began = DateTime.UtcNow;
             var reading = rig.Time.BeginReading();
-            Assert.True(RunReal(rig, () => reading.IsDone));
+            Assert.True(rig.Host.RunReal(() => reading.IsDone));
 
             Assert.InRange((DateTime.UtcNow - began).TotalSeconds, 0.4, 10);
             Assert.False(reading.Succeeded);
@@ -193,19 +193,6 @@ public sealed class WebTimeTests
             Assert.Equal("2025-03-14", rig.Time._currentDate);
         }
         finally { rig.World.Http().Dispose(); }
-    }
-
-    /// <summary>Steps frames, giving the network real time, until the condition holds (false after 15 real seconds).</summary>
-    static bool RunReal(TimeRig rig, Func<bool> condition)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(15);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > limit) return false;
-            if (rig.World.Http().InFlight > 0) Thread.Sleep(1);
-            rig.Host.Step();
-        }
-        return true;
     }
 
     [Fact]
@@ -219,8 +206,7 @@ public sealed class WebTimeTests
         try
         {
             game.ToHub().EnterSlot(1);
-            var limit = DateTime.UtcNow.AddSeconds(15);
-            while (TimeManager.SharedIn(game.World)?._currentDate is null && DateTime.UtcNow < limit) { Thread.Sleep(1); game.Host.Step(); }
+            game.Host.RunReal(() => TimeManager.SharedIn(game.World)?._currentDate is not null);
 
             var log = game.World.Log.Messages(LogLevel.Info).ToList();
             int at = log.IndexOf("TimeManager script is Ready.");

@@ -36,18 +36,8 @@ public sealed class MusicTests : IDisposable
     AudioPlayer Own => Stats.GetComponent<AudioPlayer>()!;
 
     /// <summary>Steps frames until the condition holds, giving a download real time to arrive when one is out.</summary>
-    bool RunUntil(Func<bool> condition, double maxGameSeconds)
-    {
-        long end = run.World.Time.Ticks + GameTime.ToTicks(maxGameSeconds);
-        var realLimit = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (run.World.Time.Ticks >= end || DateTime.UtcNow > realLimit) return false;
-            if (run.World.Http().InFlight > 0) Thread.Sleep(1);
-            run.Host.Step();
-        }
-        return true;
-    }
+    bool RunUntil(Func<bool> condition, double maxGameSeconds) =>
+        run.Host.RunReal(condition, realSeconds: 20, maxGameSeconds: maxGameSeconds);
 
     /// <summary>The names of the clips that started as main clips since the test began, with the game time of each.</summary>
     List<(string Clip, double At)> Plays { get; } = new();

@@ -30,8 +30,7 @@ public sealed class ShopTests : IDisposable
     string Description => Shop.Txt_Item_Description!.Value;
     bool YesActs => Shop.Btn_Purchase_Yes!.Interactable;
 
-    Dictionary<string, object?> Saved() =>
-        FrameworkReader.Read(folder.File(StatsFile)).Members.ToDictionary(m => m.Name, m => m.Value);
+    Dictionary<string, object?> Saved() => folder.Saved(StatsFile);
 
     /// <summary>Opens the shop if it is closed, presses the item's tab and then its card.</summary>
     void Select(string selectName)

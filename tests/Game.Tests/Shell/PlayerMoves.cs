@@ -9,24 +9,34 @@ public sealed class PlayerMoves(ShellGame game)
     HeadlessHost Host => game.Host;
     World World => game.World;
 
-    /// <summary>From the hub: the slot's number, Default, Enter; then the build camera's opening flight.</summary>
-    public void Enter(int slot)
+    /// <summary>From the hub: the slot's number, a biome, Enter; then the build camera's opening flight. With the tour, its third panel shows before the biome is chosen.</summary>
+    public void Enter(int slot, string biome = "Btn_Biome_Default", bool tour = false)
     {
         Assert.Equal(Scenes.MainMenu, World.ActiveScene);
         Host.Click($"Btn_Slot_{slot}");
         Host.RunFor(HubFocus.FocusSeconds + 0.1);
-        Host.Click("Btn_Biome_Default");
+        if (tour) TourShows(3);
+        Host.Click(biome);
         Host.Click("Btn_Enter_Biome");
         Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.Biomes, 5), $"Slot {slot} was not entered.");
+        Assert.Equal(slot, game.Stats.current_build_slot);
         Host.RunFor(4.2);
     }
 
+    /// <summary>Home once it takes presses (an invasion keeps it locked for its first 30 s), then the hub.</summary>
     public void GoHome()
     {
+        Assert.True(Host.RunUntil(() => World.Find("Btn_Home")?.GetComponent<Button>()?.Interactable == true, 31), "Home stayed locked.");
         Host.Click("Btn_Home");
         Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.MainMenu, 5), "Home did not reach the hub.");
         Host.RunFor(1);
     }
+
+    public bool Showing(int panel) => World.Find($"gui_tut_{panel}") is { ActiveInHierarchy: true };
+
+    /// <summary>The tour shows this panel and no other.</summary>
+    public void TourShows(int panel) =>
+        Assert.Equal([panel], Enumerable.Range(1, 13).Where(Showing).ToArray());
 
     /// <summary>The tab, the entry's cell, the ghost moved over the spot, a release there, and Place; the placed item.</summary>
     public Manager_BuildSaveLoad? Place(int tab, int k, Vector3 spot)

@@ -29,9 +29,7 @@ public sealed class PlayerPathTests : IDisposable
     ShellGame game = null!;
     HeadlessHost Host => game.Host;
     World World => game.World;
-
-    Dictionary<string, object?> Saved(string file) =>
-        FrameworkReader.Read(folder.File(file)).Members.ToDictionary(m => m.Name, m => m.Value);
+    PlayerMoves Player => new(game);
 
     [Theory]
     [InlineData(60)]
@@ -43,52 +41,52 @@ public sealed class PlayerPathTests : IDisposable
         int water = stats.item_amount_water;
         Assert.Equal(3, stats.Stock(ItemKind.Succulent, 1));
         Assert.Equal(0, stats.tutComplete);
-        TourShows(1);
+        Player.TourShows(1);
         Host.Click("Btn_Tut_Stage_2");
-        TourShows(2);
+        Player.TourShows(2);
 
-        Enter(1, "Btn_Biome_Default", tour: true);
+        Player.Enter(1, "Btn_Biome_Default", tour: true);
         // The tour asks for a tab once the terrarium has settled, and for a plant once it is open.
-        Assert.True(Host.RunUntil(() => Showing(4), 3));
+        Assert.True(Host.RunUntil(() => Player.Showing(4), 3));
         // Slot 1's tabs: succulents first, stones fourth.
         var plant = PlaceThroughMenu(1, 1, PlantSpot);
-        TourShows(6);
+        Player.TourShows(6);
         Assert.Equal((2, 1), (stats.Stock(ItemKind.Succulent, 1), stats.Built(ItemKind.Succulent, 1)));
         var plantCare = plant.GetComponent<Controller_Items>()!;
         Assert.True(Host.RunUntil(() => plant.IsNumbered && plantCare.WaterIcon() is not null, 5), "The new plant never asked for water.");
         int j = plant.Instance(ItemKind.Succulent, 1);
         Assert.Equal(1, j);
         Assert.True(Host.RunUntil(() => File.Exists(folder.File(Layout1)), 3));
-        Assert.Equal(1, Saved(StatsFiles.BuiltFileName(1))["stat_built_succulent_1_slot_1"]);
+        Assert.Equal(1, folder.Saved(StatsFiles.BuiltFileName(1))["stat_built_succulent_1_slot_1"]);
 
         // Tapped: its panel names it; watered: the shower falls, the icon goes and the first stage starts.
-        var panel = TapOpen(plant);
+        var panel = Player.TapOpen(plant);
         Assert.Equal("Sedum Pachy", panel.txt_ItemName!.Value);
         Host.Click("Btn_Water");
         Assert.Equal(water - 1, stats.item_amount_water);
         Assert.Contains(World.Objects, o => o.IsAlive && o.Transform.Parent == plant.Transform && o.Name.StartsWith("Effect_WaterShower"));
         Host.Step();
         Assert.Null(plantCare.WaterIcon());
-        Assert.Equal(600, Saved(Timers1)[$"timer_succ_1_{j}"]);
-        Assert.Equal(water - 1, Saved(Stats)["item_amount_water"]);
+        Assert.Equal(600, folder.Saved(Timers1)[$"timer_succ_1_{j}"]);
+        Assert.Equal(water - 1, folder.Saved(Stats)["item_amount_water"]);
 
         // The tour's reading panels, then the view button, then its end: home and the tabs are free again.
-        TourShows(7);
+        Player.TourShows(7);
         Host.RunFor(0.2);   // the care panel closes first
         foreach (string next in new[] { "Btn_Tut_Stage_8_tellaboutBugspray", "Btn_Tut_Stage_9_tellaboutOtherItems", "Btn_Tut_Stage_10_growthstages", "Btn_Tut_Stage_11_camera" })
             Host.Click(next);
-        TourShows(11);
+        Player.TourShows(11);
         Host.Click("Btn_Camera");
-        Assert.True(Host.RunUntil(() => Showing(12), 4));
+        Assert.True(Host.RunUntil(() => Player.Showing(12), 4));
         Host.Click("Btn_Tut_Stage__conclusion");
         Host.Click("Btn_FinishTut");
         Assert.Equal(1, stats.tutComplete);
-        Assert.Equal(1, Saved(Stats)["tutComplete"]);
-        Assert.DoesNotContain(Enumerable.Range(1, 13), Showing);
+        Assert.Equal(1, folder.Saved(Stats)["tutComplete"]);
+        Assert.DoesNotContain(Enumerable.Range(1, 13), Player.Showing);
 
         // Ten minutes on it asks again; the second watering brings a chest, claimed with OK.
         Assert.True(Host.RunUntil(() => plantCare.WaterIcon() is not null, 605), "Stage 1 never asked for water.");
-        TapOpen(plant);
+        Player.TapOpen(plant);
         Host.Click("Btn_Water");
         var board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
         Assert.True(board.isGettingReward);
@@ -98,38 +96,38 @@ public sealed class PlayerPathTests : IDisposable
         Assert.NotEqual(before, after);
         Host.Click("Btn_Ok");
         Assert.False(board.isGettingReward);
-        Assert.Equal(stats.stat_gold, Saved(Stats)["stat_gold"]);
+        Assert.Equal(stats.stat_gold, folder.Saved(Stats)["stat_gold"]);
 
         // Fed: two minutes off the running stage, when the chest left fertiliser to spend.
         stats.item_amount_fert = Math.Max(stats.item_amount_fert, 1);
         int fert = stats.item_amount_fert;
         var timers = World.Find(Manager_Timers.ObjectName)!.GetComponent<Manager_Timers>()!;
         int left = timers.timer_succ[1, j];
-        TapOpen(plant);
+        Player.TapOpen(plant);
         Host.Click("Btn_Fert");
         Assert.Equal(fert - 1, stats.item_amount_fert);
         Assert.InRange(timers.timer_succ[1, j], left - 120 - 8, left - 120);
-        Assert.Equal(timers.timer_succ[1, j], Saved(Timers1)[$"timer_succ_1_{j}"]);
+        Assert.Equal(timers.timer_succ[1, j], folder.Saved(Timers1)[$"timer_succ_1_{j}"]);
 
         // A stone placed and taken out again through its panel: gone, counted off, its stone back in stock.
         int stones = stats.Stock(ItemKind.Stone, 1);
         var stone = PlaceThroughMenu(9, 1, StoneSpot);
         Assert.True(Host.RunUntil(() => stone.IsNumbered, 6));
         Host.RunFor(2.5);
-        TapOpen(stone);
+        Player.TapOpen(stone);
         Host.Click("Btn_Delete");
         Assert.True(Host.RunUntil(() => !stone.IsAlive, 3), "The stone was never removed.");
         Host.RunFor(0.5);
         Assert.Equal((stones, 0), (stats.Stock(ItemKind.Stone, 1), stats.Built(ItemKind.Stone, 1)));
-        Assert.Equal(0, Saved(StatsFiles.BuiltFileName(1))["stat_built_stone_1"]);
+        Assert.Equal(0, folder.Saved(StatsFiles.BuiltFileName(1))["stat_built_stone_1"]);
 
         var plantAt = (plant.Transform.Position, plant.Transform.Rotation);
         int stage = timers.Current_Stage_succ[1, j];
-        GoHome();
-        Assert.Equal(plantAt.Position.X, (float)Saved(Layout1)[LayoutSchema.Record.Members[LayoutSchema.PositionIndex(ItemKind.Succulent, 1, j)].Name]!);
+        Player.GoHome();
+        Assert.Equal(plantAt.Position.X, (float)folder.Saved(Layout1)[LayoutSchema.Record.Members[LayoutSchema.PositionIndex(ItemKind.Succulent, 1, j)].Name]!);
 
         // Back in: the plant alone, where it stood, still growing at its stage; no stone.
-        Enter(1, "Btn_Biome_Default");
+        Player.Enter(1, "Btn_Biome_Default");
         Host.RunFor(8);
         var items = World.FindComponents<Manager_BuildSaveLoad>().Where(i => i.IsAlive).ToArray();
         var back = Assert.Single(items);
@@ -141,50 +139,21 @@ public sealed class PlayerPathTests : IDisposable
         Assert.True(timers.IsGrowing(1, j));
 
         // Slot 2 with Forest: its tabs put sticks fourth. A stick placed there comes back there, and not in slot 1.
-        GoHome();
-        Enter(2, "Btn_Biome_Forest");
+        Player.GoHome();
+        Player.Enter(2, "Btn_Biome_Forest");
         Assert.Equal(2, stats.current_build_biome_slot[2]);
         var stick = PlaceThroughMenu(8, 1, StickSpot);
         Assert.True(Host.RunUntil(() => stick.IsNumbered, 6));
         Host.RunFor(2.5);
         var stickAt = stick.Transform.Position;
-        GoHome();
+        Player.GoHome();
         Assert.True(File.Exists(folder.File(Layout2)));
-        Enter(2, "Btn_Biome_Forest");
+        Player.Enter(2, "Btn_Biome_Forest");
         Host.RunFor(8);
         var again = Assert.Single(World.FindComponents<Manager_BuildSaveLoad>(), i => i.IsAlive);
         Assert.True(again.IsType(ItemKind.Stick, 1));
         Assert.Equal(stickAt, again.Transform.Position);
         Assert.Empty(game.Errors);
-    }
-
-    /// <summary>From the hub: the slot's number, a biome, Enter; then the build camera's opening flight.</summary>
-    void Enter(int slot, string biome, bool tour = false)
-    {
-        Assert.Equal(Scenes.MainMenu, World.ActiveScene);
-        Host.Click($"Btn_Slot_{slot}");
-        Host.RunFor(HubFocus.FocusSeconds + 0.1);
-        if (tour) TourShows(3);
-        Host.Click(biome);
-        Host.Click("Btn_Enter_Biome");
-        Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.Biomes, 5), $"Slot {slot} was not entered.");
-        Assert.Equal(slot, game.Stats.current_build_slot);
-        Host.RunFor(4.2);
-    }
-
-    bool Showing(int panel) => World.Find($"gui_tut_{panel}") is { ActiveInHierarchy: true };
-
-    /// <summary>The tour shows this panel and no other.</summary>
-    void TourShows(int panel) =>
-        Assert.Equal([panel], Enumerable.Range(1, 13).Where(Showing).ToArray());
-
-    void GoHome()
-    {
-        // An invasion keeps Home locked for its first 30 s (the 299 and 598 s ones come while the plant grows).
-        Assert.True(Host.RunUntil(() => World.Find("Btn_Home")?.GetComponent<Button>()?.Interactable == true, 31), "Home stayed locked.");
-        Host.Click("Btn_Home");
-        Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.MainMenu, 5), "Home did not reach the hub.");
-        Host.RunFor(1);
     }
 
     /// <summary>The tab, the entry's cell, the ghost moved over the spot, a release there, and Place.</summary>
@@ -196,10 +165,10 @@ public sealed class PlayerPathTests : IDisposable
         Host.ClickAt(menu.ButtonsParent!.Transform.GetChild(k - 1).SceneObject.Rect().ScreenRect.Center);
         var placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
         Assert.True(placer.ghostObjInstance is { SceneObject.IsAlive: true }, "No ghost followed the choice.");
-        Host.MovePointer(Screen(spot + new Vector3(0.3f, 0, 0.3f)));
-        Host.MovePointer(Screen(spot));
+        Host.MovePointer(Player.Screen(spot + new Vector3(0.3f, 0, 0.3f)));
+        Host.MovePointer(Player.Screen(spot));
         Host.RunFor(0.6);
-        Host.ClickAt(Screen(spot));
+        Host.ClickAt(Player.Screen(spot));
         Assert.True(placer.GUI_menu_Confirmation!.ActiveInHierarchy, "Releasing over the ground did not ask to place.");
         string name = Catalogue.Entry(tab, k).Prefab!.Name + "(Clone)";
         Host.Click("Btn_Confirm_Place_OK");
@@ -208,20 +177,4 @@ public sealed class PlayerPathTests : IDisposable
         return placed.GetComponent<Manager_BuildSaveLoad>()!;
     }
 
-    /// <summary>Waits until a panel may open, taps the item where the camera shows it, and returns its panel.</summary>
-    Controller_Buttons TapOpen(Manager_BuildSaveLoad item)
-    {
-        var board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
-        var gui = World.Find(Manager_GUI.ObjectName)!.GetComponent<Manager_GUI>()!;
-        Assert.True(Host.RunUntil(() => board.canShowGuiItemControl && gui.canShowGui_ItemCont && !board.isGettingReward, 12), "Panels stayed locked.");
-        Host.ClickAt(Screen(item.Transform.Position + new Vector3(0, 0.15f, 0)));
-        Host.Step();
-        return Assert.Single(World.FindComponents<Controller_Buttons>(), p => p.IsAlive);
-    }
-
-    Vector2 Screen(Vector3 world)
-    {
-        var p = Camera.Main(World)!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
 }

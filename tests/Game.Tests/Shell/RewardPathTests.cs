@@ -18,8 +18,7 @@ public sealed class RewardPathTests : IDisposable
 
     const string Stats = "/Stats_Default_Slot_1_Beta.dat";
 
-    Dictionary<string, object?> Saved() =>
-        FrameworkReader.Read(folder.File(Stats)).Members.ToDictionary(m => m.Name, m => m.Value);
+    Dictionary<string, object?> Saved() => folder.Saved(Stats);
 
     static readonly Vector3[] StoneSpots =
     [

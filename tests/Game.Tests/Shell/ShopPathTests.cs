@@ -24,9 +24,6 @@ public sealed class ShopPathTests : IDisposable
     HeadlessHost Host => game.Host;
     World World => game.World;
 
-    Dictionary<string, object?> Saved(string file) =>
-        FrameworkReader.Read(folder.File(file)).Members.ToDictionary(m => m.Name, m => m.Value);
-
     [Fact]
     public void The_first_runs_golden_seeds_buy_a_stone_that_is_placed_and_a_container_that_is_offered_at_once()
     {
@@ -44,7 +41,7 @@ public sealed class ShopPathTests : IDisposable
         Host.Click("Btn_Set_Tab_Stones");
         Host.Click("Btn_Item_Select_Stone_12");
         Host.Click("Btn_Purchase_Yes");
-        var saved = Saved(Stats);
+        var saved = folder.Saved(Stats);
         Assert.Equal((0, 1), ((int)saved["stat_gold"]!, (int)saved["item_stone_12"]!));
         Assert.True(Host.RunUntil(() => !shop.GUI_Menu_ConfrimPurchase!.ActiveSelf, Manager_Shop.PurchasedSeconds + 0.1));
 
@@ -52,7 +49,7 @@ public sealed class ShopPathTests : IDisposable
         Host.Click("Btn_Item_Select_Cont_3");
         Host.Click("Btn_Purchase_Yes");
         Assert.StartsWith("<color=#FF0000FF>", shop.Txt_Item_Description!.Value);
-        Assert.Equal(saved, Saved(Stats));
+        Assert.Equal(saved, folder.Saved(Stats));
         Host.Click("Btn_Purchase_No");
         Host.Click("Btn_CloseShop");
 
@@ -61,7 +58,7 @@ public sealed class ShopPathTests : IDisposable
         player.Place(9, 12, StoneSpot);
         Assert.Equal((0, 1), (stats.item_stone[12], stats.stat_built_stone[12]));
         Assert.True(Host.RunUntil(() => File.Exists(folder.File(StatsFiles.BuiltFileName(1)))
-            && (int)Saved(StatsFiles.BuiltFileName(1))["stat_built_stone_12"]! == 1 && (int)Saved(Stats)["item_stone_12"]! == 0, 3),
+            && (int)folder.Saved(StatsFiles.BuiltFileName(1))["stat_built_stone_12"]! == 1 && (int)folder.Saved(Stats)["item_stone_12"]! == 0, 3),
             "The placement was not saved.");
         player.GoHome();
 
@@ -71,7 +68,7 @@ public sealed class ShopPathTests : IDisposable
         Host.Click("Btn_Shop");
         Host.Click("Btn_Item_Select_Cont_3");
         Host.Click("Btn_Purchase_Yes");
-        Assert.Equal(1, Saved(Stats)["unlocked_container_3"]);
+        Assert.Equal(1, folder.Saved(Stats)["unlocked_container_3"]);
         Assert.True(Host.RunUntil(() => !shop.GUI_Menu_ConfrimPurchase!.ActiveSelf, Manager_Shop.PurchasedSeconds + 0.1));
         Host.Click("Btn_CloseShop");
         Assert.False(shop.Gui_Menu_Shop!.ActiveSelf);
@@ -80,7 +77,7 @@ public sealed class ShopPathTests : IDisposable
         Host.Click("Btn_Containers");
         Host.Click("Btn_SetContainer_3");
         Assert.Equal(2, stats.Terrarium_Contain_Slot[1]);
-        Assert.Equal(2, Saved(Stats)["Terrarium_Contain_Slot_1"]);
+        Assert.Equal(2, folder.Saved(Stats)["Terrarium_Contain_Slot_1"]);
         Assert.Empty(game.Errors);
     }
 }

@@ -24,9 +24,6 @@ public sealed class ToolsPathTests : IDisposable
     HeadlessHost Host => game.Host;
     World World => game.World;
 
-    Dictionary<string, object?> Saved(string file) =>
-        FrameworkReader.Read(folder.File(file)).Members.ToDictionary(m => m.Name, m => m.Value);
-
     [Fact]
     public void Wands_bought_in_the_shop_show_in_slot_1_the_rain_waters_a_new_succulent_for_free_and_the_sun_brings_the_day_back()
     {
@@ -45,8 +42,8 @@ public sealed class ToolsPathTests : IDisposable
             Host.Click("Btn_Purchase_Yes");
             Assert.True(Host.RunUntil(() => !World.Find(Manager_Shop.ObjectName)!.GetComponent<Manager_Shop>()!.GUI_Menu_ConfrimPurchase!.ActiveSelf, Manager_Shop.PurchasedSeconds + 0.1));
         }
-        Assert.Equal((0, 1, 0, 1, 0), ((int)Saved(StatsFile)["item_tool_magicgrowth"]!, (int)Saved(StatsFile)["item_tool_wandofsun"]!,
-            (int)Saved(StatsFile)["item_tool_wandofmoon"]!, (int)Saved(StatsFile)["item_tool_wandofrain"]!, (int)Saved(StatsFile)["stat_gold"]!));
+        Assert.Equal((0, 1, 0, 1, 0), ((int)folder.Saved(StatsFile)["item_tool_magicgrowth"]!, (int)folder.Saved(StatsFile)["item_tool_wandofsun"]!,
+            (int)folder.Saved(StatsFile)["item_tool_wandofmoon"]!, (int)folder.Saved(StatsFile)["item_tool_wandofrain"]!, (int)folder.Saved(StatsFile)["stat_gold"]!));
         Host.Click("Btn_CloseShop");
 
         Host.Click("Btn_Slot_1");
@@ -59,7 +56,8 @@ public sealed class ToolsPathTests : IDisposable
         Assert.Equal([false, true, false, true, false], gui.btn_Tool.Select(b => b!.ActiveSelf).ToArray());
 
         // A succulent of type 1 planted, then the rain cast through its once-a-day gate with no water.
-        PlaceThroughMenu(1, 1, Spot);
+        new PlayerMoves(game).Place(1, 1, Spot);
+        Host.RunFor(0.2);
         var plant = World.FindComponents<Controller_Items>().Single(c => c.IsAlive && c.managerBuildSaveLoad!.Instance(ItemKind.Succulent, 1) > 0);
         int number = plant.managerBuildSaveLoad!.Instance(ItemKind.Succulent, 1);
         game.Stats.item_amount_water = 0;
@@ -70,8 +68,8 @@ public sealed class ToolsPathTests : IDisposable
         Assert.True(game.Stats.isCurrentlyRaining);
         Host.Step(3);
         // Every save writes the countdowns as they stand, so a tick between the rain and the file's last write shows.
-        Assert.InRange((int)Saved("/Slot_1_tmrs.dat")[$"timer_succ_1_{number}"]!, 599, 600);
-        Assert.Equal(0, (int)Saved(StatsFile)["item_amount_water"]!);
+        Assert.InRange((int)folder.Saved("/Slot_1_tmrs.dat")[$"timer_succ_1_{number}"]!, 599, 600);
+        Assert.Equal(0, (int)folder.Saved(StatsFile)["item_amount_water"]!);
 
         // After dusk the Sun brings full day within its 6 s.
         var day = World.Find(DayAndNightControl.ObjectName)!.GetComponent<DayAndNightControl>()!;
@@ -81,26 +79,5 @@ public sealed class ToolsPathTests : IDisposable
         Assert.InRange(day.currentTime, 0.3f, 0.6f);
         Assert.Equal(1f, World.FindComponent<Light>()!.Intensity / day.lightIntensity, 1e-4f);
         Assert.Empty(game.Errors);
-    }
-
-    /// <summary>The tab, the entry's cell, the ghost moved over the spot, a release there, and Place.</summary>
-    void PlaceThroughMenu(int tab, int k, Vector3 spot)
-    {
-        Host.Click($"Btn_Tab_{tab}");
-        Host.RunFor(0.12);
-        var menu = World.Objects.Single(o => o.IsAlive && o.Name == Manager_GUI.BuilderMenuName).GetComponentInChildren<BuilderUI>()!;
-        Host.ClickAt(menu.ButtonsParent!.Transform.GetChild(k - 1).SceneObject.Rect().ScreenRect.Center);
-        Host.MovePointer(Screen(spot + new Vector3(0.3f, 0, 0.3f)));
-        Host.MovePointer(Screen(spot));
-        Host.RunFor(0.6);
-        Host.ClickAt(Screen(spot));
-        Host.Click("Btn_Confirm_Place_OK");
-        Host.RunFor(0.2);
-    }
-
-    Vector2 Screen(Vector3 world)
-    {
-        var p = Camera.Main(World)!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 }
