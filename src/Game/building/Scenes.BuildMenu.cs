@@ -140,11 +140,12 @@ public static partial class Scenes
             fold.OnClick.AddListener(menu.CollapseMenu);
             o.AddComponent(new FitMenuHeight { Menu = menu, Above = 56 + 8 });
 
-            // Open fades in; folded slides left until only the fold button shows at the screen's
-            // edge, the cells fading so no cut-off picture is left beside it, and the drawer's own
-            // card goes clear (and lets presses through), so no empty dark strip is left there.
+            // Open fades in; folded slides left until only the fold button shows where the drawer's
+            // left edge was (right of the tools column, so it lies over none of them), the cells
+            // fading so no cut-off picture is left beside it, and the drawer's own card goes clear
+            // (and lets presses through), so no empty dark strip is left there.
             var shown = rect.AnchoredPosition;
-            var folded = shown with { X = -MenuWidth + 62 };
+            var folded = shown with { X = MenuLeft - MenuWidth + 62 };
             void Card(bool on)
             {
                 panel.Color = UiTheme.PanelColor with { A = on ? UiTheme.PanelColor.A : 0f };

@@ -49,7 +49,8 @@ public static partial class Scenes
             "Btn_Camera", "View", Icons.Camera, 0);
 
         // The tools the player owns stand in a column in the bottom left corner, beside the tab bar
-        // and below the folded menu's button; the tools manager shows them at start. Growth, Sun,
+        // and left of the build menu's drawer, where the folded drawer leaves its button; the tools
+        // manager shows them at start. Growth, Sun,
         // Moon and Rain top to bottom, and the camera tool (which nothing sells) above them. Each is
         // a round button of the same size as the ways out, with a one-word caption under its icon.
         var tools = Ui.CreateObject(canvas, "Tools").Place(Anchor.BottomLeft, new Vector2(18, ToolsBottom), new Vector2(RoundSize, 5 * ToolStride)).SceneObject;

@@ -59,9 +59,13 @@ public sealed class Manager_Admob : Component
         ad.Load();
     }
 
+    public const string NoAdReady = "No reward ad could be loaded; try again later";
+
+    /// <summary>Shows the rewarded ad if one has loaded; otherwise the player is told none came.</summary>
     public void UserChoseToWatchAd()
     {
         if (rewardedAd is { IsLoaded: true }) rewardedAd.Show();
+        else Notice.Show(World, NoAdReady);
     }
 
     public void RequestInterstitial()

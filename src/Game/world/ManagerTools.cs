@@ -80,11 +80,13 @@ public sealed class ManagerTools : Component
 
     // ---- Magical Growth ----
 
+    /// <summary>Whether a press on Magical Growth would start its chain now: owned, and not running yet.</summary>
+    public bool GrowthCanStart => managerStats is { item_tool_magicgrowth: 1 } && growthChain is not { IsRunning: true };
+
     /// <summary>Starts the flower chain, once: a press while it runs is ignored.</summary>
     public void Btn_Tool_MagicGrowth()
     {
-        if (managerStats is not { item_tool_magicgrowth: 1 }) return;
-        if (growthChain is { IsRunning: true }) return;
+        if (!GrowthCanStart) return;
         growthChain = StartRoutine(GrowthRoutine);
     }
 
@@ -122,17 +124,23 @@ public sealed class ManagerTools : Component
         SetMultiplier(1f);
     }
 
-    /// <summary>From dusk (0.76) on, while no other wand runs: night turns to day.</summary>
+    /// <summary>Whether a press on the Wand of Sun would cast now: from dusk (0.76) on, while no other wand runs.</summary>
+    public bool SunCanCast => canUseTool && managerDayNightC is { } day && day.currentTime >= Dusk;
+
+    /// <summary>Whether a press on the Wand of Moon would cast now: up to dusk (0.76), while no other wand runs.</summary>
+    public bool MoonCanCast => canUseTool && managerDayNightC is { } day && day.currentTime <= Dusk;
+
+    /// <summary>Night turns to day, when <see cref="SunCanCast"/>.</summary>
     public void Btn_Tool_WandofSun()
     {
-        if (managerDayNightC is not { } day || day.currentTime < Dusk || !canUseTool) return;
+        if (!SunCanCast) return;
         StartRoutine(nameof(tool_WandofSun));
     }
 
-    /// <summary>Up to dusk (0.76), while no other wand runs: day turns to night.</summary>
+    /// <summary>Day turns to night, when <see cref="MoonCanCast"/>.</summary>
     public void Btn_Tool_WandofMoon()
     {
-        if (managerDayNightC is not { } day || day.currentTime > Dusk || !canUseTool) return;
+        if (!MoonCanCast) return;
         StartRoutine(nameof(tool_WandofMoon));
     }
 
@@ -168,10 +176,13 @@ public sealed class ManagerTools : Component
 
     // ---- the rain ----
 
-    /// <summary>Casts the rain unless a wand runs or it rains already; true when it cast.</summary>
+    /// <summary>Whether the rain would be cast now: no wand runs and it does not rain already.</summary>
+    public bool RainCanCast => canUseTool && managerStats is { isCurrentlyRaining: false };
+
+    /// <summary>Casts the rain when <see cref="RainCanCast"/>; true when it cast.</summary>
     public bool Btn_Tool_WandofRain()
     {
-        if (!canUseTool || managerStats is not { isCurrentlyRaining: false }) return false;
+        if (!RainCanCast) return false;
         StartRoutine(nameof(tool_WandofRain));
         return true;
     }

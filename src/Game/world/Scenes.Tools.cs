@@ -15,7 +15,8 @@ public static partial class Scenes
     /// the three Magical Growth flowers, the scene's effects holder, and the tools bar's buttons:
     /// 0 to 2 run their tools, 4 (the camera tool) does nothing, and the rain is cast by the claim of
     /// the rain wand's once-a-day gate, which button 3 opens (without a gate in the scene, button 3
-    /// casts it). Built after the camera rig, the day, the GUI and the daily timers.
+    /// casts it); <see cref="ToolButtonLocks"/> dims each while it cannot act. Built after the camera
+    /// rig, the day, the GUI and the daily timers.
     /// </summary>
     static void Tools(World world)
     {
@@ -42,9 +43,21 @@ public static partial class Scenes
             gates.Length == 0 ? () => tools.Btn_Tool_WandofRain() : null, tools.Btn_Tool_Camera];
         for (int i = 0; i < presses.Length; i++)
             if (presses[i] is { } press) gui.btn_Tool[i]?.GetComponent<Button>()?.OnClick.AddListener(press);
-        // A clock wand that cannot cast at this hour, or while another wand runs, is dimmed and says why.
-        gui.btn_Tool[1]?.AddComponent(new SaysWhy { Why = tools.WhySunRefuses });
-        gui.btn_Tool[2]?.AddComponent(new SaysWhy { Why = tools.WhyMoonRefuses });
+
+        // A tool that cannot act now shows dimmed and takes no press. With its gate, button 3 opens
+        // the gate's panel, which always acts (its claim says when the rain cannot be cast).
+        var locks = new ToolButtonLocks();
+        Func<bool>?[] canAct = [() => tools.GrowthCanStart, () => tools.SunCanCast, () => tools.MoonCanCast,
+            gates.Length == 0 ? () => tools.RainCanCast : null, null];
+        for (int i = 0; i < canAct.Length; i++)
+        {
+            locks.Buttons[i] = gui.btn_Tool[i]?.GetComponent<Button>();
+            locks.CanAct[i] = canAct[i];
+        }
+        walker.AddComponent(locks);
+        // A press on a dimmed clock wand says why in the notice line (the locks decide the dimming).
+        gui.btn_Tool[1]?.AddComponent(new SaysWhy { Why = tools.WhySunRefuses, SetsPressable = false });
+        gui.btn_Tool[2]?.AddComponent(new SaysWhy { Why = tools.WhyMoonRefuses, SetsPressable = false });
     }
 
     /// <summary>A flower of Magical Growth: one of the flower-and-herb looks, standing a while and then wilting away.</summary>

@@ -29,7 +29,7 @@ public sealed class LeftoverUiTests : IDisposable
     }
 
     [Fact]
-    public void A_folded_menu_leaves_only_its_unfold_button_at_the_edge_and_presses_beside_it_reach_the_ground()
+    public void A_folded_menu_leaves_only_its_unfold_button_where_its_left_edge_was_and_presses_beside_it_reach_the_ground()
     {
         var rig = new PlacementRig(folder);
         rig.Host.Click("Btn_Tab_9");
@@ -38,9 +38,10 @@ public sealed class LeftoverUiTests : IDisposable
         rig.Host.Click("Btn_Collapse");
         rig.Host.RunFor(0.5);
         var fold = rig.Host.CenterOf("Btn_Collapse");
-        Assert.InRange(fold.X, 0, 80);
+        // Just right of the tools column, clear of its buttons.
+        Assert.InRange(fold.X, 120, 200);
         var ui = rig.World.Ui();
-        // The strip the drawer leaves at the left edge, below the button: nothing there takes a press or shows a card.
+        // The strip the drawer leaves at the left, below the button: nothing there takes a press or shows a card.
         var rect = drawer.Rect().ScreenRect;
         var below = new Vector2(Math.Clamp(fold.X, rect.X + 4, rect.XMax - 4), (rect.Y + fold.Y) / 2);
         Assert.False(ui.IsPointerOverUi(below), $"The folded drawer still covers {below}.");

@@ -192,13 +192,14 @@ public sealed class ChallengesTests : IDisposable
     }
 
     [Fact]
-    public void An_ad_that_never_loads_leaves_the_menu_hidden_and_no_banner_over_the_hub()
+    public void An_ad_that_never_loads_leaves_the_menu_hidden_and_no_banner_over_the_hub_and_says_so()
     {
         game.Ads.SetLoad(AdKind.Rewarded, FakeAdLoad.NoFill);
         game.Host.Click("Btn_Challenges");
         game.Host.Click("Btn_RewardsAd");
         game.Host.RunFor(Manager_Challenges.AdWait + 0.5);
         Assert.Null(game.Ads.ShownAd);
+        Assert.Equal(Manager_Admob.NoAdReady, game.World.FindComponent<Notice>()?.Showing);
         Assert.False(MenuShows);
         Assert.Empty(game.Ads.VisibleBanners);
         Assert.Null(game.World.Find("Reward_Ad_Chest(Clone)"));

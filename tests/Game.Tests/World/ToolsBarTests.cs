@@ -112,6 +112,8 @@ public sealed class ToolsBarTests : IDisposable
         // Its six seconds over and the evening come: the Moon is refused, the Sun casts.
         Assert.True(game.Host.RunUntil(() => day.timeMultiplier == 1f, ManagerTools.WandSeconds + 0.5));
         day.currentTime = 0.8f;
+        // The frame that shows the evening dims the Moon before a press can reach it.
+        game.Host.Step();
         game.Host.Click("Btn_Tool_2");
         game.Host.Step(2);
         Assert.Equal(ManagerTools.MoonRefused, notice());

@@ -23,6 +23,21 @@ public sealed class ToolsShots
             ShellScreenshots.EnterSlot1(world, 1, 0);
         }
         ShellScreenshots.Shoot(Path.Combine(folder, "tools-bar.png"), 360, Enter);
+        // At night beside the folded menu, at a two-digit level: the Sun lit, the Moon dimmed.
+        foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+            ShellScreenshots.Shoot(Path.Combine(folder, $"tools-bar-folded-{w}x{h}.png"), 420, (world, frame) =>
+            {
+                Enter(world, frame);
+                if (world.ActiveScene != Scenes.Biomes) return;
+                var selector = world.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectSelector>()!;
+                if (frame == 330)
+                {
+                    Day(world).currentTime = 0.9f;
+                    world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!.stat_level = 10;
+                    selector.PressTab(9);
+                }
+                if (frame == 360) world.Find(Manager_GUI.BuilderMenuName)!.GetComponentInChildren<BuilderUI>()!.CollapseMenu();
+            }, w, h);
         // Night, the Sun pressed, the picture 1 s into the cast and once it is over.
         foreach (var (name, frames) in new[] { ("tools-sun-before", 400), ("tools-sun-during", 470), ("tools-sun-after", 820) })
             ShellScreenshots.Shoot(Path.Combine(folder, $"{name}.png"), frames, (world, frame) =>

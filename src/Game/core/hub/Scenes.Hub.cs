@@ -148,23 +148,32 @@ public static partial class Scenes
 
     static void MainMenuButtons(Transform canvas, Manager_Hub hub)
     {
-        var dock = Ui.CreateObject(canvas, "MainMenu").Place(Anchor.BottomRight, new Vector2(-14, 14), new Vector2(312, 100)).SceneObject;
-        hub.Btn_Challenges = RoundButton(dock.Transform, "Btn_Challenges", "Challenges", Icons.Challenges, 0);
-        hub.Btn_Shop = RoundButton(dock.Transform, "Btn_Shop", "Shop", Icons.Shop, 1);
-        hub.Btn_Settings = RoundButton(dock.Transform, "Btn_Settings", "Settings", Icons.Settings, 2);
+        // Wider apart than other round buttons: at a small window a caption such as "Challenges"
+        // is wider than its circle and needs the gap beside it.
+        var dock = Ui.CreateObject(canvas, "MainMenu").Place(Anchor.BottomRight, new Vector2(-14, 14), new Vector2(2 * MainMenuStride + 100, 100)).SceneObject;
+        hub.Btn_Challenges = RoundButton(dock.Transform, "Btn_Challenges", "Challenges", Icons.Challenges, 0, MainMenuStride);
+        hub.Btn_Shop = RoundButton(dock.Transform, "Btn_Shop", "Shop", Icons.Shop, 1, MainMenuStride);
+        hub.Btn_Settings = RoundButton(dock.Transform, "Btn_Settings", "Settings", Icons.Settings, 2, MainMenuStride);
     }
 
-    static SceneObject RoundButton(Transform parent, string name, string caption, Sprite icon, int index)
+    const float MainMenuStride = 124;
+
+    static SceneObject RoundButton(Transform parent, string name, string caption, Sprite icon, int index, float stride = 104)
     {
         var button = Ui.CreateButton(parent, name, "", color: RoundColour);
-        button.Rect().Place(Anchor.Left, new Vector2(index * 104 + 4, 8), new Vector2(92, 92));
+        button.Rect().Place(Anchor.Left, new Vector2(index * stride + 4, 8), new Vector2(92, 92));
         button.GetComponent<Image>()!.CornerRadius = 46;
         var image = Ui.CreateImage(button.Transform, "Icon", sprite: icon);
         image.Rect().Place(Anchor.Center, new Vector2(0, 9), new Vector2(44, 44));
         image.RaycastTarget = false;
-        // The caption keeps inside the circle's widest part, with room to spare at every window size.
+        // One line under the icon. In a small window the smallest readable size may make a caption
+        // a little wider than its circle: it then runs over the edge, not onto the icon, and a
+        // shadow keeps it legible over whatever lies behind.
         var label = Ui.CreateText(button.Transform, "Caption", caption, 14, TextAnchor.LowerCenter);
-        label.Rect().Stretch(4, 12, 4, 0);
+        label.Rect().Stretch(-24, 12, -24, 0);
+        label.Wrap = false;
+        label.Shadow = true;
+        label.RaycastTarget = false;
         return button.SceneObject;
     }
 
