@@ -19,7 +19,9 @@ public static partial class Scenes
 
     static void RewardPanels(World world)
     {
-        var canvas = Ui.CreateCanvas(world, "Canvas_Rewards", sortOrder: 15).Transform;
+        // Over the tour's panels (20): the calendar opens on a new player's first entry, and a tour
+        // panel must not lie over its close button.
+        var canvas = Ui.CreateCanvas(world, "Canvas_Rewards", sortOrder: 25).Transform;
         LevelUpPanel(world, canvas);
         Calendar(world, canvas);
 

@@ -110,4 +110,30 @@ public sealed class CalendarTests : IDisposable
         Assert.Equal(saved, tomorrow.Stats.stat_gold);
         Assert.Equal(restart.Stats.item_amount_water + 6, tomorrow.Stats.item_amount_water);
     }
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void On_a_new_players_first_entry_the_tour_panels_leave_the_calendars_close_button_reachable(int w, int h)
+    {
+        var game = new ShellGame(folder) { CalendarShows = true };
+        game.Host.Platform.SetResolution(w, h, false);
+        game.EnterSlot(1);
+        game.Host.RunFor(ShellGame.IntroSeconds);
+        Assert.Equal(0, game.Stats.tutComplete);
+        Assert.Equal(1f, Calendar(game).Gui_Menu_DailyRewards!.Alpha);
+
+        // The succulents' tab and a pick: the tour's "Time to plant" panel moves clear of the ghost.
+        game.Host.Click("Btn_Tab_1");
+        game.Host.RunFor(0.2);
+        var menu = game.World.Objects.Single(o => o.IsAlive && o.Name == Terrarium.Manager_GUI.BuilderMenuName).GetComponentInChildren<Terrarium.BuilderUI>()!;
+        game.Host.ClickAt(menu.ButtonsParent!.Transform.GetChild(0).SceneObject.Rect().ScreenRect.Center);
+        game.Host.RunFor(0.5);
+        Assert.True(game.World.Find("gui_tut_5")!.ActiveSelf);
+
+        var close = game.World.Find("Btn_Close_DailyRewards")!;
+        Assert.Equal(close, game.World.Ui().WidgetAt(close.Rect().ScreenRect.Center)?.SceneObject);
+        game.Host.Click("Btn_Close_DailyRewards");
+        game.Host.RunFor(0.5);
+        Assert.False(Calendar(game).Gui_Menu_DailyRewards!.BlocksRaycasts);
+    }
 }
