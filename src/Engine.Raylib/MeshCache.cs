@@ -54,6 +54,9 @@ internal sealed class MeshCache : IDisposable
         evict.Clear();
     }
 
+    /// <summary>Counts a mesh got earlier as used this frame, so it is not let go.</summary>
+    public void Touch(GpuMesh gpu) => gpu.LastUsedFrame = frame;
+
     public GpuMesh? Get(Engine.Mesh mesh)
     {
         if (mesh.Shape != MeshShape.Custom)

@@ -8,55 +8,178 @@ namespace Engine.RaylibHost;
 /// <summary>The scene renderer's gathering of what to draw each frame, and its culling against the view.</summary>
 public sealed partial class SceneRenderer
 {
-    /// <summary>Every enabled mesh renderer of an active object, with its world matrix worked out once, and the particle systems on the way.</summary>
+    /// <summary>
+    /// What one object gives to draw, worked out when it last changed: its items, the meshes they
+    /// use (a mesh edited in place is noticed by its version), the renderers' tracked stillness and
+    /// its particle systems.
+    /// </summary>
+    sealed class Drawable
+    {
+        public required SceneObject Owner;
+        public int Index;
+        public readonly List<Pending> Items = new(1);
+        public readonly List<(Engine.Mesh Mesh, GpuMesh Gpu)> Meshes = new(1);
+        public readonly List<(Motion State, bool Moves)> Tracked = new(1);
+        public readonly List<ParticleSystem> Particles = new(0);
+        /// <summary>Changed since it was last worked out.</summary>
+        public bool Stale = true;
+        /// <summary>Worked out afresh each frame: it moves on the spot (about a pivot that may move), shows a picture, or has a mesh not yet drawable.</summary>
+        public bool EveryFrame;
+    }
+
+    readonly Dictionary<SceneObject, Drawable> drawables = new(ReferenceEqualityComparer.Instance);
+    readonly List<Drawable> drawableList = new();
+    readonly List<SceneObject> changed = new();
+    World? gatheredWorld;
+
+    /// <summary>Whether the last frame worked out every object afresh (the first one, or another reader took the world's changes); otherwise only the changed ones.</summary>
+    public bool GatheredEverything { get; private set; }
+
+    long changeCursor = -1;
+    bool gatheredTracking;
+
+    /// <summary>
+    /// Every enabled mesh renderer of an active object, with its world matrix, and the particle
+    /// systems on the way. Only objects the world reports as changed (moved, shown, hidden, a
+    /// renderer changed, added or gone) are worked out afresh; the rest give what they gave before.
+    /// </summary>
     void Gather(World world)
     {
         items.Clear();
         particleSystems.Clear();
         frameNumber++;
         BeginTracking();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        bool tracking = StoredFrame && Target is not null;
+        changed.Clear();
+        bool whole = world.TakeDrawChanges(ref changeCursor, changed);
+        GatheredEverything = !whole || !ReferenceEquals(world, gatheredWorld) || tracking != gatheredTracking;
+        if (GatheredEverything)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy || !o.IsAlive) continue;
-            var components = o.Components;
-            Matrix4x4? matrix = null;
-            for (int j = 0; j < components.Count; j++)
+            gatheredWorld = world;
+            gatheredTracking = tracking;
+            drawables.Clear();
+            drawableList.Clear();
+            var objects = world.Objects;
+            for (int i = 0; i < objects.Count; i++) Note(objects[i]);
+        }
+        else
+            foreach (var o in changed) Note(o);
+        changed.Clear();
+        for (int i = 0; i < drawableList.Count; i++)
+        {
+            var d = drawableList[i];
+            if (d.Stale || d.EveryFrame || !Current(d)) Build(d);
+            else foreach (var (state, moves) in d.Tracked) Count(state, moves);
+            foreach (var item in d.Items)
             {
-                if (components[j] is ParticleSystem { Enabled: true, IsAlive: true } particles) particleSystems.Add(particles);
-                if (components[j] is MeshRenderer { Enabled: true, IsAlive: true } renderer)
-                {
-                    var gpu = meshes.Get(renderer.Mesh);
-                    if (gpu is null) continue;
-                    var placed = matrix ??= o.Transform.LocalToWorld;
-                    var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
-                    var picture = renderer.Texture is { Pixels: not null } t ? t : null;
-                    var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version + (picture?.Version ?? 0), (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4) | (picture is null ? 0 : 8), motion is not null);
-                    var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, Still = state?.Still ?? true, State = state, Picture = picture };
-                    if (picture is not null) pictures.Seen(picture);
-                    if (motion is not null) MoveOnTheSpot(ref item, motion);
-                    items.Add(item);
-                }
-                else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
-                {
-                    var placed = matrix ??= o.Transform.LocalToWorld;
-                    var state = Track(modelRenderer, placed, Color.White, model, 0, 0, false);
-                    bool still = state?.Still ?? true;
-                    var drawn = model.Drawn;
-                    for (int k = 0; k < drawn.Count; k++)
-                    {
-                        var part = drawn[k];
-                        var gpu = meshes.Get(part.Mesh);
-                        if (gpu is null) continue;
-                        items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, Still = still, State = state });
-                    }
-                }
+                var copy = item;
+                copy.Still = item.State?.Still ?? true;
+                if (copy.Picture is { } picture) pictures.Seen(picture);
+                items.Add(copy);
             }
+            particleSystems.AddRange(d.Particles);
         }
         EndTracking();
         ForgetGone();
         pictures.Sweep();
+    }
+
+    /// <summary>An object the world says changed: it is worked out afresh this frame, or let go when it draws nothing now.</summary>
+    void Note(SceneObject o)
+    {
+        bool draws = o.IsAlive && o.ActiveInHierarchy && MayDraw(o);
+        if (drawables.TryGetValue(o, out var d))
+        {
+            if (draws) d.Stale = true;
+            else
+            {
+                var last = drawableList[^1];
+                drawableList[d.Index] = last;
+                last.Index = d.Index;
+                drawableList.RemoveAt(drawableList.Count - 1);
+                drawables.Remove(o);
+            }
+        }
+        else if (draws)
+        {
+            d = new Drawable { Owner = o, Index = drawableList.Count };
+            drawables.Add(o, d);
+            drawableList.Add(d);
+        }
+    }
+
+    static bool MayDraw(SceneObject o)
+    {
+        var components = o.Components;
+        for (int j = 0; j < components.Count; j++)
+            if (components[j] is MeshRenderer or ModelRenderer or ParticleSystem) return true;
+        return false;
+    }
+
+    /// <summary>Whether every mesh it draws is still the one uploaded (none edited in place since); marks them used.</summary>
+    bool Current(Drawable d)
+    {
+        foreach (var (mesh, gpu) in d.Meshes)
+        {
+            if (mesh.Shape == MeshShape.Custom && gpu.Version != mesh.Version) return false;
+            meshes.Touch(gpu);
+        }
+        return true;
+    }
+
+    /// <summary>Works out what an object draws now, tracking its renderers' stillness.</summary>
+    void Build(Drawable d)
+    {
+        d.Items.Clear();
+        d.Meshes.Clear();
+        d.Tracked.Clear();
+        d.Particles.Clear();
+        d.Stale = d.EveryFrame = false;
+        var o = d.Owner;
+        var components = o.Components;
+        Matrix4x4? matrix = null;
+        for (int j = 0; j < components.Count; j++)
+        {
+            if (components[j] is ParticleSystem { Enabled: true, IsAlive: true } particles) d.Particles.Add(particles);
+            if (components[j] is MeshRenderer { Enabled: true, IsAlive: true } renderer)
+            {
+                if (renderer.Texture is not null || renderer.Motion is not null) d.EveryFrame = true;
+                var gpu = meshes.Get(renderer.Mesh);
+                if (gpu is null)
+                {
+                    d.EveryFrame = true;
+                    continue;
+                }
+                d.Meshes.Add((renderer.Mesh, gpu));
+                var placed = matrix ??= o.Transform.LocalToWorld;
+                var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
+                var picture = renderer.Texture is { Pixels: not null } t ? t : null;
+                var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version + (picture?.Version ?? 0), (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4) | (picture is null ? 0 : 8), motion is not null);
+                if (state is not null) d.Tracked.Add((state, motion is not null));
+                var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, State = state, Picture = picture };
+                if (motion is not null) MoveOnTheSpot(ref item, motion);
+                d.Items.Add(item);
+            }
+            else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
+            {
+                var placed = matrix ??= o.Transform.LocalToWorld;
+                var state = Track(modelRenderer, placed, Color.White, model, 0, 0, false);
+                if (state is not null) d.Tracked.Add((state, false));
+                var drawn = model.Drawn;
+                for (int k = 0; k < drawn.Count; k++)
+                {
+                    var part = drawn[k];
+                    var gpu = meshes.Get(part.Mesh);
+                    if (gpu is null)
+                    {
+                        d.EveryFrame = true;
+                        continue;
+                    }
+                    d.Meshes.Add((part.Mesh, gpu));
+                    d.Items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, State = state });
+                }
+            }
+        }
     }
 
     /// <summary>A renderer's motion on the spot as the shaders take it, and the sphere it stays within.</summary>

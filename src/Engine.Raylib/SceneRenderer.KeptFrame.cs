@@ -90,12 +90,25 @@ public sealed partial class SceneRenderer
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
         state.Still = state.Quiet >= SettleFrames;
+        Counted(state, moves);
+        return state;
+    }
+
+    /// <summary>The frame's tracking of a renderer that has not changed since last frame.</summary>
+    void Count(Motion state, bool moves)
+    {
+        if (state.Quiet < SettleFrames) state.Quiet++;
+        state.Still = state.Quiet >= SettleFrames;
+        Counted(state, moves);
+    }
+
+    void Counted(Motion state, bool moves)
+    {
         state.Seen = frameNumber;
         if (state.Kept) keptSeen++;
         if (state.Pending) pendingSeen++;
         // What moves on the spot is drawn every frame and casts nothing: it never waits for the kept frame.
         if (state.Still && !state.Kept && !state.Pending && !moves) waiting++;
-        return state;
     }
 
     /// <summary>

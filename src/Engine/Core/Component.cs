@@ -47,8 +47,15 @@ public abstract partial class Component
             if (enabled == value) return;
             enabled = value;
             if (destroyed) return;
+            if (SceneObject is { } owner) owner.World.NoteDrawChange(owner);
             SceneObject.World.RefreshEnabled(this);
         }
+    }
+
+    /// <summary>For a component that draws: a setting that changes how it looks has changed.</summary>
+    protected void LookChanged()
+    {
+        if (SceneObject is { } owner) owner.World.NoteDrawChange(owner);
     }
 
     public bool IsActiveAndEnabled => enabled && !destroyed && SceneObject.ActiveInHierarchy;

@@ -14,6 +14,7 @@ public sealed class SceneObject
     internal bool destroyQueued;
     internal bool persistent;
     internal long creationOrder;
+    internal long drawChangeRound;
 
     string name;
     string tag = Untagged;

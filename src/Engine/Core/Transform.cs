@@ -46,6 +46,7 @@ public sealed class Transform
     {
         if (!worldKnown) return;
         worldKnown = false;
+        SceneObject.World.NoteDrawChange(SceneObject);
         foreach (var child in children) child.Moved();
     }
 

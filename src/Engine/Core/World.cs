@@ -108,6 +108,45 @@ public sealed class World
     public T RequireSystem<T>() where T : EngineSystem =>
         GetSystem<T>() ?? throw new InvalidOperationException($"The world has no {typeof(T).Name}.");
 
+    // ---- what changed for drawing ----
+
+    // Objects whose place, look or visibility may have changed since the renderer last asked,
+    // once each. Nobody may ask (a world run headless): past this many the list is let go, and
+    // whoever asks next is told to look at everything.
+    const int MaxDrawChanges = 1 << 16;
+    readonly List<SceneObject> drawChanges = new();
+    long drawChangesLetGo, drawChangeRound = 1;
+
+    /// <summary>Notes that an object may be drawn differently: moved, shown or hidden, a renderer changed, added or gone.</summary>
+    internal void NoteDrawChange(SceneObject o)
+    {
+        if (o.drawChangeRound == drawChangeRound) return;
+        o.drawChangeRound = drawChangeRound;
+        if (drawChanges.Count >= MaxDrawChanges)
+        {
+            drawChangesLetGo += drawChanges.Count;
+            drawChanges.Clear();
+        }
+        drawChanges.Add(o);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the objects that may be drawn differently since the call
+    /// that left <paramref name="cursor"/> where it is, and moves it on. False when some of them
+    /// were let go meanwhile (another reader took them, or too many piled up): then the caller
+    /// must look at every object.
+    /// </summary>
+    public bool TakeDrawChanges(ref long cursor, List<SceneObject> into)
+    {
+        bool whole = cursor == drawChangesLetGo;
+        if (whole) into.AddRange(drawChanges);
+        drawChangesLetGo += drawChanges.Count;
+        drawChanges.Clear();
+        cursor = drawChangesLetGo;
+        drawChangeRound++;
+        return whole;
+    }
+
     // ---- objects ----
 
     public SceneObject Create(string name, Transform? parent = null) => new(this, name, parent);
@@ -115,6 +154,7 @@ public sealed class World
     internal void Register(SceneObject o)
     {
         o.creationOrder = creationCounter++;
+        NoteDrawChange(o);
         o.Scene = ActiveScene;
         objects.Add(o);
         byName.Add(o);
@@ -236,6 +276,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        NoteDrawChange(c.SceneObject);
         byType.Add(c);
         if (c.traits.HasFixedUpdate) fixedSteppers.Add(c);
         if (c.traits.HasUpdate) steppers.Add(c);
@@ -299,6 +340,7 @@ public sealed class World
 
     internal void OnActiveChanged(SceneObject o, bool active)
     {
+        NoteDrawChange(o);
         if (active)
         {
             foreach (var c in o.components.ToArray())
@@ -365,6 +407,7 @@ public sealed class World
         Invokes.CancelAllOf(o);
         foreach (var c in o.components.ToArray()) DestroyComponentNow(c);
         o.destroyed = true;
+        NoteDrawChange(o);
         byName.Destroyed(o);
         byTag.Destroyed(o);
     }
@@ -379,6 +422,7 @@ public sealed class World
         }
         if (c.awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.destroyed = true;
+        NoteDrawChange(c.SceneObject);
         Routines.StopAll(c);
         Invokes.Cancel(c, null);
         c.SceneObject.components.Remove(c);

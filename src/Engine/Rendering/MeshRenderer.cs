@@ -5,26 +5,32 @@ namespace Engine;
 /// <summary>Draws a mesh at its object's transform with a flat colour, lit by the scene's light.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh Mesh { get; set; } = Mesh.Box;
-    public Color Color { get; set; } = Color.White;
+    Mesh mesh = Mesh.Box;
+    Color color = Color.White;
+    bool unlit, castShadows = true;
+    Sprite? texture;
+    InPlaceMotion? motion;
+
+    public Mesh Mesh { get => mesh; set { if (!ReferenceEquals(mesh, value)) { mesh = value; LookChanged(); } } }
+    public Color Color { get => color; set { if (color != value) { color = value; LookChanged(); } } }
 
     /// <summary>Light does not shade it (glows, icons, sky pieces).</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit { get => unlit; set { if (unlit != value) { unlit = value; LookChanged(); } } }
 
     /// <summary>Drawn after opaque meshes, blended by the colour's alpha.</summary>
     public bool Transparent => Color.A < 0.999f;
 
-    public bool CastShadows { get; set; } = true;
+    public bool CastShadows { get => castShadows; set { if (castShadows != value) { castShadows = value; LookChanged(); } } }
 
     /// <summary>
     /// The main texture of this renderer's own material: a picture drawn over the mesh by its UVs (u
     /// to the right, v down from the picture's top row), tinted by <see cref="Color"/> and not shaded.
     /// Nothing else shares it; the window backend frees its copy when no live renderer shows it.
     /// </summary>
-    public Sprite? Texture { get; set; }
+    public Sprite? Texture { get => texture; set { if (!ReferenceEquals(texture, value)) { texture = value; LookChanged(); } } }
 
     /// <summary>A motion on the spot the renderer works out as it draws (a hover, a bob, a spin, a pulse); null for none.</summary>
-    public InPlaceMotion? Motion { get; set; }
+    public InPlaceMotion? Motion { get => motion; set { if (!ReferenceEquals(motion, value)) { motion = value; LookChanged(); } } }
 
     /// <summary>
     /// The world-space box round the mesh of every object under <paramref name="root"/> (its first

@@ -142,5 +142,7 @@ public sealed class Model
 /// </summary>
 public sealed class ModelRenderer : Component
 {
-    public Model? Model { get; set; }
+    Model? model;
+
+    public Model? Model { get => model; set { if (!ReferenceEquals(model, value)) { model = value; LookChanged(); } } }
 }

@@ -15,11 +15,29 @@ internal static class CareEffects
     static readonly Color DropLight = Color.FromHex("#D8F0FF");
     static readonly Color Feed = Color.FromHex("#8BC34A");
 
-    // A teardrop standing on its round end, about one unit tall.
-    // A flat ring on the ground, 0.5 across inside and 0.62 outside.
-    static readonly Lazy<Mesh> ring_ = new(() => MeshKit.Lathe(Parts.Profile(0.25f, 0f, 0.31f, 0f), 20, doubleSided: true));
+    // Two hundred thirsty plants show two hundred of these at once, so they come with coarser
+    // versions for when they are small on screen, at about the engine's own steps for round shapes.
 
-    static readonly Lazy<Mesh> teardrop = new(() => MeshKit.Lathe(Parts.Profile(0f, 0f, 0.3f, 0.06f, 0.42f, 0.22f, 0.38f, 0.42f, 0.2f, 0.68f, 0f, 1f), 10));
+    // A flat ring on the ground, 0.5 across inside and 0.62 outside, facing up, one face (see-through
+    // meshes show from both sides anyway); 0.8 alpha is what two faces of 0.55 over each other give.
+    static readonly Lazy<Mesh> ring_ = new(() =>
+    {
+        var profile = Parts.Profile(0.31f, 0f, 0.25f, 0f);
+        return MeshKit.Levels([.. new[] { 20, 12, 8, 6 }.Select(n => MeshKit.Lathe(profile, n))]);
+    });
+
+    const float RingAlpha = 0.8f;
+
+    // A teardrop standing on its round end, about one unit tall; the smallest two have one band fewer.
+    static readonly Lazy<Mesh> teardrop = new(() =>
+    {
+        var fine = Parts.Profile(0f, 0f, 0.3f, 0.06f, 0.42f, 0.22f, 0.38f, 0.42f, 0.2f, 0.68f, 0f, 1f);
+        var coarse = Parts.Profile(0f, 0f, 0.32f, 0.07f, 0.42f, 0.3f, 0.2f, 0.68f, 0f, 1f);
+        return MeshKit.Levels(MeshKit.Lathe(fine, 10), MeshKit.Lathe(fine, 8), MeshKit.Lathe(fine, 6), MeshKit.Lathe(coarse, 6), MeshKit.Lathe(coarse, 5));
+    });
+
+    // Every wet patch of a rain shares one disc, so they are drawn together.
+    static readonly Lazy<Mesh> wetPatch = new(() => MeshKit.Disc(0.55f, 14, 0.012f));
 
     /// <summary>
     /// The water-needed icon: a blue drop bobbing over the plant, turning slowly so it reads from
@@ -32,7 +50,7 @@ internal static class CareEffects
         Parts.Add(drop, "Body", teardrop.Value, Drop, Vector3.Zero, 1f);
         Parts.Add(drop, "Shine", Mesh.Sphere, DropLight, new Vector3(-0.14f, 0.3f, -0.26f), new Vector3(0.1f, 0.16f, 0.06f), unlit: true, shadows: false);
         drop.AddComponent(new IconBob { Height = 0.07f, Period = 1.4f, Spin = 50f });
-        var ring = Parts.Add(o, "Ring", ring_.Value, Drop with { A = 0.55f }, new Vector3(0, 0.03f, 0), Vector3.One, unlit: true, shadows: false);
+        var ring = Parts.Add(o, "Ring", ring_.Value, Drop with { A = RingAlpha }, new Vector3(0, 0.03f, 0), Vector3.One, unlit: true, shadows: false);
         ring.AddComponent(new Pulse { Period = 1.4f, From = 0.85f, To = 1.1f });
     });
 
@@ -68,7 +86,7 @@ internal static class CareEffects
     /// <summary>The wet soil a watering leaves: a dark patch round the plant's foot that dries off.</summary>
     public static Template SoilWet() => new("Effect_SoilWet", o =>
     {
-        Parts.Add(o, "Patch", MeshKit.Disc(0.55f, 14, 0.012f), Palette.SoilDark with { A = 0.8f }, Vector3.Zero, 1f);
+        Parts.Add(o, "Patch", wetPatch.Value, Palette.SoilDark with { A = 0.8f }, Vector3.Zero, 1f);
         o.AddComponent(new FadeAway { Hold = 6f, Fade = 3f });
     });
 

@@ -20,6 +20,17 @@ internal static class MeshKit
              : WithLevels(segments, 6, n => LatheAt(profile, n, doubleSided, false, startDegrees));
 
     /// <summary>
+    /// Meshes of one shape given finest first, chained so each is drawn in place of the one before
+    /// it when smaller on screen (each one's own coarser versions are left off).
+    /// </summary>
+    public static Mesh Levels(params Mesh[] finestFirst)
+    {
+        Mesh? coarser = null;
+        for (int i = finestFirst.Length - 1; i >= 0; i--) coarser = finestFirst[i].WithCoarser(coarser);
+        return coarser ?? throw new ArgumentException("No meshes to chain.", nameof(finestFirst));
+    }
+
+    /// <summary>
     /// A round mesh made at <paramref name="segments"/> round it, with coarser versions at half and
     /// a quarter as many (never under <paramref name="least"/>) for when it is small on screen.
     /// </summary>
@@ -59,8 +70,9 @@ internal static class MeshKit
             for (int j = 0; j < segments; j++)
             {
                 int a = Index(i, j), b = Index(i, j + 1), c = Index(i + 1, j), d = Index(i + 1, j + 1);
-                tris.AddRange([a, c, b]);
-                tris.AddRange([b, c, d]);
+                // A ring of radius 0 (a pole) is one point: half of each quad touching it has no area.
+                if (profile[i].X != 0f) tris.AddRange([a, c, b]);
+                if (profile[i + 1].X != 0f) tris.AddRange([b, c, d]);
             }
         var v = verts.ToArray();
         var t = tris.ToArray();

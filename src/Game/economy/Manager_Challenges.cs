@@ -58,8 +58,8 @@ public sealed class Manager_Challenges : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
-        managerAdmob = World.Find(Manager_Admob.ObjectName)?.GetComponent<Manager_Admob>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
+        managerAdmob = World.Find<Manager_Admob>(Manager_Admob.ObjectName);
         if (managerStats is null) Log.Error($"The challenges found no {Manager_Stats.ObjectName}; nothing can be claimed.");
     }
 

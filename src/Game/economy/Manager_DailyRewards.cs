@@ -60,7 +60,7 @@ public sealed class Manager_DailyRewards : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         if (managerStats is null) Log.Error($"The calendar found no {Manager_Stats.ObjectName}; it stays closed.");
     }
 

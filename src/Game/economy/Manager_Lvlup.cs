@@ -40,7 +40,7 @@ public sealed class Manager_Lvlup : Component
 
     protected override void Awake()
     {
-        managerStats = World.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
+        managerStats = World.Find<Manager_Stats>(Manager_Stats.ObjectName);
         if (managerStats is null) Log.Error($"The level-up found no {Manager_Stats.ObjectName}; no level can be reached.");
     }
 

@@ -21,7 +21,7 @@ public static partial class Scenes
         var anim = challengesObject.AddComponent<Animator>();
         var challenges = new Manager_Challenges
         {
-            managerAudio = world.Find(Manager_Audio.ObjectName)?.GetComponent<Manager_Audio>(),
+            managerAudio = world.Find<Manager_Audio>(Manager_Audio.ObjectName),
             anim = anim,
         };
 

@@ -25,13 +25,13 @@ public static partial class Scenes
         LevelUpPanel(world, canvas);
         Calendar(world, canvas);
 
-        if (world.Find("Canvas_Build") is { } hud && world.Find(Manager_BuildMode.ObjectName)?.GetComponent<Manager_BuildMode>() is { } board)
+        if (world.Find("Canvas_Build") is { } hud && world.Find<Manager_BuildMode>(Manager_BuildMode.ObjectName) is { } board)
         {
             var dock = Ui.CreateObject(hud.Transform, "RewardAdDock").Place(Anchor.TopRight, new Vector2(-222, -84), new Vector2(100, 100));
             var back = RoundButton(dock.Transform, "Btn_BacktoMenu_RewardAd", "Ad Chest", Icons.Challenges, 0);
             back.GetComponent<Button>()!.OnClick.AddListener(board.Btn_BacktoMenu_RewardAd);
             // Another way home: shown and pressable exactly when Home is (the intro, the tour and an invasion lock it).
-            var home = world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>()?.btn_Home;
+            var home = world.Find<Manager_GUI>(Manager_GUI.ObjectName)?.btn_Home;
             dock.SceneObject.AddComponent(new FollowsButton { Source = home, Follower = back });
         }
     }
@@ -81,7 +81,7 @@ public static partial class Scenes
         var calendar = new Manager_DailyRewards
         {
             Gui_Menu_DailyRewards = group,
-            managerGUI = world.Find(Manager_GUI.ObjectName)?.GetComponent<Manager_GUI>(),
+            managerGUI = world.Find<Manager_GUI>(Manager_GUI.ObjectName),
         };
 
         var icon = Ui.CreateImage(o.Transform, "Icon", sprite: Icons.DailyReward);

@@ -8,12 +8,7 @@ namespace Game.Tests.Care;
 /// <summary>Plant care in the window: every species in its four looks, thirsty plants with their icons, both reward chests open.</summary>
 public sealed class CareShots
 {
-    internal static string Folder()
-    {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
+    internal static string Folder() => ShellScreenshots.Folder();
 
     static void Enter(World world)
     {

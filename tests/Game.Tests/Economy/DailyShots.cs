@@ -9,8 +9,7 @@ public sealed class DailyShots
     [ShotsFact]
     public void The_daily_panels_photograph_themselves()
     {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = ShellScreenshots.Folder();
         string Shot(string name) => Path.Combine(folder, name + ".png");
         ShellScreenshots.ShootWithHost(Shot("daily-countdown"), 760, (world, frame, host) =>
         {

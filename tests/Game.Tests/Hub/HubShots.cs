@@ -8,13 +8,6 @@ public sealed class HubShots
 {
     static Manager_Hub Hub(World world) => world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
 
-    static string PathOf(string name)
-    {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
-        return System.IO.Path.Combine(folder, name + ".png");
-    }
-
     /// <summary>After the hub has settled, runs <paramref name="atHub"/> once on it.</summary>
     static Action<World, long> OnHub(Action<Manager_Hub> atHub)
     {
@@ -32,18 +25,18 @@ public sealed class HubShots
     {
         foreach (var (w, h) in new[] { (1280, 720), (800, 600), (640, 360) })
         {
-            ShellScreenshots.Shoot(PathOf($"hub-{w}x{h}"), 120, null, w, h);
-            ShellScreenshots.Shoot(PathOf($"hub-slot4-{w}x{h}"), 220, OnHub(hub => hub.Focus.FocusSlot(4)), w, h);
-            ShellScreenshots.Shoot(PathOf($"hub-slot3-containers-{w}x{h}"), 240, (world, frame) =>
+            ShellScreenshots.Shoot(ShellScreenshots.PathOf($"hub-{w}x{h}"), 120, null, w, h);
+            ShellScreenshots.Shoot(ShellScreenshots.PathOf($"hub-slot4-{w}x{h}"), 220, OnHub(hub => hub.Focus.FocusSlot(4)), w, h);
+            ShellScreenshots.Shoot(ShellScreenshots.PathOf($"hub-slot3-containers-{w}x{h}"), 240, (world, frame) =>
             {
                 if (world.ActiveScene != Scenes.MainMenu) return;
                 if (frame == 30) Hub(world).Focus.FocusSlot(3);
                 if (frame == 140) Hub(world).gui_Menu_Terrarium_Contain!.SetActive(true);
             }, w, h);
-            ShellScreenshots.Shoot(PathOf($"hub-settings-{w}x{h}"), 100, OnHub(hub => hub.Options.Btn_OpenSettings()), w, h);
+            ShellScreenshots.Shoot(ShellScreenshots.PathOf($"hub-settings-{w}x{h}"), 100, OnHub(hub => hub.Options.Btn_OpenSettings()), w, h);
         }
         // Half way through the camera's move into slot 1.
-        ShellScreenshots.Shoot(PathOf("hub-fly-in"), 185, (world, frame) =>
+        ShellScreenshots.Shoot(ShellScreenshots.PathOf("hub-fly-in"), 185, (world, frame) =>
         {
             if (world.ActiveScene != Scenes.MainMenu) return;
             if (frame == 30) Hub(world).Focus.FocusSlot(1);
@@ -52,7 +45,7 @@ public sealed class HubShots
         for (int level = 0; level < Manager_Hub.QualityLevelNames.Length; level++)
         {
             int chosen = level;
-            ShellScreenshots.Shoot(PathOf($"hub-quality-{chosen}"), 120, OnHub(hub => hub.Options.ChooseQuality(chosen)));
+            ShellScreenshots.Shoot(ShellScreenshots.PathOf($"hub-quality-{chosen}"), 120, OnHub(hub => hub.Options.ChooseQuality(chosen)));
         }
     }
 }

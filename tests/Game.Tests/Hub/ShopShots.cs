@@ -9,13 +9,6 @@ namespace Game.Tests.Hub;
 /// </summary>
 public sealed class ShopShots
 {
-    static string PathOf(string name)
-    {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
-        return System.IO.Path.Combine(folder, name + ".png");
-    }
-
     static Manager_Shop Shop(World world) => world.Find(Manager_Shop.ObjectName)!.GetComponent<Manager_Shop>()!;
 
     /// <summary>A returning player: the tour's panels stay away.</summary>
@@ -25,7 +18,7 @@ public sealed class ShopShots
     public void The_shop_photographs_a_walk_through_its_tabs_a_purchase_and_a_refusal()
     {
         foreach (var (w, h) in new[] { (1280, 720), (800, 600), (640, 360) })
-            ShellScreenshots.ShootWithHost(PathOf($"shop-stones-{w}x{h}"), 60 + 17 * 10 + 20, (world, frame, host) =>
+            ShellScreenshots.ShootWithHost(ShellScreenshots.PathOf($"shop-stones-{w}x{h}"), 60 + 17 * 10 + 20, (world, frame, host) =>
             {
                 if (frame == 1) TourDone(world);
                 if (world.ActiveScene != Scenes.MainMenu) return;
@@ -34,13 +27,13 @@ public sealed class ShopShots
                 // Every tab for ten frames, the stones last; the default items and an empty tab photographed on the way.
                 for (int t = 1; t <= 17; t++)
                     if (frame == 50 + (t - 1) * 10) shop.SetTab(ShopGoods.Tab(t == 17 ? 10 : t == 10 ? 17 : t));
-                if (frame == 58 && w == 1280) host.SaveScreenshotNextFrame(PathOf("shop-items"));
-                if (frame == 68 && w == 1280) host.SaveScreenshotNextFrame(PathOf("shop-succulents"));
-                if (frame == 78 && w == 1280) host.SaveScreenshotNextFrame(PathOf("shop-empty-tab"));
+                if (frame == 58 && w == 1280) host.SaveScreenshotNextFrame(ShellScreenshots.PathOf("shop-items"));
+                if (frame == 68 && w == 1280) host.SaveScreenshotNextFrame(ShellScreenshots.PathOf("shop-succulents"));
+                if (frame == 78 && w == 1280) host.SaveScreenshotNextFrame(ShellScreenshots.PathOf("shop-empty-tab"));
             }, w, h);
 
         // With the first run's 50 Golden Seeds: stone 12 bought, then container 3 refused.
-        ShellScreenshots.ShootWithHost(PathOf("shop-refused"), 310, (world, frame, host) =>
+        ShellScreenshots.ShootWithHost(ShellScreenshots.PathOf("shop-refused"), 310, (world, frame, host) =>
         {
             if (frame == 1) TourDone(world);
             if (world.ActiveScene != Scenes.MainMenu) return;
@@ -51,9 +44,9 @@ public sealed class ShopShots
                 shop.SetTab(ShopGoods.Tab(10));
             }
             if (frame == 50) shop.Operation("Btn_Item_Select_Stone_12")!();
-            if (frame == 60) host.SaveScreenshotNextFrame(PathOf("shop-confirm-stone"));
+            if (frame == 60) host.SaveScreenshotNextFrame(ShellScreenshots.PathOf("shop-confirm-stone"));
             if (frame == 70) shop.Btn_Purchase_Item_YES();
-            if (frame == 80) host.SaveScreenshotNextFrame(PathOf("shop-purchased"));
+            if (frame == 80) host.SaveScreenshotNextFrame(ShellScreenshots.PathOf("shop-purchased"));
             if (frame == 290)
             {
                 shop.SetTab(ShopGoods.Tab(1));

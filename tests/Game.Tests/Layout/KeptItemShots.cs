@@ -20,8 +20,7 @@ public sealed class KeptItemShots
     [ShotsFact]
     public void A_stone_placed_then_Home_at_once_is_there_on_the_way_back_in()
     {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = ShellScreenshots.Folder();
         int visits = 0, hubs = 0, stonesBack = -1;
         long sceneStart = 0;
         string scene = "";

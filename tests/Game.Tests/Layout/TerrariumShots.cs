@@ -26,8 +26,7 @@ public sealed class TerrariumShots
     [ShotsFact]
     public void A_terrarium_left_and_entered_again_stands_as_it_was_built()
     {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = ShellScreenshots.Folder();
         string before = Path.Combine(folder, "terrarium-before.png");
         int stage = 0;
         long mark = 0;

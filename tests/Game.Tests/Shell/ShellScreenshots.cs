@@ -24,14 +24,24 @@ public sealed class ShellScreenshots
 {
     public const string FolderVariable = "TERRARIUM_SHELL_SHOTS";
 
+    /// <summary>The folder the pictures go to, made if it is missing.</summary>
+    public static string Folder()
+    {
+        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>Where the picture of this name goes.</summary>
+    public static string PathOf(string name) => Path.Combine(Folder(), name + ".png");
+
     /// <summary>Optional: a comma-separated list of the pictures to take ("hub,build-forest"), to look again at a few quickly.</summary>
     public const string OnlyVariable = "TERRARIUM_SHELL_SHOTS_ONLY";
 
     [ShotsFact]
     public void The_shell_photographs_itself()
     {
-        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = Folder();
         Shoot(Path.Combine(folder, "splash.png"), 3, null);
         Shoot(Path.Combine(folder, "hub.png"), 150, null);
         Shoot(Path.Combine(folder, "hub-slot-menu.png"), 200, (world, frame) =>
@@ -117,8 +127,7 @@ public sealed class ShellScreenshots
     [ShotsFact]
     public void The_catalogue_photographs_itself()
     {
-        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = Folder();
         Shoot(Path.Combine(folder, "catalogue.png"), 60, (world, frame) =>
         {
             if (frame != 20 || world.ActiveScene != Scenes.MainMenu) return;
@@ -137,8 +146,7 @@ public sealed class ShellScreenshots
     [ShotsFact]
     public void Catalogue_items_stand_in_a_terrarium()
     {
-        string folder = Environment.GetEnvironmentVariable(FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = Folder();
         Shoot(Path.Combine(folder, "build-items.png"), 200, (world, frame) =>
         {
             if (frame == 40 && world.ActiveScene == Scenes.MainMenu)

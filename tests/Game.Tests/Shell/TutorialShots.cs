@@ -76,8 +76,7 @@ public sealed class TutorialShots
     [ShotsFact]
     public void The_tour_photographs_itself()
     {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = ShellScreenshots.Folder();
         foreach (var (width, height) in new[] { (1280, 720), (800, 600) })
             foreach (var (name, frames, script) in Pictures)
                 ShellScreenshots.Shoot(Path.Combine(folder, $"{name}-{width}x{height}.png"), frames, script, width, height);

@@ -398,6 +398,69 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
     });
 
+    /// <summary>
+    /// Changes the renderer hears of from the world rather than by looking at every object: each,
+    /// once the kept frame has caught up, paints what a full redraw paints, and none of those
+    /// frames worked every object out afresh.
+    /// </summary>
+    [DisplayFact]
+    public void Changes_gathered_one_object_at_a_time_paint_what_a_full_redraw_paints() => InWindow(() =>
+    {
+        var world = BuildScene();
+        var spheres = world.Objects.Where(o => o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Sphere).ToList();
+        var cones = world.Objects.Where(o => o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Cone).ToList();
+        var parents = world.Objects.Where(o => o.Name == "Parent").ToList();
+        var custom = world.Objects.Select(o => o.GetComponent<MeshRenderer>()?.Mesh).First(m => m is { Shape: MeshShape.Custom })!;
+        SceneObject? added = null;
+        var changes = new (string Name, Action Change)[]
+        {
+            ("moved", () => spheres[0].Transform.Position += new Vector3(0.6f, 0.4f, 0)),
+            ("hidden", () => spheres[1].SetActive(false)),
+            ("shown again", () => spheres[1].SetActive(true)),
+            ("parent turned", () => parents[2].Transform.Rotation *= MathEx.Euler(0, 50, 0)),
+            ("destroyed", () => world.DestroyImmediate(cones[1])),
+            ("created", () => added = Add(world, null, Mesh.Capsule, new Color(0.95f, 0.4f, 0.7f), new Vector3(-1, 0.8f, -2.5f), new Vector3(0.5f, 0.9f, 0.5f), Quaternion.Identity)),
+            ("recoloured", () => added!.GetComponent<MeshRenderer>()!.Color = new Color(0.2f, 0.3f, 0.9f)),
+            ("renderer off", () => cones[0].GetComponent<MeshRenderer>()!.Enabled = false),
+            ("mesh swapped", () => spheres[2].GetComponent<MeshRenderer>()!.Mesh = Mesh.Box),
+            ("mesh edited", () => { custom.Vertices[3] = new Vector3(0, 1.4f, 0); custom.Version++; }),
+        };
+        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
+        var keptTarget = LoadRenderTexture(Width, Height);
+        var fullTarget = LoadRenderTexture(Width, Height);
+        var images = new List<Image>();
+        try
+        {
+            for (int frame = 0; frame < 20; frame++) DrawInto(world, kept, keptTarget);
+            foreach (var (name, change) in changes)
+            {
+                change();
+                // Long enough for what changed to settle and join a kept frame drawn afresh.
+                for (int frame = 0; frame < 40; frame++)
+                {
+                    DrawInto(world, kept, keptTarget);
+                    Assert.False(kept.GatheredEverything, $"{name}: frame {frame} worked out every object afresh.");
+                }
+                Assert.True(kept.StillFrameUsed, $"{name}: the last frame was not drawn over the kept frame.");
+                var a = LoadImageFromTexture(keptTarget.Texture);
+                images.Add(a);
+                DrawInto(world, full, fullTarget);
+                var b = LoadImageFromTexture(fullTarget.Texture);
+                images.Add(b);
+                var (differing, worst) = Compare(a, b, 3);
+                output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
+                Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the changed picture and a full redraw (worst {worst}).");
+            }
+        }
+        finally
+        {
+            foreach (var image in images) UnloadImage(image);
+            UnloadRenderTexture(keptTarget);
+            UnloadRenderTexture(fullTarget);
+        }
+    });
+
     /// <summary>One frame of the scene drawn into an off-screen target, as the window host does.</summary>
     static void DrawInto(World world, SceneRenderer renderer, RenderTexture2D target)
     {

@@ -10,8 +10,7 @@ public sealed class DayNightShots
     [ShotsFact]
     public void The_day_photographs_itself()
     {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = ShellScreenshots.Folder();
         foreach (var (name, time, presses) in new[] { ("dawn", 0.245f, 0), ("noon", 0.5f, 0), ("dusk", 0.745f, 0), ("midnight", 0.02f, 0), ("midnight-low", 0.02f, 3) })
             ShellScreenshots.Shoot(Path.Combine(folder, $"day-{name}.png"), 520 + presses * 60, (world, frame) =>
             {
