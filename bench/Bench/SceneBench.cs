@@ -335,6 +335,8 @@ public static class SceneBench
             GameServices.Of(world).DataFolder = data.FullName;
             Scenes.Register(world);
             var host = new RaylibHost("scene bench") { TargetFps = 0 };
+            // Where each frame's time goes, section by section (the waits this needs slow the frames down).
+            FrameSections.Enabled = Environment.GetEnvironmentVariable("SCENE_BENCH_SECTIONS") is not null;
             if (float.TryParse(Environment.GetEnvironmentVariable("SCENE_BENCH_MOVING_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float moving))
                 host.MovingResolutionScale = moving;
             var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"), slotOnly, data.FullName);
