@@ -22,6 +22,9 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     Matrix4x4 world;
     bool worldKnown;
+    // Counts the times the kept world matrix was let go. While it is kept and this count has not
+    // moved, neither this transform nor any above it changed (one that is kept has its parents kept).
+    int worldVersion;
 
     public Vector3 LocalPosition
     {
@@ -46,6 +49,7 @@ public sealed class Transform
     {
         if (!worldKnown) return;
         worldKnown = false;
+        worldVersion++;
         SceneObject.World.NoteDrawChange(SceneObject);
         foreach (var child in children) child.Moved();
     }
@@ -95,6 +99,19 @@ public sealed class Transform
             return world;
         }
     }
+
+    /// <summary>
+    /// A mark of the world pose as it is now (the world matrix is kept from here on), for
+    /// <see cref="PoseUnchangedSince"/> to tell cheaply whether anything moved it.
+    /// </summary>
+    internal int PoseMark()
+    {
+        _ = LocalToWorld;
+        return worldVersion;
+    }
+
+    /// <summary>True when no change to this transform or one above it came since <paramref name="mark"/> was taken.</summary>
+    internal bool PoseUnchangedSince(int mark) => worldKnown && worldVersion == mark;
 
     public Vector3 Position
     {
