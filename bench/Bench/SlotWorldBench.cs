@@ -10,7 +10,8 @@ using Terrarium.Content;
 /// The game's own work per frame in a full slot 1 (1,400 items, fireflies and water icons
 /// included), headless at 60 frames a second unless told: the same layout file the slot scene bench writes,
 /// entered from the hub, then the time <see cref="World.Frame"/> takes while the items come back,
-/// standing still (the day held at noon) and alive (the day running and a pest invasion under way).
+/// standing still (the day held at noon), still with the slot's files saved at every frame's end
+/// (as while the items come back, each capturing its pose), and alive (the day running and a pest invasion under way).
 /// Prints mean, median and worst milliseconds per phase; nothing is drawn.
 /// <c>dotnet run -c Release --project bench/Bench -- world [seconds per phase] [frames a second]</c>
 /// (the window runs a full slot at 20 to 40 frames a second, and each frame then runs more
@@ -75,7 +76,8 @@ public static class SlotWorldBench
             Console.WriteLine($"world restore: {SlotBench.ItemsBack(world)} of {FullItems} items back after {host.Time - start:0.00} game s ({frames} frames)");
             Report("restore");
 
-            foreach (var phase in new[] { "still", "alive" })
+            var build = world.Find(Build.ObjectName)!.GetComponent<Build>()!;
+            foreach (var phase in new[] { "still", "saving", "alive" })
             {
                 if (world.Find(DayAndNightControl.ObjectName)?.GetComponent<DayAndNightControl>() is { } day)
                     (day.currentTime, day.timeMultiplier) = phase == "alive" ? (0.3f, 1f) : (0.5f, 0f);
@@ -84,7 +86,12 @@ public static class SlotWorldBench
                 host.RunFor(1.5);
                 double end = host.Time + seconds;
                 var wall = Stopwatch.StartNew();
-                while (hold == phase ? wall.Elapsed.TotalSeconds < 20 : host.Time < end) Frame();
+                while (hold == phase ? wall.Elapsed.TotalSeconds < 20 : host.Time < end)
+                {
+                    // As while items come back: each frame one of them captures its pose, and the slot's files are saved at its end.
+                    if (phase == "saving") build.SaveAtFrameEnd(1);
+                    Frame();
+                }
                 Report(phase);
             }
             if (world.Log.Messages(LogLevel.Error).FirstOrDefault() is { } error) Console.WriteLine($"first error logged: {error}");
