@@ -32,7 +32,7 @@ public abstract class Collider : Component
     int shapeVersion;
     int poseShapeVersion = -1;
     int poseContentVersion;
-    int poseMark;
+    PoseMark poseMark;
 
     /// <summary>Counts the rebuilds of the world shape: the same count, the same shape.</summary>
     internal int shapeStamp;
@@ -108,7 +108,7 @@ public abstract class Collider : Component
         var position = t.Position;
         var rotation = t.Rotation;
         var scale = t.LossyScale;
-        poseMark = t.PoseMark();
+        poseMark = t.MarkPose();
         if (sameParameters && position == posePosition && rotation == poseRotation && scale == poseScale)
             return false;
         poseContentVersion = content;

@@ -92,6 +92,10 @@ public sealed partial class PhysicsSystem
         var enters = nested ? new List<Contact>() : enterScratch;
         var stays = nested ? new List<Contact>() : stayScratch;
         var next = nested ? new List<Contact>(found.Count) : spareContactList;
+        // A callback that throws is caught where it is called, so the last pass always got here.
+        exits.Clear();
+        enters.Clear();
+        stays.Clear();
         next.Clear();
         foreach (var f in found)
         {
@@ -127,18 +131,9 @@ public sealed partial class PhysicsSystem
         if (!nested) spareContactList = contactList;
         contactList = next;
 
-        try
-        {
-            foreach (var c in exits) Dispatch(c, Phase.Exit);
-            foreach (var c in enters) if (c.Live) Dispatch(c, Phase.Enter);
-            foreach (var c in stays) if (c.Live) Dispatch(c, Phase.Stay);
-        }
-        finally
-        {
-            exits.Clear();
-            enters.Clear();
-            stays.Clear();
-        }
+        foreach (var c in exits) Dispatch(c, Phase.Exit);
+        foreach (var c in enters) if (c.Live) Dispatch(c, Phase.Enter);
+        foreach (var c in stays) if (c.Live) Dispatch(c, Phase.Stay);
     }
 
     /// <summary>Ends every contact of a collider that leaves the simulation, reporting each end.</summary>
