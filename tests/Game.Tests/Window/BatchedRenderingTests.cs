@@ -461,6 +461,75 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
     });
 
+    /// <summary>
+    /// A still scene is never drawn afresh, even with a model of no parts in it (it draws nothing
+    /// and must not wait to join the kept frame). Items that turn up at one spot, rest there, then
+    /// jump to their places one after another, as a restore brings a terrarium back, store the
+    /// kept frame in turns, not once for each; once they are all in place the picture is a full redraw's.
+    /// </summary>
+    [DisplayFact]
+    public void A_still_scene_keeps_its_frame_and_a_stream_of_arrivals_refreshes_it_in_turns() => InWindow(() =>
+    {
+        var world = BuildScene();
+        var empty = world.Create("Seedling");
+        empty.AddComponent(new ModelRenderer { Model = new Model("nothing", []) });
+        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
+        var keptTarget = LoadRenderTexture(Width, Height);
+        var fullTarget = LoadRenderTexture(Width, Height);
+        var images = new List<Image>();
+        long Refreshes() => kept.RefreshesForLight + kept.RefreshesForChanges + kept.RefreshesForJoins;
+        try
+        {
+            for (int frame = 0; frame < 20; frame++) DrawInto(world, kept, keptTarget);
+            long before = Refreshes();
+            for (int frame = 0; frame < 60; frame++)
+            {
+                DrawInto(world, kept, keptTarget);
+                Assert.False(kept.Refreshing, $"Frame {frame} of a still scene drew the kept frame afresh.");
+            }
+            Assert.Equal(before, Refreshes());
+
+            // One arrives each frame at the spot, rests there 30 frames (long enough to join the
+            // kept frame), then jumps to its own place: a member moving away every frame.
+            const int Arrivals = 90, Rest = 30;
+            var arrived = new List<SceneObject>();
+            before = Refreshes();
+            for (int frame = 0; frame < Arrivals + Rest; frame++)
+            {
+                if (frame < Arrivals)
+                    arrived.Add(Add(world, null, Mesh.Box, new Color(0.8f, 0.5f, 0.3f), new Vector3(-5, 0.3f, -3), new Vector3(0.3f), Quaternion.Identity));
+                if (frame >= Rest)
+                {
+                    int k = frame - Rest;
+                    arrived[k].Transform.Position = new Vector3(-4.5f + k % 10 * 1f, 0.15f + k / 10 * 0.05f, -3.5f + k / 10 * 0.8f);
+                }
+                DrawInto(world, kept, keptTarget);
+                Assert.True(kept.StillFrameUsed, $"Frame {frame} of the arrivals was drawn in full.");
+            }
+            long refreshes = Refreshes() - before;
+            output.WriteLine($"{refreshes} refreshes over {Arrivals + Rest} frames of arrivals");
+            Assert.True(refreshes <= (Arrivals + Rest) / 15 + 1, $"{refreshes} refreshes over {Arrivals + Rest} frames of arrivals: the kept frame was stored again for each.");
+            for (int frame = 0; frame < 60; frame++) DrawInto(world, kept, keptTarget);
+            Assert.False(kept.Refreshing);
+            Assert.Equal(0, kept.DrawCalls);
+            var a = LoadImageFromTexture(keptTarget.Texture);
+            images.Add(a);
+            DrawInto(world, full, fullTarget);
+            var b = LoadImageFromTexture(fullTarget.Texture);
+            images.Add(b);
+            var (differing, worst) = Compare(a, b, 3);
+            output.WriteLine($"arrived: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
+            Assert.True(differing <= Width * Height / 500, $"arrived: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+        }
+        finally
+        {
+            foreach (var image in images) UnloadImage(image);
+            UnloadRenderTexture(keptTarget);
+            UnloadRenderTexture(fullTarget);
+        }
+    });
+
     /// <summary>One frame of the scene drawn into an off-screen target, as the window host does.</summary>
     static void DrawInto(World world, SceneRenderer renderer, RenderTexture2D target)
     {
