@@ -106,26 +106,10 @@ public static class SlotWorldBench
 /// <summary>The full slot 1 both slot benches use.</summary>
 static class SlotBench
 {
-    /// <summary>
-    /// Slot 1's layout file with every identity a slot 1 file keeps saved (the mushroom keeps none):
-    /// 1,400 poses scattered over the biome's floor, as a player who filled the terrarium leaves it.
-    /// </summary>
+    /// <summary>Slot 1's layout file full, as the slot scene bench writes it.</summary>
     public static void WriteFullSlot(string folder)
     {
-        var side = new World();
-        GameServices.Of(side).DataFolder = folder;
-        var build = side.Create(Build.ObjectName).AddComponent<Build>();
-        var rng = new Random(11);
-        foreach (var (row, type) in ItemKinds.Types())
-        {
-            if (row.Kind == ItemKind.Mushroom) continue;
-            for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
-            {
-                float a = (float)rng.NextDouble() * MathF.Tau, d = MathF.Sqrt(0.02f + 0.98f * (float)rng.NextDouble()) * (Biomes.Radius - 0.6f);
-                build.Capture(row.Kind, type, instance, new Vector3(MathF.Cos(a) * d, 0.05f, MathF.Sin(a) * d), (float)rng.NextDouble() * 360f);
-            }
-        }
-        if (!build.Save_Build_Position_Slot(1)) throw new InvalidOperationException("The full slot's layout file was not written.");
+        if (!Game.Tests.Shell.FullSlot.Write(folder, Biomes.Radius - 0.6f)) throw new InvalidOperationException("The full slot's layout file was not written.");
     }
 
     /// <summary>Placed items standing on their saved pose: away from the respawn point they are copied at.</summary>
