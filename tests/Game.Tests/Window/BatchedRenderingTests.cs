@@ -392,6 +392,56 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     /// <summary>
+    /// A still scene is never drawn afresh, even with a model of no parts in it (it draws nothing
+    /// and must not wait to join the kept frame). Items that turn up at one spot, rest there, then
+    /// jump to their places one after another, as a restore brings a terrarium back, store the
+    /// kept frame in turns, not once for each; once they are all in place the picture is a full redraw's.
+    /// </summary>
+    [DisplayFact]
+    public void A_still_scene_keeps_its_frame_and_a_stream_of_arrivals_refreshes_it_in_turns() => InWindow(() =>
+    {
+        var world = BuildScene();
+        var empty = world.Create("Seedling");
+        empty.AddComponent(new ModelRenderer { Model = new Model("nothing", []) });
+        using var pair = new KeptAgainstFull(world, output, shots: "arrivals");
+        var kept = pair.Kept;
+        long Refreshes() => kept.RefreshesForLight + kept.RefreshesForChanges + kept.RefreshesForJoins;
+        for (int frame = 0; frame < 20; frame++) pair.DrawKept();
+        long before = Refreshes();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            pair.DrawKept();
+            Assert.False(kept.Refreshing, $"Frame {frame} of a still scene drew the kept frame afresh.");
+        }
+        Assert.Equal(before, Refreshes());
+
+        // One arrives each frame at the spot, rests there 30 frames (long enough to join the kept
+        // frame), then jumps to its own place: a member moving away every frame.
+        const int Arrivals = 90, Rest = 30;
+        var arrived = new List<SceneObject>();
+        before = Refreshes();
+        for (int frame = 0; frame < Arrivals + Rest; frame++)
+        {
+            if (frame < Arrivals)
+                arrived.Add(Add(world, null, Mesh.Box, new Color(0.8f, 0.5f, 0.3f), new Vector3(-5, 0.3f, -3), new Vector3(0.3f), Quaternion.Identity));
+            if (frame >= Rest)
+            {
+                int k = frame - Rest;
+                arrived[k].Transform.Position = new Vector3(-4.5f + k % 10 * 1f, 0.15f + k / 10 * 0.05f, -3.5f + k / 10 * 0.8f);
+            }
+            pair.DrawKept();
+            Assert.True(kept.StillFrameUsed, $"Frame {frame} of the arrivals was drawn in full.");
+        }
+        long refreshes = Refreshes() - before;
+        output.WriteLine($"{refreshes} refreshes over {Arrivals + Rest} frames of arrivals");
+        Assert.True(refreshes <= (Arrivals + Rest) / 15 + 1, $"{refreshes} refreshes over {Arrivals + Rest} frames of arrivals: the kept frame was stored again for each.");
+        for (int frame = 0; frame < 60; frame++) pair.DrawKept();
+        Assert.False(kept.Refreshing);
+        Assert.Equal(0, kept.DrawCalls);
+        pair.Match("arrived");
+    });
+
+    /// <summary>
     /// A renderer that keeps its frame and one that redraws in full, each drawing the world into a
     /// target of its own; <see cref="Match"/> holds the kept picture against a full redraw of that
     /// moment. Pictures and targets are freed with the pair.
