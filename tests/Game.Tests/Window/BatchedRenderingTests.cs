@@ -377,54 +377,29 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
         var ring = Add(world, null, Mesh.Custom([.. sparks], [.. corners]), new Color(1f, 1f, 0.8f, 0.8f), Vector3.Zero, Vector3.One, Quaternion.Identity);
         var ghost = Add(world, null, Mesh.Box, new Color(1f, 0f, 0f, 0f), new Vector3(-5f, 1f, -4f), Vector3.One, Quaternion.Identity);
-        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
-        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
-        var keptTarget = LoadRenderTexture(Width, Height);
-        var fullTarget = LoadRenderTexture(Width, Height);
-        var images = new List<Image>();
-        try
+        using var pair = new KeptAgainstFull(world, output, shots: "tiles");
+        void Fly(int frames)
         {
-            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
-            void Match(string name)
+            for (int frame = 0; frame < frames; frame++)
             {
-                DrawInto(world, full, fullTarget);
-                var a = LoadImageFromTexture(keptTarget.Texture);
-                var b = LoadImageFromTexture(fullTarget.Texture);
-                images.Add(a);
-                images.Add(b);
-                ExportImage(a, Path.Combine(folder, $"tiles-{name}.png"));
-                var (differing, worst) = Compare(a, b, 3);
-                output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
-                Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+                bugs[0].Transform.Position += new Vector3(0.2f, 0.05f, 0);
+                bugs[1].Transform.Position += new Vector3(-0.1f, -0.1f, 0.05f);
+                ring.Transform.Rotation *= MathEx.Euler(0, 2f, 0);
+                ghost.Transform.Position += new Vector3(0.5f, 0, 0.3f);
+                pair.DrawKept();
+                Assert.True(pair.Kept.StillFrameUsed, $"Frame {frame} of the flight was drawn in full.");
             }
-            void Fly(int frames)
-            {
-                for (int frame = 0; frame < frames; frame++)
-                {
-                    bugs[0].Transform.Position += new Vector3(0.2f, 0.05f, 0);
-                    bugs[1].Transform.Position += new Vector3(-0.1f, -0.1f, 0.05f);
-                    ring.Transform.Rotation *= MathEx.Euler(0, 2f, 0);
-                    ghost.Transform.Position += new Vector3(0.5f, 0, 0.3f);
-                    DrawInto(world, kept, keptTarget);
-                    Assert.True(kept.StillFrameUsed, $"Frame {frame} of the flight was drawn in full.");
-                }
-            }
-            // They stand still for the first kept frame; the refresh after they set off takes their old pictures away.
-            for (int frame = 0; frame < 3; frame++) DrawInto(world, kept, keptTarget);
-            Fly(12);
-            Match("flying");
-            Fly(10);
-            Match("further");
-            for (int frame = 0; frame < 40; frame++) DrawInto(world, kept, keptTarget);
-            Assert.True(kept.StillFrameUsed);
-            Match("stopped");
         }
-        finally
-        {
-            foreach (var image in images) UnloadImage(image);
-            UnloadRenderTexture(keptTarget);
-            UnloadRenderTexture(fullTarget);
-        }
+        // They stand still for the first kept frame; the refresh after they set off (when its turn
+        // comes, a few times a second) takes their old pictures away.
+        for (int frame = 0; frame < 3; frame++) pair.DrawKept();
+        Fly(30);
+        pair.Match("flying");
+        Fly(10);
+        pair.Match("further");
+        for (int frame = 0; frame < 40; frame++) pair.DrawKept();
+        Assert.True(pair.Kept.StillFrameUsed);
+        pair.Match("stopped");
     });
 
     /// <summary>
