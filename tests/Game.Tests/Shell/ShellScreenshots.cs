@@ -32,7 +32,7 @@ public sealed class ShellScreenshots
         return folder;
     }
 
-    /// <summary>Into a slot's build scene with a biome, as the hub's Enter does, for a picture that needs no walk through the hub.</summary>
+    /// <summary>Into a slot's build scene with a biome, as the hub's Enter does but without its saving and reading of the stats (<see cref="EnterSlot1"/> has those), for a picture that needs no walk through the hub.</summary>
     public static void EnterSlot(World world, Manager_Stats stats, int slot = 1, int biome = 1)
     {
         stats.current_build_slot = slot;
