@@ -141,8 +141,7 @@ public sealed class RaylibHost : IPlatform
             Renderer.Target = null;
             EndTextureMode();
         }
-        // Render textures are stored upside down.
-        DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        WindowCopy.ToWindow(target, width, height);
     }
 
     /// <summary>
