@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.RaylibHost;
+using Game.Tests.Shell;
 using Terrarium;
 using Terrarium.Content;
 
@@ -136,7 +137,7 @@ public static class SceneBench
         /// <summary>Writes slot 1's layout file full and steps into it from the hub.</summary>
         void EnterFullSlot()
         {
-            WriteFullSlot(dataFolder);
+            if (!FullSlot.Write(dataFolder, Biomes.Radius - 0.6f)) throw new InvalidOperationException("The full slot's layout file was not written.");
             var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
             var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
             stats.current_build_slot = 1;
@@ -348,30 +349,6 @@ public static class SceneBench
         {
             data.Delete(recursive: true);
         }
-    }
-
-    // ---- the full slot ----
-
-    /// <summary>
-    /// Slot 1's layout file with every identity a slot 1 file keeps saved (the mushroom keeps none):
-    /// 1,400 poses scattered over the biome's floor, as a player who filled the terrarium leaves it.
-    /// </summary>
-    static void WriteFullSlot(string folder)
-    {
-        var side = new World();
-        GameServices.Of(side).DataFolder = folder;
-        var build = side.Create(Build.ObjectName).AddComponent<Build>();
-        var rng = new Random(11);
-        foreach (var (row, type) in ItemKinds.Types())
-        {
-            if (row.Kind == ItemKind.Mushroom) continue;
-            for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
-            {
-                float a = (float)rng.NextDouble() * MathF.Tau, d = MathF.Sqrt(0.02f + 0.98f * (float)rng.NextDouble()) * (Biomes.Radius - 0.6f);
-                build.Capture(row.Kind, type, instance, new Vector3(MathF.Cos(a) * d, 0.05f, MathF.Sin(a) * d), (float)rng.NextDouble() * 360f);
-            }
-        }
-        if (!build.Save_Build_Position_Slot(1)) throw new InvalidOperationException("The full slot's layout file was not written.");
     }
 
     // ---- the full terrarium ----

@@ -31,7 +31,7 @@ public sealed class PanelShots
     [ShotsFact]
     public void Panels_over_a_succulent_a_stone_and_the_gramophone_and_a_watering_with_its_chest()
     {
-        string folder = CareShots.Folder();
+        string folder = ShellScreenshots.Folder();
         Controller_Items? succulent = null, stone = null, gramophone = null, growing = null;
         ShellScreenshots.ShootWithHost(Path.Combine(folder, "care-chest.png"), 1720, (world, frame, host) =>
         {

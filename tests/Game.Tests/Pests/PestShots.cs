@@ -24,7 +24,7 @@ public sealed class PestShots
     [ShotsFact]
     public void An_invasion_as_the_player_meets_it()
     {
-        string folder = CareShots.Folder();
+        string folder = ShellScreenshots.Folder();
         long begins = long.MaxValue;
         ShellScreenshots.ShootWithHost(Path.Combine(folder, "pests-warning.png"), 900, (world, frame, host) =>
         {
@@ -55,7 +55,7 @@ public sealed class PestShots
     [ShotsFact]
     public void Pests_show_against_every_biome()
     {
-        string folder = CareShots.Folder();
+        string folder = ShellScreenshots.Folder();
         foreach (int biome in new[] { 1, 2, 3, 4 })
             ShellScreenshots.Shoot(Path.Combine(folder, $"pests-biome-{biome}.png"), 420, (world, frame) =>
             {
