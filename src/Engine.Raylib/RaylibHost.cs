@@ -95,6 +95,8 @@ public sealed class RaylibHost : IPlatform
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until the window closes or the game quits.</summary>
     RaylibAudioBackend? audioBackend;
     RenderTexture2D? scaledTarget;
+    // The UI's picture, kept while its draw list stays the same.
+    readonly UiLayer uiLayer = new();
 
     /// <summary>
     /// How much larger or smaller than the window the 3D scene is drawn: the game's own
@@ -209,7 +211,7 @@ public sealed class RaylibHost : IPlatform
                 FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 // ---- the UI overlay: drawn after the 3D scene, in screen pixels (top-left origin) ----
-                try { UiRenderer.Draw(world.Ui().BuildDrawList(), RaylibFonts.Main); }
+                try { uiLayer.Draw(world.Ui().BuildDrawList(), RaylibFonts.Main); }
                 catch (Exception e) { LogOnce($"Exception drawing the UI: {e}"); }
                 if (DrawOverlay is { } overlay)
                 {
@@ -240,6 +242,7 @@ public sealed class RaylibHost : IPlatform
             Renderer = null;
             // Textures belong to this window's GL context; a later window uploads its own.
             ModelThumbnails.Unload();
+            uiLayer.Dispose();
             UiRenderer.UnloadTextures();
             RaylibFonts.Unload();
             if (scaledTarget is { } scaled) UnloadRenderTexture(scaled);
