@@ -88,6 +88,7 @@ public sealed class RaylibHost : IPlatform
     public RaylibHost(string title, int width = 1280, int height = 720)
     {
         Title = title;
+        uiLayer = new UiLayer(windowCopy);
         InitialWidth = width;
         InitialHeight = height;
     }
@@ -96,7 +97,8 @@ public sealed class RaylibHost : IPlatform
     RaylibAudioBackend? audioBackend;
     RenderTexture2D? scaledTarget;
     // The UI's picture, kept while its draw list stays the same.
-    readonly UiLayer uiLayer = new();
+    readonly UiLayer uiLayer;
+    readonly WindowCopy windowCopy = new();
 
     /// <summary>
     /// How much larger or smaller than the window the 3D scene is drawn: the game's own
@@ -143,7 +145,7 @@ public sealed class RaylibHost : IPlatform
             Renderer.Target = null;
             EndTextureMode();
         }
-        WindowCopy.ToWindow(target, width, height);
+        windowCopy.ToWindow(target, width, height);
     }
 
     /// <summary>
@@ -243,6 +245,7 @@ public sealed class RaylibHost : IPlatform
             // Textures belong to this window's GL context; a later window uploads its own.
             ModelThumbnails.Unload();
             uiLayer.Dispose();
+            windowCopy.Dispose();
             UiRenderer.UnloadTextures();
             RaylibFonts.Unload();
             if (scaledTarget is { } scaled) UnloadRenderTexture(scaled);

@@ -17,7 +17,7 @@ namespace Engine.RaylibHost;
 /// commands drawn one by one over the window give, to a level of rounding.
 /// </para>
 /// </summary>
-public sealed class UiLayer : IDisposable
+public sealed class UiLayer(WindowCopy copy) : IDisposable
 {
     /// <summary>The side, in pixels, of the squares the UI's area is counted in.</summary>
     public const int Tile = 16;
@@ -216,9 +216,11 @@ public sealed class UiLayer : IDisposable
     {
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
+        copy.BeginTextured();
         foreach (var s in spans)
             // The picture's rows run bottom first.
             DrawTexturePro(target.Texture, new Rectangle(s.X, height - s.Y - s.Height, s.Width, -s.Height), s, Vector2.Zero, 0, RlColor.White);
+        copy.EndTextured();
         EndBlendMode();
     }
 

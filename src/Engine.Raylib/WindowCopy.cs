@@ -1,15 +1,18 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// Puts the off-screen scene on the window. At the window's own size a framebuffer copy does it:
-/// no shading, no blending, about half the cost of a full-screen quad on a software renderer.
-/// A target of another size is stretched over the window as a filtered quad.
+/// Puts off-screen pictures on the window. At the window's own size the scene goes by a
+/// framebuffer copy: no shading, no blending, about half the cost of a full-screen quad on a
+/// software renderer. A scene of another size is stretched over the window, and the UI's kept
+/// picture laid over it, as quads shaded by nothing but their texture (which the software
+/// renderer fills faster than its usual textured-and-tinted quads). Owns its shader: one per window.
 /// </summary>
-static class WindowCopy
+public sealed class WindowCopy : IDisposable
 {
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     const int ColorBufferBit = 0x4000;
@@ -17,8 +20,35 @@ static class WindowCopy
     [DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
+    const string TextureOnlyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    Shader textureOnly;
+    bool loaded;
+
+    /// <summary>The texture's own colour, untinted; raylib's default shader when this one would not build.</summary>
+    Shader TextureOnly
+    {
+        get
+        {
+            if (!loaded)
+            {
+                loaded = true;
+                var shader = LoadShaderFromMemory(null, TextureOnlyFragment);
+                textureOnly = IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
+            }
+            return textureOnly;
+        }
+    }
+
     /// <summary>Covers the window (<paramref name="width"/> × <paramref name="height"/>) with the target's picture.</summary>
-    public static void ToWindow(RenderTexture2D target, int width, int height)
+    public void ToWindow(RenderTexture2D target, int width, int height)
     {
         if (target.Texture.Width == width && target.Texture.Height == height) Copy(target, width, height);
         else Stretch(target, width, height);
@@ -37,11 +67,36 @@ static class WindowCopy
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
-    /// <summary>The target drawn over the window as a quad, filtered to the window's size.</summary>
-    internal static void Stretch(RenderTexture2D target, int width, int height)
+    /// <summary>The target drawn over the window as a quad, filtered to the window's size, replacing what was there.</summary>
+    internal void Stretch(RenderTexture2D target, int width, int height)
     {
         int w = target.Texture.Width, h = target.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        BeginTextured();
         // Render textures are stored upside down for a quad's texture coordinates.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        EndTextured();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Quads drawn from here to <see cref="EndTextured"/> show their texture untinted.</summary>
+    internal void BeginTextured()
+    {
+        var shader = TextureOnly;
+        if (shader.Id != 0) BeginShaderMode(shader);
+    }
+
+    internal void EndTextured()
+    {
+        if (textureOnly.Id != 0) EndShaderMode();
+        else Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        if (textureOnly.Id != 0) UnloadShader(textureOnly);
+        textureOnly = default;
+        loaded = false;
     }
 }

@@ -27,37 +27,38 @@ public sealed class WindowCompositingTests(ITestOutputHelper output)
     static extern int UnsetNative(string name);
 
     [DisplayFact]
-    public void The_scene_copied_onto_the_window_is_the_picture_the_stretched_quad_shows() => InWindow(() =>
+    public void The_scene_reaches_the_window_as_raylibs_textured_quad_shows_it_at_full_and_at_half_size() => InWindow(() =>
     {
-        var target = LoadRenderTexture(Width, Height);
-        try
+        using var copy = new WindowCopy();
+        foreach (int scale in new[] { 1, 2 })
         {
-            // Lopsided on purpose: a flip or a shift shows.
-            BeginTextureMode(target);
-            ClearBackground(new RlColor(40, 90, 160, 255));
-            DrawRectangle(10, 20, 120, 40, new RlColor(230, 60, 40, 255));
-            DrawCircle(250, 180, 40, new RlColor(250, 220, 60, 255));
-            DrawTriangle(new Vector2(40, 230), new Vector2(150, 230), new Vector2(60, 120), new RlColor(60, 200, 90, 255));
-            EndTextureMode();
-
-            var quad = Frame(() => WindowCopy.Stretch(target, Width, Height));
-            var copy = Frame(() => WindowCopy.Copy(target, Width, Height));
+            int w = Width / scale, h = Height / scale;
+            var target = LoadRenderTexture(w, h);
+            SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Image quad = default, shown = default;
             try
             {
-                Save(copy, "scene-copied.png");
-                var (differing, worst) = Compare(quad, copy, 0);
-                Assert.True(differing == 0, $"{differing} pixels differ between the copied and the stretched scene (worst {worst}).");
-                Assert.Equal(new RlColor(230, 60, 40, 255), GetImageColor(copy, 20, 30));
+                // Lopsided on purpose: a flip or a shift shows.
+                BeginTextureMode(target);
+                ClearBackground(new RlColor(40, 90, 160, 255));
+                DrawRectangle(10 / scale, 20 / scale, 120 / scale, 40 / scale, new RlColor(230, 60, 40, 255));
+                DrawCircle(250 / scale, 180 / scale, 40f / scale, new RlColor(250, 220, 60, 255));
+                DrawTriangle(new Vector2(40, 230) / scale, new Vector2(150, 230) / scale, new Vector2(60, 120) / scale, new RlColor(60, 200, 90, 255));
+                EndTextureMode();
+
+                quad = Frame(() => DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0, RlColor.White));
+                shown = Frame(() => copy.ToWindow(target, Width, Height));
+                Save(shown, $"scene-on-window-{scale}.png");
+                var (differing, worst) = Compare(quad, shown, 0);
+                Assert.True(differing == 0, $"At 1/{scale} size {differing} pixels differ between the scene on the window and a textured quad (worst {worst}).");
+                Assert.Equal(new RlColor(230, 60, 40, 255), GetImageColor(shown, 30, 40));
             }
             finally
             {
                 UnloadImage(quad);
-                UnloadImage(copy);
+                UnloadImage(shown);
+                UnloadRenderTexture(target);
             }
-        }
-        finally
-        {
-            UnloadRenderTexture(target);
         }
     });
 
@@ -67,7 +68,8 @@ public sealed class WindowCompositingTests(ITestOutputHelper output)
         RaylibFonts.Load(new Log());
         var font = RaylibFonts.Main;
         var sprite = new Sprite("dots", 8, 8, Dots(8, 8, 0));
-        using var layer = new UiLayer();
+        using var copy = new WindowCopy();
+        using var layer = new UiLayer(copy);
         try
         {
             // The first frame draws the picture, the second only lays it over.
