@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.RaylibHost;
+using Game.Tests.Shell;
 using Terrarium;
 using Terrarium.Content;
 
@@ -51,6 +52,7 @@ public static class SceneBench
         long frames;
         double triangles, calls, worldMs, drawMs;
         long kept, shadowRedraws;
+        (long Light, long Changes, long Joins) refreshesAtStart;
         double keptSeconds, drawnSeconds, lastFrameAt;
         double panStart;
         Vector3 pivot;
@@ -106,6 +108,7 @@ public static class SceneBench
                         stage = Stage.Restoring;
                         restoreStart = Now;
                         restoreFrames = 0;
+                        refreshesAtStart = Refreshes();
                     }
                     break;
                 case Stage.Restoring:
@@ -119,7 +122,7 @@ public static class SceneBench
                         double took = Now - restoreStart;
                         Console.WriteLine($"scene slot restore: {ItemsBack()} of {FullItems} items back in {took:0.00} s, {restoreFrames / took:0.0} fps meanwhile");
                         if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
-                            Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame");
+                            Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame, {RefreshesSince()}");
                         BeginSlot(SlotPhase.Still);
                     }
                     break;
@@ -136,12 +139,8 @@ public static class SceneBench
         /// <summary>Writes slot 1's layout file full and steps into it from the hub.</summary>
         void EnterFullSlot()
         {
-            WriteFullSlot(dataFolder);
-            var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-            var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
-            stats.current_build_slot = 1;
-            hub.set_biometype_slot[1] = 1;
-            hub.Focus.Btn_Enter_Biome();
+            if (!FullSlot.Write(dataFolder, Biomes.Radius - 0.6f)) throw new InvalidOperationException("The full slot's layout file was not written.");
+            PressEnter();
             world.Quality().SetQualityLevel(level);
             stage = Stage.SlotEntering;
         }
@@ -247,6 +246,7 @@ public static class SceneBench
             frames = 0;
             triangles = calls = worldMs = drawMs = 0;
             kept = shadowRedraws = 0;
+            refreshesAtStart = Refreshes();
             keptSeconds = drawnSeconds = 0;
             // The hub applies the saved level when it starts; the bench's level wins from here.
             world.Quality().SetQualityLevel(level);
@@ -292,10 +292,20 @@ public static class SceneBench
             Console.WriteLine($"scene {name}: {fps:0.0} fps, {triangles / n:0} triangles, {calls / n:0} draw calls");
             if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
             {
+                Console.WriteLine($"  {name}: {RefreshesSince()}");
                 Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times");
                 Console.WriteLine("  most common: " + string.Join(", ", world.Objects.GroupBy(o => o.Name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} {g.Count()}")));
             }
             return true;
+        }
+
+        (long, long, long) Refreshes() => host.Renderer is { } r ? (r.RefreshesForLight, r.RefreshesForChanges, r.RefreshesForJoins) : default;
+
+        /// <summary>The kept frame's refreshes since the scene began, by what brought them.</summary>
+        string RefreshesSince()
+        {
+            var (light, changes, joins) = Refreshes();
+            return $"kept frame refreshed {light - refreshesAtStart.Light} times for the light, {changes - refreshesAtStart.Changes} for members that changed or went, {joins - refreshesAtStart.Joins} for settled items joining";
         }
 
         void Shot(string name)
@@ -306,12 +316,18 @@ public static class SceneBench
 
         void EnterSlot()
         {
+            PressEnter();
+            stage = Stage.Entering;
+        }
+
+        /// <summary>Slot 1 with Default chosen on the hub, and its Enter pressed.</summary>
+        void PressEnter()
+        {
             var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
             var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
             stats.current_build_slot = 1;
             hub.set_biometype_slot[1] = 1;
             hub.Focus.Btn_Enter_Biome();
-            stage = Stage.Entering;
         }
 
         /// <summary>A second circling the container, a second still, by the wall clock.</summary>
@@ -335,6 +351,8 @@ public static class SceneBench
             GameServices.Of(world).DataFolder = data.FullName;
             Scenes.Register(world);
             var host = new RaylibHost("scene bench") { TargetFps = 0 };
+            // Where each frame's time goes, section by section (the waits this needs slow the frames down).
+            FrameSections.Enabled = Environment.GetEnvironmentVariable("SCENE_BENCH_SECTIONS") is not null;
             if (float.TryParse(Environment.GetEnvironmentVariable("SCENE_BENCH_MOVING_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float moving))
                 host.MovingResolutionScale = moving;
             var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"), slotOnly, data.FullName);
@@ -346,30 +364,6 @@ public static class SceneBench
         {
             data.Delete(recursive: true);
         }
-    }
-
-    // ---- the full slot ----
-
-    /// <summary>
-    /// Slot 1's layout file with every identity a slot 1 file keeps saved (the mushroom keeps none):
-    /// 1,400 poses scattered over the biome's floor, as a player who filled the terrarium leaves it.
-    /// </summary>
-    static void WriteFullSlot(string folder)
-    {
-        var side = new World();
-        GameServices.Of(side).DataFolder = folder;
-        var build = side.Create(Build.ObjectName).AddComponent<Build>();
-        var rng = new Random(11);
-        foreach (var (row, type) in ItemKinds.Types())
-        {
-            if (row.Kind == ItemKind.Mushroom) continue;
-            for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
-            {
-                float a = (float)rng.NextDouble() * MathF.Tau, d = MathF.Sqrt(0.02f + 0.98f * (float)rng.NextDouble()) * (Biomes.Radius - 0.6f);
-                build.Capture(row.Kind, type, instance, new Vector3(MathF.Cos(a) * d, 0.05f, MathF.Sin(a) * d), (float)rng.NextDouble() * 360f);
-            }
-        }
-        if (!build.Save_Build_Position_Slot(1)) throw new InvalidOperationException("The full slot's layout file was not written.");
     }
 
     // ---- the full terrarium ----

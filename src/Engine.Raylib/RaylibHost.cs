@@ -191,17 +191,21 @@ public sealed class RaylibHost : IPlatform
             while (!quitRequested && !WindowShouldClose())
             {
                 double seconds = Math.Clamp(GetFrameTime(), 0, MaxFrameSeconds);
+                FrameSections.Mark("between frames");
                 long t0 = Stopwatch.GetTimestamp();
                 world.Frame(GameTime.ToTicks(seconds));
                 AfterFrame?.Invoke(world);
                 long t1 = Stopwatch.GetTimestamp();
+                FrameSections.Mark("world");
 
                 BeginDrawing();
                 int width = GetScreenWidth(), height = GetScreenHeight();
                 try { DrawScene(world, width, height); }
                 catch (Exception e) { LogOnce($"Exception drawing the scene: {e}"); }
+                FrameSections.Mark("scene to window");
                 try { ImageEffectsPass.Draw(world, width, height); }
                 catch (Exception e) { LogOnce($"Exception drawing the image effects: {e}"); }
+                FrameSections.Mark("effects");
                 long t2 = Stopwatch.GetTimestamp();
                 FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
@@ -214,6 +218,7 @@ public sealed class RaylibHost : IPlatform
                     catch (Exception e) { LogOnce($"Exception drawing the overlay: {e}"); }
                 }
                 AdsOverlay.Draw(world.Ads(), RaylibFonts.Main, width, height);
+                FrameSections.Mark("ui");
                 FrameCount++;
                 if (FrameCount == screenshotFrame) SaveScreenshot(screenshot!);
                 if (requestedScreenshot is { } requested)
@@ -222,6 +227,8 @@ public sealed class RaylibHost : IPlatform
                     SaveScreenshot(requested);
                 }
                 EndDrawing();
+                FrameSections.Mark("swap");
+                FrameSections.EndFrame();
 
                 if (exitAfter > 0 && FrameCount >= exitAfter) break;
             }

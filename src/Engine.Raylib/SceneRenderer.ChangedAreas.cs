@@ -16,6 +16,7 @@ public sealed partial class SceneRenderer
     void DrawOverStill(RenderTexture2D target, in Camera3D view, RenderSettings settings, in Lighting lighting, int width, int height)
     {
         var box = MovingBox(width, height);
+        FrameSections.Mark("moving box");
         // A target that already holds this kept frame needs back only what moved over it last frame.
         bool holds = targetHoldsStill == (target.Id, storeNumber);
         targetHoldsStill = (target.Id, storeNumber);
@@ -24,7 +25,9 @@ public sealed partial class SceneRenderer
         lastBox = box;
         if (box.W <= 0) return;
         var (x, y, w, h) = box;
+        FrameSections.Mark("give back kept");
         Copy(stillTarget, target, x, y, w, h);
+        FrameSections.Mark("bare still box");
         BeginTextureMode(target);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
@@ -32,8 +35,11 @@ public sealed partial class SceneRenderer
         try
         {
             DrawOpaque(items, Layer.Moving);
+            FrameSections.Mark("movers");
             DrawTransparent();
+            FrameSections.Mark("transparent");
             DrawParticles();
+            FrameSections.Mark("particles");
         }
         finally
         {

@@ -163,8 +163,10 @@ public sealed partial class SceneRenderer
             else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
             {
                 var placed = matrix ??= o.Transform.LocalToWorld;
-                var state = Track(modelRenderer, placed, Color.White, model, 0, 0, false);
-                if (state is not null) d.Tracked.Add((state, false));
+                // Tracked once it draws something: one that draws nothing (a model of no parts)
+                // would otherwise wait for a kept frame it never joins, and bring a store every time.
+                Motion? state = null;
+                bool tracked = false;
                 var drawn = model.Drawn;
                 for (int k = 0; k < drawn.Count; k++)
                 {
@@ -174,6 +176,12 @@ public sealed partial class SceneRenderer
                     {
                         d.EveryFrame = true;
                         continue;
+                    }
+                    if (!tracked)
+                    {
+                        tracked = true;
+                        state = Track(modelRenderer, placed, Color.White, model, 0, 0, false);
+                        if (state is not null) d.Tracked.Add((state, false));
                     }
                     d.Meshes.Add((part.Mesh, gpu));
                     d.Items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, State = state });

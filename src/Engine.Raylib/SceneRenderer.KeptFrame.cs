@@ -134,7 +134,7 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// After gathering: a member that is gone (destroyed, hidden, switched off) spoils its frame
-    /// too. A spoilt frame stays on show until a refresh drawn at once (not waiting its turn) replaces it.
+    /// too. A spoilt frame stays on show until a refresh, in its turn as joins take theirs, replaces it.
     /// </summary>
     void EndTracking()
     {

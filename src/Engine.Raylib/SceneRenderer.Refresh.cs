@@ -23,6 +23,14 @@ public sealed partial class SceneRenderer
     public bool Refreshing => refreshStep >= 0;
 
     /// <summary>
+    /// Kept frames begun afresh so far, by what brought each: the light (or the scene's look)
+    /// changed, members of the kept frame changed or went, or only settled items were waiting to join.
+    /// </summary>
+    public long RefreshesForLight { get; private set; }
+    public long RefreshesForChanges { get; private set; }
+    public long RefreshesForJoins { get; private set; }
+
+    /// <summary>
     /// Over a kept frame that still holds: starts drawing a new one when the light has changed or
     /// settled items have waited long enough, and draws the next slice of one under way.
     /// </summary>
@@ -31,9 +39,15 @@ public sealed partial class SceneRenderer
         if (refreshStep < 0)
         {
             bool lightMoved = !key.SameLight(storedKey);
-            bool due = waiting > 0 && frameNumber - lastStoreFrame >= StoreIntervalFrames;
-            if (!lightMoved && !due && !spoilt) return;
+            // Settled items joining, and members that moved or went (drawn over the frame
+            // meanwhile), take their turn: a restore's stream of items coming and going stores the
+            // frame a few times a second, not once each. A single change after a quiet spell comes in at once.
+            bool due = (waiting > 0 || spoilt) && frameNumber - lastStoreFrame >= StoreIntervalFrames;
+            if (!lightMoved && !due) return;
             if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
+            if (lightMoved) RefreshesForLight++;
+            else if (spoilt) RefreshesForChanges++;
+            else RefreshesForJoins++;
             refreshKey = key;
             refreshLook = LookOf(settings);
             refreshItems.Clear();
@@ -130,7 +144,7 @@ public sealed partial class SceneRenderer
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
         storedKey = refreshKey;
         storedLighting = refreshLighting;
-        // What changed while this one was drawn is pictured stale in it: the next one starts at once.
+        // What changed while this one was drawn is pictured stale in it: the next one follows in its turn.
         spoilt = pendingSpoilt;
         pendingSpoilt = false;
         (storedLook, refreshLook) = (refreshLook, storedLook);

@@ -268,7 +268,9 @@ public sealed partial class SceneRenderer : IDisposable
             return;
         }
         SetUpCamera(camera, width, height);
+        FrameSections.Mark("scene set-up");
         Gather(world);
+        FrameSections.Mark("gather");
         var sun = FindSun(world);
         var quality = world.Quality().Current;
         detailBias = Math.Max(0.05f, DetailBias ?? quality.DetailBias);
@@ -313,12 +315,16 @@ public sealed partial class SceneRenderer : IDisposable
         {
             if (holds)
             {
+                FrameSections.Mark("view and light");
                 AdvanceRefresh(key, view, camera.Background, settings, sunForward, sunColour, wantShadows, mapSize, shadowDistance, width, height);
+                FrameSections.Mark("kept frame refresh");
                 StillFrameUsed = true;
                 DrawOverStill(Target!.Value, view, storedLook, storedLighting, width, height);
                 return;
             }
+            FrameSections.Mark("view and light");
             bool shadows = wantShadows && DrawShadowMap(sunForward, mapSize, shadowDistance);
+            FrameSections.Mark("shadow map");
             if (!shadows) shadowValid = false;
             var lighting = new Lighting(sunForward, sunColour, shadows, shadowMap, lightViewProjection, shadowHalf);
             if (canStore && quiet && StoreStill(view, camera.Background, settings, lighting, width, height))
@@ -342,8 +348,11 @@ public sealed partial class SceneRenderer : IDisposable
             try
             {
                 DrawOpaque(items, Layer.All);
+                FrameSections.Mark("opaque");
                 DrawTransparent();
+                FrameSections.Mark("transparent");
                 DrawParticles();
+                FrameSections.Mark("particles");
             }
             finally
             {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Net;
-using Game.Tests.Care;
 using Game.Tests.Hub;
 using Game.Tests.Shell;
 using Terrarium;
@@ -15,7 +14,7 @@ public sealed class AmbientShots
     [ShotsFact]
     public void Birds_cross_the_hub_and_the_frame_shows_the_served_picture()
     {
-        string folder = CareShots.Folder();
+        string folder = ShellScreenshots.Folder();
         using var server = new MusicServer();
         server.Set("/frame.png", new MusicServer.Reply(200, PictureTests.Png(64, 64)));
         ShellScreenshots.ShootWithHost(Path.Combine(folder, "hub-birds.png"), 1500, (world, frame, host) =>
@@ -37,17 +36,14 @@ public sealed class AmbientShots
     [ShotsFact]
     public void Fireflies_dart_inside_the_glass()
     {
-        string folder = CareShots.Folder();
+        string folder = ShellScreenshots.Folder();
         ShellScreenshots.ShootWithHost(Path.Combine(folder, "fireflies.png"), 700, (world, frame, host) =>
         {
             var stats = world.Find(Manager_Stats.ObjectName)?.GetComponent<Manager_Stats>();
             if (frame == 40 && world.ActiveScene == Scenes.MainMenu && stats is not null)
             {
                 stats.tutComplete = 1;
-                stats.current_build_slot = 1;
-                world.LoadScene(Scenes.Biomes);
-                stats.current_build_biome_slot[1] = 1;
-                stats.SpawnBiome(1);
+                ShellScreenshots.EnterSlot(world, stats);
             }
             if (frame == 330 && stats is not null)
                 for (int type = 1; type <= 10; type++)

@@ -9,8 +9,7 @@ public sealed class BuildMenuShots
     [ShotsFact]
     public void The_build_menu_photographs_itself()
     {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = ShellScreenshots.Folder();
         foreach (var (name, slot, biome, tab, pick) in new[] { ("menu-stones", 1, 1, 9, -1), ("menu-picked", 1, 1, 1, 2), ("menu-forest", 2, 2, 3, -1) })
             ShellScreenshots.Shoot(Path.Combine(folder, $"{name}.png"), 200, (world, frame) =>
             {
@@ -18,10 +17,7 @@ public sealed class BuildMenuShots
                 {
                     var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
                     stats.item_stone[4] = 12;
-                    stats.current_build_slot = slot;
-                    world.LoadScene(Scenes.Biomes);
-                    stats.current_build_biome_slot[slot] = biome;
-                    stats.SpawnBiome(biome);
+                    ShellScreenshots.EnterSlot(world, stats, slot, biome);
                 }
                 if (world.ActiveScene != Scenes.Biomes) return;
                 var selector = world.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();

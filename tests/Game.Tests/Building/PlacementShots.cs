@@ -31,8 +31,7 @@ public sealed class PlacementShots
     [ShotsFact]
     public void Placing_by_mouse_photographs_itself()
     {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = ShellScreenshots.Folder();
         // The ghost gliding to free ground; then over the stone just placed; the window for the stone; all five placed.
         Shoot(folder, "place-ghost", Lead + Start + 3 * PerItem + 62, Items);
         Shoot(folder, "place-blocked", Lead + Start + PerItem + 62, [Items[0], (1, 2, Items[0].At)]);
@@ -52,10 +51,7 @@ public sealed class PlacementShots
                 foreach (var (tab, item, _) in items)
                     if (PlacementTable.Row(tab, item) is var (stock, _)) stats.IntField(stock) = 5;
                 stats.tutComplete = 1;
-                stats.current_build_slot = 1;
-                world.LoadScene(Scenes.Biomes);
-                stats.current_build_biome_slot[1] = 1;
-                stats.SpawnBiome(1);
+                ShellScreenshots.EnterSlot(world, stats);
             }
             if (world.ActiveScene != Scenes.Biomes) return;
             if (built < 0)

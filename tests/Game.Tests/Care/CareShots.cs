@@ -8,16 +8,7 @@ namespace Game.Tests.Care;
 /// <summary>Plant care in the window: every species in its four looks, thirsty plants with their icons, both reward chests open.</summary>
 public sealed class CareShots
 {
-    internal static string Folder() => ShellScreenshots.Folder();
-
-    static void Enter(World world)
-    {
-        var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-        stats.current_build_slot = 1;
-        world.LoadScene(Scenes.Biomes);
-        stats.current_build_biome_slot[1] = 1;
-        stats.SpawnBiome(1);
-    }
+    static void Enter(World world) => ShellScreenshots.EnterSlot(world, world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!);
 
     /// <summary>Holds the build camera still, close over <paramref name="target"/>, for a look at the plants.</summary>
     internal static void CloseUp(World world, Vector3 from, Vector3 target)
@@ -45,7 +36,7 @@ public sealed class CareShots
     [ShotsFact]
     public void Each_species_shows_its_four_looks()
     {
-        string folder = Folder();
+        string folder = ShellScreenshots.Folder();
         foreach (var (name, first) in new[] { ("care-looks-1-5", 1), ("care-looks-6-10", 6) })
             ShellScreenshots.Shoot(Path.Combine(folder, $"{name}.png"), 200, (world, frame) =>
             {
@@ -62,7 +53,7 @@ public sealed class CareShots
     [ShotsFact]
     public void Thirsty_plants_show_their_icons_and_keep_them_as_they_move()
     {
-        string folder = Folder();
+        string folder = ShellScreenshots.Folder();
         SceneObject? moving = null;
         ShellScreenshots.Shoot(Path.Combine(folder, "care-icons.png"), 420, (world, frame) =>
         {
@@ -85,7 +76,7 @@ public sealed class CareShots
     [ShotsFact]
     public void Both_reward_chests_open()
     {
-        string folder = Folder();
+        string folder = ShellScreenshots.Folder();
         foreach (var (name, ad) in new[] { ("chest-default", false), ("chest-ad", true) })
             ShellScreenshots.Shoot(Path.Combine(folder, $"{name}.png"), 120 + 360, (world, frame) =>
             {

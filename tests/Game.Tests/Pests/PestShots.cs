@@ -13,10 +13,7 @@ public sealed class PestShots
     {
         var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
         stats.tutComplete = 1;
-        stats.current_build_slot = 1;
-        world.LoadScene(Scenes.Biomes);
-        stats.current_build_biome_slot[1] = biome;
-        stats.SpawnBiome(biome);
+        ShellScreenshots.EnterSlot(world, stats, biome: biome);
     }
 
     static EnemyMovement[] Live(World world) => world.FindComponents<EnemyMovement>().Where(p => p.IsAlive).ToArray();
@@ -24,7 +21,7 @@ public sealed class PestShots
     [ShotsFact]
     public void An_invasion_as_the_player_meets_it()
     {
-        string folder = CareShots.Folder();
+        string folder = ShellScreenshots.Folder();
         long begins = long.MaxValue;
         ShellScreenshots.ShootWithHost(Path.Combine(folder, "pests-warning.png"), 900, (world, frame, host) =>
         {
@@ -55,7 +52,7 @@ public sealed class PestShots
     [ShotsFact]
     public void Pests_show_against_every_biome()
     {
-        string folder = CareShots.Folder();
+        string folder = ShellScreenshots.Folder();
         foreach (int biome in new[] { 1, 2, 3, 4 })
             ShellScreenshots.Shoot(Path.Combine(folder, $"pests-biome-{biome}.png"), 420, (world, frame) =>
             {

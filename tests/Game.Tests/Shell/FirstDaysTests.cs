@@ -48,6 +48,8 @@ public sealed class FirstDaysTests : IDisposable
     static readonly Vector3 SlotTwoStickSpot = new(0.6f, 0, -1.7f);
 
     ShellGame game = null!;
+    // The moves of whichever run of the game is on now (a restart brings a new one).
+    PlayerMoves Player => new(game);
     HeadlessHost Host => game.Host;
     World World => game.World;
     Manager_Stats Stats => game.Stats;
@@ -128,7 +130,7 @@ public sealed class FirstDaysTests : IDisposable
         // Watered until a chest comes, then fed.
         var care = plant.GetComponent<Controller_Items>()!;
         Assert.True(Host.RunUntil(() => care.WaterIcon() is not null, 605), "Stage 1 never asked for water.");
-        TapOpen(plant);
+        Player.TapOpen(plant);
         Host.Click("Btn_Water");
         var board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
         Assert.True(board.isGettingReward);
@@ -139,7 +141,7 @@ public sealed class FirstDaysTests : IDisposable
         Stats.item_amount_fert = Math.Max(Stats.item_amount_fert, 1);
         var timers = World.Find(Manager_Timers.ObjectName)!.GetComponent<Manager_Timers>()!;
         int left = timers.timer_succ[1, j];
-        TapOpen(plant);
+        Player.TapOpen(plant);
         Host.Click("Btn_Fert");
         Host.RunFor(0.5);
         Assert.InRange(timers.timer_succ[1, j], left - 120 - 8, left - 120);
@@ -166,12 +168,12 @@ public sealed class FirstDaysTests : IDisposable
         Host.RunFor(Manager_Lvlup.OkDelay + 0.1);
         Host.Click("Btn_Ok");
         Assert.True(Host.RunUntil(() => care.WaterIcon() is not null && !board.isGettingReward, 605), "Stage 2 never asked for water.");
-        TapOpen(plant);
+        Player.TapOpen(plant);
         Host.Click("Btn_Water");
         Assert.True(Host.RunUntil(() => World.Find("Btn_Ok") is { ActiveInHierarchy: true }, 7), "The second chest never offered OK.");
         Host.Click("Btn_Ok");
         Assert.True(Host.RunUntil(() => care.WaterIcon() is not null && !board.isGettingReward, 605), "Stage 3 never asked for water.");
-        TapOpen(plant);
+        Player.TapOpen(plant);
         Host.Click("Btn_Water");
         Host.Step();
         Assert.Equal((9000, 10), (Stats.stat_exp, Stats.stat_level));
@@ -183,7 +185,7 @@ public sealed class FirstDaysTests : IDisposable
         Step("level 10", [.. Ticking, Key(StatsFile, "") + "(item_amount_.*|stat_gold|stat_level|canLvlup_.*)"], Key(StatsFile, "stat_exp"));
 
         // On the hub: challenge 3 claimed, then a stone and the Wand of Rain bought with the level-ups' Golden Seeds.
-        GoHome();
+        Player.GoHome();
         Assert.Equal((10, 1), ((int)Read()[$"{StatsFile}:stat_level"]!, (int)Read()[$"{StatsFile}:canLvlup_10"]!));
         files = Read();
         gold = Stats.stat_gold;
@@ -208,7 +210,7 @@ public sealed class FirstDaysTests : IDisposable
         Step("the shop", [], Key(StatsFile, "item_stone_12"), Key(StatsFile, "item_tool_wandofrain"), Key(StatsFile, "stat_gold"));
         Assert.Equal((1, 1), ((int)files[$"{StatsFile}:item_stone_12"]!, (int)files[$"{StatsFile}:item_tool_wandofrain"]!));
 
-        Enter(1, "Btn_Biome_Default");
+        Player.Enter(1, "Btn_Biome_Default");
         Assert.True(RunReal(() => World.Http().InFlight == 0 && Daily.timerButton!.Interactable));
         var bought = PlaceThroughMenu(9, 12, BoughtStoneSpot);
         Assert.True(Host.RunUntil(() => bought.IsNumbered, 6));
@@ -229,11 +231,11 @@ public sealed class FirstDaysTests : IDisposable
         Host.Click("Btn_Close_Panel_DailyReward");
 
         // The next morning the game starts again: the calendar opens on the 15th and the daily reward is open.
-        GoHome();
+        Player.GoHome();
         files = Read();
         game.World.Http().Dispose();
         game = NewGame(fps, NextDay).ToHub();
-        Enter(1, "Btn_Biome_Default");
+        Player.Enter(1, "Btn_Biome_Default");
         Assert.True(RunReal(() => Daily.timerButton!.Interactable && Daily.timeLabel!.Value == "CLAIM REWARD!"));
         water = Stats.item_amount_water;
         ClaimCalendar(15);
@@ -298,19 +300,19 @@ public sealed class FirstDaysTests : IDisposable
         Assert.True(flown.Count > fps, "The firefly did not fly.");
         var where = ItemsNow();
         Assert.Equal(placed.Count + bait.Count(b => b.IsAlive), where.Count);
-        GoHome();
+        Player.GoHome();
         files = Read();
         byte[] layout = File.ReadAllBytes(folder.File("/" + Layout1));
-        Enter(1, "Btn_Biome_Default");
+        Player.Enter(1, "Btn_Biome_Default");
         var back = Restored(where.Count);
         SamePoses(where, back);
-        GoHome();
+        Player.GoHome();
         var againRead = Read();
         Assert.True(layout.SequenceEqual(File.ReadAllBytes(folder.File("/" + Layout1))), "The layout file moved: " + string.Join(", ", againRead.MovedSince(files).Where(k => k.StartsWith(Layout1)).Select(k => $"{k} {files[k]} -> {againRead[k]}")));
         Step("home and back", Ticking);
 
         // Slot 2 with Forest: a stone and a mushroom placed there come back there, and slot 1's files keep still.
-        Enter(2, "Btn_Biome_Forest");
+        Player.Enter(2, "Btn_Biome_Forest");
         // Nor are mushrooms sold, and the stats file keeps no mushroom stock: one is given here.
         Stats.IntField(ItemFamilies.Mushrooms.StockName(1)) = 1;
         var stick = PlaceThroughMenu(9, 3, SlotTwoStickSpot);
@@ -318,16 +320,16 @@ public sealed class FirstDaysTests : IDisposable
         Assert.True(Host.RunUntil(() => stick.IsNumbered && mushroom.IsNumbered, 6));
         Host.RunFor(2.5);
         var slotTwo = new[] { stick, mushroom }.ToDictionary(p => p.SceneObject.Name, p => p.Transform.Position);
-        GoHome();
+        Player.GoHome();
         Step("slot 2", [.. Ticking, Key(StatsFile, "") + "(item_stone_3|item_seeds_mushroom_1|current_build_biome_slot_2|Terrarium_.*)", @"Data_(Built|DeletedItems)_Slot_2_Beta\.dat", @"playerBuild_Slot_2\.dat", @"Slot_2_tmrs\.dat"],
             @"playerBuild_Slot_2\.dat", Key(StatsFile, "item_stone_3"));
-        Enter(2, "Btn_Biome_Forest");
+        Player.Enter(2, "Btn_Biome_Forest");
         // The stone comes back where it stood; a mushroom keeps no pose and comes back where re-created items appear.
         string stickKey = stick.SceneObject.Name, mushroomKey = mushroom.SceneObject.Name;
         Assert.True(Host.RunUntil(() => ItemsNow().Count == 2 && World.Objects.Any(o => o.IsAlive && o.Name == stickKey && o.Transform.Position != Scenes.RespawnPoint), 40));
         Assert.Equal(slotTwo[stickKey], World.Objects.Single(o => o.IsAlive && o.Name == stickKey).Transform.Position);
         Assert.Single(World.Objects, o => o.IsAlive && o.Name == mushroomKey);
-        GoHome();
+        Player.GoHome();
         Assert.Empty(game.Errors);
 
         // Quit and start again: the hub writes nothing new, and slot 1 holds what it held.
@@ -338,7 +340,7 @@ public sealed class FirstDaysTests : IDisposable
         Step("the restart", []);
         Assert.Equal(1, Stats.tutComplete);
         Assert.Equal(1, Stats.item_tool_wandofrain);
-        Enter(1, "Btn_Biome_Default");
+        Player.Enter(1, "Btn_Biome_Default");
         SamePoses(where, Restored(where.Count));
         Assert.Empty(game.Errors);
     }
@@ -390,59 +392,34 @@ public sealed class FirstDaysTests : IDisposable
     /// <summary>The tour from its first panel to its end, placing and watering a succulent in slot 1 on the way.</summary>
     Manager_BuildSaveLoad Tour()
     {
-        TourShows(1);
+        Player.TourShows(1);
         Host.Click("Btn_Tut_Stage_2");
-        TourShows(2);
-        Enter(1, "Btn_Biome_Default", tour: true);
+        Player.TourShows(2);
+        Player.Enter(1, "Btn_Biome_Default", tour: true);
         // The calendar opens at a run's first entry: the 14th's Golden Seeds.
         int gold = Stats.stat_gold;
         ClaimCalendar(14);
         Assert.Equal(gold + 150, Stats.stat_gold);
-        Assert.True(Host.RunUntil(() => Showing(4), 3));
+        Assert.True(Host.RunUntil(() => Player.Showing(4), 3));
         var plant = PlaceThroughMenu(1, 1, PlantSpot);
-        TourShows(6);
+        Player.TourShows(6);
         var care = plant.GetComponent<Controller_Items>()!;
         Assert.True(Host.RunUntil(() => plant.IsNumbered && care.WaterIcon() is not null, 5), "The new plant never asked for water.");
-        TapOpen(plant);
+        Player.TapOpen(plant);
         Host.Click("Btn_Water");
         Host.Step();
-        TourShows(7);
+        Player.TourShows(7);
         Host.RunFor(0.2);
         foreach (string next in new[] { "Btn_Tut_Stage_8_tellaboutBugspray", "Btn_Tut_Stage_9_tellaboutOtherItems", "Btn_Tut_Stage_10_growthstages", "Btn_Tut_Stage_11_camera" })
             Host.Click(next);
         Host.Click("Btn_Camera");
-        Assert.True(Host.RunUntil(() => Showing(12), 4));
+        Assert.True(Host.RunUntil(() => Player.Showing(12), 4));
         Host.Click("Btn_Tut_Stage__conclusion");
         Host.Click("Btn_FinishTut");
         Assert.Equal(1, Stats.tutComplete);
-        Assert.DoesNotContain(Enumerable.Range(1, 13), Showing);
+        Assert.DoesNotContain(Enumerable.Range(1, 13), Player.Showing);
         Host.RunFor(2);
         return plant;
-    }
-
-    void Enter(int slot, string biome, bool tour = false)
-    {
-        Assert.Equal(Scenes.MainMenu, World.ActiveScene);
-        Host.Click($"Btn_Slot_{slot}");
-        Host.RunFor(HubFocus.FocusSeconds + 0.1);
-        if (tour) TourShows(3);
-        Host.Click(biome);
-        Host.Click("Btn_Enter_Biome");
-        Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.Biomes, 5), $"Slot {slot} was not entered.");
-        Assert.Equal(slot, Stats.current_build_slot);
-        Host.RunFor(4.2);
-    }
-
-    bool Showing(int panel) => World.Find($"gui_tut_{panel}") is { ActiveInHierarchy: true };
-
-    void TourShows(int panel) => Assert.Equal([panel], Enumerable.Range(1, 13).Where(Showing).ToArray());
-
-    void GoHome()
-    {
-        Assert.True(Host.RunUntil(() => World.Find("Btn_Home")?.GetComponent<Button>()?.Interactable == true, 31), "Home stayed locked.");
-        Host.Click("Btn_Home");
-        Assert.True(Host.RunUntil(() => World.ActiveScene == Scenes.MainMenu, 5), "Home did not reach the hub.");
-        Host.RunFor(1);
     }
 
     static readonly Vector3[] FreeSpots =
@@ -460,11 +437,11 @@ public sealed class FirstDaysTests : IDisposable
         foreach (var at in lane ? [spot] : FreeSpots.Prepend(spot))
         {
             // Not where the tab bar along the bottom or the buttons along the top would take the press.
-            if (!lane && Screen(at).Y is < 118 or > 610) continue;
-            Host.MovePointer(Screen(at + new Vector3(0.3f, 0, 0.3f)));
-            Host.MovePointer(Screen(at));
+            if (!lane && Player.Screen(at).Y is < 118 or > 610) continue;
+            Host.MovePointer(Player.Screen(at + new Vector3(0.3f, 0, 0.3f)));
+            Host.MovePointer(Player.Screen(at));
             Host.RunFor(0.6);
-            Host.ClickAt(Screen(at));
+            Host.ClickAt(Player.Screen(at));
             if (placer.GUI_menu_Confirmation!.ActiveInHierarchy) break;
         }
         Assert.True(placer.GUI_menu_Confirmation!.ActiveInHierarchy, $"Releasing tab {tab}'s item {k} over {spot} did not ask to place.");
@@ -478,16 +455,6 @@ public sealed class FirstDaysTests : IDisposable
         return item.GetComponent<Manager_BuildSaveLoad>()!;
     }
 
-    Controller_Buttons TapOpen(Manager_BuildSaveLoad item)
-    {
-        var board = World.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!;
-        var gui = World.Find(Manager_GUI.ObjectName)!.GetComponent<Manager_GUI>()!;
-        Assert.True(Host.RunUntil(() => board.canShowGuiItemControl && gui.canShowGui_ItemCont && !board.isGettingReward, 12), "Panels stayed locked.");
-        Host.ClickAt(Screen(item.Transform.Position + new Vector3(0, 0.15f, 0)));
-        Host.Step();
-        return Assert.Single(World.FindComponents<Controller_Buttons>(), p => p.IsAlive);
-    }
-
     /// <summary>Steps frames, giving the loopback server real time, until the condition holds (false after 15 real seconds).</summary>
     bool RunReal(Func<bool> condition)
     {
@@ -499,11 +466,5 @@ public sealed class FirstDaysTests : IDisposable
             Host.Step();
         }
         return true;
-    }
-
-    Vector2 Screen(Vector3 world)
-    {
-        var p = Camera.Main(World)!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 }

@@ -13,18 +13,11 @@ namespace Game.Tests.Shell;
 /// </summary>
 public sealed class PlayerShots
 {
-    static string Folder()
-    {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
     static void Shoot(string name, int frames, Action<World, long> script) =>
-        ShellScreenshots.ShootWithHost(Path.Combine(Folder(), name + ".png"), frames, (world, frame, host) =>
+        ShellScreenshots.ShootWithHost(ShellScreenshots.PathOf(name), frames, (world, frame, host) =>
         {
             script(world, frame);
-            if (frame == frames - 1) host.SaveScreenshotNextFrame(Path.Combine(Folder(), $"{name}-{host.ScreenWidth}x{host.ScreenHeight}.png"));
+            if (frame == frames - 1) host.SaveScreenshotNextFrame(Path.Combine(ShellScreenshots.Folder(), $"{name}-{host.ScreenWidth}x{host.ScreenHeight}.png"));
         }, fitToMonitor: true);
 
     static T Get<T>(World world, string name) where T : Component => world.Find(name)!.GetComponent<T>()!;

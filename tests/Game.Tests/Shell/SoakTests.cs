@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Engine;
 using Game.Tests.Core;
 using Terrarium;
@@ -80,21 +79,5 @@ public sealed class SoakTests
         game.World.FindComponents<Manager_BuildSaveLoad>().Count(i => i.IsAlive && i.Transform.Position != Terrarium.Scenes.RespawnPoint);
 
     /// <summary>Slot 1's layout file with every saved kind at its cap over the floor, as the slot bench writes it.</summary>
-    static void WriteFullSlot(string folder)
-    {
-        var side = new World();
-        GameServices.Of(side).DataFolder = folder;
-        var build = side.Create(Build.ObjectName).AddComponent<Build>();
-        var rng = new Random(11);
-        foreach (var (row, type) in ItemKinds.Types())
-        {
-            if (row.Kind == ItemKind.Mushroom) continue;
-            for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
-            {
-                float a = (float)rng.NextDouble() * MathF.Tau, d = MathF.Sqrt(0.02f + 0.98f * (float)rng.NextDouble()) * 3.4f;
-                build.Capture(row.Kind, type, instance, new Vector3(MathF.Cos(a) * d, 0.05f, MathF.Sin(a) * d), (float)rng.NextDouble() * 360f);
-            }
-        }
-        Assert.True(build.Save_Build_Position_Slot(1), "The full slot's layout file was not written.");
-    }
+    static void WriteFullSlot(string folder) => Assert.True(FullSlot.Write(folder, 3.4f), "The full slot's layout file was not written.");
 }

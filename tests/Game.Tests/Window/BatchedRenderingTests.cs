@@ -43,7 +43,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         try
         {
             // The pictures stay behind for a person to look at; each run replaces them.
-            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+            var folder = ShotFolder();
             ExportImage(single, Path.Combine(folder, "one-by-one.png"));
             ExportImage(batched, Path.Combine(folder, "batched.png"));
             output.WriteLine($"draw calls: {singleCalls} one by one, {batchedCalls} batched");
@@ -86,7 +86,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             var (b, _) = Render(mirror, renderer, batching);
             try
             {
-                var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+                var folder = ShotFolder();
                 ExportImage(b, Path.Combine(folder, batching ? "mirrored-batched.png" : "mirrored-one-by-one.png"));
                 ExportImage(a, Path.Combine(folder, "unmirrored.png"));
                 // Facets fall a little differently on a mirrored copy; lit from inside, though, a
@@ -143,7 +143,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         var world = BuildScene();
         using var renderer = new SceneRenderer(world.Log);
         var darkness = new List<long>();
-        var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+        var folder = ShotFolder();
         for (int level = 0; level < QualitySettings.Levels.Count; level++)
         {
             world.Quality().SetQualityLevel(level);
@@ -184,7 +184,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         var (b, modelCalls) = Render(models, renderer, batching: true);
         try
         {
-            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
+            var folder = ShotFolder();
             ExportImage(a, Path.Combine(folder, "items-as-trees.png"));
             ExportImage(b, Path.Combine(folder, "items-as-models.png"));
             output.WriteLine($"draw calls: {treeCalls} as trees, {modelCalls} as models");
@@ -260,51 +260,26 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         // Something that moves every frame (it casts no shadow: a moving mesh casts none over the kept frame).
         var mover = Add(world, null, Mesh.Capsule, new Color(0.95f, 0.4f, 0.7f), new Vector3(-2, 0.8f, -2.5f), new Vector3(0.5f, 0.9f, 0.5f), Quaternion.Identity);
         mover.GetComponent<MeshRenderer>()!.CastShadows = false;
-        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
-        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
-        var keptTarget = LoadRenderTexture(Width, Height);
-        var fullTarget = LoadRenderTexture(Width, Height);
-        var images = new List<Image>();
-        try
+        using var pair = new KeptAgainstFull(world, output, shots: "kept-frame");
+        var kept = pair.Kept;
+        int used = 0;
+        for (int frame = 0; frame < 12; frame++)
         {
-            int used = 0;
-            for (int frame = 0; frame < 12; frame++)
-            {
-                mover.Transform.Position += new Vector3(0.25f, 0, 0);
-                if (frame == 6) world.Objects.First(o => o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Cone).Transform.Rotation *= MathEx.Euler(0, 30, 0);
-                DrawInto(world, kept, keptTarget);
-                if (kept.StillFrameUsed) used++;
-            }
-            // The cone that turned has settled back into the kept frame by now.
-            Assert.True(kept.StillFrameUsed, "The last frames were not drawn over the kept still frame.");
-            Assert.True(used >= 6, $"Only {used} of 12 frames used the kept frame.");
-            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
-            void Match(string name)
-            {
-                DrawInto(world, full, fullTarget);
-                var a = LoadImageFromTexture(keptTarget.Texture);
-                var b = LoadImageFromTexture(fullTarget.Texture);
-                images.Add(a);
-                images.Add(b);
-                ExportImage(a, Path.Combine(folder, $"kept-frame-{name}.png"));
-                var (differing, worst) = Compare(a, b, 3);
-                output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
-                Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
-            }
-            Match("moving");
-            // It stops, settles, joins the kept frame at its next store (a few a second, drawn over
-            // several frames), and frames with nothing moving follow.
-            for (int frame = 0; frame < 40; frame++) DrawInto(world, kept, keptTarget);
-            Assert.True(kept.StillFrameUsed);
-            Assert.Equal(0, kept.DrawCalls);
-            Match("resting");
+            mover.Transform.Position += new Vector3(0.25f, 0, 0);
+            if (frame == 6) world.Objects.First(o => o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Cone).Transform.Rotation *= MathEx.Euler(0, 30, 0);
+            pair.DrawKept();
+            if (kept.StillFrameUsed) used++;
         }
-        finally
-        {
-            foreach (var image in images) UnloadImage(image);
-            UnloadRenderTexture(keptTarget);
-            UnloadRenderTexture(fullTarget);
-        }
+        // The cone that turned has settled back into the kept frame by now.
+        Assert.True(kept.StillFrameUsed, "The last frames were not drawn over the kept still frame.");
+        Assert.True(used >= 6, $"Only {used} of 12 frames used the kept frame.");
+        pair.Match("moving");
+        // It stops, settles, joins the kept frame at its next store (a few a second, drawn over
+        // several frames), and frames with nothing moving follow.
+        for (int frame = 0; frame < 40; frame++) pair.DrawKept();
+        Assert.True(kept.StillFrameUsed);
+        Assert.Equal(0, kept.DrawCalls);
+        pair.Match("resting");
     });
 
     /// <summary>
@@ -327,75 +302,49 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             new InPlaceMotion { Pivot = bug.Transform, Bob = 0.2f, Frequency = 2.2f, Phase = i * 0.7f, Spin = 40f, Sway = 25f, SwayFrequency = 0.7f, PulseFrom = 0.8f, PulseTo = 1.1f }.ApplyTo(bug);
         }
         var clock = new HeadlessHost(60, world: world);
-        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
-        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false, Batching = false };
-        var keptTarget = LoadRenderTexture(Width, Height);
-        var fullTarget = LoadRenderTexture(Width, Height);
-        var images = new List<Image>();
-        try
+        using var pair = new KeptAgainstFull(world, output, shots: "on-the-spot");
+        pair.Full.Batching = false;
+        var kept = pair.Kept;
+        for (int frame = 0; frame < 3; frame++)
         {
-            var folder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
-            Image Match(string name)
-            {
-                DrawInto(world, full, fullTarget);
-                var a = LoadImageFromTexture(keptTarget.Texture);
-                var b = LoadImageFromTexture(fullTarget.Texture);
-                images.Add(a);
-                images.Add(b);
-                ExportImage(a, Path.Combine(folder, $"on-the-spot-{name}.png"));
-                var (differing, worst) = Compare(a, b, 3);
-                output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
-                Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
-                return a;
-            }
-
-            for (int frame = 0; frame < 3; frame++)
-            {
-                clock.Step();
-                DrawInto(world, kept, keptTarget);
-            }
-            Assert.True(kept.StillFrameUsed, "The bugs kept the scene from being kept.");
-            Assert.True(kept.DrawCalls < 12, $"{kept.DrawCalls} draw calls over the kept frame for four bugs: their parts are not drawn together.");
-            var first = Match("hovering");
-            for (int frame = 0; frame < 20; frame++)
-            {
-                clock.Step();
-                DrawInto(world, kept, keptTarget);
-            }
-            Assert.True(Compare(first, Match("later"), 40).Differing > 100, "The bugs did not move.");
-
-            // The sun turns: the old kept frame stays on show while the new one is drawn, a slice a frame.
-            world.Objects.First(o => o.GetComponent<Light>() is not null).Transform.Rotation *= MathEx.Euler(0, 25, 0);
-            int frames = 0;
-            do
-            {
-                clock.Step();
-                DrawInto(world, kept, keptTarget);
-                Assert.True(kept.StillFrameUsed, $"Frame {frames} after the sun turned was drawn in full.");
-                frames++;
-            }
-            while (kept.Refreshing && frames < 30);
-            Assert.InRange(frames, 3, 29);
-            Assert.False(kept.ShadowMapRedrawn);
-            Match("sun turned");
-
-            // Night, then day: a frame kept while the sun gave no light gets its shadows when it rises.
-            var sun = world.Objects.First(o => o.GetComponent<Light>() is not null).GetComponent<Light>()!;
-            sun.Intensity = 0;
-            using var night = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
-            for (int frame = 0; frame < 3; frame++) DrawInto(world, night, keptTarget);
-            Assert.True(night.StillFrameUsed);
-            sun.Intensity = 1;
-            for (frames = 0; frames < 30 && (frames == 0 || night.Refreshing); frames++) DrawInto(world, night, keptTarget);
-            Assert.False(night.Refreshing, "The sunrise never came into the kept frame.");
-            Match("sunrise");
+            clock.Step();
+            pair.DrawKept();
         }
-        finally
+        Assert.True(kept.StillFrameUsed, "The bugs kept the scene from being kept.");
+        Assert.True(kept.DrawCalls < 12, $"{kept.DrawCalls} draw calls over the kept frame for four bugs: their parts are not drawn together.");
+        var first = pair.Match("hovering");
+        for (int frame = 0; frame < 20; frame++)
         {
-            foreach (var image in images) UnloadImage(image);
-            UnloadRenderTexture(keptTarget);
-            UnloadRenderTexture(fullTarget);
+            clock.Step();
+            pair.DrawKept();
         }
+        Assert.True(Compare(first, pair.Match("later"), 40).Differing > 100, "The bugs did not move.");
+
+        // The sun turns: the old kept frame stays on show while the new one is drawn, a slice a frame.
+        world.Objects.First(o => o.GetComponent<Light>() is not null).Transform.Rotation *= MathEx.Euler(0, 25, 0);
+        int frames = 0;
+        do
+        {
+            clock.Step();
+            pair.DrawKept();
+            Assert.True(kept.StillFrameUsed, $"Frame {frames} after the sun turned was drawn in full.");
+            frames++;
+        }
+        while (kept.Refreshing && frames < 30);
+        Assert.InRange(frames, 3, 29);
+        Assert.False(kept.ShadowMapRedrawn);
+        pair.Match("sun turned");
+
+        // Night, then day: a frame kept while the sun gave no light gets its shadows when it rises.
+        var sun = world.Objects.First(o => o.GetComponent<Light>() is not null).GetComponent<Light>()!;
+        sun.Intensity = 0;
+        using var night = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+        for (int frame = 0; frame < 3; frame++) DrawInto(world, night, pair.KeptTarget);
+        Assert.True(night.StillFrameUsed);
+        sun.Intensity = 1;
+        for (frames = 0; frames < 30 && (frames == 0 || night.Refreshing); frames++) DrawInto(world, night, pair.KeptTarget);
+        Assert.False(night.Refreshing, "The sunrise never came into the kept frame.");
+        pair.Match("sunrise");
     });
 
     /// <summary>
@@ -425,41 +374,128 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             ("mesh swapped", () => spheres[2].GetComponent<MeshRenderer>()!.Mesh = Mesh.Box),
             ("mesh edited", () => { custom.Vertices[3] = new Vector3(0, 1.4f, 0); custom.Version++; }),
         };
-        using var kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
-        using var full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
-        var keptTarget = LoadRenderTexture(Width, Height);
-        var fullTarget = LoadRenderTexture(Width, Height);
-        var images = new List<Image>();
-        try
+        using var pair = new KeptAgainstFull(world, output, shots: null);
+        var kept = pair.Kept;
+        for (int frame = 0; frame < 20; frame++) pair.DrawKept();
+        foreach (var (name, change) in changes)
         {
-            for (int frame = 0; frame < 20; frame++) DrawInto(world, kept, keptTarget);
-            foreach (var (name, change) in changes)
+            change();
+            // Long enough for what changed to settle and join a kept frame drawn afresh.
+            for (int frame = 0; frame < 40; frame++)
             {
-                change();
-                // Long enough for what changed to settle and join a kept frame drawn afresh.
-                for (int frame = 0; frame < 40; frame++)
-                {
-                    DrawInto(world, kept, keptTarget);
-                    Assert.False(kept.GatheredEverything, $"{name}: frame {frame} worked out every object afresh.");
-                }
-                Assert.True(kept.StillFrameUsed, $"{name}: the last frame was not drawn over the kept frame.");
-                var a = LoadImageFromTexture(keptTarget.Texture);
-                images.Add(a);
-                DrawInto(world, full, fullTarget);
-                var b = LoadImageFromTexture(fullTarget.Texture);
-                images.Add(b);
-                var (differing, worst) = Compare(a, b, 3);
-                output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
-                Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the changed picture and a full redraw (worst {worst}).");
+                pair.DrawKept();
+                Assert.False(kept.GatheredEverything, $"{name}: frame {frame} worked out every object afresh.");
             }
-        }
-        finally
-        {
-            foreach (var image in images) UnloadImage(image);
-            UnloadRenderTexture(keptTarget);
-            UnloadRenderTexture(fullTarget);
+            Assert.True(kept.StillFrameUsed, $"{name}: the last frame was not drawn over the kept frame.");
+            pair.Match(name);
         }
     });
+
+    /// <summary>
+    /// A still scene is never drawn afresh, even with a model of no parts in it (it draws nothing
+    /// and must not wait to join the kept frame). Items that turn up at one spot, rest there, then
+    /// jump to their places one after another, as a restore brings a terrarium back, store the
+    /// kept frame in turns, not once for each; once they are all in place the picture is a full redraw's.
+    /// </summary>
+    [DisplayFact]
+    public void A_still_scene_keeps_its_frame_and_a_stream_of_arrivals_refreshes_it_in_turns() => InWindow(() =>
+    {
+        var world = BuildScene();
+        var empty = world.Create("Seedling");
+        empty.AddComponent(new ModelRenderer { Model = new Model("nothing", []) });
+        using var pair = new KeptAgainstFull(world, output, shots: "arrivals");
+        var kept = pair.Kept;
+        long Refreshes() => kept.RefreshesForLight + kept.RefreshesForChanges + kept.RefreshesForJoins;
+        for (int frame = 0; frame < 20; frame++) pair.DrawKept();
+        long before = Refreshes();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            pair.DrawKept();
+            Assert.False(kept.Refreshing, $"Frame {frame} of a still scene drew the kept frame afresh.");
+        }
+        Assert.Equal(before, Refreshes());
+
+        // One arrives each frame at the spot, rests there 30 frames (long enough to join the kept
+        // frame), then jumps to its own place: a member moving away every frame.
+        const int Arrivals = 90, Rest = 30;
+        var arrived = new List<SceneObject>();
+        before = Refreshes();
+        for (int frame = 0; frame < Arrivals + Rest; frame++)
+        {
+            if (frame < Arrivals)
+                arrived.Add(Add(world, null, Mesh.Box, new Color(0.8f, 0.5f, 0.3f), new Vector3(-5, 0.3f, -3), new Vector3(0.3f), Quaternion.Identity));
+            if (frame >= Rest)
+            {
+                int k = frame - Rest;
+                arrived[k].Transform.Position = new Vector3(-4.5f + k % 10 * 1f, 0.15f + k / 10 * 0.05f, -3.5f + k / 10 * 0.8f);
+            }
+            pair.DrawKept();
+            Assert.True(kept.StillFrameUsed, $"Frame {frame} of the arrivals was drawn in full.");
+        }
+        long refreshes = Refreshes() - before;
+        output.WriteLine($"{refreshes} refreshes over {Arrivals + Rest} frames of arrivals");
+        Assert.True(refreshes <= (Arrivals + Rest) / 15 + 1, $"{refreshes} refreshes over {Arrivals + Rest} frames of arrivals: the kept frame was stored again for each.");
+        for (int frame = 0; frame < 60; frame++) pair.DrawKept();
+        Assert.False(kept.Refreshing);
+        Assert.Equal(0, kept.DrawCalls);
+        pair.Match("arrived");
+    });
+
+    /// <summary>
+    /// A renderer that keeps its frame and one that redraws in full, each drawing the world into a
+    /// target of its own; <see cref="Match"/> holds the kept picture against a full redraw of that
+    /// moment. Pictures and targets are freed with the pair.
+    /// </summary>
+    sealed class KeptAgainstFull : IDisposable
+    {
+        readonly World world;
+        readonly ITestOutputHelper output;
+        readonly string? shots;
+        readonly List<Image> images = [];
+        public SceneRenderer Kept { get; }
+        public SceneRenderer Full { get; }
+        public RenderTexture2D KeptTarget { get; }
+        public RenderTexture2D FullTarget { get; }
+
+        /// <param name="shots">The kept pictures' name prefix in the pictures folder; none kept when null.</param>
+        public KeptAgainstFull(World world, ITestOutputHelper output, string? shots)
+        {
+            (this.world, this.output, this.shots) = (world, output, shots);
+            Kept = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16 };
+            Full = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
+            KeptTarget = LoadRenderTexture(Width, Height);
+            FullTarget = LoadRenderTexture(Width, Height);
+        }
+
+        public void DrawKept() => DrawInto(world, Kept, KeptTarget);
+
+        /// <summary>Draws the full redraw and checks that at most one pixel in 500 of the kept target differs from it by more than 3/255; the kept picture.</summary>
+        public Image Match(string name)
+        {
+            DrawInto(world, Full, FullTarget);
+            var a = LoadImageFromTexture(KeptTarget.Texture);
+            var b = LoadImageFromTexture(FullTarget.Texture);
+            images.Add(a);
+            images.Add(b);
+            if (shots is not null) ExportImage(a, Path.Combine(ShotFolder(), $"{shots}-{name}.png"));
+            var (differing, worst) = Compare(a, b, 3);
+            output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
+            Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+            return a;
+        }
+
+        public void Dispose()
+        {
+            foreach (var image in images) UnloadImage(image);
+            UnloadRenderTexture(KeptTarget);
+            UnloadRenderTexture(FullTarget);
+            Full.Dispose();
+            Kept.Dispose();
+        }
+    }
+
+    /// <summary>Where the pictures stay behind for a person to look at; each run replaces them.</summary>
+    static string ShotFolder() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "terrarium-batching")).FullName;
 
     /// <summary>One frame of the scene drawn into an off-screen target, as the window host does.</summary>
     static void DrawInto(World world, SceneRenderer renderer, RenderTexture2D target)

@@ -13,8 +13,7 @@ public sealed class ToolsShots
     [ShotsFact]
     public void The_tools_photograph_themselves()
     {
-        string folder = Environment.GetEnvironmentVariable(ShellScreenshots.FolderVariable)!;
-        Directory.CreateDirectory(folder);
+        string folder = ShellScreenshots.Folder();
         void Enter(World world, long frame)
         {
             if (frame != 40 || world.ActiveScene != Scenes.MainMenu) return;
