@@ -20,6 +20,8 @@ internal sealed class GpuMesh
     public GpuMesh? Coarser;
     /// <summary>A rougher stand-in drawn only while the camera moves; null when there is none.</summary>
     public GpuMesh? Rough;
+    /// <summary>The game's mesh it was uploaded from, in the game's space.</summary>
+    public Engine.Mesh? Source;
 }
 
 /// <summary>
@@ -131,6 +133,7 @@ internal sealed class MeshCache : IDisposable
         var (rv, rn, colors, rt, center, radius) = ToRaylibSpace(mesh);
         var gpu = Upload(rv, rn, colors, rt, center, radius, mesh.UVs is { } uvs && uvs.Length == mesh.Vertices.Length ? uvs : null);
         gpu.Version = mesh.Version;
+        gpu.Source = mesh;
         return gpu;
     }
 
