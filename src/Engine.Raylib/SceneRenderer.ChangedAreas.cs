@@ -23,6 +23,7 @@ public sealed partial class SceneRenderer
         if (!holds) CopyColour(glazedTarget, target, (0, 0, width, height));
         else foreach (var part in Outside(lastBox, box)) CopyColour(glazedTarget, target, part);
         lastBox = box;
+        MovingBoxShare = box.W <= 0 ? 0f : (float)box.W * box.H / Math.Max(1, width * height);
         if (box.W <= 0) return;
         var (x, y, w, h) = box;
         FrameSections.Mark("give back kept");
@@ -49,6 +50,9 @@ public sealed partial class SceneRenderer
     }
 
     (int X, int Y, int W, int H) lastBox;
+
+    /// <summary>The share of the frame that the last frame over the kept one drew again (the box round what moves), 0 to 1.</summary>
+    public float MovingBoxShare { get; private set; }
 
     /// <summary>The parts of <paramref name="a"/> outside <paramref name="b"/>, as up to four boxes.</summary>
     static IEnumerable<(int X, int Y, int W, int H)> Outside((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
