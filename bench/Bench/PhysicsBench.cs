@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Engine.Tests.Physics;
 
 /// <summary>
 /// The physics under a heavy build scene: a terrain of 8,192 triangles, 2,000 still colliders on
@@ -42,7 +43,7 @@ public static class PhysicsBench
 
         var terrain = w.Create("Terrain");
         terrain.Layer = 8;
-        terrain.AddComponent(new MeshCollider { Mesh = TerrainMesh(64, 200f / 64, Height) });
+        terrain.AddComponent(new MeshCollider { Mesh = Build.Terrain(64, 200f / 64, Height) });
 
         var still = new List<Collider>();
         for (int i = 0; i < StillColliders; i++)
@@ -142,27 +143,5 @@ public static class PhysicsBench
         Console.WriteLine($"  of which {RaysPerFrame} rays: {rayMs:F3} ms ({rayMs * 1000 / RaysPerFrame:F2} us a ray, {caster.Hits / (double)MeasuredFrames:F0} hits a frame)");
         Console.WriteLine($"  one physics step alone: {stepMs:F3} ms, {physics.ContactCount} contacts");
         Console.WriteLine($"  peer, the rays against every collider in turn: {peerMs:F1} ms a frame; the broad phase takes {rayMs / peerMs:P1} of that");
-    }
-
-    static Mesh TerrainMesh(int cells, float cellSize, Func<float, float, float> height)
-    {
-        var vertices = new Vector3[(cells + 1) * (cells + 1)];
-        float offset = cells * cellSize / 2;
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-            {
-                float wx = x * cellSize - offset, wz = z * cellSize - offset;
-                vertices[z * (cells + 1) + x] = new Vector3(wx, height(wx, wz), wz);
-            }
-        var triangles = new int[cells * cells * 6];
-        int t = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int i = z * (cells + 1) + x;
-                triangles[t++] = i; triangles[t++] = i + cells + 1; triangles[t++] = i + cells + 2;
-                triangles[t++] = i; triangles[t++] = i + cells + 2; triangles[t++] = i + 1;
-            }
-        return Mesh.Custom(vertices, triangles);
     }
 }

@@ -24,6 +24,7 @@ public static class BenchMain
     static readonly Dictionary<string, Action<string[]>> HarnessesWithArguments = new()
     {
         ["scenes"] = SceneBench.Run,
+        ["world"] = SlotWorldBench.Run,
     };
 
     public static int Main(string[] args)

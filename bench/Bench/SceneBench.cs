@@ -141,11 +141,7 @@ public static class SceneBench
         void EnterFullSlot()
         {
             if (!FullSlot.Write(dataFolder, Biomes.Radius - 0.6f)) throw new InvalidOperationException("The full slot's layout file was not written.");
-            var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-            var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
-            stats.current_build_slot = 1;
-            hub.set_biometype_slot[1] = 1;
-            hub.Focus.Btn_Enter_Biome();
+            PressEnter();
             world.Quality().SetQualityLevel(level);
             stage = Stage.SlotEntering;
         }
@@ -322,12 +318,18 @@ public static class SceneBench
 
         void EnterSlot()
         {
+            PressEnter();
+            stage = Stage.Entering;
+        }
+
+        /// <summary>Slot 1 with Default chosen on the hub, and its Enter pressed.</summary>
+        void PressEnter()
+        {
             var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
             var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
             stats.current_build_slot = 1;
             hub.set_biometype_slot[1] = 1;
             hub.Focus.Btn_Enter_Biome();
-            stage = Stage.Entering;
         }
 
         /// <summary>A second circling the container, a second still, by the wall clock.</summary>

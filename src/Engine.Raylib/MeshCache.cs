@@ -18,6 +18,8 @@ internal sealed class GpuMesh
     public bool Valid;
     /// <summary>The same shape with fewer facets, for when it is small on screen; null when there is none.</summary>
     public GpuMesh? Coarser;
+    /// <summary>The game's mesh it was uploaded from, in the game's space.</summary>
+    public Engine.Mesh? Source;
 }
 
 /// <summary>
@@ -113,6 +115,7 @@ internal sealed class MeshCache : IDisposable
         var (rv, rn, colors, rt, center, radius) = ToRaylibSpace(mesh);
         var gpu = Upload(rv, rn, colors, rt, center, radius, mesh.UVs is { } uvs && uvs.Length == mesh.Vertices.Length ? uvs : null);
         gpu.Version = mesh.Version;
+        gpu.Source = mesh;
         return gpu;
     }
 

@@ -151,6 +151,8 @@ public sealed partial class SceneRenderer
                     continue;
                 }
                 d.Meshes.Add((renderer.Mesh, gpu));
+                // Wholly see-through, it paints nothing (the stars by day): neither drawn nor tracked.
+                if (renderer.Color.A <= 0f) continue;
                 var placed = matrix ??= o.Transform.LocalToWorld;
                 var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
                 var picture = renderer.Texture is { Pixels: not null } t ? t : null;
@@ -184,6 +186,7 @@ public sealed partial class SceneRenderer
                         if (state is not null) d.Tracked.Add((state, false));
                     }
                     d.Meshes.Add((part.Mesh, gpu));
+                    if (part.Color.A <= 0f) continue;
                     d.Items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, State = state });
                 }
             }

@@ -29,6 +29,7 @@ public sealed partial class SceneRenderer : IDisposable
     LitProgram? litInstanced, litInstancedMoving;
     readonly Shader sky;
     readonly Shader depthOnly;
+    readonly Shader cover;
     readonly Shader depthInstanced;
     readonly int locDepthInstancedMvp;
     readonly InstanceBatches opaqueBatches = new();
@@ -206,6 +207,7 @@ public sealed partial class SceneRenderer : IDisposable
         sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         uint fallback = Rlgl.GetShaderIdDefault();
         depthOnly = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        cover = LoadShaderFromMemory(Shaders.CoverVertex, Shaders.CoverFragment);
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depthOnly;
         depthInstanced = LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
@@ -451,14 +453,15 @@ public sealed partial class SceneRenderer : IDisposable
             if (p is not null) UnloadShader(p.Shader);
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
-        foreach (var t in new[] { stillTarget, glazedTarget, pendingStill, pendingGlazed })
+        foreach (var t in new[] { stillTarget, glazedTarget, pendingStill, pendingGlazed, nearTarget })
             if (t.Id != 0) UnloadRenderTexture(t);
-        stillTarget = glazedTarget = pendingStill = pendingGlazed = default;
+        stillTarget = glazedTarget = pendingStill = pendingGlazed = nearTarget = default;
         UnloadMaterial(depthMaterial);
         foreach (var p in litVariants) UnloadShader(p.Shader);
         // The lit shaders are gone; the material lets go of the rest with the default one in place.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(material);
         UnloadShader(sky);
+        if (cover.Id != Rlgl.GetShaderIdDefault()) UnloadShader(cover);
     }
 }

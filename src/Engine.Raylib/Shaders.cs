@@ -207,6 +207,28 @@ internal static class Shaders
         }
         """;
 
+    // A copy of the glazed kept picture at the near plane's depth, drawn over the untouched tiles
+    // of the box over the kept frame: the quads come in the target's normalised coordinates, and
+    // each pixel takes its own texel.
+    public const string CoverVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, -1.0, 1.0);
+        }
+        """;
+
+    public const string CoverFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+        }
+        """;
+
     // Depth only, for the shadow map.
     public const string DepthVertex = """
         #version 330

@@ -119,6 +119,8 @@ internal sealed class ComponentTraits
     static readonly object gate = new();
 
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate;
+    /// <summary>Overrides a trigger or collision callback: the physics calls the others' empty ones for nothing.</summary>
+    public bool HasContacts;
 
     public static ComponentTraits For(Type type)
     {
@@ -130,15 +132,21 @@ internal sealed class ComponentTraits
                 HasUpdate = Overrides(type, nameof(Component.Update)),
                 HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
                 HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+                HasContacts = Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))
+                    || Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))
+                    || Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))
+                    || Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision))
+                    || Overrides(type, nameof(Component.OnCollisionStay), typeof(Collision))
+                    || Overrides(type, nameof(Component.OnCollisionExit), typeof(Collision)),
             };
             cache[type] = traits;
             return traits;
         }
     }
 
-    static bool Overrides(Type type, string name)
+    static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, parameters);
         return method is not null && method.DeclaringType != typeof(Component);
     }
 }

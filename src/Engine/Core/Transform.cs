@@ -22,23 +22,28 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
     Matrix4x4 world;
     bool worldKnown;
+    // Counts the changes of the local values.
+    int localVersion;
+    // Counts the times the kept world matrix was let go. While it is kept and this count has not
+    // moved, neither this transform nor any above it changed (one that is kept has its parents kept).
+    int worldVersion;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (value != localPosition) { localPosition = value; Moved(); } }
+        set { if (value != localPosition) { localPosition = value; localVersion++; Moved(); } }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { if (value != localRotation) { localRotation = value; Moved(); } }
+        set { if (value != localRotation) { localRotation = value; localVersion++; Moved(); } }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (value != localScale) { localScale = value; Moved(); } }
+        set { if (value != localScale) { localScale = value; localVersion++; Moved(); } }
     }
 
     /// <summary>The kept world matrix of this transform and everything under it is out of date.</summary>
@@ -46,6 +51,7 @@ public sealed class Transform
     {
         if (!worldKnown) return;
         worldKnown = false;
+        worldVersion++;
         SceneObject.World.NoteDrawChange(SceneObject);
         foreach (var child in children) child.Moved();
     }
@@ -95,6 +101,21 @@ public sealed class Transform
             return world;
         }
     }
+
+    /// <summary>
+    /// A mark of the world pose as it is now, for <see cref="PoseUnchangedSince"/> to tell cheaply
+    /// whether anything moved it since: its own values, its parent and the parent's kept matrix.
+    /// </summary>
+    internal PoseMark MarkPose()
+    {
+        if (parent is null) return new PoseMark(null, localVersion, 0);
+        _ = parent.LocalToWorld;
+        return new PoseMark(parent, localVersion, parent.worldVersion);
+    }
+
+    /// <summary>True when no change to this transform or one above it came since <paramref name="mark"/> was taken.</summary>
+    internal bool PoseUnchangedSince(in PoseMark mark) =>
+        mark.Parent == parent && mark.Local == localVersion && (parent is null || (parent.worldKnown && parent.worldVersion == mark.ParentWorld));
 
     public Vector3 Position
     {
@@ -232,3 +253,6 @@ public sealed class Transform
         Moved();
     }
 }
+
+/// <summary>Where a transform stood, for <see cref="Transform.PoseUnchangedSince"/>.</summary>
+internal readonly record struct PoseMark(Transform? Parent, int Local, int ParentWorld);

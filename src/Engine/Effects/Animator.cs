@@ -105,8 +105,10 @@ public sealed class Animator : Component
     /// <summary>Looks at the rules now (the late step does it every frame).</summary>
     public void Evaluate()
     {
-        foreach (var rule in rules.ToArray())
+        // Rules are only ever added: walking the ones there at the start is walking a copy of them.
+        for (int i = 0, count = rules.Count; i < count; i++)
         {
+            var rule = rules[i];
             bool now;
             try { now = rule.Condition(this); }
             catch (Exception e) { Log.Error($"Exception in an animator rule of '{Name}': {e}"); continue; }

@@ -32,6 +32,10 @@ public abstract class Collider : Component
     int shapeVersion;
     int poseShapeVersion = -1;
     int poseContentVersion;
+    PoseMark poseMark;
+
+    /// <summary>Counts the rebuilds of the world shape: the same count, the same shape.</summary>
+    internal int shapeStamp;
 
     public bool IsTrigger
     {
@@ -97,12 +101,15 @@ public abstract class Collider : Component
     internal bool RefreshShape()
     {
         var t = Transform;
+        int content = ContentVersion;
+        bool sameParameters = shapeValid && poseShapeVersion == shapeVersion && content == poseContentVersion;
+        // Nothing moved the transform or its parents since the pose was taken: the same pose.
+        if (sameParameters && t.PoseUnchangedSince(poseMark)) return false;
         var position = t.Position;
         var rotation = t.Rotation;
         var scale = t.LossyScale;
-        int content = ContentVersion;
-        if (shapeValid && poseShapeVersion == shapeVersion && content == poseContentVersion
-            && position == posePosition && rotation == poseRotation && scale == poseScale)
+        poseMark = t.MarkPose();
+        if (sameParameters && position == posePosition && rotation == poseRotation && scale == poseScale)
             return false;
         poseContentVersion = content;
         posePosition = position;
@@ -111,6 +118,7 @@ public abstract class Collider : Component
         poseShapeVersion = shapeVersion;
         shape = BuildShape(position, rotation, scale);
         shapeValid = true;
+        shapeStamp++;
         if (system is not null) system.shapesChanged++;
         return true;
     }

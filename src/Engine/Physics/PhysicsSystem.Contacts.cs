@@ -10,15 +10,32 @@ public sealed partial class PhysicsSystem
         public long Key;
         public long Seen;
         public bool Live;
+        // What P was worked out from: the side that tested, both shapes' rebuild counts and the margin.
+        // While all of them stand, the same test gives the same answer, so a pair at rest is not tested again.
+        public bool TestedFromA;
+        public int StampA, StampB;
+        public float Margin;
+    }
+
+    /// <summary>A touching pair found this step, before it is matched with the contacts of the last.</summary>
+    struct Found
+    {
+        public Collider A, B;
+        public Contact? Old;
+        public bool Trigger, TestedFromA;
+        public Penetration P;
+        public long Key;
     }
 
     enum Phase { Enter, Stay, Exit }
 
     readonly Dictionary<long, Contact> contactMap = new();
     List<Contact> contactList = new();
-    List<Contact> foundScratch = new();
+    List<Contact> spareContactList = new();
+    readonly List<Found> foundScratch = new();
     readonly List<Collider> contactCandidates = new();
     readonly List<Contact> deferredExits = new();
+    readonly List<Contact> exitScratch = new(), enterScratch = new(), stayScratch = new();
     int dispatching;
 
     /// <summary>Contacts that lasted through the last step (for tests and tools).</summary>
@@ -26,11 +43,14 @@ public sealed partial class PhysicsSystem
 
     static long KeyOf(Collider a, Collider b) => ((long)Math.Min(a.id, b.id) << 32) | (uint)Math.Max(a.id, b.id);
 
+    static readonly Comparison<Found> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
     void UpdateContacts()
     {
         var found = foundScratch;
         found.Clear();
         long stamp = stepCount;
+        float margin = ContactOffset;
         for (int i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
@@ -39,7 +59,7 @@ public sealed partial class PhysicsSystem
             if (layerCollides[LayerIndex(a.SceneObject.Layer)] == 0) continue;
             var bodyA = BodyOf(a);
             if (!a.IsTrigger && bodyA is null) continue;
-            Gather(a.shape.Bounds.Expand(ContactOffset), contactCandidates);
+            Gather(a.shape.Bounds.Expand(margin), contactCandidates);
             foreach (var b in contactCandidates)
             {
                 if (b == a || b.SceneObject == a.SceneObject) continue;
@@ -48,36 +68,58 @@ public sealed partial class PhysicsSystem
                 if ((b.IsTrigger || bodyB is not null) && b.id < a.id) continue;
                 if (bodyA is not null && bodyA == bodyB) continue;
                 if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
-                if (!Geometry.Penetrate(a.shape, b.shape, ContactOffset, out var p)) continue;
                 bool trigger = a.IsTrigger || b.IsTrigger;
                 var (first, second) = a.id < b.id ? (a, b) : (b, a);
-                if (first != a) p.Normal = -p.Normal;
-                found.Add(new Contact { A = first, B = second, Trigger = trigger, P = p, Key = KeyOf(a, b), Seen = stamp, Live = true });
+                long key = KeyOf(a, b);
+                Penetration p;
+                if (contactMap.TryGetValue(key, out var old) && old.Trigger == trigger && old.TestedFromA == (first == a)
+                    && old.StampA == first.shapeStamp && old.StampB == second.shapeStamp && old.Margin == margin)
+                    p = old.P;
+                else
+                {
+                    if (!Geometry.Penetrate(a.shape, b.shape, margin, out p)) continue;
+                    if (first != a) p.Normal = -p.Normal;
+                }
+                found.Add(new Found { A = first, B = second, Old = old, Trigger = trigger, TestedFromA = first == a, P = p, Key = key });
             }
         }
         // Candidates come from a tree; order the pairs so that callbacks run in the same order every run.
-        found.Sort((x, y) => x.Key.CompareTo(y.Key));
+        found.Sort(ByKey);
 
-        var exits = new List<Contact>();
-        var enters = new List<Contact>();
-        var stays = new List<Contact>();
-        var next = new List<Contact>(found.Count);
+        // A step run from inside a contact callback (a tool's, never the frame's) has lists of its own.
+        bool nested = dispatching > 0;
+        var exits = nested ? new List<Contact>() : exitScratch;
+        var enters = nested ? new List<Contact>() : enterScratch;
+        var stays = nested ? new List<Contact>() : stayScratch;
+        var next = nested ? new List<Contact>(found.Count) : spareContactList;
+        // A callback that throws is caught where it is called, so the last pass always got here.
+        exits.Clear();
+        enters.Clear();
+        stays.Clear();
+        next.Clear();
         foreach (var f in found)
         {
-            if (contactMap.TryGetValue(f.Key, out var old) && old.Trigger == f.Trigger)
+            var old = f.Old;
+            Contact c;
+            if (old is not null && old.Trigger == f.Trigger)
             {
-                old.P = f.P;
-                old.Seen = stamp;
-                stays.Add(old);
-                next.Add(old);
+                c = old;
+                c.Seen = stamp;
+                stays.Add(c);
             }
             else
             {
                 if (old is not null) { old.Live = false; exits.Add(old); }
-                contactMap[f.Key] = f;
-                enters.Add(f);
-                next.Add(f);
+                c = new Contact { A = f.A, B = f.B, Trigger = f.Trigger, Key = f.Key, Seen = stamp, Live = true };
+                contactMap[f.Key] = c;
+                enters.Add(c);
             }
+            c.P = f.P;
+            c.TestedFromA = f.TestedFromA;
+            c.StampA = f.A.shapeStamp;
+            c.StampB = f.B.shapeStamp;
+            c.Margin = margin;
+            next.Add(c);
         }
         foreach (var c in contactList)
         {
@@ -86,6 +128,7 @@ public sealed partial class PhysicsSystem
             if (contactMap.TryGetValue(c.Key, out var current) && current == c) contactMap.Remove(c.Key);
             exits.Add(c);
         }
+        if (!nested) spareContactList = contactList;
         contactList = next;
 
         foreach (var c in exits) Dispatch(c, Phase.Exit);
@@ -161,35 +204,54 @@ public sealed partial class PhysicsSystem
     void Deliver(SceneObject target, Collider other, Phase phase, Collision? collision)
     {
         if (!target.IsAlive) return;
-        foreach (var component in target.Components.ToArray())
+        // Only components that override a contact callback hear one (the others' are empty), taken
+        // before the first call since a callback may add or remove components.
+        var all = target.components;
+        int count = 0;
+        foreach (var c in all) if (c.traits.HasContacts) count++;
+        if (count == 0) return;
+        var listeners = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        int n = 0;
+        foreach (var c in all) if (c.traits.HasContacts) listeners[n++] = c;
+        try
         {
-            if (!component.IsAlive) continue;
-            try
+            for (int i = 0; i < n; i++) Call(listeners[i], other, phase, collision);
+        }
+        finally
+        {
+            Array.Clear(listeners, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(listeners);
+        }
+    }
+
+    void Call(Component component, Collider other, Phase phase, Collision? collision)
+    {
+        if (!component.IsAlive) return;
+        try
+        {
+            if (collision is null)
             {
-                if (collision is null)
+                switch (phase)
                 {
-                    switch (phase)
-                    {
-                        case Phase.Enter: component.OnTriggerEnter(other); break;
-                        case Phase.Stay: component.OnTriggerStay(other); break;
-                        default: component.OnTriggerExit(other); break;
-                    }
-                }
-                else
-                {
-                    switch (phase)
-                    {
-                        case Phase.Enter: component.OnCollisionEnter(collision); break;
-                        case Phase.Stay: component.OnCollisionStay(collision); break;
-                        default: component.OnCollisionExit(collision); break;
-                    }
+                    case Phase.Enter: component.OnTriggerEnter(other); break;
+                    case Phase.Stay: component.OnTriggerStay(other); break;
+                    default: component.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception e)
+            else
             {
-                string name = collision is null ? $"OnTrigger{phase}" : $"OnCollision{phase}";
-                World.Log.Error($"Exception in {name} of {component}: {e}");
+                switch (phase)
+                {
+                    case Phase.Enter: component.OnCollisionEnter(collision); break;
+                    case Phase.Stay: component.OnCollisionStay(collision); break;
+                    default: component.OnCollisionExit(collision); break;
+                }
             }
+        }
+        catch (Exception e)
+        {
+            string name = collision is null ? $"OnTrigger{phase}" : $"OnCollision{phase}";
+            World.Log.Error($"Exception in {name} of {component}: {e}");
         }
     }
 }

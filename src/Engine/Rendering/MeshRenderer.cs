@@ -61,15 +61,21 @@ public sealed class MeshRenderer : Component
         }
         void Grow((Vector3 Min, Vector3 Max) box, Matrix4x4 m)
         {
-            var (lo, hi) = box;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-                min = Vector3.Min(min, corner);
-                max = Vector3.Max(max, corner);
-            }
+            Enclose(box, m, ref min, ref max);
             any = true;
         }
         return any ? (min, max) : null;
+    }
+
+    /// <summary>Widens <paramref name="min"/>..<paramref name="max"/> to take in the eight corners of a local <paramref name="box"/> put through <paramref name="m"/>.</summary>
+    public static void Enclose((Vector3 Min, Vector3 Max) box, Matrix4x4 m, ref Vector3 min, ref Vector3 max)
+    {
+        var (lo, hi) = box;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+            min = Vector3.Min(min, corner);
+            max = Vector3.Max(max, corner);
+        }
     }
 }

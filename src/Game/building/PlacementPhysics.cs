@@ -110,14 +110,8 @@ public static class PlacementPhysics
 
         void Grow((Vector3 Min, Vector3 Max) box, Matrix4x4 m)
         {
-            var (lo, hi) = box;
-            for (int i = 0; i < 8; i++)
-            {
-                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-                any = true;
-            }
+            MeshRenderer.Enclose(box, m, ref min, ref max);
+            any = true;
         }
     }
 

@@ -151,7 +151,7 @@ internal static class ContainerModels
         // Stand it on a face: the face whose normal points down is turned to lie flat.
         var bottom = faces.OrderBy(f => f.Average(v => v.Y)).First();
         var n = Vector3.Normalize(bottom.Aggregate(Vector3.Zero, (s, v) => s + v));
-        var turn = FromTo(n, -Vector3.UnitY);
+        var turn = Parts.FromTo(n, -Vector3.UnitY);
         faces = faces.Select(f => f.Select(v => Vector3.Transform(v, turn)).ToArray()).ToArray();
         float lift = -faces.Min(f => f.Min(v => v.Y));
         var group = Parts.Group(root, "Shape", new Vector3(0, lift, 0));
@@ -331,13 +331,5 @@ internal static class ContainerModels
             p[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
         int[,] edges = { { 0, 1 }, { 2, 3 }, { 4, 5 }, { 6, 7 }, { 0, 2 }, { 1, 3 }, { 4, 6 }, { 5, 7 }, { 0, 4 }, { 1, 5 }, { 2, 6 }, { 3, 7 } };
         for (int e = 0; e < 12; e++) Parts.Bar(root, "Frame", p[edges[e, 0]], p[edges[e, 1]], thickness, colour, round: false);
-    }
-
-    static Quaternion FromTo(Vector3 from, Vector3 to)
-    {
-        float dot = Vector3.Dot(from, to);
-        if (dot > 0.9999f) return Quaternion.Identity;
-        if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(from, to)), MathF.Acos(dot));
     }
 }

@@ -87,10 +87,11 @@ internal static class Parts
     }
 
     /// <summary>The turn that lays the unit shapes, which stand along y, along <paramref name="dir"/>.</summary>
-    public static Quaternion UpTo(Vector3 dir)
+    public static Quaternion UpTo(Vector3 dir) => FromTo(Vector3.UnitY, Vector3.Normalize(dir));
+
+    /// <summary>The turn from unit direction <paramref name="from"/> onto unit direction <paramref name="to"/>, as the models are built with.</summary>
+    public static Quaternion FromTo(Vector3 from, Vector3 to)
     {
-        var from = Vector3.UnitY;
-        var to = Vector3.Normalize(dir);
         float dot = Vector3.Dot(from, to);
         if (dot > 0.9999f) return Quaternion.Identity;
         if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);

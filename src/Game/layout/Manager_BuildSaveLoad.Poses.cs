@@ -71,7 +71,17 @@ public sealed partial class Manager_BuildSaveLoad
         var mushroom = ItemKinds.Of(ItemKind.Mushroom);
         for (int instance = 1; instance <= ItemKindRow.Cap; instance++)
             if (isMushroom_1[instance]) CapturePose(mushroom, 1, instance);
-        foreach (var (row, type, instance) in NumberedKeys()) CapturePose(row, type, instance);
+        // The keys of NumberedKeys, read straight from the table: every save of the scene captures
+        // every item, so a full terrarium walks this 1,400 times a frame while its items come back.
+        var rows = ItemKinds.All;
+        for (int k = 0; k < rows.Count; k++)
+        {
+            var row = rows[k];
+            if (row.Kind == ItemKind.Mushroom) continue;
+            var keys = instanceKey[(int)row.Kind];
+            for (int type = 1; type <= row.Types; type++)
+                if (keys[type] is >= 1 and <= ItemKindRow.Cap and var instance) CapturePose(row, type, instance);
+        }
     }
 
     void CapturePose(ItemKindRow row, int type, int instance)

@@ -24,8 +24,8 @@ public sealed class ContactLog : Component
     public IEnumerable<string> Without(string kind) => Events.Where(e => !e.Contains(kind));
 }
 
-/// <summary>Small builders for physics scenes.</summary>
-public static class Build
+/// <summary>Small builders for physics scenes (the terrain grid in TerrainGrid.cs).</summary>
+public static partial class Build
 {
     public static SceneObject Box(World w, string name, Vector3 position, Vector3 size, int layer = 0, bool trigger = false, string tag = SceneObject.Untagged)
     {
@@ -56,26 +56,5 @@ public static class Build
             new[] { new Vector3(-h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(h, 0, -h) },
             new[] { 0, 1, 2, 0, 2, 3 });
         return o;
-    }
-
-    /// <summary>A terrain grid of <paramref name="cells"/> squares a side, with its height from a function.</summary>
-    public static Mesh Terrain(int cells, float cellSize, Func<float, float, float> height)
-    {
-        var vertices = new Vector3[(cells + 1) * (cells + 1)];
-        float offset = cells * cellSize / 2;
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-            {
-                float wx = x * cellSize - offset, wz = z * cellSize - offset;
-                vertices[z * (cells + 1) + x] = new Vector3(wx, height(wx, wz), wz);
-            }
-        var triangles = new List<int>();
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int i = z * (cells + 1) + x;
-                triangles.AddRange(new[] { i, i + cells + 1, i + cells + 2, i, i + cells + 2, i + 1 });
-            }
-        return Mesh.Custom(vertices, triangles.ToArray());
     }
 }

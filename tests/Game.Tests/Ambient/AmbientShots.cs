@@ -43,10 +43,7 @@ public sealed class AmbientShots
             if (frame == 40 && world.ActiveScene == Scenes.MainMenu && stats is not null)
             {
                 stats.tutComplete = 1;
-                stats.current_build_slot = 1;
-                world.LoadScene(Scenes.Biomes);
-                stats.current_build_biome_slot[1] = 1;
-                stats.SpawnBiome(1);
+                ShellScreenshots.EnterSlot(world, stats);
             }
             if (frame == 330 && stats is not null)
                 for (int type = 1; type <= 10; type++)

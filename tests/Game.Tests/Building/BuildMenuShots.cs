@@ -17,10 +17,7 @@ public sealed class BuildMenuShots
                 {
                     var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
                     stats.item_stone[4] = 12;
-                    stats.current_build_slot = slot;
-                    world.LoadScene(Scenes.Biomes);
-                    stats.current_build_biome_slot[slot] = biome;
-                    stats.SpawnBiome(biome);
+                    ShellScreenshots.EnterSlot(world, stats, slot, biome);
                 }
                 if (world.ActiveScene != Scenes.Biomes) return;
                 var selector = world.Find(ObjectSelector.ObjectName)?.GetComponent<ObjectSelector>();

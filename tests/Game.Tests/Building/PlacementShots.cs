@@ -51,10 +51,7 @@ public sealed class PlacementShots
                 foreach (var (tab, item, _) in items)
                     if (PlacementTable.Row(tab, item) is var (stock, _)) stats.IntField(stock) = 5;
                 stats.tutComplete = 1;
-                stats.current_build_slot = 1;
-                world.LoadScene(Scenes.Biomes);
-                stats.current_build_biome_slot[1] = 1;
-                stats.SpawnBiome(1);
+                ShellScreenshots.EnterSlot(world, stats);
             }
             if (world.ActiveScene != Scenes.Biomes) return;
             if (built < 0)

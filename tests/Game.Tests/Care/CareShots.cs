@@ -8,14 +8,7 @@ namespace Game.Tests.Care;
 /// <summary>Plant care in the window: every species in its four looks, thirsty plants with their icons, both reward chests open.</summary>
 public sealed class CareShots
 {
-    static void Enter(World world)
-    {
-        var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-        stats.current_build_slot = 1;
-        world.LoadScene(Scenes.Biomes);
-        stats.current_build_biome_slot[1] = 1;
-        stats.SpawnBiome(1);
-    }
+    static void Enter(World world) => ShellScreenshots.EnterSlot(world, world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!);
 
     /// <summary>Holds the build camera still, close over <paramref name="target"/>, for a look at the plants.</summary>
     internal static void CloseUp(World world, Vector3 from, Vector3 target)

@@ -39,13 +39,10 @@ public sealed class PanelShots
             if (frame == 40 && world.ActiveScene == Scenes.MainMenu)
             {
                 var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-                stats.current_build_slot = 1;
                 stats.item_amount_water = 8;
                 stats.item_amount_fert = 3;
                 stats.tutComplete = 1;
-                world.LoadScene(Scenes.Biomes);
-                stats.current_build_biome_slot[1] = 1;
-                stats.SpawnBiome(1);
+                ShellScreenshots.EnterSlot(world, stats);
             }
             if (world.ActiveScene != Scenes.Biomes) return;
             switch (frame)

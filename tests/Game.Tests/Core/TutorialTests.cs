@@ -44,7 +44,7 @@ public sealed class TutorialTests : IDisposable
         Assert.NotEmpty(panels);
         foreach (var o in game.World.Objects)
         {
-            if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<Selectable>() is null || IsUnder(o, canvas) || FadedOut(o)) continue;
+            if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<Selectable>() is null || o.Transform.IsChildOf(canvas.Transform) || FadedOut(o)) continue;
             var control = Visible(o);
             foreach (var (n, rect) in panels)
             {
@@ -70,13 +70,6 @@ public sealed class TutorialTests : IDisposable
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
             if (t.SceneObject.GetComponent<CanvasGroup>() is { Alpha: <= 0 }) return true;
-        return false;
-    }
-
-    static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject == root) return true;
         return false;
     }
 

@@ -77,9 +77,7 @@ public sealed class DailyRoundTests : IDisposable
     public void Against_the_time_server_a_claim_is_stored_closes_for_the_day_and_opens_on_the_next()
     {
         using var server = new MusicServer();
-        server.Set(TimeManager.ScriptPath, new(200, "2025-03-14/10:00:00"u8.ToArray()));
-        var game = new ShellGame(folder) { TourDone = true };
-        GameServices.UseConfig(game.World, GameServices.Of(game.World).Config with { TimeSourceUrl = server.BaseUrl });
+        var game = TimeRig.Shell(folder, server, "2025-03-14/10:00:00");
         try
         {
             game.ToHub().EnterSlot(1);
@@ -184,9 +182,7 @@ public sealed class DailyRoundTests : IDisposable
     public void Against_the_time_server_the_rain_wands_claim_rains_once_and_stays_closed_that_day()
     {
         using var server = new MusicServer();
-        server.Set(TimeManager.ScriptPath, new(200, "2025-03-14/10:00:00"u8.ToArray()));
-        var game = new ShellGame(folder) { TourDone = true };
-        GameServices.UseConfig(game.World, GameServices.Of(game.World).Config with { TimeSourceUrl = server.BaseUrl });
+        var game = TimeRig.Shell(folder, server, "2025-03-14/10:00:00");
         try
         {
             WithWandPanel(game);

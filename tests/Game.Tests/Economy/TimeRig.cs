@@ -1,5 +1,8 @@
 using Engine;
 using Engine.Net;
+using Game.Tests.Core;
+using Game.Tests.Hub;
+using Game.Tests.Shell;
 
 namespace Game.Tests.Economy;
 
@@ -31,6 +34,15 @@ public sealed class TimeRig
     }
 
     public TimeManager Time => TimeManager.SharedIn(World)!;
+
+    /// <summary>The whole game, past its tour, its time source the loopback <paramref name="server"/> answering <paramref name="at"/>.</summary>
+    public static ShellGame Shell(SaveFolder folder, MusicServer server, string at)
+    {
+        server.Set(TimeManager.ScriptPath, new(200, System.Text.Encoding.ASCII.GetBytes(at)));
+        var game = new ShellGame(folder) { TourDone = true };
+        GameServices.UseConfig(game.World, GameServices.Of(game.World).Config with { TimeSourceUrl = server.BaseUrl });
+        return game;
+    }
 
     /// <summary>Loads the scene and runs until its start reading has ended.</summary>
     public TimeRig Start()

@@ -200,9 +200,7 @@ public sealed class WebTimeTests
     {
         using var folder = new SaveFolder();
         using var server = new MusicServer();
-        server.Set(TimeManager.ScriptPath, new(200, "2025-03-14/10:00:00"u8.ToArray()));
-        var game = new ShellGame(folder) { TourDone = true };
-        GameServices.UseConfig(game.World, GameServices.Of(game.World).Config with { TimeSourceUrl = server.BaseUrl });
+        var game = TimeRig.Shell(folder, server, "2025-03-14/10:00:00");
         try
         {
             game.ToHub().EnterSlot(1);

@@ -24,16 +24,9 @@ public sealed class HubWalkTests : IDisposable
         int w = game.Host.Platform.ScreenWidth, h = game.Host.Platform.ScreenHeight;
         return game.World.Objects
             .Where(o => o.IsAlive && o.ActiveInHierarchy && o.GetComponent<Button>() is { } b && b.IsInteractable())
-            .Where(o => root is null || IsUnder(o, root))
+            .Where(o => root is null || o.Transform.IsChildOf(root.Transform))
             .Where(o => game.Host.CenterOf(o.Name) is var c && c.X >= 0 && c.X <= w && c.Y >= 0 && c.Y <= h)
             .Select(o => o.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
-    }
-
-    static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject == root) return true;
-        return false;
     }
 
     void Settle() => game.Host.RunFor(HubFocus.FocusSeconds + 0.05);

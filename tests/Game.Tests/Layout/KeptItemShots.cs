@@ -44,10 +44,7 @@ public sealed class KeptItemShots
                     stats.tutComplete = 1;
                 }
                 // Into terrarium 1, Default, as the hub's Enter does.
-                stats.current_build_slot = 1;
-                world.LoadScene(Scenes.Biomes);
-                stats.current_build_biome_slot[1] = 1;
-                stats.SpawnBiome(1);
+                ShellScreenshots.EnterSlot(world, stats);
             }
             if (scene != Scenes.Biomes) return;
             world.InputSystem().Source = () => input;

@@ -13,10 +13,7 @@ public sealed class PestShots
     {
         var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
         stats.tutComplete = 1;
-        stats.current_build_slot = 1;
-        world.LoadScene(Scenes.Biomes);
-        stats.current_build_biome_slot[1] = biome;
-        stats.SpawnBiome(biome);
+        ShellScreenshots.EnterSlot(world, stats, biome: biome);
     }
 
     static EnemyMovement[] Live(World world) => world.FindComponents<EnemyMovement>().Where(p => p.IsAlive).ToArray();

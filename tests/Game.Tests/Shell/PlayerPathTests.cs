@@ -156,22 +156,11 @@ public sealed class PlayerPathTests : IDisposable
         Assert.Empty(game.Errors);
     }
 
-    /// <summary>The tab, the entry's cell, the ghost moved over the spot, a release there, and Place.</summary>
+    /// <summary>The player's placing through the menu; the one item of its kind standing, where it was released.</summary>
     Manager_BuildSaveLoad PlaceThroughMenu(int tab, int k, Vector3 spot)
     {
-        Host.Click($"Btn_Tab_{tab}");
-        Host.RunFor(0.12);
-        var menu = World.Objects.Single(o => o.IsAlive && o.Name == Manager_GUI.BuilderMenuName).GetComponentInChildren<BuilderUI>()!;
-        Host.ClickAt(menu.ButtonsParent!.Transform.GetChild(k - 1).SceneObject.Rect().ScreenRect.Center);
-        var placer = World.Find(ObjectSelector.ObjectName)!.GetComponent<ObjectPlacer>()!;
-        Assert.True(placer.ghostObjInstance is { SceneObject.IsAlive: true }, "No ghost followed the choice.");
-        Host.MovePointer(Player.Screen(spot + new Vector3(0.3f, 0, 0.3f)));
-        Host.MovePointer(Player.Screen(spot));
-        Host.RunFor(0.6);
-        Host.ClickAt(Player.Screen(spot));
-        Assert.True(placer.GUI_menu_Confirmation!.ActiveInHierarchy, "Releasing over the ground did not ask to place.");
+        Player.Place(tab, k, spot);
         string name = Catalogue.Entry(tab, k).Prefab!.Name + "(Clone)";
-        Host.Click("Btn_Confirm_Place_OK");
         var placed = Assert.Single(World.Objects, o => o.IsAlive && o.Name == name);
         Assert.InRange(Vector2.Distance(new(placed.Transform.Position.X, placed.Transform.Position.Z), new(spot.X, spot.Z)), 0, 0.3f);
         return placed.GetComponent<Manager_BuildSaveLoad>()!;

@@ -32,6 +32,15 @@ public sealed class ShellScreenshots
         return folder;
     }
 
+    /// <summary>Into a slot's build scene with a biome, as the hub's Enter does but without its saving and reading of the stats (<see cref="EnterSlot1"/> has those), for a picture that needs no walk through the hub.</summary>
+    public static void EnterSlot(World world, Manager_Stats stats, int slot = 1, int biome = 1)
+    {
+        stats.current_build_slot = slot;
+        world.LoadScene(Scenes.Biomes);
+        stats.current_build_biome_slot[slot] = biome;
+        stats.SpawnBiome(biome);
+    }
+
     /// <summary>Where the picture of this name goes.</summary>
     public static string PathOf(string name) => Path.Combine(Folder(), name + ".png");
 
@@ -152,10 +161,7 @@ public sealed class ShellScreenshots
             if (frame == 40 && world.ActiveScene == Scenes.MainMenu)
             {
                 var stats = world.Find(Manager_Stats.ObjectName)!.GetComponent<Manager_Stats>()!;
-                stats.current_build_slot = 1;
-                world.LoadScene(Scenes.Biomes);
-                stats.current_build_biome_slot[1] = 1;
-                stats.SpawnBiome(1);
+                EnterSlot(world, stats);
             }
             if (frame != 120 || world.ActiveScene != Scenes.Biomes) return;
             // Three of each tab on rings round the middle, the tabs in turn round the circle.

@@ -348,6 +348,61 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     /// <summary>
+    /// Glass over the whole view, and few things moving in it: two bugs flying apart, a turning ring
+    /// of small sparks round the scene (a big mesh of few triangles) and a box no one can see
+    /// (wholly see-through) flying across. Over the kept frame only the tiles they touch are drawn
+    /// again, the others keep the glazed picture, and tiles they leave get it back: each time the
+    /// picture is the one a full redraw paints, also once everything has stopped.
+    /// </summary>
+    [DisplayFact]
+    public void Glass_over_the_view_redrawn_only_round_what_moves_paints_what_a_full_redraw_paints() => InWindow(() =>
+    {
+        var world = BuildScene();
+        Add(world, null, Mesh.Sphere, new Color(0.78f, 0.92f, 0.96f, 0.22f), new Vector3(0, 0.5f, 0), new Vector3(13f), Quaternion.Identity).GetComponent<MeshRenderer>()!.CastShadows = false;
+        var bugs = new[] { new Vector3(-4.5f, 1.2f, -2f), new Vector3(4f, 2.5f, 2f) }.Select(p =>
+        {
+            var bug = Add(world, null, Mesh.Capsule, new Color(0.3f, 0.25f, 0.2f), p, new Vector3(0.3f, 0.3f, 0.5f), Quaternion.Identity);
+            bug.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Add(world, bug.Transform, Mesh.Box, new Color(0.9f, 0.95f, 1f, 0.5f), new Vector3(0.8f, 0.5f, 0), new Vector3(1.5f, 0.1f, 0.8f), Quaternion.Identity).GetComponent<MeshRenderer>()!.CastShadows = false;
+            return bug;
+        }).ToArray();
+        var sparks = new List<Vector3>();
+        var corners = new List<int>();
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.Tau / 24;
+            var c = new Vector3(MathF.Cos(a) * 9f, 1.5f + (i % 3), MathF.Sin(a) * 9f);
+            corners.AddRange([sparks.Count, sparks.Count + 1, sparks.Count + 2]);
+            sparks.AddRange([c, c + new Vector3(0.15f, 0, 0), c + new Vector3(0, 0.15f, 0)]);
+        }
+        var ring = Add(world, null, Mesh.Custom([.. sparks], [.. corners]), new Color(1f, 1f, 0.8f, 0.8f), Vector3.Zero, Vector3.One, Quaternion.Identity);
+        var ghost = Add(world, null, Mesh.Box, new Color(1f, 0f, 0f, 0f), new Vector3(-5f, 1f, -4f), Vector3.One, Quaternion.Identity);
+        using var pair = new KeptAgainstFull(world, output, shots: "tiles");
+        void Fly(int frames)
+        {
+            for (int frame = 0; frame < frames; frame++)
+            {
+                bugs[0].Transform.Position += new Vector3(0.2f, 0.05f, 0);
+                bugs[1].Transform.Position += new Vector3(-0.1f, -0.1f, 0.05f);
+                ring.Transform.Rotation *= MathEx.Euler(0, 2f, 0);
+                ghost.Transform.Position += new Vector3(0.5f, 0, 0.3f);
+                pair.DrawKept();
+                Assert.True(pair.Kept.StillFrameUsed, $"Frame {frame} of the flight was drawn in full.");
+            }
+        }
+        // They stand still for the first kept frame; the refresh after they set off (when its turn
+        // comes, a few times a second) takes their old pictures away.
+        for (int frame = 0; frame < 3; frame++) pair.DrawKept();
+        Fly(30);
+        pair.Match("flying");
+        Fly(10);
+        pair.Match("further");
+        for (int frame = 0; frame < 40; frame++) pair.DrawKept();
+        Assert.True(pair.Kept.StillFrameUsed);
+        pair.Match("stopped");
+    });
+
+    /// <summary>
     /// Changes the renderer hears of from the world rather than by looking at every object: each,
     /// once the kept frame has caught up, paints what a full redraw paints, and none of those
     /// frames worked every object out afresh.
