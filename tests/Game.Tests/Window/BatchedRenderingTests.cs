@@ -522,7 +522,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     /// <summary>
     /// While the camera circles, each frame is drawn whole with coarser shapes: rough stand-ins for
     /// the tiny round ones (a model's among them) and nothing for specks under a pixel, yet the
-    /// same scene. A few frames after the camera stops, the picture is a still full redraw's.
+    /// same scene; while it zooms the shadow map stays as it was. A few frames after the camera
+    /// stops, the picture is a still full redraw's.
     /// </summary>
     [DisplayFact]
     public void A_moving_camera_draws_coarser_shapes_and_the_picture_after_it_stops_is_a_full_redraws() => InWindow(() =>
@@ -587,6 +588,24 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         Assert.False(kept.CameraMoving);
         Assert.True(kept.StillFrameUsed, "The view stayed put and no frame was kept.");
         pair.Match("stopped");
+
+        // Zooming in asks for a smaller, sharper shadow square: the map drawn for the wider one
+        // serves until the camera stops, and then the sharp one is drawn.
+        for (int frame = 0; frame < 16; frame++)
+        {
+            camera.Position = pivot + (camera.Position - pivot) * 0.95f;
+            pair.DrawKept();
+            Assert.False(kept.ShadowMapRedrawn, $"Zooming frame {frame} drew the shadow map again.");
+        }
+        bool redrawn = false;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            pair.DrawKept();
+            redrawn |= kept.ShadowMapRedrawn;
+        }
+        Assert.True(redrawn, "The camera came closer and the shadow map stayed as wide as it was.");
+        Assert.True(kept.StillFrameUsed);
+        pair.Match("zoomed");
     });
 
     /// <summary>
@@ -623,7 +642,9 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         /// </summary>
         public Image Match(string name, bool check = true)
         {
+            // A still redraw: one that sees the camera where it last saw it (a camera it saw moving draws coarser).
             DrawInto(world, Full, FullTarget);
+            for (int frame = 0; frame < 8 && Full.CameraMoving; frame++) DrawInto(world, Full, FullTarget);
             var a = LoadImageFromTexture(KeptTarget.Texture);
             var b = LoadImageFromTexture(FullTarget.Texture);
             images.Add(a);
