@@ -75,6 +75,40 @@ public class ContactTests
         Assert.Equal(0, host.World.Physics().ContactCount);
     }
 
+    public static TheoryData<string> QuietChanges => new() { "shrink the item's box", "move the item's parent", "turn the ghost solid", "narrow the contact offset" };
+
+    /// <summary>
+    /// A ghost and an item that have rested in touch for many steps (long enough to count as still)
+    /// part through a change that moves neither's own transform: the pair is looked at again, not
+    /// taken as it was.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(QuietChanges))]
+    public void A_resting_contact_ends_when_a_side_changes_without_its_own_transform_moving(string change)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var ghost = Build.Box(w, "Ghost", new Vector3(0, 0, 0), Vector3.One, trigger: true).AddComponent<ContactLog>();
+        var holder = w.Create("Holder");
+        var item = Build.Box(w, "Item", new Vector3(1.0f, 0, 0), Vector3.One);
+        item.Transform.SetParent(holder.Transform);
+        host.Step(60);
+        Assert.Equal(new[] { "Ghost:trigger-enter:Item" }, ghost.Without("stay"));
+        Assert.Contains("Ghost:trigger-stay:Item", ghost.Events);
+
+        switch (change)
+        {
+            case "shrink the item's box": item.GetComponent<BoxCollider>()!.Size = new Vector3(0.5f, 1, 1); break;
+            case "move the item's parent": holder.Transform.Position = new Vector3(0, 0, 5); break;
+            case "turn the ghost solid": ghost.GetComponent<BoxCollider>()!.IsTrigger = false; break;
+            case "narrow the contact offset": w.Physics().ContactOffset = -0.001f; break;
+        }
+        host.Step(3);
+
+        Assert.Equal(new[] { "Ghost:trigger-enter:Item", "Ghost:trigger-exit:Item" }, ghost.Without("stay"));
+        Assert.Equal(0, w.Physics().ContactCount);
+    }
+
     [Fact]
     public void Two_still_solid_colliders_never_report_and_a_trigger_on_the_same_object_is_not_its_own_contact()
     {
