@@ -33,6 +33,7 @@ public abstract class Collider : Component
     int poseShapeVersion = -1;
     int poseContentVersion;
     PoseMark poseMark;
+    Transform? ownTransform;
 
     /// <summary>Counts the rebuilds of the world shape: the same count, the same shape.</summary>
     internal int shapeStamp;
@@ -100,7 +101,9 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the world shape if the pose or the parameters changed; true when it did.</summary>
     internal bool RefreshShape()
     {
-        var t = Transform;
+        // Kept at hand: every sync asks, and the object behind it is one more place to read.
+        var t = ownTransform;
+        if (t is null || t.SceneObject != SceneObject) ownTransform = t = Transform;
         int content = ContentVersion;
         bool sameParameters = shapeValid && poseShapeVersion == shapeVersion && content == poseContentVersion;
         // Nothing moved the transform or its parents since the pose was taken: the same pose.
