@@ -20,7 +20,7 @@ namespace Engine.RaylibHost;
 public sealed class UiLayer(WindowCopy copy) : IDisposable
 {
     /// <summary>The side, in pixels, of the squares the UI's area is counted in.</summary>
-    public const int Tile = 16;
+    public const int Tile = 8;
 
     // The GL enums raylib's custom blend takes.
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
