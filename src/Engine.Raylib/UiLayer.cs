@@ -57,7 +57,7 @@ public sealed class UiLayer(WindowCopy copy) : IDisposable
             if (again)
             {
                 held = false;
-                UiRenderer.DrawCommands(list, font);
+                UiRenderer.DrawCommands(list, font, copy.ColourOnly);
                 LastWay = Way.Direct;
                 return;
             }
@@ -69,7 +69,7 @@ public sealed class UiLayer(WindowCopy copy) : IDisposable
         {
             if (!Redraw(list, font))
             {
-                UiRenderer.DrawCommands(list, font);
+                UiRenderer.DrawCommands(list, font, copy.ColourOnly);
                 LastWay = Way.Direct;
                 return;
             }
@@ -148,7 +148,7 @@ public sealed class UiLayer(WindowCopy copy) : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
         UiRenderer.Cover = Mark;
-        try { UiRenderer.DrawCommands(list, font); }
+        try { UiRenderer.DrawCommands(list, font, copy.ColourOnly); }
         finally
         {
             UiRenderer.Cover = null;

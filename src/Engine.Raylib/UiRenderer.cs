@@ -54,8 +54,14 @@ public static class UiRenderer
         return true;
     }
 
-    internal static void DrawCommands(UiDrawList list, Font font)
+    /// <summary>
+    /// Draws the commands in order. With <paramref name="flat"/> (a shader of the vertex colour
+    /// alone) the untextured shapes are drawn with it: the same picture, cheaper to fill. The
+    /// switches cost no extra draw calls, as shapes and textured quads never share one.
+    /// </summary>
+    internal static void DrawCommands(UiDrawList list, Font font, Shader flat = default)
     {
+        bool flatOn = false;
         float screenH = list.ScreenHeight;
         var screen = new Rectangle(0, 0, list.ScreenWidth, list.ScreenHeight);
         coverClip = screen;
@@ -81,6 +87,13 @@ public static class UiRenderer
             }
             else if (scissor is { } c && (c.Width <= 0 || c.Height <= 0)) continue;
 
+            bool shape = cmd.Kind == UiDrawKind.Triangle || cmd.Kind == UiDrawKind.Rect && (cmd.Radial || cmd.Sprite is null);
+            if (flat.Id != 0 && shape != flatOn)
+            {
+                if (shape) Raylib.BeginShaderMode(flat);
+                else Raylib.EndShaderMode();
+                flatOn = shape;
+            }
             switch (cmd.Kind)
             {
                 case UiDrawKind.Rect: DrawRect(cmd, screenH); break;
@@ -88,6 +101,7 @@ public static class UiRenderer
                 case UiDrawKind.Triangle: DrawTriangle(cmd, screenH); break;
             }
         }
+        if (flatOn) Raylib.EndShaderMode();
         if (scissorOn) Raylib.EndScissorMode();
     }
 

@@ -77,7 +77,8 @@ public sealed class WindowCompositingTests(ITestOutputHelper output)
                 Check("unchanged", Hud(sprite, "50"), want);
 
             // A counter that changes is drawn again that frame; one that changes every frame is drawn
-            // straight onto the window until it rests.
+            // straight onto the window until it rests (its shapes by the colour-only shader, which must
+            // give raylib's own picture).
             Check("counter", Hud(sprite, "51"), UiLayer.Way.Redrawn);
             Check("counting", Hud(sprite, "52"), UiLayer.Way.Direct);
             Check("counted", Hud(sprite, "52"), UiLayer.Way.Redrawn);
