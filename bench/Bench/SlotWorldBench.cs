@@ -11,8 +11,10 @@ using Terrarium.Content;
 /// included), headless at 60 frames a second unless told: the same layout file the slot scene bench writes,
 /// entered from the hub, then the time <see cref="World.Frame"/> takes while the items come back,
 /// standing still (the day held at noon), still with the slot's files saved at every frame's end
-/// (as while the items come back, each capturing its pose), and alive (the day running and a pest invasion under way).
-/// Prints mean, median and worst milliseconds per phase; nothing is drawn.
+/// (as while the items come back, each capturing its pose), alive (the day running and a pest invasion under way) and
+/// a rain cast over it.
+/// Then Home and in again, for the restore with the code it runs already compiled. Prints mean,
+/// median and worst milliseconds per phase; nothing is drawn.
 /// <c>dotnet run -c Release --project bench/Bench -- world [seconds per phase] [frames a second]</c>
 /// (the window runs a full slot at 20 to 40 frames a second, and each frame then runs more
 /// physics steps); with
@@ -45,6 +47,7 @@ public static class SlotWorldBench
             var hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
             stats.current_build_slot = 1;
             hub.set_biometype_slot[1] = 1;
+            Console.WriteLine("world: entering slot 1");
             hub.Focus.Btn_Enter_Biome();
             if (!host.RunUntil(() => world.ActiveScene == Scenes.Biomes, 10)) throw new InvalidOperationException("The slot was not entered.");
 
@@ -77,12 +80,13 @@ public static class SlotWorldBench
             Report("restore");
 
             var build = world.Find(Build.ObjectName)!.GetComponent<Build>()!;
-            foreach (var phase in new[] { "still", "saving", "alive" })
+            foreach (var phase in new[] { "still", "saving", "alive", "rain" })
             {
                 if (world.Find(DayAndNightControl.ObjectName)?.GetComponent<DayAndNightControl>() is { } day)
                     (day.currentTime, day.timeMultiplier) = phase == "alive" ? (0.3f, 1f) : (0.5f, 0f);
                 if (phase == "alive" && world.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>() is { } timers)
                     timers.timer_buginvasion = 1;
+                if (phase == "rain") world.Find(ManagerTools.ObjectName)?.GetComponent<ManagerTools>()?.Btn_Tool_WandofRain();
                 host.RunFor(1.5);
                 double end = host.Time + seconds;
                 var wall = Stopwatch.StartNew();
@@ -94,6 +98,30 @@ public static class SlotWorldBench
                 }
                 Report(phase);
             }
+            // Home and in again: the same restore with everything it runs compiled already.
+            world.Find(Manager_BuildMode.ObjectName)!.GetComponent<Manager_BuildMode>()!.Btn_BacktoMenu();
+            if (!host.RunUntil(() => world.ActiveScene == Scenes.MainMenu && world.Find(Manager_Hub.ObjectName) is not null, 10))
+                throw new InvalidOperationException("Home did not reach the hub.");
+            host.RunFor(1);
+            int standing = world.FindComponents<Manager_BuildSaveLoad>().Length;
+            hub = world.Find(Manager_Hub.ObjectName)!.GetComponent<Manager_Hub>()!;
+            hub.set_biometype_slot[1] = 1;
+            hub.Focus.Btn_Enter_Biome();
+            if (!host.RunUntil(() => world.ActiveScene == Scenes.Biomes, 10)) throw new InvalidOperationException("The slot was not entered again.");
+            start = host.Time;
+            frames = 0;
+            int expected = -1;
+            while (host.Time - start < 120)
+            {
+                for (int i = 0; i < 6; i++) Frame();
+                frames += 6;
+                // Everything the file keeps is back once the count stops growing for a second after the respawn.
+                int back = SlotBench.ItemsBack(world);
+                if (back == expected && host.Time - start > 3) break;
+                if (frames % 60 == 0) expected = back;
+            }
+            Console.WriteLine($"world restore again: {SlotBench.ItemsBack(world)} items back after {host.Time - start:0.00} game s ({frames} frames)");
+            Report("restore again");
             if (world.Log.Messages(LogLevel.Error).FirstOrDefault() is { } error) Console.WriteLine($"first error logged: {error}");
         }
         finally

@@ -88,6 +88,7 @@ public sealed class RaylibHost : IPlatform
     public RaylibHost(string title, int width = 1280, int height = 720)
     {
         Title = title;
+        uiLayer = new UiLayer(windowCopy);
         InitialWidth = width;
         InitialHeight = height;
     }
@@ -95,6 +96,9 @@ public sealed class RaylibHost : IPlatform
     /// <summary>Opens the window, loads <paramref name="firstScene"/> and runs until the window closes or the game quits.</summary>
     RaylibAudioBackend? audioBackend;
     RenderTexture2D? scaledTarget;
+    // The UI's picture, kept while its draw list stays the same.
+    readonly UiLayer uiLayer;
+    readonly WindowCopy windowCopy = new();
 
     /// <summary>
     /// How much larger or smaller than the window the 3D scene is drawn: the game's own
@@ -141,8 +145,7 @@ public sealed class RaylibHost : IPlatform
             Renderer.Target = null;
             EndTextureMode();
         }
-        // Render textures are stored upside down.
-        DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        windowCopy.ToWindow(target, width, height);
     }
 
     /// <summary>
@@ -210,7 +213,7 @@ public sealed class RaylibHost : IPlatform
                 FrameMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
                 DrawMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 // ---- the UI overlay: drawn after the 3D scene, in screen pixels (top-left origin) ----
-                try { UiRenderer.Draw(world.Ui().BuildDrawList(), RaylibFonts.Main); }
+                try { uiLayer.Draw(world.Ui().BuildDrawList(), RaylibFonts.Main); }
                 catch (Exception e) { LogOnce($"Exception drawing the UI: {e}"); }
                 if (DrawOverlay is { } overlay)
                 {
@@ -241,6 +244,8 @@ public sealed class RaylibHost : IPlatform
             Renderer = null;
             // Textures belong to this window's GL context; a later window uploads its own.
             ModelThumbnails.Unload();
+            uiLayer.Dispose();
+            windowCopy.Dispose();
             UiRenderer.UnloadTextures();
             RaylibFonts.Unload();
             if (scaledTarget is { } scaled) UnloadRenderTexture(scaled);

@@ -28,11 +28,35 @@ public static class UiRenderer
 
     public static void Draw(UiDrawList list, Font font)
     {
+        Prepare(list);
+        DrawCommands(list, font);
+    }
+
+    /// <summary>A resolver may render into a texture of its own: it does so before anything is drawn.</summary>
+    internal static void Prepare(UiDrawList list)
+    {
+        if (SpriteResolver is not { } resolve) return;
+        foreach (var cmd in list.Commands)
+            if (cmd.Kind == UiDrawKind.Rect && cmd.Sprite is { Pixels: null } pictured) resolve(pictured);
+    }
+
+    /// <summary>While set, told the screen area (y down, inside the scissor) that each drawing may touch.</summary>
+    internal static Action<Rectangle>? Cover;
+    static Rectangle coverClip;
+
+    static void Covers(float x, float y, float w, float h)
+    {
+        if (Cover is not { } cover) return;
+        float x0 = MathF.Max(x, coverClip.X), y0 = MathF.Max(y, coverClip.Y);
+        float x1 = MathF.Min(x + w, coverClip.X + coverClip.Width), y1 = MathF.Min(y + h, coverClip.Y + coverClip.Height);
+        if (x1 > x0 && y1 > y0) cover(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+    }
+
+    internal static void DrawCommands(UiDrawList list, Font font)
+    {
         float screenH = list.ScreenHeight;
-        // A resolver may render into a texture of its own: let it, before any scissor is set.
-        if (SpriteResolver is { } resolve)
-            foreach (var cmd in list.Commands)
-                if (cmd.Kind == UiDrawKind.Rect && cmd.Sprite is { Pixels: null } pictured) resolve(pictured);
+        var screen = new Rectangle(0, 0, list.ScreenWidth, list.ScreenHeight);
+        coverClip = screen;
         UiRect? scissor = null;
         bool scissorOn = false;
 
@@ -43,10 +67,13 @@ public static class UiRenderer
                 if (scissorOn) Raylib.EndScissorMode();
                 scissor = cmd.Clip;
                 scissorOn = scissor is not null;
+                coverClip = screen;
                 if (scissor is { } c)
                 {
                     if (c.Width <= 0 || c.Height <= 0) { Raylib.EndScissorMode(); scissorOn = false; continue; }
-                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(screenH - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                    int sx = (int)MathF.Floor(c.X), sy = (int)MathF.Floor(screenH - c.YMax), sw = (int)MathF.Ceiling(c.Width), sh = (int)MathF.Ceiling(c.Height);
+                    Raylib.BeginScissorMode(sx, sy, sw, sh);
+                    coverClip = new Rectangle(sx, sy, sw, sh);
                 }
             }
             else if (scissor is { } c && (c.Width <= 0 || c.Height <= 0)) continue;
@@ -74,6 +101,9 @@ public static class UiRenderer
         var rect = Flip(cmd.Rect, screenH);
         var color = ToRl(cmd.Color);
         if (rect.Width <= 0 || rect.Height <= 0) return;
+        // A rounded outline lies outside its rect.
+        float reach = 1 + (cmd.BorderWidth > 0 && cmd.CornerRadius > 0 ? cmd.BorderWidth : 0);
+        Covers(rect.X - reach, rect.Y - reach, rect.Width + 2 * reach, rect.Height + 2 * reach);
 
         if (cmd.Radial)
         {
@@ -121,6 +151,9 @@ public static class UiRenderer
         {
             if (string.IsNullOrWhiteSpace(run.Text)) continue;
             var at = new Vector2(MathF.Round(run.X), MathF.Round(screenH - run.Top));
+            // Glyphs reach a little past their advance and below the line; the shadow lies lower right.
+            float reach = 2 + size * 0.25f;
+            Covers(at.X - reach, at.Y - reach, run.Width + 2 * reach + 2, size * 1.3f + 2 * reach + 2);
             if (cmd.ShadowColor is { } shadow)
                 Raylib.DrawTextEx(font, run.Text, at + new Vector2(1, 1.5f), size, spacing, ToRl(shadow));
             Raylib.DrawTextEx(font, run.Text, at, size, spacing, ToRl(run.Color));
@@ -134,13 +167,15 @@ public static class UiRenderer
         var b = F(cmd.P1);
         var c = F(cmd.P2);
         var color = ToRl(cmd.Color);
+        float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+        Covers(minX - 1, minY - 1, MathF.Max(a.X, MathF.Max(b.X, c.X)) - minX + 2, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - minY + 2);
         // Raylib culls one winding; draw with the one it keeps.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0) Raylib.DrawTriangle(a, b, c, color);
         else Raylib.DrawTriangle(a, c, b, color);
     }
 
-    static Texture2D? TextureOf(Sprite? sprite)
+    internal static Texture2D? TextureOf(Sprite? sprite)
     {
         if (sprite is null) return null;
         if (sprite.Pixels is null) return SpriteResolver?.Invoke(sprite);

@@ -122,7 +122,7 @@ internal sealed class AabbTree
         // Split at the median along the widest spread of centres.
         var spread = cmax - cmin;
         int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        Array.Sort(order, start, count, new AxisComparer(itemBounds, axis));
+        SortAlong(start, count, axis);
         int half = count / 2;
         nodes[node].Count = 0;
         int left = BuildNode(start, half);
@@ -132,20 +132,35 @@ internal sealed class AabbTree
         return node;
     }
 
-    sealed class AxisComparer : IComparer<int>
+    long[] sortKeys = Array.Empty<long>();
+
+    /// <summary>
+    /// Orders the items of a range by their centre along the axis, equal centres by item index: a
+    /// total order, so the tree comes out the same whatever sorts it. Each item's key packs the two
+    /// into one number that sorts the same way (float order as <see cref="float.CompareTo(float)"/>
+    /// has it: NaN first, -0 equal to +0), and plain numbers sort much faster than a comparer.
+    /// </summary>
+    void SortAlong(int start, int count, int axis)
     {
-        readonly Aabb[] bounds;
-        readonly int axis;
-        public AxisComparer(Aabb[] bounds, int axis) { this.bounds = bounds; this.axis = axis; }
-        public int Compare(int a, int b)
+        if (sortKeys.Length < count) sortKeys = new long[Math.Max(count, sortKeys.Length * 2)];
+        var keys = sortKeys;
+        for (int i = 0; i < count; i++)
         {
-            var ca = bounds[a].Min + bounds[a].Max;
-            var cb = bounds[b].Min + bounds[b].Max;
-            float x = axis == 0 ? ca.X : axis == 1 ? ca.Y : ca.Z;
-            float y = axis == 0 ? cb.X : axis == 1 ? cb.Y : cb.Z;
-            int c = x.CompareTo(y);
-            return c != 0 ? c : a.CompareTo(b);
+            int item = order[start + i];
+            var c = itemBounds[item].Min + itemBounds[item].Max;
+            float v = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
+            keys[i] = ((long)OrderedBits(v) << 32) | (uint)item;
         }
+        Array.Sort(keys, 0, count);
+        for (int i = 0; i < count; i++) order[start + i] = (int)(uint)keys[i];
+    }
+
+    static int OrderedBits(float v)
+    {
+        if (float.IsNaN(v)) return int.MinValue;
+        if (v == 0) return 0;
+        int bits = BitConverter.SingleToInt32Bits(v);
+        return bits >= 0 ? bits : bits ^ 0x7FFFFFFF;
     }
 
     static bool Overlaps(in Node n, in Aabb q) =>

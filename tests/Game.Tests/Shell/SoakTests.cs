@@ -33,7 +33,9 @@ public sealed class SoakTests
         var units = kinds.ToDictionary(k => k, k => stats.Stock(k.Row.Kind, k.Type) + stats.Built(k.Row.Kind, k.Type));
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var lines = new List<string>();
+        // Each hour's line is added to the report as it comes, so a long run shows how far it is.
+        string report = Path.Combine(Path.GetTempPath(), "terrarium-soak.txt");
+        File.WriteAllText(report, "");
         long firstMemory = 0, firstFolder = 0;
         int eaten;
         for (int hour = 0; hour < Math.Ceiling(hours); hour++)
@@ -66,12 +68,11 @@ public sealed class SoakTests
             if (hour == 0) (firstMemory, firstFolder) = (memory, size);
             string line = $"soak hour {hour + 1}: {memory / 1e6:F1} MB in use, data folder {size} bytes, {eaten} succulents eaten, " +
                 $"{Standing(game)} standing at Home, {clock.Elapsed.TotalSeconds:F0} s real";
-            lines.Add(line);
+            File.AppendAllLines(report, [line]);
             Console.WriteLine(line);
             Assert.True(memory < firstMemory + 64_000_000, line);
             Assert.True(size <= firstFolder + 4096, line);
         }
-        File.WriteAllLines(Path.Combine(Path.GetTempPath(), "terrarium-soak.txt"), lines);
     }
 
     static int Standing(ShellGame game) => game.World.ActiveScene != Scenes.Biomes ? 0 :
