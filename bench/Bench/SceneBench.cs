@@ -52,6 +52,7 @@ public static class SceneBench
         long frames;
         double triangles, calls, worldMs, drawMs;
         long kept, shadowRedraws;
+        double boxShare;
         (long Light, long Changes, long Joins) refreshesAtStart;
         double keptSeconds, drawnSeconds, lastFrameAt;
         double panStart;
@@ -246,6 +247,7 @@ public static class SceneBench
             frames = 0;
             triangles = calls = worldMs = drawMs = 0;
             kept = shadowRedraws = 0;
+            boxShare = 0;
             refreshesAtStart = Refreshes();
             keptSeconds = drawnSeconds = 0;
             // The hub applies the saved level when it starts; the bench's level wins from here.
@@ -269,7 +271,7 @@ public static class SceneBench
                 triangles += r.Triangles;
                 calls += r.DrawCalls + r.ShadowDrawCalls;
                 worldMs += host.FrameMilliseconds;
-                if (r.StillFrameUsed) kept++;
+                if (r.StillFrameUsed) { kept++; boxShare += r.MovingBoxShare; }
                 if (r.ShadowMapRedrawn) shadowRedraws++;
                 double now = Now;
                 if (r.StillFrameUsed) keptSeconds += now - lastFrameAt; else drawnSeconds += now - lastFrameAt;
@@ -292,7 +294,7 @@ public static class SceneBench
             Console.WriteLine($"scene {name}: {fps:0.0} fps, {triangles / n:0} triangles, {calls / n:0} draw calls");
             if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
             {
-                Console.WriteLine($"  {name}: {RefreshesSince()}");
+                Console.WriteLine($"  {name}: {RefreshesSince()}; the box drawn again over it {100 * boxShare / Math.Max(1, kept):0}% of the frame");
                 Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times");
                 Console.WriteLine("  most common: " + string.Join(", ", world.Objects.GroupBy(o => o.Name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} {g.Count()}")));
             }

@@ -18,6 +18,8 @@ internal sealed class GpuMesh
     public bool Valid;
     /// <summary>The same shape with fewer facets, for when it is small on screen; null when there is none.</summary>
     public GpuMesh? Coarser;
+    /// <summary>A rougher stand-in drawn only while the camera moves; null when there is none.</summary>
+    public GpuMesh? Rough;
     /// <summary>The game's mesh it was uploaded from, in the game's space.</summary>
     public Engine.Mesh? Source;
 }
@@ -77,20 +79,36 @@ internal sealed class MeshCache : IDisposable
         return gpu.Valid ? gpu : null;
     }
 
-    /// <summary>A mesh and its chain of coarser versions, each placed and culled as the finest one is.</summary>
+    /// <summary>A mesh and its chain of coarser versions and rough stand-ins, each placed and culled as the finest one is.</summary>
     GpuMesh UploadLevels(Engine.Mesh mesh)
     {
         var finest = UploadCustom(mesh);
         var level = finest;
-        for (var coarser = mesh.Coarser; coarser is not null && finest.Valid; coarser = coarser.Coarser)
+        var source = mesh;
+        while (finest.Valid)
         {
+            level.Rough = UploadRough(source.Rough, finest);
+            if (source.Coarser is not { } coarser) break;
             var gpu = UploadCustom(coarser);
             if (!gpu.Valid) break;
             gpu.Center = finest.Center;
             gpu.Radius = finest.Radius;
             level = level.Coarser = gpu;
+            source = coarser;
         }
         return finest;
+    }
+
+    /// <summary>A rough stand-in and its own rougher ones, placed and culled as <paramref name="finest"/> is; null when there is none or it cannot be drawn.</summary>
+    GpuMesh? UploadRough(Engine.Mesh? rough, GpuMesh finest)
+    {
+        if (rough is null) return null;
+        var gpu = UploadCustom(rough);
+        if (!gpu.Valid) return null;
+        gpu.Center = finest.Center;
+        gpu.Radius = finest.Radius;
+        gpu.Rough = UploadRough(rough.Rough, finest);
+        return gpu;
     }
 
     /// <summary>Why a custom mesh cannot be drawn, or null when it can; a bad index would read past the GPU buffer.</summary>
@@ -194,6 +212,11 @@ internal sealed class MeshCache : IDisposable
         {
             if (level.Valid) UnloadMesh(level.Mesh);
             level.Valid = false;
+            for (var rough = level.Rough; rough is not null; rough = rough.Rough)
+            {
+                if (rough.Valid) UnloadMesh(rough.Mesh);
+                rough.Valid = false;
+            }
         }
     }
 

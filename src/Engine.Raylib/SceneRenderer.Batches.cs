@@ -30,7 +30,9 @@ public sealed partial class SceneRenderer
             }
             else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) continue;
             if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
-            var gpu = Detail(item.Mesh, pictureDetail * ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth));
+            float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
+            if (movingPicture && pixels < MovingLeastPixels) { Culled++; continue; }
+            var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
             if (item.Transparent)
                 transparent.Add(item with { Mesh = gpu, Depth = depth });
             else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)
@@ -49,6 +51,23 @@ public sealed partial class SceneRenderer
     void DrawTransparent()
     {
         if (transparent.Count == 0) return;
+        // See-through meshes take no shadow: on clear glass it hardly shows, and the lookup is most
+        // of the cost of glass over much of the view. Every path draws them so.
+        var (one, many, moving) = (lit, litInstanced, litInstancedMoving);
+        lit = litVariants[0];
+        litInstanced = instancedVariants[0];
+        litInstancedMoving = instancedVariants[3];
+        material.Shader = lit.Shader;
+        try { DrawTransparentItems(); }
+        finally
+        {
+            (lit, litInstanced, litInstancedMoving) = (one, many, moving);
+            material.Shader = lit.Shader;
+        }
+    }
+
+    void DrawTransparentItems()
+    {
         transparent.Sort(FarToNear);
         // Glass shows its far walls through its near ones, and never hides what is behind it.
         Rlgl.DisableDepthMask();
@@ -95,13 +114,16 @@ public sealed partial class SceneRenderer
     void DrawOpaqueBatches(ReadOnlySpan<Pending> all)
     {
         opaqueBatches.Build();
+        // While the camera moves the many small copies go first and the lone big meshes (the
+        // ground, the table) after: the depth test then spares the ground's shading under them.
+        if (movingPicture) DrawGroups(opaqueBatches, OpaqueSpecular, cull: true);
         var singles = opaqueBatches.Singles;
         for (int k = 0; k < singles.Length; k++)
         {
             ref readonly var item = ref all[singles[k]];
             DrawOne(item, opaqueBatches.SingleMesh(k), OpaqueSpecular);
         }
-        DrawGroups(opaqueBatches, OpaqueSpecular, cull: true);
+        if (!movingPicture) DrawGroups(opaqueBatches, OpaqueSpecular, cull: true);
     }
 
     /// <summary>Every batched group of <paramref name="batches"/>, one instanced call each.</summary>

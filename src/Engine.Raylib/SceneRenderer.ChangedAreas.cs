@@ -51,6 +51,7 @@ public sealed partial class SceneRenderer
             if (box.W > 0) Copy(stillTarget, target, box.X, box.Y, box.W, box.H);
             FrameSections.Mark("bare still box");
         }
+        MovingBoxShare = box.W <= 0 ? 0f : (float)box.W * box.H / Math.Max(1, width * height);
         BeginTextureMode(target);
         if (box.W <= 0) return;
         var (x, y, w, h) = box;
@@ -75,6 +76,9 @@ public sealed partial class SceneRenderer
 
     (int X, int Y, int W, int H) lastBox;
     bool lastTiled;
+
+    /// <summary>The share of the frame inside the box round what moves that the last frame over the kept one drew again in, 0 to 1.</summary>
+    public float MovingBoxShare { get; private set; }
 
     /// <summary>The parts of <paramref name="a"/> outside <paramref name="b"/>, as up to four boxes.</summary>
     static IEnumerable<(int X, int Y, int W, int H)> Outside((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)

@@ -221,14 +221,24 @@ public sealed partial class SceneRenderer
         return radius / (Math.Max(depth, near) * tanY) * pixelsHalfHeight;
     }
 
-    /// <summary>The coarsest version of a shape that still looks round at its size on screen (or in the shadow map).</summary>
-    GpuMesh Detail(GpuMesh gpu, float pixels)
+    /// <summary>
+    /// The coarsest version of a shape that still looks round at its size on screen (or in the
+    /// shadow map); for a picture drawn while the camera moves (<paramref name="rough"/>), tiny
+    /// ones go on to their rough stand-ins.
+    /// </summary>
+    GpuMesh Detail(GpuMesh gpu, float pixels, bool rough = false)
     {
         if (!DetailLevels) return gpu;
         foreach (float least in LevelPixels)
         {
             if (pixels >= least * detailBias || gpu.Coarser is not { } coarser) break;
             gpu = coarser;
+        }
+        if (!rough) return gpu;
+        foreach (float least in RoughPixels)
+        {
+            if (pixels >= least * detailBias || gpu.Rough is not { } stand) break;
+            gpu = stand;
         }
         return gpu;
     }

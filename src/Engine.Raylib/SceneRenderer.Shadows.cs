@@ -101,6 +101,15 @@ public sealed partial class SceneRenderer
     {
         if (!EnsureShadowMap(size)) return false;
         var square = SquareFor(sunForward, distance, shadowValid ? shadowToward : null);
+        // While only the camera moves, the map stays as drawn while its square still holds what
+        // the view looks at (and is at most twice as wide as the view asks): the sharp square
+        // comes with the picture kept once the camera stops.
+        if (movingPicture && shadowValid && square.Toward == shadowToward && square.Half <= shadowHalf * 2f && shadowHalf <= square.Half * 2f)
+        {
+            var off = square.Focus - shadowFocus;
+            if (MathF.Abs(Vector3.Dot(off, square.Right)) <= shadowHalf * 0.5f && MathF.Abs(Vector3.Dot(off, square.Up)) <= shadowHalf * 0.5f)
+                square = square with { Focus = shadowFocus, Half = shadowHalf };
+        }
         casterCount = CollectCasters(items, square, ref casters);
 
         bool same = shadowValid && square.Toward == shadowToward && square.Focus == shadowFocus && square.Half == shadowHalf && casterCount == drawnCasterCount;

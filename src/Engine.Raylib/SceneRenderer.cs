@@ -124,6 +124,11 @@ public sealed partial class SceneRenderer : IDisposable
     // within about a pixel of the true outline.
     static readonly float[] LevelPixels = [64f, 28f, 12f, 6f];
 
+    // While the camera moves, below these a shape steps on to its rough stand-ins (when it has
+    // them), and below the least it is not drawn at all: it covers under about a pixel.
+    static readonly float[] RoughPixels = [5f, 2f];
+    const float MovingLeastPixels = 1f;
+
     /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
     public bool BatchingAvailable => instancedVariants[0] is not null;
 
@@ -301,12 +306,15 @@ public sealed partial class SceneRenderer : IDisposable
         var key = new ViewKey(view, width, height, camera.Background, settings, sun, world.Quality().Level, wantShadows, Batching, DetailLevels, DrawSky);
         bool cameraMoved = lastKey.Valid && !key.SameCamera(lastKey);
         framesSinceCameraMoved = cameraMoved ? 0 : Math.Min(framesSinceCameraMoved + 1, 1000);
-        // While the camera moves, round shapes in the picture step down sooner: a moving picture shows less detail.
-        pictureDetail = CameraMoving ? 1f / MovingDetailBias : 1f;
         bool quiet = key.SameCamera(lastKey) && key.SameSettings(lastKey) && key.SameLight(lastKey);
         lastKey = key;
         bool canStore = StoredFrame && Target is not null && camera.ClearsBackground;
         bool holds = canStore && stillStored && key.SameCamera(storedKey) && key.SameSettings(storedKey);
+        // While the camera moves, round shapes in the picture step down sooner, tiny ones go
+        // rough and the tiniest go: a moving picture shows less detail. A frame to be kept (the
+        // view quiet again) is drawn in full detail, or the coarse picture would stay on show.
+        movingPicture = CameraMoving && !holds && !(canStore && quiet);
+        pictureDetail = movingPicture ? 1f / MovingDetailBias : 1f;
         if (!holds)
         {
             stillStored = false;
@@ -370,10 +378,11 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>How much sooner round shapes step down while the camera moves.</summary>
-    const float MovingDetailBias = 1.6f;
+    const float MovingDetailBias = 2.5f;
 
     Shaders.ShadowVariant shadowVariant = Shaders.ShadowVariant.Hard;
     float pictureDetail = 1f;
+    bool movingPicture;
 
     /// <summary>
     /// The light a picture is drawn with: the sun's direction (the game's space) and colour times
@@ -401,6 +410,17 @@ public sealed partial class SceneRenderer : IDisposable
         {
             SetSceneUniforms(litInstanced, settings, lighting);
             SetSceneUniforms(litInstancedMoving!, settings, lighting);
+        }
+        // See-through meshes take no shadow (see DrawTransparent): the programs without them are set up too.
+        if (variant != Shaders.ShadowVariant.None)
+        {
+            var unshadowed = lighting with { Shadows = false };
+            SetSceneUniforms(litVariants[0], settings, unshadowed);
+            if (Batching && instancedVariants[0] is { } many)
+            {
+                SetSceneUniforms(many, settings, unshadowed);
+                SetSceneUniforms(instancedVariants[3]!, settings, unshadowed);
+            }
         }
     }
 

@@ -26,6 +26,13 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Coarser { get; init; }
 
+    /// <summary>
+    /// A rougher stand-in for this shape, drawn only while the camera moves and it is tiny on
+    /// screen (every moving frame is drawn whole, and a moving picture shows less); the still
+    /// picture never shows it. Null when there is none.
+    /// </summary>
+    public Mesh? Rough { get; init; }
+
     /// <summary>Bumped when a custom mesh's arrays change, so the backend re-uploads it.</summary>
     public int Version { get; set; }
 
@@ -57,6 +64,20 @@ public sealed class Mesh
         Triangles = Triangles,
         Detail = Detail,
         Coarser = coarser,
+        Rough = Rough,
+    };
+
+    /// <summary>This custom mesh with <paramref name="rough"/> as its stand-in while the camera moves.</summary>
+    public Mesh WithRough(Mesh? rough) => new(Shape)
+    {
+        Vertices = Vertices,
+        Normals = Normals,
+        Colors = Colors,
+        UVs = UVs,
+        Triangles = Triangles,
+        Detail = Detail,
+        Coarser = Coarser,
+        Rough = rough,
     };
 
     /// <summary>Smooth vertex normals from the triangles, wound clockwise seen from outside.</summary>

@@ -76,9 +76,10 @@ public sealed class Model
         foreach (var group in parts.Where(p => !p.Transparent).GroupBy(p => (p.Unlit, p.CastShadows)))
         {
             var members = group.ToArray();
-            Mesh? coarser = null;
-            // Coarsest first, so each level can point at the next coarser one.
-            for (int level = Primitives.Levels - 1; level >= 0; level--)
+            // Coarsest first, so each level can point at the next coarser one; the coarsest
+            // carries the rough stand-in drawn while the camera moves.
+            Mesh? coarser = Merged(members, Primitives.Levels - 1, null, Rough(members));
+            for (int level = Primitives.Levels - 2; level >= 0; level--)
                 coarser = Merged(members, level, coarser);
             result.Add(new ModelPart(coarser!, Matrix4x4.Identity, Color.White, group.Key.Unlit, group.Key.CastShadows));
         }
@@ -86,14 +87,58 @@ public sealed class Model
         return result.ToArray();
     }
 
-    /// <summary>The parts' meshes at one level, moved into the model's space, as one mesh with the parts' colours in its vertices.</summary>
-    static Mesh Merged(ModelPart[] members, int level, Mesh? coarser)
+    /// <summary>
+    /// The rough stand-in of merged parts, for while the camera moves: each part at its roughest,
+    /// and parts far smaller than the whole left off (a tiny model's specks cover no pixel). Null
+    /// when it would be no rougher than the coarsest level.
+    /// </summary>
+    static Mesh? Rough(ModelPart[] members)
     {
-        int vertexCount = 0, indexCount = 0;
-        var meshes = new Mesh[members.Length];
+        var sizes = members.Select(p => Primitives.AtLevel(p.Mesh, Primitives.Levels - 1) is { Vertices.Length: > 0 } m ? Size(m, p.Pose) : 0f).ToArray();
+        float whole = sizes.Length == 0 ? 0f : sizes.Max();
+        var kept = new List<ModelPart>();
+        var meshes = new List<Mesh>();
+        bool rougher = false;
         for (int i = 0; i < members.Length; i++)
         {
-            meshes[i] = Primitives.AtLevel(members[i].Mesh, level);
+            var coarsest = Primitives.AtLevel(members[i].Mesh, Primitives.Levels - 1);
+            if (sizes[i] < whole * SpeckShare) { rougher = true; continue; }
+            var roughest = coarsest;
+            while (roughest.Rough is { } r) roughest = r;
+            rougher |= !ReferenceEquals(roughest, coarsest);
+            kept.Add(members[i]);
+            meshes.Add(roughest);
+        }
+        return rougher && kept.Count > 0 ? Merged([.. kept], [.. meshes], null) : null;
+    }
+
+    /// <summary>Parts under this share of a model's largest part are left out of its rough stand-in.</summary>
+    const float SpeckShare = 0.25f;
+
+    /// <summary>The longest side of a mesh's box once posed.</summary>
+    static float Size(Mesh mesh, in Matrix4x4 pose)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            var p = Vector3.Transform(v, pose);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var d = max - min;
+        return MathF.Max(d.X, MathF.Max(d.Y, d.Z));
+    }
+
+    /// <summary>The parts' meshes at one level, moved into the model's space, as one mesh with the parts' colours in its vertices.</summary>
+    static Mesh Merged(ModelPart[] members, int level, Mesh? coarser, Mesh? rough = null) =>
+        Merged(members, members.Select(p => Primitives.AtLevel(p.Mesh, level)).ToArray(), coarser, rough);
+
+    static Mesh Merged(ModelPart[] members, Mesh[] meshes, Mesh? coarser, Mesh? rough = null)
+    {
+        int vertexCount = 0, indexCount = 0;
+        for (int i = 0; i < members.Length; i++)
+        {
             vertexCount += meshes[i].Vertices.Length;
             indexCount += meshes[i].Triangles.Length;
         }
@@ -132,7 +177,7 @@ public sealed class Model
             }
             v += mesh.Vertices.Length;
         }
-        return new Mesh(MeshShape.Custom) { Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles, Coarser = coarser };
+        return new Mesh(MeshShape.Custom) { Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles, Coarser = coarser, Rough = rough };
     }
 }
 

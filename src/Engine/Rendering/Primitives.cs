@@ -34,6 +34,8 @@ public static class Primitives
                 for (int l = Slices.Length - 1; l >= 0; l--)
                 {
                     var mesh = round || l == 0 ? Make(shape, Slices[l], coarser) : null;
+                    // A ball's coarsest level still has sixteen faces; while the camera moves a tiny one is an eight-faced one.
+                    if (mesh is not null && shape == MeshShape.Sphere && l == Slices.Length - 1) mesh = mesh.WithRough(RoughSphere());
                     if (mesh is not null) coarser = mesh;
                     cache[(int)shape, l] = mesh;
                 }
@@ -84,6 +86,13 @@ public static class Primitives
             default: throw new ArgumentOutOfRangeException(nameof(shape));
         }
         return b.ToMesh(coarser);
+    }
+
+    static Mesh RoughSphere()
+    {
+        var b = new Builder();
+        Lathe(b, Arc(0.5f, 0f, 0f, -MathF.PI / 2, MathF.PI / 2, 2), 4);
+        return b.ToMesh(null);
     }
 
     /// <summary>Rings (radius, height, normal's outward and upward parts) along a quarter or half circle round a centre on the axis.</summary>

@@ -33,7 +33,8 @@ internal static class CareEffects
     {
         var fine = Parts.Profile(0f, 0f, 0.3f, 0.06f, 0.42f, 0.22f, 0.38f, 0.42f, 0.2f, 0.68f, 0f, 1f);
         var coarse = Parts.Profile(0f, 0f, 0.32f, 0.07f, 0.42f, 0.3f, 0.2f, 0.68f, 0f, 1f);
-        return MeshKit.Levels(MeshKit.Lathe(fine, 10), MeshKit.Lathe(fine, 8), MeshKit.Lathe(fine, 6), MeshKit.Lathe(coarse, 6), MeshKit.Lathe(coarse, 5));
+        var rough = MeshKit.Lathe(Parts.Profile(0f, 0f, 0.42f, 0.3f, 0f, 1f), 4);
+        return MeshKit.Levels(MeshKit.Lathe(fine, 10), MeshKit.Lathe(fine, 8), MeshKit.Lathe(fine, 6), MeshKit.Lathe(coarse, 6), MeshKit.Lathe(coarse, 5).WithRough(rough));
     });
 
     // Every wet patch of a rain shares one disc, so they are drawn together.

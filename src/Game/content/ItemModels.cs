@@ -634,26 +634,32 @@ public sealed class Hover : Component
 
 /// <summary>
 /// The low-poly solids of the item models, made once: unit size, standing on y = 0 unless they
-/// are round, and a handful of triangles each (the count in brackets).
+/// are round, and a handful of triangles each (the count in brackets). The roundest come with
+/// rough stand-ins of fewer sides, drawn only while the camera moves and they are tiny on screen.
 /// </summary>
 internal static class Low
 {
     /// <summary>A double pyramid, diamond-shaped, centred [8]: leaves, petals, caps.</summary>
     public static readonly Mesh Gem = Revolve([0f, -0.5f, 0.5f, 0f, 0f, 0.5f], 4, smooth: false);
     /// <summary>A rounder double pyramid of eight sides, centred [16]: rocks and slabs.</summary>
-    public static readonly Mesh Gem8 = Revolve([0f, -0.5f, 0.5f, 0f, 0f, 0.5f], 8, smooth: false);
+    public static readonly Mesh Gem8 = Revolve([0f, -0.5f, 0.5f, 0f, 0f, 0.5f], 8, smooth: false)
+        .WithRough(Revolve([0f, -0.5f, 0.5f, 0f, 0f, 0.5f], 4, smooth: false));
     /// <summary>A ball of six segments, centred [24].</summary>
-    public static readonly Mesh Ball = Revolve([0f, -0.5f, 0.43f, -0.25f, 0.43f, 0.25f, 0f, 0.5f], 6, smooth: true);
+    public static readonly Mesh Ball = Revolve([0f, -0.5f, 0.43f, -0.25f, 0.43f, 0.25f, 0f, 0.5f], 6, smooth: true)
+        .WithRough(Revolve([0f, -0.5f, 0.47f, 0f, 0f, 0.5f], 6, smooth: true).WithRough(Revolve([0f, -0.5f, 0.47f, 0f, 0f, 0.5f], 4, smooth: true)));
     /// <summary>A dome on the ground [19]: caps, cushions, jaws.</summary>
-    public static readonly Mesh Dome = Revolve([0.5f, 0f, 0.4f, 0.28f, 0f, 0.5f], 7, smooth: true, bottom: true);
+    public static readonly Mesh Dome = Revolve([0.5f, 0f, 0.4f, 0.28f, 0f, 0.5f], 7, smooth: true, bottom: true)
+        .WithRough(Revolve([0.5f, 0f, 0f, 0.5f], 5, smooth: true, bottom: true));
     /// <summary>A six-sided column on the ground with a lid [16]: stalks, trunks, limbs.</summary>
-    public static readonly Mesh Column = Revolve([0.5f, 0f, 0.5f, 1f], 6, smooth: true, top: true);
+    public static readonly Mesh Column = Revolve([0.5f, 0f, 0.5f, 1f], 6, smooth: true, top: true)
+        .WithRough(Revolve([0.5f, 0f, 0.5f, 1f], 4, smooth: true, top: true));
     /// <summary>A thin four-sided column on the ground [8]: stems.</summary>
     public static readonly Mesh Column4 = Revolve([0.5f, 0f, 0.5f, 1f], 4, smooth: false);
     /// <summary>A five-sided cone on the ground [5].</summary>
     public static readonly Mesh Spike = Revolve([0.5f, 0f, 0f, 1f], 5, smooth: false);
     /// <summary>A ribbed column with a round top [24]: cacti.</summary>
-    public static readonly Mesh Pillar = Revolve([0.5f, 0f, 0.5f, 0.82f, 0.3f, 0.97f, 0f, 1f], 6, smooth: false);
+    public static readonly Mesh Pillar = Revolve([0.5f, 0f, 0.5f, 0.82f, 0.3f, 0.97f, 0f, 1f], 6, smooth: false)
+        .WithRough(Revolve([0.5f, 0f, 0.5f, 0.82f, 0f, 1f], 4, smooth: false));
 
     /// <summary>
     /// A solid of revolution from (radius, height) pairs, bottom to top, <paramref name="segments"/>

@@ -21,25 +21,34 @@ internal static class MeshKit
 
     /// <summary>
     /// Meshes of one shape given finest first, chained so each is drawn in place of the one before
-    /// it when smaller on screen (each one's own coarser versions are left off).
+    /// it when smaller on screen (each one's own coarser versions are left off, and the rough
+    /// stand-ins of all but the last).
     /// </summary>
     public static Mesh Levels(params Mesh[] finestFirst)
     {
         Mesh? coarser = null;
-        for (int i = finestFirst.Length - 1; i >= 0; i--) coarser = finestFirst[i].WithCoarser(coarser);
+        for (int i = finestFirst.Length - 1; i >= 0; i--)
+            coarser = (i == finestFirst.Length - 1 ? finestFirst[i] : finestFirst[i].WithRough(null)).WithCoarser(coarser);
         return coarser ?? throw new ArgumentException("No meshes to chain.", nameof(finestFirst));
     }
 
     /// <summary>
     /// A round mesh made at <paramref name="segments"/> round it, with coarser versions at half and
-    /// a quarter as many (never under <paramref name="least"/>) for when it is small on screen.
+    /// a quarter as many (never under <paramref name="least"/>) for when it is small on screen, and
+    /// for the coarsest a rough stand-in of half as many again (at least four) for while the camera moves.
     /// </summary>
     static Mesh WithLevels(int segments, int least, Func<int, Mesh> make)
     {
         var counts = new List<int> { segments };
         for (int n = segments / 2; n >= least && counts.Count < Primitives.Levels; n /= 2) counts.Add(n);
+        int rough = Math.Max(4, counts[^1] / 2);
         Mesh? coarser = null;
-        for (int i = counts.Count - 1; i >= 0; i--) coarser = make(counts[i]).WithCoarser(coarser);
+        for (int i = counts.Count - 1; i >= 0; i--)
+        {
+            var level = make(counts[i]);
+            if (i == counts.Count - 1 && rough < counts[i]) level = level.WithRough(make(rough));
+            coarser = level.WithCoarser(coarser);
+        }
         return coarser!;
     }
 

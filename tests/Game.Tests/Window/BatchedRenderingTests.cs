@@ -450,7 +450,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     /// A still scene is never drawn afresh, even with a model of no parts in it (it draws nothing
     /// and must not wait to join the kept frame). Items that turn up at one spot, rest there, then
     /// jump to their places one after another, as a restore brings a terrarium back, store the
-    /// kept frame in turns, not once for each; once they are all in place the picture is a full redraw's.
+    /// kept frame in turns, not once for each; once they are all in place the picture is a full
+    /// redraw's. A refresh for a change that casts nothing keeps the shadow map on show.
     /// </summary>
     [DisplayFact]
     public void A_still_scene_keeps_its_frame_and_a_stream_of_arrivals_refreshes_it_in_turns() => InWindow(() =>
@@ -494,6 +495,117 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         Assert.False(kept.Refreshing);
         Assert.Equal(0, kept.DrawCalls);
         pair.Match("arrived");
+
+        // A change that casts differently draws the shadow map afresh over the first frames of its
+        // refresh; one that casts nothing (the glass recoloured) keeps the map and is done sooner.
+        int RefreshFrames(Action change)
+        {
+            change();
+            for (int frame = 0; frame < 40 && !kept.Refreshing; frame++) pair.DrawKept();
+            int frames = 0;
+            while (kept.Refreshing && frames < 40)
+            {
+                pair.DrawKept();
+                frames++;
+            }
+            for (int frame = 0; frame < 40; frame++) pair.DrawKept();
+            return frames;
+        }
+        var glass = world.Objects.First(o => o.GetComponent<MeshRenderer>() is { Transparent: true });
+        int moved = RefreshFrames(() => arrived[0].Transform.Position += new Vector3(0, 0, -0.5f));
+        pair.Match("caster moved");
+        int recoloured = RefreshFrames(() => glass.GetComponent<MeshRenderer>()!.Color = new Color(0.9f, 0.7f, 1f, 0.4f));
+        Assert.True(recoloured < moved, $"The glass recoloured took {recoloured} frames of refresh, a caster moved {moved}: the shadow map was drawn again for nothing.");
+        pair.Match("glass recoloured");
+    });
+
+    /// <summary>
+    /// While the camera circles, each frame is drawn whole with coarser shapes: rough stand-ins for
+    /// the tiny round ones (a model's among them) and nothing for specks under a pixel, yet the
+    /// same scene; while it zooms the shadow map stays as it was. A few frames after the camera
+    /// stops, the picture is a still full redraw's.
+    /// </summary>
+    [DisplayFact]
+    public void A_moving_camera_draws_coarser_shapes_and_the_picture_after_it_stops_is_a_full_redraws() => InWindow(() =>
+    {
+        var world = BuildScene();
+        var scratch = new World();
+        var tuft = scratch.Create("Tuft");
+        Add(scratch, tuft.Transform, Terrarium.Content.Low.Dome, new Color(0.3f, 0.6f, 0.25f), Vector3.Zero, Vector3.One, Quaternion.Identity);
+        Add(scratch, tuft.Transform, Mesh.Sphere, new Color(0.9f, 0.8f, 0.3f), new Vector3(0.2f, 0.45f, 0), new Vector3(0.1f), Quaternion.Identity);
+        var tuftModel = Model.FromTree("Tuft", tuft);
+        var rng = new Random(4);
+        for (int i = 0; i < 120; i++)
+        {
+            var at = new Vector3(-6 + 12 * (float)rng.NextDouble(), 0.05f, -4.5f + 9 * (float)rng.NextDouble());
+            var size = new Vector3(0.12f + 0.1f * (float)rng.NextDouble());
+            var colour = new Color(0.4f + 0.5f * (float)rng.NextDouble(), 0.5f, 0.3f);
+            var mesh = (i % 4) switch { 0 => Mesh.Sphere, 1 => Terrarium.Content.Low.Ball, 2 => Terrarium.Content.Low.Column, _ => null };
+            if (mesh is null)
+            {
+                var item = world.Create("Tuft");
+                item.Transform.Position = at;
+                item.Transform.LocalScale = size * 1.5f;
+                item.AddComponent(new ModelRenderer { Model = tuftModel });
+            }
+            else Add(world, null, mesh, colour, at, size, Quaternion.Identity);
+        }
+        // Specks far under a pixel.
+        for (int i = 0; i < 20; i++) Add(world, null, Mesh.Box, new Color(0.9f, 0.9f, 0.9f), new Vector3(-3 + 0.3f * i, 0.01f, 2.5f), new Vector3(0.004f), Quaternion.Identity);
+
+        using var pair = new KeptAgainstFull(world, output, shots: "moving-camera");
+        var kept = pair.Kept;
+        var camera = world.Objects.First(o => o.GetComponent<Camera>() is not null).Transform;
+        var pivot = new Vector3(0, 0.5f, 0);
+        for (int frame = 0; frame < 10; frame++) pair.DrawKept();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            camera.Position = pivot + Vector3.Transform(camera.Position - pivot, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f * MathEx.Deg2Rad));
+            camera.LookAt(pivot);
+            pair.DrawKept();
+            Assert.True(kept.CameraMoving);
+            Assert.False(kept.StillFrameUsed, $"Moving frame {frame} was drawn over a kept frame.");
+        }
+        var moving = LoadImageFromTexture(pair.KeptTarget.Texture);
+        int movingTriangles = kept.Triangles, movingCulled = kept.Culled;
+        try
+        {
+            // The still picture of that moment, in full.
+            var still = pair.Match("moving", check: false);
+            output.WriteLine($"moving: {movingTriangles} triangles, {movingCulled} culled; still: {pair.Full.Triangles} triangles, {pair.Full.Culled} culled");
+            Assert.True(movingTriangles < pair.Full.Triangles * 0.85f, $"A moving frame drew {movingTriangles} triangles, a still one {pair.Full.Triangles}.");
+            Assert.True(movingCulled >= pair.Full.Culled + 20, "The specks were drawn while the camera moved.");
+            // Coarser, but the same scene: the shapes stand where they stand, in their colours.
+            var (differing, worst) = Compare(moving, still, 48);
+            output.WriteLine($"moving against still: {differing} pixels differ by more than 48/255, worst {worst}");
+            Assert.True(differing <= Width * Height / 25, $"{differing} pixels of the moving picture differ widely from the still one (worst {worst}).");
+        }
+        finally
+        {
+            UnloadImage(moving);
+        }
+        for (int frame = 0; frame < 12; frame++) pair.DrawKept();
+        Assert.False(kept.CameraMoving);
+        Assert.True(kept.StillFrameUsed, "The view stayed put and no frame was kept.");
+        pair.Match("stopped");
+
+        // Zooming in asks for a smaller, sharper shadow square: the map drawn for the wider one
+        // serves until the camera stops, and then the sharp one is drawn.
+        for (int frame = 0; frame < 16; frame++)
+        {
+            camera.Position = pivot + (camera.Position - pivot) * 0.95f;
+            pair.DrawKept();
+            Assert.False(kept.ShadowMapRedrawn, $"Zooming frame {frame} drew the shadow map again.");
+        }
+        bool redrawn = false;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            pair.DrawKept();
+            redrawn |= kept.ShadowMapRedrawn;
+        }
+        Assert.True(redrawn, "The camera came closer and the shadow map stayed as wide as it was.");
+        Assert.True(kept.StillFrameUsed);
+        pair.Match("zoomed");
     });
 
     /// <summary>
@@ -524,15 +636,21 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
 
         public void DrawKept() => DrawInto(world, Kept, KeptTarget);
 
-        /// <summary>Draws the full redraw and checks that at most one pixel in 500 of the kept target differs from it by more than 3/255; the kept picture.</summary>
-        public Image Match(string name)
+        /// <summary>
+        /// Draws the full redraw and checks that at most one pixel in 500 of the kept target differs
+        /// from it by more than 3/255; the kept picture, or without <paramref name="check"/> the full one.
+        /// </summary>
+        public Image Match(string name, bool check = true)
         {
+            // A still redraw: one that sees the camera where it last saw it (a camera it saw moving draws coarser).
             DrawInto(world, Full, FullTarget);
+            for (int frame = 0; frame < 8 && Full.CameraMoving; frame++) DrawInto(world, Full, FullTarget);
             var a = LoadImageFromTexture(KeptTarget.Texture);
             var b = LoadImageFromTexture(FullTarget.Texture);
             images.Add(a);
             images.Add(b);
             if (shots is not null) ExportImage(a, Path.Combine(ShotFolder(), $"{shots}-{name}.png"));
+            if (!check) return b;
             var (differing, worst) = Compare(a, b, 3);
             output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
             Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
