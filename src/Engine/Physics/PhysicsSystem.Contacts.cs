@@ -51,9 +51,9 @@ public sealed partial class PhysicsSystem
         found.Clear();
         long stamp = stepCount;
         float margin = ContactOffset;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < watchers.Count; i++)
         {
-            var a = colliders[i];
+            var a = watchers[i];
             if (!a.registered) continue;
             // A layer that touches nothing (a tap target that only the pointer meets) looks for no contacts.
             if (layerCollides[LayerIndex(a.SceneObject.Layer)] == 0) continue;
