@@ -11,7 +11,8 @@ using Terrarium.Content;
 /// included), headless at 60 frames a second unless told: the same layout file the slot scene bench writes,
 /// entered from the hub, then the time <see cref="World.Frame"/> takes while the items come back,
 /// standing still (the day held at noon), still with the slot's files saved at every frame's end
-/// (as while the items come back, each capturing its pose), and alive (the day running and a pest invasion under way).
+/// (as while the items come back, each capturing its pose), alive (the day running and a pest invasion under way) and
+/// a rain cast over it.
 /// Then Home and in again, for the restore with the code it runs already compiled. Prints mean,
 /// median and worst milliseconds per phase; nothing is drawn.
 /// <c>dotnet run -c Release --project bench/Bench -- world [seconds per phase] [frames a second]</c>
@@ -79,12 +80,13 @@ public static class SlotWorldBench
             Report("restore");
 
             var build = world.Find(Build.ObjectName)!.GetComponent<Build>()!;
-            foreach (var phase in new[] { "still", "saving", "alive" })
+            foreach (var phase in new[] { "still", "saving", "alive", "rain" })
             {
                 if (world.Find(DayAndNightControl.ObjectName)?.GetComponent<DayAndNightControl>() is { } day)
                     (day.currentTime, day.timeMultiplier) = phase == "alive" ? (0.3f, 1f) : (0.5f, 0f);
                 if (phase == "alive" && world.Find(Manager_Timers.ObjectName)?.GetComponent<Manager_Timers>() is { } timers)
                     timers.timer_buginvasion = 1;
+                if (phase == "rain") world.Find(ManagerTools.ObjectName)?.GetComponent<ManagerTools>()?.Btn_Tool_WandofRain();
                 host.RunFor(1.5);
                 double end = host.Time + seconds;
                 var wall = Stopwatch.StartNew();

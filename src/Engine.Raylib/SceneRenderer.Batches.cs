@@ -53,6 +53,23 @@ public sealed partial class SceneRenderer
     void DrawTransparent()
     {
         if (transparent.Count == 0) return;
+        // See-through meshes take no shadow: on clear glass it hardly shows, and the lookup is most
+        // of the cost of glass over much of the view. Every path draws them so.
+        var (one, many, moving) = (lit, litInstanced, litInstancedMoving);
+        lit = litVariants[0];
+        litInstanced = instancedVariants[0];
+        litInstancedMoving = instancedVariants[3];
+        material.Shader = lit.Shader;
+        try { DrawTransparentItems(); }
+        finally
+        {
+            (lit, litInstanced, litInstancedMoving) = (one, many, moving);
+            material.Shader = lit.Shader;
+        }
+    }
+
+    void DrawTransparentItems()
+    {
         transparent.Sort(FarToNear);
         // Glass shows its far walls through its near ones, and never hides what is behind it.
         Rlgl.DisableDepthMask();

@@ -64,10 +64,15 @@ public sealed partial class SceneRenderer
             }
             // The first shadowed light over a frame kept without one (stored at night) makes the map.
             shadows = shadows && (shadowMapReady || EnsureShadowMap(mapSize)) && EnsurePendingShadowMap();
-            refreshSquare = SquareFor(sunForward, shadowDistance, null);
+            refreshSquare = SquareFor(sunForward, shadowDistance, lightMoved || !shadowValid ? null : shadowToward);
             refreshCasterCount = shadows ? CollectCasters(refreshItems, refreshSquare, ref refreshCasters) : 0;
-            refreshLighting = new Lighting(sunForward, sunColour, shadows, pendingShadowMap, default, refreshSquare.Half);
-            refreshStep = shadows ? 0 : ShadowSlices;
+            // The map on show stands when the sun and what casts into it are as they were (a member
+            // recoloured, a glow or a cloud joining): only the picture is drawn afresh.
+            keepMap = shadows && !lightMoved && SameCasters();
+            refreshLighting = keepMap
+                ? storedLighting with { Direction = sunForward, Colour = sunColour }
+                : new Lighting(sunForward, sunColour, shadows, pendingShadowMap, default, refreshSquare.Half);
+            refreshStep = shadows && !keepMap ? 0 : ShadowSlices;
             spoilt = pendingSpoilt = false;
         }
         if (refreshStep < ShadowSlices)
@@ -122,12 +127,26 @@ public sealed partial class SceneRenderer
         Fog = s.Fog, FogColor = s.FogColor, FogDensity = s.FogDensity, SkyTop = s.SkyTop, SkyHorizon = s.SkyHorizon,
     };
 
+    // The refresh under way draws over the shadow map on show instead of a new one.
+    bool keepMap;
+
+    /// <summary>Whether the casters just collected for the refresh are those in the map on show, over the same square.</summary>
+    bool SameCasters()
+    {
+        if (!shadowValid || !storedLighting.Shadows || refreshSquare.Toward != shadowToward || refreshSquare.Focus != shadowFocus
+            || refreshSquare.Half != shadowHalf || refreshCasterCount != drawnCasterCount) return false;
+        for (int i = 0; i < refreshCasterCount; i++)
+            if (refreshCasters[i].Mesh != drawnCasters[i].Mesh || refreshCasters[i].Matrix != drawnCasters[i].Matrix) return false;
+        return true;
+    }
+
     static (int From, int To) Slice(int count, int slice, int slices) => (count * slice / slices, count * (slice + 1) / slices);
 
     /// <summary>The new kept frame and its shadow map go on show, and the meshes drawn into them become the members.</summary>
     void FinishRefresh()
     {
-        if (refreshLighting.Shadows)
+        // (A refresh that kept the map leaves it, its square and its casters as they are.)
+        if (refreshLighting.Shadows && !keepMap)
         {
             (shadowMap, pendingShadowMap) = (pendingShadowMap, shadowMap);
             lightViewProjection = refreshLighting.LightViewProjection;
@@ -139,7 +158,7 @@ public sealed partial class SceneRenderer
             drawnCasterCount = refreshCasterCount;
             refreshLighting = refreshLighting with { Map = shadowMap };
         }
-        else shadowValid = false;
+        else if (!refreshLighting.Shadows) shadowValid = false;
         (stillTarget, pendingStill) = (pendingStill, stillTarget);
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
         storedKey = refreshKey;

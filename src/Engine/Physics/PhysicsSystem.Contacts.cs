@@ -33,6 +33,8 @@ public sealed partial class PhysicsSystem
     List<Contact> contactList = new();
     List<Contact> spareContactList = new();
     readonly List<Found> foundScratch = new();
+    long[] foundKeys = Array.Empty<long>();
+    int[] foundOrder = Array.Empty<int>();
     readonly List<Collider> contactCandidates = new();
     readonly List<Contact> deferredExits = new();
     readonly List<Contact> exitScratch = new(), enterScratch = new(), stayScratch = new();
@@ -43,17 +45,15 @@ public sealed partial class PhysicsSystem
 
     static long KeyOf(Collider a, Collider b) => ((long)Math.Min(a.id, b.id) << 32) | (uint)Math.Max(a.id, b.id);
 
-    static readonly Comparison<Found> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
-
     void UpdateContacts()
     {
         var found = foundScratch;
         found.Clear();
         long stamp = stepCount;
         float margin = ContactOffset;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < watchers.Count; i++)
         {
-            var a = colliders[i];
+            var a = watchers[i];
             if (!a.registered) continue;
             // A layer that touches nothing (a tap target that only the pointer meets) looks for no contacts.
             if (layerCollides[LayerIndex(a.SceneObject.Layer)] == 0) continue;
@@ -83,8 +83,20 @@ public sealed partial class PhysicsSystem
                 found.Add(new Found { A = first, B = second, Old = old, Trigger = trigger, TestedFromA = first == a, P = p, Key = key });
             }
         }
-        // Candidates come from a tree; order the pairs so that callbacks run in the same order every run.
-        found.Sort(ByKey);
+        // Candidates come from a tree; order the pairs so that callbacks run in the same order every
+        // run: by key, which no two pairs share (sorting the keys with the pairs' places moves less).
+        int n = found.Count;
+        if (foundKeys.Length < n)
+        {
+            foundKeys = new long[Math.Max(n, foundKeys.Length * 2)];
+            foundOrder = new int[foundKeys.Length];
+        }
+        for (int k = 0; k < n; k++)
+        {
+            foundKeys[k] = found[k].Key;
+            foundOrder[k] = k;
+        }
+        Array.Sort(foundKeys, foundOrder, 0, n);
 
         // A step run from inside a contact callback (a tool's, never the frame's) has lists of its own.
         bool nested = dispatching > 0;
@@ -97,8 +109,9 @@ public sealed partial class PhysicsSystem
         enters.Clear();
         stays.Clear();
         next.Clear();
-        foreach (var f in found)
+        for (int k = 0; k < n; k++)
         {
+            var f = found[foundOrder[k]];
             var old = f.Old;
             Contact c;
             if (old is not null && old.Trigger == f.Trigger)

@@ -32,6 +32,9 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     readonly List<Collider> colliders = new();
     readonly List<Collider> moving = new();
+    // The colliders that look for contacts (triggers and those with a body), in collider order, as
+    // the last sync found them: nothing between a step's sync and its contact pass changes that.
+    readonly List<Collider> watchers = new();
     readonly List<Rigidbody> bodies = new();
     readonly List<ConstantForce> forces = new();
     readonly uint[] layerCollides = new uint[32];
@@ -213,6 +216,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in moving) c.inMoving = false;
         moving.Clear();
         foreach (var b in bodies) b.colliders.Clear();
+        watchers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -221,6 +225,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var body = BodyOf(c);
             bool dynamic = body is not null && !body.IsKinematic;
             if (body is not null) body.colliders.Add(c);
+            if (body is not null || c.IsTrigger) watchers.Add(c);
             if (changed) c.stillSyncs = 0;
             else if (c.stillSyncs < StillSyncsForStatic) c.stillSyncs++;
             bool shouldBeStatic = !dynamic && !changed && c.stillSyncs >= StillSyncsForStatic;

@@ -114,9 +114,11 @@ public sealed partial class Controller_Items : Component
                 if (flags[i, j]) { Needs("the water poll", (managerBuildSaveLoad, nameof(managerBuildSaveLoad))); return; }
             return;
         }
+        // Read through the key table itself, so a check that renumbers the item shows at once.
+        var keys = managerBuildSaveLoad!.Instances(ItemKind.Succulent);
         for (int i = 1; i <= Types; i++)
         {
-            int j = managerBuildSaveLoad!.Instance(ItemKind.Succulent, i);
+            int j = keys[i];
             if (!GrowthNames.Has(i, j) || !flags[i, j]) continue;
             flags[i, j] = false;
             CheckIfWaterNeeded();

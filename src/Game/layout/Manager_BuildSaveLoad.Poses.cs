@@ -41,23 +41,36 @@ public sealed partial class Manager_BuildSaveLoad
         {
             float yaw = record.Yaw(row.Kind, type, instance);
             Transform.Rotation = MathEx.Euler(0, yaw, 0);
-            restoredTurn = (Transform.Rotation, yaw);
+            var turn = Transform.Rotation;
+            restoredTurn = (turn, yaw, CapturedYaw(turn, yaw));
         }
     }
 
-    // The turn a restore gave and the yaw it came from: while the item keeps that turn, its capture
-    // writes the same yaw back, so leaving and coming back leaves the file as it was (reading the
-    // yaw back from the turn can differ in its last bit, and would drift a little every visit).
-    (Quaternion Rotation, float Yaw)? restoredTurn;
+    // The turn a restore gave and the yaw its capture writes while the item keeps that turn: the
+    // one it came from, so leaving and coming back leaves the file as it was (reading the yaw back
+    // from the turn can differ in its last bit, and would drift a little every visit). Worked out
+    // once, as every save of the scene captures every item again.
+    (Quaternion Rotation, float Yaw, float Captured)? restoredTurn;
 
     float CapturedYaw()
     {
-        float read = Transform.EulerAngles.Y;
-        if (restoredTurn is not var (rotation, yaw) || Transform.Rotation != rotation) return read;
+        var turn = Transform.Rotation;
+        if (restoredTurn is not var (rotation, yaw, captured) || turn != rotation) return MathEx.ToEuler(turn).Y;
+        // The very same turn (to the bit) reads back the very same yaw.
+        return SameBits(turn, rotation) ? captured : CapturedYaw(turn, yaw);
+    }
+
+    static float CapturedYaw(Quaternion turn, float yaw)
+    {
+        float read = MathEx.ToEuler(turn).Y;
         // The turn reads back within 0 to 360, as a captured yaw always does.
         float kept = (yaw % 360f + 360f) % 360f;
         return MathF.Abs(kept - read) < 1e-3f ? kept : read;
     }
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>
     /// Copies where this item stands into the layout record under every identity it carries, the

@@ -87,6 +87,9 @@ public sealed partial class Manager_BuildSaveLoad : Component
     /// <summary>The instance key <c>is&lt;Kind&gt;_&lt;type&gt;_</c>: 0, or the item's number 1..20 within that type.</summary>
     public ref int Instance(ItemKind kind, int type) => ref instanceKey[Numbered(kind, type)][type];
 
+    /// <summary>The instance keys of a numbered kind by type (index 0 unused), for the per-frame polls that read them all.</summary>
+    internal ReadOnlySpan<int> Instances(ItemKind kind) => instanceKey[Numbered(kind, 1)];
+
     /// <summary>Every key that holds a number 1..20, as (kind, type, number), in table order; the mushroom has no keys.</summary>
     public IEnumerable<(ItemKindRow Row, int Type, int Instance)> NumberedKeys()
     {

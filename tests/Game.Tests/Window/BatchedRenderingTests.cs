@@ -450,7 +450,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     /// A still scene is never drawn afresh, even with a model of no parts in it (it draws nothing
     /// and must not wait to join the kept frame). Items that turn up at one spot, rest there, then
     /// jump to their places one after another, as a restore brings a terrarium back, store the
-    /// kept frame in turns, not once for each; once they are all in place the picture is a full redraw's.
+    /// kept frame in turns, not once for each; once they are all in place the picture is a full
+    /// redraw's. A refresh for a change that casts nothing keeps the shadow map on show.
     /// </summary>
     [DisplayFact]
     public void A_still_scene_keeps_its_frame_and_a_stream_of_arrivals_refreshes_it_in_turns() => InWindow(() =>
@@ -494,6 +495,28 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         Assert.False(kept.Refreshing);
         Assert.Equal(0, kept.DrawCalls);
         pair.Match("arrived");
+
+        // A change that casts differently draws the shadow map afresh over the first frames of its
+        // refresh; one that casts nothing (the glass recoloured) keeps the map and is done sooner.
+        int RefreshFrames(Action change)
+        {
+            change();
+            for (int frame = 0; frame < 40 && !kept.Refreshing; frame++) pair.DrawKept();
+            int frames = 0;
+            while (kept.Refreshing && frames < 40)
+            {
+                pair.DrawKept();
+                frames++;
+            }
+            for (int frame = 0; frame < 40; frame++) pair.DrawKept();
+            return frames;
+        }
+        var glass = world.Objects.First(o => o.GetComponent<MeshRenderer>() is { Transparent: true });
+        int moved = RefreshFrames(() => arrived[0].Transform.Position += new Vector3(0, 0, -0.5f));
+        pair.Match("caster moved");
+        int recoloured = RefreshFrames(() => glass.GetComponent<MeshRenderer>()!.Color = new Color(0.9f, 0.7f, 1f, 0.4f));
+        Assert.True(recoloured < moved, $"The glass recoloured took {recoloured} frames of refresh, a caster moved {moved}: the shadow map was drawn again for nothing.");
+        pair.Match("glass recoloured");
     });
 
     /// <summary>
