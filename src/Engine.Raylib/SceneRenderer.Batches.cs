@@ -29,6 +29,8 @@ public sealed partial class SceneRenderer
                 if (layer == Layer.Still && !kept) continue;
             }
             else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) continue;
+            // Wholly see-through (the stars by day): nothing to show, and a sky's worth of triangles to skip.
+            if (item.Color.A <= 0f) continue;
             if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
             float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
             if (movingPicture && pixels < MovingLeastPixels) { Culled++; continue; }
