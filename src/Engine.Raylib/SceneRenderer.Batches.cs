@@ -29,6 +29,8 @@ public sealed partial class SceneRenderer
                 if (layer == Layer.Still && !kept) continue;
             }
             else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) continue;
+            // Wholly see-through (the stars by day): nothing to show, and a sky's worth of triangles to skip.
+            if (item.Color.A <= 0f) continue;
             if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
             float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
             if (movingPicture && pixels < MovingLeastPixels) { Culled++; continue; }
@@ -51,6 +53,23 @@ public sealed partial class SceneRenderer
     void DrawTransparent()
     {
         if (transparent.Count == 0) return;
+        // See-through meshes take no shadow: on clear glass it hardly shows, and the lookup is most
+        // of the cost of glass over much of the view. Every path draws them so.
+        var (one, many, moving) = (lit, litInstanced, litInstancedMoving);
+        lit = litVariants[0];
+        litInstanced = instancedVariants[0];
+        litInstancedMoving = instancedVariants[3];
+        material.Shader = lit.Shader;
+        try { DrawTransparentItems(); }
+        finally
+        {
+            (lit, litInstanced, litInstancedMoving) = (one, many, moving);
+            material.Shader = lit.Shader;
+        }
+    }
+
+    void DrawTransparentItems()
+    {
         transparent.Sort(FarToNear);
         // Glass shows its far walls through its near ones, and never hides what is behind it.
         Rlgl.DisableDepthMask();

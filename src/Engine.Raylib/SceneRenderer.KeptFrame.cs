@@ -10,8 +10,13 @@ public sealed partial class SceneRenderer
 {
     // ---- what is still, and the kept still frame ----
 
-    /// <summary>Frames a changed mesh must stay put before it counts as still again.</summary>
-    const int SettleFrames = 8;
+    /// <summary>
+    /// Frames a changed mesh must stay put before it counts as still again: a third of a second at
+    /// 60 frames a second, longer than a flying insect rests between darts (0.2 s), so one that
+    /// flies about is drawn over the kept frame all along instead of joining it at every rest and
+    /// leaving it again at the next dart.
+    /// </summary>
+    const int SettleFrames = 20;
     const int CameraRestFrames = 4;
 
     sealed class Motion

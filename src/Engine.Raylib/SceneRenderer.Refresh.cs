@@ -101,7 +101,7 @@ public sealed partial class SceneRenderer
                     // The glass of the whole kept set, over a copy: as a store in one frame does it.
                     transparent.Clear();
                     foreach (var item in refreshItems)
-                        if (item.Transparent && !item.Moves && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
+                        if (item.Transparent && !item.Moves && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
                             transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(radius, depth)), Depth = depth });
                     Copy(pendingStill, pendingGlazed, 0, 0, width, height);
                     BeginTextureMode(pendingGlazed);

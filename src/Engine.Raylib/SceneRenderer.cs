@@ -411,6 +411,17 @@ public sealed partial class SceneRenderer : IDisposable
             SetSceneUniforms(litInstanced, settings, lighting);
             SetSceneUniforms(litInstancedMoving!, settings, lighting);
         }
+        // See-through meshes take no shadow (see DrawTransparent): the programs without them are set up too.
+        if (variant != Shaders.ShadowVariant.None)
+        {
+            var unshadowed = lighting with { Shadows = false };
+            SetSceneUniforms(litVariants[0], settings, unshadowed);
+            if (Batching && instancedVariants[0] is { } many)
+            {
+                SetSceneUniforms(many, settings, unshadowed);
+                SetSceneUniforms(instancedVariants[3]!, settings, unshadowed);
+            }
+        }
     }
 
     static void End3D()

@@ -20,7 +20,7 @@ namespace Engine.RaylibHost;
 public sealed class UiLayer(WindowCopy copy) : IDisposable
 {
     /// <summary>The side, in pixels, of the squares the UI's area is counted in.</summary>
-    public const int Tile = 16;
+    public const int Tile = 8;
 
     // The GL enums raylib's custom blend takes.
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -57,7 +57,7 @@ public sealed class UiLayer(WindowCopy copy) : IDisposable
             if (again)
             {
                 held = false;
-                UiRenderer.DrawCommands(list, font);
+                UiRenderer.DrawCommands(list, font, copy.ColourOnly);
                 LastWay = Way.Direct;
                 return;
             }
@@ -69,7 +69,7 @@ public sealed class UiLayer(WindowCopy copy) : IDisposable
         {
             if (!Redraw(list, font))
             {
-                UiRenderer.DrawCommands(list, font);
+                UiRenderer.DrawCommands(list, font, copy.ColourOnly);
                 LastWay = Way.Direct;
                 return;
             }
@@ -148,7 +148,7 @@ public sealed class UiLayer(WindowCopy copy) : IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
         UiRenderer.Cover = Mark;
-        try { UiRenderer.DrawCommands(list, font); }
+        try { UiRenderer.DrawCommands(list, font, copy.ColourOnly); }
         finally
         {
             UiRenderer.Cover = null;

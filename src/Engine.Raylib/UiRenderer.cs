@@ -44,16 +44,24 @@ public static class UiRenderer
     internal static Action<Rectangle>? Cover;
     static Rectangle coverClip;
 
-    static void Covers(float x, float y, float w, float h)
+    /// <summary>Whether an area that holds all a drawing may touch shows on screen (inside the scissor); tells <see cref="Cover"/> if so.</summary>
+    static bool Covers(float x, float y, float w, float h)
     {
-        if (Cover is not { } cover) return;
         float x0 = MathF.Max(x, coverClip.X), y0 = MathF.Max(y, coverClip.Y);
         float x1 = MathF.Min(x + w, coverClip.X + coverClip.Width), y1 = MathF.Min(y + h, coverClip.Y + coverClip.Height);
-        if (x1 > x0 && y1 > y0) cover(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        if (x1 <= x0 || y1 <= y0) return false;
+        Cover?.Invoke(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        return true;
     }
 
-    internal static void DrawCommands(UiDrawList list, Font font)
+    /// <summary>
+    /// Draws the commands in order. With <paramref name="flat"/> (a shader of the vertex colour
+    /// alone) the untextured shapes are drawn with it: the same picture, cheaper to fill. The
+    /// switches cost no extra draw calls, as shapes and textured quads never share one.
+    /// </summary>
+    internal static void DrawCommands(UiDrawList list, Font font, Shader flat = default)
     {
+        bool flatOn = false;
         float screenH = list.ScreenHeight;
         var screen = new Rectangle(0, 0, list.ScreenWidth, list.ScreenHeight);
         coverClip = screen;
@@ -73,11 +81,19 @@ public static class UiRenderer
                     if (c.Width <= 0 || c.Height <= 0) { Raylib.EndScissorMode(); scissorOn = false; continue; }
                     int sx = (int)MathF.Floor(c.X), sy = (int)MathF.Floor(screenH - c.YMax), sw = (int)MathF.Ceiling(c.Width), sh = (int)MathF.Ceiling(c.Height);
                     Raylib.BeginScissorMode(sx, sy, sw, sh);
-                    coverClip = new Rectangle(sx, sy, sw, sh);
+                    float x0 = Math.Max(sx, 0), y0 = Math.Max(sy, 0);
+                    coverClip = new Rectangle(x0, y0, Math.Max(0, Math.Min(sx + sw, screen.Width) - x0), Math.Max(0, Math.Min(sy + sh, screen.Height) - y0));
                 }
             }
             else if (scissor is { } c && (c.Width <= 0 || c.Height <= 0)) continue;
 
+            bool shape = cmd.Kind == UiDrawKind.Triangle || cmd.Kind == UiDrawKind.Rect && (cmd.Radial || cmd.Sprite is null);
+            if (flat.Id != 0 && shape != flatOn)
+            {
+                if (shape) Raylib.BeginShaderMode(flat);
+                else Raylib.EndShaderMode();
+                flatOn = shape;
+            }
             switch (cmd.Kind)
             {
                 case UiDrawKind.Rect: DrawRect(cmd, screenH); break;
@@ -85,6 +101,7 @@ public static class UiRenderer
                 case UiDrawKind.Triangle: DrawTriangle(cmd, screenH); break;
             }
         }
+        if (flatOn) Raylib.EndShaderMode();
         if (scissorOn) Raylib.EndScissorMode();
     }
 
@@ -103,7 +120,8 @@ public static class UiRenderer
         if (rect.Width <= 0 || rect.Height <= 0) return;
         // A rounded outline lies outside its rect.
         float reach = 1 + (cmd.BorderWidth > 0 && cmd.CornerRadius > 0 ? cmd.BorderWidth : 0);
-        Covers(rect.X - reach, rect.Y - reach, rect.Width + 2 * reach, rect.Height + 2 * reach);
+        // Nothing of it shows: drawing it would only cost.
+        if (!Covers(rect.X - reach, rect.Y - reach, rect.Width + 2 * reach, rect.Height + 2 * reach)) return;
 
         if (cmd.Radial)
         {
@@ -153,7 +171,7 @@ public static class UiRenderer
             var at = new Vector2(MathF.Round(run.X), MathF.Round(screenH - run.Top));
             // Glyphs reach a little past their advance and below the line; the shadow lies lower right.
             float reach = 2 + size * 0.25f;
-            Covers(at.X - reach, at.Y - reach, run.Width + 2 * reach + 2, size * 1.3f + 2 * reach + 2);
+            if (!Covers(at.X - reach, at.Y - reach, run.Width + 2 * reach + 2, size * 1.3f + 2 * reach + 2)) continue;
             if (cmd.ShadowColor is { } shadow)
                 Raylib.DrawTextEx(font, run.Text, at + new Vector2(1, 1.5f), size, spacing, ToRl(shadow));
             Raylib.DrawTextEx(font, run.Text, at, size, spacing, ToRl(run.Color));
@@ -168,7 +186,7 @@ public static class UiRenderer
         var c = F(cmd.P2);
         var color = ToRl(cmd.Color);
         float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
-        Covers(minX - 1, minY - 1, MathF.Max(a.X, MathF.Max(b.X, c.X)) - minX + 2, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - minY + 2);
+        if (!Covers(minX - 1, minY - 1, MathF.Max(a.X, MathF.Max(b.X, c.X)) - minX + 2, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - minY + 2)) return;
         // Raylib culls one winding; draw with the one it keeps.
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0) Raylib.DrawTriangle(a, b, c, color);

@@ -10,7 +10,7 @@ namespace Engine.RaylibHost;
 /// framebuffer copy: no shading, no blending, about half the cost of a full-screen quad on a
 /// software renderer. A scene of another size is stretched over the window, and the UI's kept
 /// picture laid over it, as quads shaded by nothing but their texture (which the software
-/// renderer fills faster than its usual textured-and-tinted quads). Owns its shader: one per window.
+/// renderer fills faster than its usual textured-and-tinted quads). Owns its shaders: one per window.
 /// </summary>
 public sealed class WindowCopy : IDisposable
 {
@@ -29,7 +29,15 @@ public sealed class WindowCopy : IDisposable
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
-    Shader textureOnly;
+    const string ColourOnlyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    Shader textureOnly, colourOnly;
     bool loaded;
 
     /// <summary>The texture's own colour, untinted; raylib's default shader when this one would not build.</summary>
@@ -40,11 +48,30 @@ public sealed class WindowCopy : IDisposable
             if (!loaded)
             {
                 loaded = true;
-                var shader = LoadShaderFromMemory(null, TextureOnlyFragment);
-                textureOnly = IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
+                textureOnly = Load(TextureOnlyFragment);
+                colourOnly = Load(ColourOnlyFragment);
             }
             return textureOnly;
         }
+    }
+
+    /// <summary>
+    /// The vertex colour alone: what raylib's shapes give, as they sample a white texel, without
+    /// the sampling (the software renderer fills such shapes about a quarter faster). Id 0 when it would not build.
+    /// </summary>
+    public Shader ColourOnly
+    {
+        get
+        {
+            _ = TextureOnly;
+            return colourOnly;
+        }
+    }
+
+    static Shader Load(string fragment)
+    {
+        var shader = LoadShaderFromMemory(null, fragment);
+        return IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
     }
 
     /// <summary>Covers the window (<paramref name="width"/> × <paramref name="height"/>) with the target's picture.</summary>
@@ -96,7 +123,8 @@ public sealed class WindowCopy : IDisposable
     public void Dispose()
     {
         if (textureOnly.Id != 0) UnloadShader(textureOnly);
-        textureOnly = default;
+        if (colourOnly.Id != 0) UnloadShader(colourOnly);
+        textureOnly = colourOnly = default;
         loaded = false;
     }
 }

@@ -448,7 +448,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
 
     /// <summary>
     /// A still scene is never drawn afresh, even with a model of no parts in it (it draws nothing
-    /// and must not wait to join the kept frame). Items that turn up at one spot, rest there, then
+    /// and must not wait to join the kept frame), nor for a flyer's short rests between darts.
+    /// Items that turn up at one spot, rest there, then
     /// jump to their places one after another, as a restore brings a terrarium back, store the
     /// kept frame in turns, not once for each; once they are all in place the picture is a full
     /// redraw's. A refresh for a change that casts nothing keeps the shadow map on show.
@@ -470,6 +471,23 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             Assert.False(kept.Refreshing, $"Frame {frame} of a still scene drew the kept frame afresh.");
         }
         Assert.Equal(before, Refreshes());
+
+        // A flyer darting about and resting 12 frames between darts (0.2 s at 60 frames a second)
+        // is drawn over the kept frame throughout: it never joins it, nor spoils it by leaving.
+        var flyer = Add(world, null, Mesh.Sphere, new Color(0.9f, 0.9f, 0.3f), new Vector3(-3, 1.5f, -1), new Vector3(0.3f), Quaternion.Identity);
+        long started = Refreshes();
+        for (int frame = 0; frame < 160; frame++)
+        {
+            if (frame % 13 == 12) flyer.Transform.Position += new Vector3(0.4f, 0, 0);
+            // (Its first frames over the kept frame may bring one, as anything new does.)
+            if (frame == 40) before = Refreshes();
+            pair.DrawKept();
+        }
+        Assert.True(before - started <= 1, $"{before - started} refreshes as the flyer came in.");
+        Assert.Equal(before, Refreshes());
+        Assert.True(kept.DrawCalls > 0, "The resting flyer was not drawn over the kept frame.");
+        pair.Match("flyer resting");
+        world.DestroyImmediate(flyer);
 
         // One arrives each frame at the spot, rests there 30 frames (long enough to join the kept
         // frame), then jumps to its own place: a member moving away every frame.

@@ -77,7 +77,8 @@ public sealed class WindowCompositingTests(ITestOutputHelper output)
                 Check("unchanged", Hud(sprite, "50"), want);
 
             // A counter that changes is drawn again that frame; one that changes every frame is drawn
-            // straight onto the window until it rests.
+            // straight onto the window until it rests (its shapes by the colour-only shader, which must
+            // give raylib's own picture).
             Check("counter", Hud(sprite, "51"), UiLayer.Way.Redrawn);
             Check("counting", Hud(sprite, "52"), UiLayer.Way.Direct);
             Check("counted", Hud(sprite, "52"), UiLayer.Way.Redrawn);
@@ -142,6 +143,9 @@ public sealed class WindowCompositingTests(ITestOutputHelper output)
         // A label straight over the scene, wider than its rect, with descenders and a shadow.
         Add(new UiDrawCommand { Kind = UiDrawKind.Text, Rect = new UiRect(150, 100, 40, 20), Color = Color.White, FontSize = 18, Alignment = TextAnchor.MiddleCenter, Wrap = false,
             Runs = [new TextRun("Jumpy gardens", new Color(1f, 0.95f, 0.8f))], ShadowColor = new Color(0, 0, 0, 0.6f) });
+        // A button hanging over the left edge, and one far off the screen (a world label behind the camera).
+        Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Rect = new UiRect(-20, 120, 50, 50), Color = new Color(0.2f, 0.6f, 0.3f, 0.8f), CornerRadius = 25 });
+        Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Rect = new UiRect(900, -6700, 54, 54), Color = new Color(0, 0, 0, 0.35f), CornerRadius = 27 });
         // A bar along the bottom with tiles and a straight outline, a triangle pointing at it.
         Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Rect = new UiRect(20, 6, 280, 56), Color = new Color(0.15f, 0.17f, 0.2f, 0.8f), CornerRadius = 10 });
         for (int i = 0; i < 4; i++)
