@@ -23,7 +23,7 @@ public sealed partial class SceneRenderer
         for (int i = from; i < to; i++)
         {
             ref var item = ref all[i];
-            bool kept = layer == Layer.Still ? item.Still && !item.Moves : Shown(item);
+            bool kept = layer == Layer.Still ? item.Still && !EachFrame(item) : Shown(item);
             if (item.Transparent)
             {
                 if (layer == Layer.Still && !kept) continue;
@@ -36,7 +36,12 @@ public sealed partial class SceneRenderer
             if (movingPicture && pixels < MovingLeastPixels) { Culled++; continue; }
             var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
             if (item.Transparent)
-                transparent.Add(item with { Mesh = gpu, Depth = depth });
+            {
+                var drawn = item with { Mesh = gpu, Depth = depth };
+                // Kept glass that turns slowly, drawn again over the box, is posed as in the kept picture round it.
+                if (layer == Layer.Moving && kept && item.Keepable) drawn.Motion.B.Z += storedClock - clock;
+                transparent.Add(drawn);
+            }
             else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)
                 opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i, item.Moves, item.Motion);
             else

@@ -156,8 +156,10 @@ public sealed partial class SceneRenderer
                 var placed = matrix ??= o.Transform.LocalToWorld;
                 var motion = renderer.Motion is { Pivot.SceneObject.IsAlive: true } m ? m : null;
                 var picture = renderer.Texture is { Pixels: not null } t ? t : null;
-                var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version + (picture?.Version ?? 0), (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4) | (picture is null ? 0 : 8), motion is not null);
-                if (state is not null) d.Tracked.Add((state, motion is not null));
+                bool eachFrame = motion is { MayBeKept: false };
+                var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version + (picture?.Version ?? 0), (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4) | (picture is null ? 0 : 8) | (eachFrame ? 0 : 16), eachFrame);
+                if (state is not null) d.Tracked.Add((state, eachFrame));
+                if (motion is not null && !eachFrame && state is { Kept: true }) keptTurning = true;
                 var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, State = state, Picture = picture };
                 if (motion is not null) MoveOnTheSpot(ref item, motion);
                 d.Items.Add(item);
@@ -199,6 +201,7 @@ public sealed partial class SceneRenderer
         var pivot = m.Pivot.Position;
         float mid = (m.PulseFrom + m.PulseTo) * 0.5f, half = (m.PulseTo - m.PulseFrom) * 0.5f;
         item.Moves = true;
+        item.Keepable = m.MayBeKept;
         item.Motion = new MotionData
         {
             A = new Vector4(RaySpace.ToRaylib(pivot), 1f),

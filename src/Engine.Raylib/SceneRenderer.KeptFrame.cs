@@ -48,6 +48,12 @@ public sealed partial class SceneRenderer
     (uint, long) targetHoldsStill;
     long storeNumber;
     long lastStoreFrame;
+    // The game clock the kept frame on show was drawn at: what turns slowly in it is posed so.
+    float storedClock;
+    // A member of the kept frame turns slowly on the spot (the stars): the frame is drawn afresh
+    // once it is this many seconds of clock old, so that the turn goes on.
+    bool keptTurning;
+    const float KeptTurnSeconds = 1f;
 
     /// <summary>
     /// Items that settle while a frame is kept join it at the next store, at most every this many
@@ -70,7 +76,7 @@ public sealed partial class SceneRenderer
             bool settled = !stillStored;
             motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
         }
-        else if (!Close(state.Matrix, m) || state.Color != color || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
+        else if (!Close(state.Matrix, m) || !Close(state.Color, color) || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
             state.Matrix = m;
             state.Color = color;
@@ -130,11 +136,22 @@ public sealed partial class SceneRenderer
             && a.M14 == b.M14 && a.M24 == b.M24 && a.M34 == b.M34 && a.M44 == b.M44;
     }
 
+    /// <summary>
+    /// The same colour to under a step of the 8-bit picture: the stars' alpha follows the frame
+    /// time, which wavers from frame to frame, and that must not count as a change. (It is weighed
+    /// against the colour last counted, so a slow fade still tells once it adds up to a step.)
+    /// </summary>
+    static bool Close(Color a, Color b)
+    {
+        const float e = 1f / 255f;
+        return MathF.Abs(a.R - b.R) < e && MathF.Abs(a.G - b.G) < e && MathF.Abs(a.B - b.B) < e && MathF.Abs(a.A - b.A) < e;
+    }
+
     /// <summary>Counts the frame's tracking afresh; called before gathering.</summary>
     void BeginTracking()
     {
         keptSeen = pendingSeen = waiting = 0;
-        keptChanged = pendingChanged = false;
+        keptChanged = pendingChanged = keptTurning = false;
     }
 
     /// <summary>
@@ -155,7 +172,10 @@ public sealed partial class SceneRenderer
     bool spoilt, pendingSpoilt;
 
     /// <summary>Part of the kept picture: a member of the kept frame that does not move on the spot.</summary>
-    static bool Shown(in Pending item) => !item.Moves && (item.State?.Kept ?? item.Still);
+    static bool Shown(in Pending item) => !EachFrame(item) && (item.State?.Kept ?? item.Still);
+
+    /// <summary>Moves on the spot too fast to be kept: drawn every frame over the kept one.</summary>
+    static bool EachFrame(in Pending item) => item.Moves && !item.Keepable;
 
     /// <summary>Makes the settled meshes of this frame the kept frame's members, and no others.</summary>
     void KeepSettled()
@@ -163,7 +183,7 @@ public sealed partial class SceneRenderer
         foreach (var state in motions.Values) state.Kept = state.Pending = false;
         keptCount = pendingCount = 0;
         foreach (var item in items)
-            if (!item.Moves && item.State is { Still: true, Kept: false } state)
+            if (!EachFrame(item) && item.State is { Still: true, Kept: false } state)
             {
                 state.Kept = true;
                 keptCount++;
@@ -208,6 +228,7 @@ public sealed partial class SceneRenderer
             EndTextureMode();
         }
         KeepSettled();
+        storedClock = clock;
         spoilt = pendingSpoilt = false;
         storedLook = LookOf(settings);
         stillStored = true;

@@ -15,6 +15,8 @@ public sealed partial class SceneRenderer
     Caster[] refreshCasters = new Caster[1024];
     int refreshCasterCount, refreshStep = -1;
     ViewKey refreshKey;
+    // The clock the refresh under way poses what turns slowly at, in every slice.
+    float refreshClock;
     Lighting refreshLighting;
     ShadowSquare refreshSquare;
     RenderTexture2D pendingStill, pendingGlazed;
@@ -43,18 +45,20 @@ public sealed partial class SceneRenderer
             // meanwhile), take their turn: a restore's stream of items coming and going stores the
             // frame a few times a second, not once each. A single change after a quiet spell comes in at once.
             bool due = (waiting > 0 || spoilt) && frameNumber - lastStoreFrame >= StoreIntervalFrames;
-            if (!lightMoved && !due) return;
+            bool turned = keptTurning && MathF.Abs(clock - storedClock) >= KeptTurnSeconds;
+            if (!lightMoved && !due && !turned) return;
             if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
             if (lightMoved) RefreshesForLight++;
-            else if (spoilt) RefreshesForChanges++;
+            else if (spoilt || turned) RefreshesForChanges++;
             else RefreshesForJoins++;
             refreshKey = key;
+            refreshClock = clock;
             refreshLook = LookOf(settings);
             refreshItems.Clear();
             pendingCount = 0;
             foreach (var item in items)
             {
-                if (!item.Still || item.Moves) continue;
+                if (!item.Still || EachFrame(item)) continue;
                 refreshItems.Add(item);
                 if (item.State is { Pending: false } state)
                 {
@@ -86,6 +90,8 @@ public sealed partial class SceneRenderer
             int slice = refreshStep - ShadowSlices;
             var (from, to) = Slice(refreshItems.Count, slice, PictureSlices);
             BeginTextureMode(pendingStill);
+            float now = clock;
+            clock = refreshClock;
             try
             {
                 if (slice == 0)
@@ -101,8 +107,8 @@ public sealed partial class SceneRenderer
                     // The glass of the whole kept set, over a copy: as a store in one frame does it.
                     transparent.Clear();
                     foreach (var item in refreshItems)
-                        if (item.Transparent && !item.Moves && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
-                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(radius, depth)), Depth = depth });
+                        if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
+                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth });
                     Copy(pendingStill, pendingGlazed, 0, 0, width, height);
                     BeginTextureMode(pendingGlazed);
                     Begin3D(view, refreshLook, refreshLighting);
@@ -112,6 +118,7 @@ public sealed partial class SceneRenderer
             }
             finally
             {
+                clock = now;
                 transparent.Clear();
                 EndTextureMode();
             }
@@ -163,6 +170,7 @@ public sealed partial class SceneRenderer
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
         storedKey = refreshKey;
         storedLighting = refreshLighting;
+        storedClock = refreshClock;
         // What changed while this one was drawn is pictured stale in it: the next one follows in its turn.
         spoilt = pendingSpoilt;
         pendingSpoilt = false;

@@ -64,8 +64,10 @@ public sealed partial class SceneRenderer : IDisposable
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
         public float Depth;
-        /// <summary>Moves on the spot from the clock: drawn each frame, never into the kept frame, casting nothing.</summary>
+        /// <summary>Moves on the spot from the clock, casting nothing; drawn each frame, never into the kept frame, unless <see cref="Keepable"/>.</summary>
         public bool Moves;
+        /// <summary>Moves on the spot so slowly (<see cref="InPlaceMotion.MayBeKept"/>) that it may join the kept frame, posed at that frame's clock.</summary>
+        public bool Keepable;
         public MotionData Motion;
         /// <summary>Its renderer's stillness and kept-frame membership; null when no frame is kept.</summary>
         public Motion? State;

@@ -28,11 +28,25 @@ public sealed class InPlaceMotion
     public float Sway { get; init; }
     /// <summary>Radians a second.</summary>
     public float SwayFrequency { get; init; }
+    /// <summary>
+    /// So slow that a picture of it stays good for a while (a dome of stars turning a fraction of
+    /// a degree a second): the renderer keeps it in the kept frame, posed at the clock that frame
+    /// was drawn at, and draws the frame afresh about once a second while it is in it, instead of
+    /// drawing it again every frame.
+    /// </summary>
+    public bool MayBeKept { get; init; }
     public float PulseFrom { get; init; } = 1f;
     public float PulseTo { get; init; } = 1f;
 
     /// <summary>The largest factor by which the motion takes a point further from the pivot across.</summary>
     public float MaxPulse => Math.Max(1f, Math.Max(Math.Abs(PulseFrom), Math.Abs(PulseTo)));
+
+    /// <summary>Degrees turned about the vertical through the pivot at clock time <paramref name="time"/>.</summary>
+    public float TurnAt(double time)
+    {
+        float s = (float)time + Phase;
+        return Spin * s + Sway * MathF.Sin(SwayFrequency * s);
+    }
 
     /// <summary>Hands this motion to every mesh renderer at or under <paramref name="root"/>.</summary>
     public void ApplyTo(SceneObject root)

@@ -50,6 +50,8 @@ public sealed class DayAndNightControl : Component
     /// <summary>The next cloud swap is armed.</summary>
     public bool canSpawnClouds;
     public SceneObject? StarDome;
+    /// <summary>Degrees a second the star dome turns.</summary>
+    public const float StarSpin = 0.4f;
     /// <summary>Turned with the day, 10° behind the sun; the moon hangs from it.</summary>
     public SceneObject? moonState;
     public SceneObject? moon;
@@ -86,6 +88,10 @@ public sealed class DayAndNightControl : Component
             if (camera.IsActiveAndEnabled) targetCam = camera;
         if (directionalLight is not null) lightIntensity = directionalLight.Intensity;
         starMat = StarDome?.GetComponentInChildren<MeshRenderer>();
+        // The stars turn 0.4° a second about the dome's upright, from the clock: the dome's own
+        // pose stays put, and so slow a turn may stay in the kept picture a while.
+        if (StarDome is not null)
+            new InPlaceMotion { Pivot = StarDome.Transform, Spin = StarSpin, Phase = -(float)Time.TimeExact, MayBeKept = true }.ApplyTo(StarDome);
         if (StartDay)
         {
             currentTime = 0.21f;
@@ -110,7 +116,6 @@ public sealed class DayAndNightControl : Component
     {
         float t = currentTime;
         float dt = Time.DeltaTime;
-        StarDome?.Transform.Rotate(new Vector3(0, dt * 0.4f, 0));
         if (moon is not null && targetCam is not null) moon.Transform.LookAt(targetCam.Transform.Position);
         directionalLight?.Transform.LocalRotation = MathEx.Euler(t * 360f - 90f, 170f, 0f);
         moonState?.Transform.LocalRotation = MathEx.Euler(t * 360f - 100f, 170f, 0f);

@@ -348,6 +348,69 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     /// <summary>
+    /// A see-through dome of stars round the camera, turning slowly on the spot over still items,
+    /// and a bug hovering fast: the dome stays in the kept frame (only the box round the bug is
+    /// drawn again), the frame is drawn afresh within about a second of clock so the stars go on
+    /// turning, and the picture right after is a full redraw's at that clock.
+    /// </summary>
+    [DisplayFact]
+    public void A_slowly_turning_dome_over_still_items_stays_in_the_kept_frame_and_turns_with_its_refreshes() => InWindow(() =>
+    {
+        var world = BuildScene();
+        var dome = world.Create("Stars");
+        dome.Transform.LocalScale = new Vector3(40f);
+        dome.AddComponent(new MeshRenderer { Mesh = Terrarium.Content.Sky.Stars, Color = Color.White.WithAlpha(0.7f), Unlit = true, CastShadows = false });
+        // A see-through ball turning with the dome, whose turn shows at this size (the stars are specks);
+        // faster than the game's stars, so that a second's turn shows in the picture.
+        Add(world, dome.Transform, Mesh.Sphere, new Color(0.9f, 0.6f, 0.9f, 0.5f), new Vector3(0.1f, 0.04f, 0f), new Vector3(0.04f), Quaternion.Identity);
+        new InPlaceMotion { Pivot = dome.Transform, Spin = 6f, MayBeKept = true }.ApplyTo(dome);
+        var bug = world.Create("Bug");
+        bug.Transform.Position = new Vector3(2f, 1.4f, -1f);
+        Add(world, bug.Transform, Mesh.Sphere, new Color(0.3f, 0.25f, 0.2f), Vector3.Zero, new Vector3(0.35f, 0.3f, 0.6f), Quaternion.Identity);
+        new InPlaceMotion { Pivot = bug.Transform, Bob = 0.2f, Frequency = 2.2f, Spin = 40f }.ApplyTo(bug);
+        var clock = new HeadlessHost(60, world: world);
+        using var pair = new KeptAgainstFull(world, output, shots: "turning-dome");
+        var kept = pair.Kept;
+        long Refreshes() => kept.RefreshesForLight + kept.RefreshesForChanges + kept.RefreshesForJoins;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            clock.Step();
+            pair.DrawKept();
+        }
+        long before = Refreshes();
+        // Well inside the first second of clock: kept, and only the bug drawn over it.
+        for (int frame = 0; frame < 30; frame++)
+        {
+            clock.Step();
+            pair.DrawKept();
+            Assert.True(kept.StillFrameUsed, $"Frame {frame} was drawn in full.");
+            Assert.True(kept.MovingBoxShare < 0.2f, $"The box drawn again over the kept frame was {kept.MovingBoxShare:P0} of it: the dome is drawn over it each frame.");
+        }
+        Assert.Equal(before, Refreshes());
+        // (The bug goes, so that only the stars can differ between the pictures before and after.)
+        bug.SetActive(false);
+        pair.DrawKept();
+        var stale = LoadImageFromTexture(pair.KeptTarget.Texture);
+        try
+        {
+            // About a second on, a refresh begins; the clock stands while it is drawn, a slice a frame.
+            int waited = 0;
+            while (!kept.Refreshing && waited < 50)
+            {
+                clock.Step();
+                pair.DrawKept();
+                waited++;
+            }
+            Assert.True(kept.Refreshing, "The kept frame was not drawn afresh for the turning dome within about a second.");
+            for (int frame = 0; frame < 20 && kept.Refreshing; frame++) pair.DrawKept();
+            Assert.False(kept.Refreshing);
+            var turned = pair.Match("turned");
+            Assert.True(Compare(stale, turned, 40).Differing > 100, "The stars did not turn in the kept frame.");
+        }
+        finally { UnloadImage(stale); }
+    });
+
+    /// <summary>
     /// Glass over the whole view, and few things moving in it: two bugs flying apart, a turning ring
     /// of small sparks round the scene (a big mesh of few triangles) and a box no one can see
     /// (wholly see-through) flying across. Over the kept frame only the tiles they touch are drawn

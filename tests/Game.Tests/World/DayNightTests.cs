@@ -129,6 +129,24 @@ public sealed class DayNightTests
     [Theory]
     [InlineData(60)]
     [InlineData(20)]
+    public void The_star_dome_turns_0_4_degrees_a_second_on_the_spot_while_its_pose_stays(int fps)
+    {
+        using var rig = new DayRig(fps);
+        var dome = rig.Cycle.StarDome!.Transform;
+        var pose = dome.LocalToWorld;
+        var motion = rig.Cycle.starMat!.Motion!;
+        Assert.Same(dome, motion.Pivot);
+        Assert.True(motion.MayBeKept);
+        float from = motion.TurnAt(rig.Host.Time);
+        double start = rig.Host.Time;
+        rig.Host.RunFor(10);
+        Assert.Equal(0.4f * (float)(rig.Host.Time - start), motion.TurnAt(rig.Host.Time) - from, 1e-3f);
+        Assert.Equal(pose, dome.LocalToWorld);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
     public void Six_seconds_at_multiplier_55_from_0_76_end_in_full_day_three_days_on(int fps)
     {
         using var rig = new DayRig(fps);
