@@ -296,6 +296,11 @@ public static class SceneBench
             {
                 Console.WriteLine($"  {name}: {RefreshesSince()}; the box drawn again over it {100 * boxShare / Math.Max(1, kept):0}% of the frame");
                 Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times");
+                if (host.Renderer is { StillFrameUsed: true } r2)
+                {
+                    var over = r2.DrawnOverKept();
+                    Console.WriteLine($"  {name}: drawn over the kept frame at the end, {over.Sum(p => p.Count)} renderers: " + string.Join(", ", over.Take(10).Select(p => $"{p.Name} {p.Count}")));
+                }
                 Console.WriteLine("  most common: " + string.Join(", ", world.Objects.GroupBy(o => o.Name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} {g.Count()}")));
             }
             return true;
