@@ -143,7 +143,11 @@ public sealed partial class SceneRenderer
             if (components[j] is ParticleSystem { Enabled: true, IsAlive: true } particles) d.Particles.Add(particles);
             if (components[j] is MeshRenderer { Enabled: true, IsAlive: true } renderer)
             {
-                if (renderer.Texture is not null || renderer.Motion is not null) d.EveryFrame = true;
+                // A picture may be edited in place unreported. A motion on the spot reads only the
+                // clock in the shaders, and its pivot, the object or one above it, reports its moves
+                // through the object: worked out afresh only when reported, unless pivoted elsewhere
+                // or kept (a kept one notes each frame that the kept frame turns).
+                if (renderer.Texture is not null || renderer.Motion is { } spot && (spot.MayBeKept || !Above(spot.Pivot, o.Transform))) d.EveryFrame = true;
                 var gpu = meshes.Get(renderer.Mesh);
                 if (gpu is null)
                 {
@@ -193,6 +197,14 @@ public sealed partial class SceneRenderer
                 }
             }
         }
+    }
+
+    /// <summary>Whether <paramref name="pivot"/> is <paramref name="t"/> or one of its parents.</summary>
+    static bool Above(Transform pivot, Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, pivot)) return true;
+        return false;
     }
 
     /// <summary>A renderer's motion on the spot as the shaders take it, and the sphere it stays within.</summary>

@@ -318,7 +318,13 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             clock.Step();
             pair.DrawKept();
         }
-        Assert.True(Compare(first, pair.Match("later"), 40).Differing > 100, "The bugs did not move.");
+        var later = pair.Match("later");
+        Assert.True(Compare(first, later, 40).Differing > 100, "The bugs did not move.");
+        // A bug carried elsewhere hovers where it is now: its parts, under the pivot, move with it.
+        world.Objects.First(o => o.Name == "Bug").Transform.Position += new Vector3(0.8f, -0.4f, 0.5f);
+        clock.Step();
+        pair.DrawKept();
+        pair.Match("carried");
 
         // The sun turns: the old kept frame stays on show while the new one is drawn, a slice a frame.
         world.Objects.First(o => o.GetComponent<Light>() is not null).Transform.Rotation *= MathEx.Euler(0, 25, 0);
