@@ -51,7 +51,7 @@ public static class SceneBench
         int flightFrames;
         long frames;
         double triangles, calls, worldMs, drawMs;
-        long kept, shadowRedraws;
+        long kept, shadowRedraws, uiKept;
         double boxShare;
         (long Light, long Changes, long Joins) refreshesAtStart;
         double keptSeconds, drawnSeconds, lastFrameAt;
@@ -246,7 +246,7 @@ public static class SceneBench
             measuring = false;
             frames = 0;
             triangles = calls = worldMs = drawMs = 0;
-            kept = shadowRedraws = 0;
+            kept = shadowRedraws = uiKept = 0;
             boxShare = 0;
             refreshesAtStart = Refreshes();
             keptSeconds = drawnSeconds = 0;
@@ -272,6 +272,7 @@ public static class SceneBench
                 calls += r.DrawCalls + r.ShadowDrawCalls;
                 worldMs += host.FrameMilliseconds;
                 if (r.StillFrameUsed) { kept++; boxShare += r.MovingBoxShare; }
+                if (host.UiWay == UiLayer.Way.Kept) uiKept++;
                 if (r.ShadowMapRedrawn) shadowRedraws++;
                 double now = Now;
                 if (r.StillFrameUsed) keptSeconds += now - lastFrameAt; else drawnSeconds += now - lastFrameAt;
@@ -295,7 +296,12 @@ public static class SceneBench
             if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
             {
                 Console.WriteLine($"  {name}: {RefreshesSince()}; the box drawn again over it {100 * boxShare / Math.Max(1, kept):0}% of the frame");
-                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times");
+                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times, the UI kept in {100.0 * uiKept / n:0}%");
+                if (host.Renderer is { StillFrameUsed: true } r2)
+                {
+                    var over = r2.DrawnOverKept();
+                    Console.WriteLine($"  {name}: drawn over the kept frame at the end, {over.Sum(p => p.Count)} renderers: " + string.Join(", ", over.Take(10).Select(p => $"{p.Name} {p.Count}")));
+                }
                 Console.WriteLine("  most common: " + string.Join(", ", world.Objects.GroupBy(o => o.Name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} {g.Count()}")));
             }
             return true;

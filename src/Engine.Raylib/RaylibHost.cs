@@ -80,6 +80,9 @@ public sealed class RaylibHost : IPlatform
     public double FrameMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
 
+    /// <summary>How the last frame's UI reached the window (kept, drawn again, or drawn straight).</summary>
+    public UiLayer.Way UiWay => uiLayer.LastWay;
+
     /// <summary>Frames drawn so far.</summary>
     public long FrameCount { get; private set; }
 

@@ -147,6 +147,24 @@ public sealed partial class SceneRenderer
         return MathF.Abs(a.R - b.R) < e && MathF.Abs(a.G - b.G) < e && MathF.Abs(a.B - b.B) < e && MathF.Abs(a.A - b.A) < e;
     }
 
+    /// <summary>
+    /// The renderers the last frame drew over the kept frame rather than from it (what moves, what
+    /// has not settled yet, what waits for the next store), counted by parent and object name, most
+    /// first. Walks every tracked renderer: for reports, not for each frame.
+    /// </summary>
+    public List<(string Name, int Count)> DrawnOverKept()
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var (c, state) in motions)
+        {
+            if (state.Seen != frameNumber || state.Kept || !c.IsAlive) continue;
+            var o = c.SceneObject;
+            string name = o.Transform.Parent is { } parent ? parent.SceneObject.Name + "/" + o.Name : o.Name;
+            counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+        return counts.Select(kv => (kv.Key, kv.Value)).OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).ToList();
+    }
+
     /// <summary>Counts the frame's tracking afresh; called before gathering.</summary>
     void BeginTracking()
     {
