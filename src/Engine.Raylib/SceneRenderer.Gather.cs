@@ -163,7 +163,11 @@ public sealed partial class SceneRenderer
                 bool eachFrame = motion is { MayBeKept: false };
                 var state = Track(renderer, placed, renderer.Color, renderer.Mesh, renderer.Mesh.Version + (picture?.Version ?? 0), (renderer.Unlit ? 1 : 0) | (renderer.CastShadows ? 2 : 0) | (motion is null ? 0 : 4) | (picture is null ? 0 : 8) | (eachFrame ? 0 : 16), eachFrame);
                 if (state is not null) d.Tracked.Add((state, eachFrame));
-                if (motion is not null && !eachFrame && state is { Kept: true }) keptTurning = true;
+                if (motion is not null && !eachFrame && state is { Kept: true })
+                {
+                    keptTurning = true;
+                    if (renderer.Color.A >= 0.999f) keptTurningSolid = true;
+                }
                 var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, State = state, Picture = picture };
                 if (motion is not null) MoveOnTheSpot(ref item, motion);
                 d.Items.Add(item);

@@ -52,7 +52,7 @@ public sealed partial class SceneRenderer
     float storedClock;
     // A member of the kept frame turns slowly on the spot (the stars): the frame is drawn afresh
     // once it is this many seconds of clock old, so that the turn goes on.
-    bool keptTurning;
+    bool keptTurning, keptTurningSolid;
     const float KeptTurnSeconds = 1f;
 
     /// <summary>
@@ -169,7 +169,7 @@ public sealed partial class SceneRenderer
     void BeginTracking()
     {
         keptSeen = pendingSeen = waiting = 0;
-        keptChanged = pendingChanged = keptTurning = false;
+        keptChanged = pendingChanged = keptTurning = keptTurningSolid = false;
     }
 
     /// <summary>

@@ -66,6 +66,19 @@ public sealed partial class SceneRenderer
                     pendingCount++;
                 }
             }
+            // Only slow turners of glass moved (the stars), under the same light, and nothing else changed:
+            // what is opaque in the kept frame stands, and only its glass is drawn afresh over it.
+            glassOnly = !lightMoved && !due && !spoilt && waiting == 0 && !keptTurningSolid;
+            if (glassOnly)
+            {
+                keepMap = true;
+                refreshLighting = storedLighting;
+                refreshLook = LookOf(storedLook);
+                refreshStep = ShadowSlices + PictureSlices - 1;
+                spoilt = pendingSpoilt = false;
+            }
+            else
+            {
             // The first shadowed light over a frame kept without one (stored at night) makes the map.
             shadows = shadows && (shadowMapReady || EnsureShadowMap(mapSize)) && EnsurePendingShadowMap();
             refreshSquare = SquareFor(sunForward, shadowDistance, lightMoved || !shadowValid ? null : shadowToward);
@@ -78,6 +91,7 @@ public sealed partial class SceneRenderer
                 : new Lighting(sunForward, sunColour, shadows, pendingShadowMap, default, refreshSquare.Half);
             refreshStep = shadows && !keepMap ? 0 : ShadowSlices;
             spoilt = pendingSpoilt = false;
+            }
         }
         if (refreshStep < ShadowSlices)
         {
@@ -99,9 +113,12 @@ public sealed partial class SceneRenderer
                     ClearBackground(RaySpace.ToRaylib(background));
                     if (DrawSky) DrawSkyGradient(refreshLook, width, height);
                 }
-                Begin3D(view, refreshLook, refreshLighting);
-                try { DrawOpaque(refreshItems, Layer.Still, from, to); }
-                finally { End3D(); }
+                if (!glassOnly)
+                {
+                    Begin3D(view, refreshLook, refreshLighting);
+                    try { DrawOpaque(refreshItems, Layer.Still, from, to); }
+                    finally { End3D(); }
+                }
                 if (slice == PictureSlices - 1)
                 {
                     // The glass of the whole kept set, over a copy: as a store in one frame does it.
@@ -109,7 +126,7 @@ public sealed partial class SceneRenderer
                     foreach (var item in refreshItems)
                         if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
                             transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth });
-                    Copy(pendingStill, pendingGlazed, 0, 0, width, height);
+                    Copy(glassOnly ? stillTarget : pendingStill, pendingGlazed, 0, 0, width, height);
                     BeginTextureMode(pendingGlazed);
                     Begin3D(view, refreshLook, refreshLighting);
                     try { DrawTransparent(); }
@@ -134,8 +151,9 @@ public sealed partial class SceneRenderer
         Fog = s.Fog, FogColor = s.FogColor, FogDensity = s.FogDensity, SkyTop = s.SkyTop, SkyHorizon = s.SkyHorizon,
     };
 
-    // The refresh under way draws over the shadow map on show instead of a new one.
-    bool keepMap;
+    // The refresh under way draws over the shadow map on show instead of a new one; or only the
+    // glass, over the bare kept frame on show.
+    bool keepMap, glassOnly;
 
     /// <summary>Whether the casters just collected for the refresh are those in the map on show, over the same square.</summary>
     bool SameCasters()
@@ -166,7 +184,7 @@ public sealed partial class SceneRenderer
             refreshLighting = refreshLighting with { Map = shadowMap };
         }
         else if (!refreshLighting.Shadows) shadowValid = false;
-        (stillTarget, pendingStill) = (pendingStill, stillTarget);
+        if (!glassOnly) (stillTarget, pendingStill) = (pendingStill, stillTarget);
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
         storedKey = refreshKey;
         storedLighting = refreshLighting;

@@ -357,7 +357,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     /// A see-through dome of stars round the camera, turning slowly on the spot over still items,
     /// and a bug hovering fast: the dome stays in the kept frame (only the box round the bug is
     /// drawn again), the frame is drawn afresh within about a second of clock so the stars go on
-    /// turning, and the picture right after is a full redraw's at that clock.
+    /// turning (only its glass, over the opaque part as it was), and the picture right after is a full
+    /// redraw's at that clock; a turning ball that is not glass brings a whole refresh, a slice a frame.
     /// </summary>
     [DisplayFact]
     public void A_slowly_turning_dome_over_still_items_stays_in_the_kept_frame_and_turns_with_its_refreshes() => InWindow(() =>
@@ -399,21 +400,34 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         var stale = LoadImageFromTexture(pair.KeptTarget.Texture);
         try
         {
-            // About a second on, a refresh begins; the clock stands while it is drawn, a slice a frame.
+            // About a second on, the kept frame is drawn afresh; only its glass, in the one frame,
+            // since nothing opaque changed.
             int waited = 0;
-            while (!kept.Refreshing && waited < 50)
+            while (Refreshes() == before && waited < 50)
             {
                 clock.Step();
                 pair.DrawKept();
                 waited++;
             }
-            Assert.True(kept.Refreshing, "The kept frame was not drawn afresh for the turning dome within about a second.");
-            for (int frame = 0; frame < 20 && kept.Refreshing; frame++) pair.DrawKept();
-            Assert.False(kept.Refreshing);
+            Assert.True(Refreshes() == before + 1, "The kept frame was not drawn afresh for the turning dome within about a second.");
+            Assert.False(kept.Refreshing, "The kept frame was drawn afresh whole for a turn of its glass.");
             var turned = pair.Match("turned");
             Assert.True(Compare(stale, turned, 40).Differing > 100, "The stars did not turn in the kept frame.");
         }
         finally { UnloadImage(stale); }
+
+        // A solid ball turning with the dome: once it has joined, its turn draws the whole frame afresh.
+        var solid = Add(world, dome.Transform, Mesh.Sphere, new Color(0.8f, 0.4f, 0.2f), new Vector3(-0.08f, 0.03f, 0.04f), new Vector3(0.03f), Quaternion.Identity);
+        new InPlaceMotion { Pivot = dome.Transform, Spin = 6f, MayBeKept = true }.ApplyTo(dome);
+        long changes = kept.RefreshesForChanges;
+        for (int frame = 0; frame < 150 && kept.RefreshesForChanges == changes; frame++)
+        {
+            clock.Step();
+            pair.DrawKept();
+        }
+        Assert.True(kept.RefreshesForChanges > changes && kept.Refreshing, "The solid ball's turn did not draw the kept frame afresh a slice a frame.");
+        for (int frame = 0; frame < 20 && kept.Refreshing; frame++) pair.DrawKept();
+        pair.Match("solid turned");
     });
 
     /// <summary>
