@@ -60,12 +60,7 @@ public sealed partial class SceneRenderer
         Begin3D(view, settings, lighting);
         try
         {
-            DrawOpaque(items, Layer.Moving);
-            FrameSections.Mark("movers");
-            DrawTransparent();
-            FrameSections.Mark("transparent");
-            DrawParticles();
-            FrameSections.Mark("particles");
+            DrawLayer(Layer.Moving, "movers");
         }
         finally
         {
@@ -390,31 +385,20 @@ public sealed partial class SceneRenderer
     const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
 
     /// <summary>Copies the colour of an area from one target to another of the same size and kind.</summary>
-    static void CopyColour(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area)
-    {
-        var (x, y, w, h) = area;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBufferBit);
-    }
+    static void CopyColour(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area) => Blit(from, to, area, ColorBufferBit);
 
     /// <summary>Copies the depth of an area from one target to another of the same size and kind.</summary>
-    static void CopyDepth(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area)
+    static void CopyDepth(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area) => Blit(from, to, area, DepthBufferBit);
+
+    /// <summary>Copies colour and depth of an area from one target to another of the same size and kind.</summary>
+    static void Copy(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h) => Blit(from, to, (x, y, w, h), ColorBufferBit | DepthBufferBit);
+
+    static void Blit(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area, int buffers)
     {
         var (x, y, w, h) = area;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, DepthBufferBit);
-    }
-
-    /// <summary>Copies colour and depth of an area from one target to another of the same size and kind.</summary>
-    static void Copy(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, ColorBufferBit | DepthBufferBit);
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, buffers);
     }
 }

@@ -359,12 +359,7 @@ public sealed partial class SceneRenderer : IDisposable
             Begin3D(view, settings, lighting);
             try
             {
-                DrawOpaque(items, Layer.All);
-                FrameSections.Mark("opaque");
-                DrawTransparent();
-                FrameSections.Mark("transparent");
-                DrawParticles();
-                FrameSections.Mark("particles");
+                DrawLayer(Layer.All, "opaque");
             }
             finally
             {
@@ -377,6 +372,17 @@ public sealed partial class SceneRenderer : IDisposable
             items.Clear();
             particleSystems.Clear();
         }
+    }
+
+    /// <summary>A layer's opaque meshes, then the see-through ones far to near, then the particles.</summary>
+    void DrawLayer(Layer layer, string opaqueSection)
+    {
+        DrawOpaque(items, layer);
+        FrameSections.Mark(opaqueSection);
+        DrawTransparent();
+        FrameSections.Mark("transparent");
+        DrawParticles();
+        FrameSections.Mark("particles");
     }
 
     /// <summary>How much sooner round shapes step down while the camera moves.</summary>

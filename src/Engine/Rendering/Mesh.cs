@@ -55,7 +55,12 @@ public sealed class Mesh
     };
 
     /// <summary>This custom mesh with <paramref name="coarser"/> as its next level of detail.</summary>
-    public Mesh WithCoarser(Mesh? coarser) => new(Shape)
+    public Mesh WithCoarser(Mesh? coarser) => With(coarser, Rough);
+
+    /// <summary>This custom mesh with <paramref name="rough"/> as its stand-in while the camera moves.</summary>
+    public Mesh WithRough(Mesh? rough) => With(Coarser, rough);
+
+    Mesh With(Mesh? coarser, Mesh? rough) => new(Shape)
     {
         Vertices = Vertices,
         Normals = Normals,
@@ -64,19 +69,6 @@ public sealed class Mesh
         Triangles = Triangles,
         Detail = Detail,
         Coarser = coarser,
-        Rough = Rough,
-    };
-
-    /// <summary>This custom mesh with <paramref name="rough"/> as its stand-in while the camera moves.</summary>
-    public Mesh WithRough(Mesh? rough) => new(Shape)
-    {
-        Vertices = Vertices,
-        Normals = Normals,
-        Colors = Colors,
-        UVs = UVs,
-        Triangles = Triangles,
-        Detail = Detail,
-        Coarser = Coarser,
         Rough = rough,
     };
 

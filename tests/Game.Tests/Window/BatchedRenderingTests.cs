@@ -22,12 +22,6 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
 {
     const int Width = 320, Height = 240;
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetNative(string name, string value, int overwrite);
-
-    [DllImport("libc", EntryPoint = "unsetenv")]
-    static extern int UnsetNative(string name);
-
     [DisplayFact]
     public void Batched_drawing_paints_the_same_picture_as_drawing_each_mesh_alone() => InWindow(() =>
     {
@@ -854,58 +848,12 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         return world;
     }
 
-    static (int Differing, int Worst) Compare(Image a, Image b, int tolerance)
-    {
-        int differing = 0, worst = 0;
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                int d = Distance(GetImageColor(a, x, y), GetImageColor(b, x, y));
-                worst = Math.Max(worst, d);
-                if (d > tolerance) differing++;
-            }
-        return (differing, worst);
-    }
+    static (int Differing, int Worst) Compare(Image a, Image b, int tolerance) => TestWindow.Compare(a, b, Width, Height, tolerance);
 
     /// <summary>Runs <paramref name="body"/> with a window open on a virtual screen, software OpenGL.</summary>
-    void InWindow(Action body)
-    {
-        using var screen = VirtualScreen.Start(output);
-        var display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "No display to open the window on.");
-        // The window library reads the process's own environment, which .NET does not write through to.
-        var before = (Display: Environment.GetEnvironmentVariable("DISPLAY"), Software: Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"));
-        SetNative("DISPLAY", display!, 1);
-        SetNative("LIBGL_ALWAYS_SOFTWARE", "1", 1);
-        try
-        {
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            InitWindow(Width, Height, "batching");
-            Assert.True(IsWindowReady(), "The window did not open.");
-            try
-            {
-                body();
-            }
-            finally
-            {
-                CloseWindow();
-            }
-        }
-        finally
-        {
-            Restore("DISPLAY", before.Display);
-            Restore("LIBGL_ALWAYS_SOFTWARE", before.Software);
-        }
-    }
+    void InWindow(Action body) => TestWindow.Open(output, Width, Height, "batching", body);
 
-    static void Restore(string name, string? value)
-    {
-        if (value is null) UnsetNative(name);
-        else SetNative(name, value, 1);
-    }
-
-    static int Distance(Raylib_cs.Color a, Raylib_cs.Color b) =>
-        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+    static int Distance(Raylib_cs.Color a, Raylib_cs.Color b) => TestWindow.Distance(a, b);
 
     /// <summary>The second of two frames (the first warms the caches), and its draw calls with the shadow map's.</summary>
     static (Image Image, int DrawCalls) Render(World world, SceneRenderer renderer, bool batching)

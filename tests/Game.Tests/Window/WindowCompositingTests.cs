@@ -20,12 +20,6 @@ public sealed class WindowCompositingTests(ITestOutputHelper output)
 {
     const int Width = 320, Height = 240;
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetNative(string name, string value, int overwrite);
-
-    [DllImport("libc", EntryPoint = "unsetenv")]
-    static extern int UnsetNative(string name);
-
     [DisplayFact]
     public void The_scene_reaches_the_window_as_raylibs_textured_quad_shows_it_at_full_and_at_half_size() => InWindow(() =>
     {
@@ -204,49 +198,8 @@ public sealed class WindowCompositingTests(ITestOutputHelper output)
         ExportImage(image, Path.Combine(folder, name));
     }
 
-    static (int Differing, int Worst) Compare(Image a, Image b, int tolerance)
-    {
-        int differing = 0, worst = 0;
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var p = GetImageColor(a, x, y);
-                var q = GetImageColor(b, x, y);
-                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
-                worst = Math.Max(worst, d);
-                if (d > tolerance) differing++;
-            }
-        return (differing, worst);
-    }
+    static (int Differing, int Worst) Compare(Image a, Image b, int tolerance) => TestWindow.Compare(a, b, Width, Height, tolerance);
 
     /// <summary>Runs <paramref name="body"/> with a window open on a virtual screen, software OpenGL.</summary>
-    void InWindow(Action body)
-    {
-        using var screen = VirtualScreen.Start(output);
-        var display = screen?.Display ?? Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display), "No display to open the window on.");
-        // The window library reads the process's own environment, which .NET does not write through to.
-        var before = (Display: Environment.GetEnvironmentVariable("DISPLAY"), Software: Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"));
-        SetNative("DISPLAY", display!, 1);
-        SetNative("LIBGL_ALWAYS_SOFTWARE", "1", 1);
-        try
-        {
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            InitWindow(Width, Height, "compositing");
-            Assert.True(IsWindowReady(), "The window did not open.");
-            try { body(); }
-            finally { CloseWindow(); }
-        }
-        finally
-        {
-            Restore("DISPLAY", before.Display);
-            Restore("LIBGL_ALWAYS_SOFTWARE", before.Software);
-        }
-    }
-
-    static void Restore(string name, string? value)
-    {
-        if (value is null) UnsetNative(name);
-        else SetNative(name, value, 1);
-    }
+    void InWindow(Action body) => TestWindow.Open(output, Width, Height, "compositing", body);
 }
