@@ -112,6 +112,34 @@ public abstract partial class Component
         if (!destroyed) World.MarkAsleep(this, false);
     }
 
+    // The transforms whose moves wake this component's steps.
+    internal List<Transform>? wakeSources;
+
+    /// <summary>
+    /// From now on any change to the world pose of <paramref name="of"/> (this object's transform
+    /// unless given): its own place, turn or size, a parent's, a new parent, wakes this component's steps at once.
+    /// </summary>
+    protected void WakeOnMove(Transform? of = null)
+    {
+        var t = of ?? Transform;
+        if (destroyed || wakeSources?.Contains(t) == true) return;
+        (wakeSources ??= new()).Add(t);
+        t.AddWaker(this);
+    }
+
+    /// <summary>Ends <see cref="WakeOnMove"/> for <paramref name="of"/>.</summary>
+    protected void StopWakingOnMove(Transform of)
+    {
+        if (wakeSources?.Remove(of) == true) of.RemoveWaker(this);
+    }
+
+    internal void StopAllWakers()
+    {
+        if (wakeSources is null) return;
+        foreach (var t in wakeSources) t.RemoveWaker(this);
+        wakeSources = null;
+    }
+
     // Lookups on the same object and its hierarchy.
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();

@@ -424,8 +424,9 @@ public sealed class World
         }
         if (c.awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.destroyed = true;
-        // An alarm it slept on stops counting it.
+        // An alarm it slept on stops counting it, and its transform stops waking it.
         c.WakeStepsNow();
+        c.StopAllWakers();
         NoteDrawChange(c.SceneObject);
         Routines.StopAll(c);
         Invokes.Cancel(c, null);
