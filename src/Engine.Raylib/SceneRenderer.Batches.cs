@@ -75,7 +75,20 @@ public sealed partial class SceneRenderer
 
     void DrawTransparentItems()
     {
-        transparent.Sort(FarToNear);
+        // Sorted by depth alone, far first: the items stay where they are.
+        int n = transparent.Count;
+        if (farFirst.Length < n)
+        {
+            farFirst = new float[Math.Max(n, farFirst.Length * 2)];
+            farOrder = new int[farFirst.Length];
+        }
+        var all = CollectionsMarshal.AsSpan(transparent);
+        for (int i = 0; i < n; i++)
+        {
+            farFirst[i] = -all[i].Depth;
+            farOrder[i] = i;
+        }
+        Array.Sort(farFirst, farOrder, 0, n);
         // Glass shows its far walls through its near ones, and never hides what is behind it.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -88,10 +101,9 @@ public sealed partial class SceneRenderer
                 copies[key] = copies.GetValueOrDefault(key) + 1;
             }
         glassBatches.Clear();
-        var all = CollectionsMarshal.AsSpan(transparent);
-        for (int i = 0; i < all.Length; i++)
+        for (int i = 0; i < n; i++)
         {
-            ref var p = ref all[i];
+            ref var p = ref all[farOrder[i]];
             float det = Determinant3(p.Matrix);
             if (batching && det != 0 && copies[(p.Mesh, p.Unlit, det < 0, p.Moves)] >= opaqueBatches.MinInstances)
             {
@@ -107,6 +119,8 @@ public sealed partial class SceneRenderer
     }
 
     readonly Dictionary<(GpuMesh, bool, bool, bool), int> copies = new();
+    float[] farFirst = new float[256];
+    int[] farOrder = new int[256];
     readonly InstanceBatches glassBatches = new() { MinInstances = 1 };
 
     /// <summary>The see-through copies gathered since the last lone one, each group in one call, the group of the farthest first.</summary>
