@@ -20,34 +20,48 @@ public sealed partial class SceneRenderer
         opaqueBatches.Clear();
         var all = CollectionsMarshal.AsSpan(list);
         to = Math.Min(to, all.Length);
-        for (int i = from; i < to; i++)
-        {
-            ref var item = ref all[i];
-            bool kept = layer == Layer.Still ? item.Still && !EachFrame(item) : Shown(item);
-            if (item.Transparent)
-            {
-                if (layer == Layer.Still && !kept) continue;
-            }
-            else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) continue;
-            // Wholly see-through (the stars by day): nothing to show, and a sky's worth of triangles to skip.
-            if (item.Color.A <= 0f) continue;
-            if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
-            float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
-            if (movingPicture && pixels < MovingLeastPixels) { Culled++; continue; }
-            var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
-            if (item.Transparent)
-            {
-                var drawn = item with { Mesh = gpu, Depth = depth };
-                // Kept glass that turns slowly, drawn again over the box, is posed as in the kept picture round it.
-                if (layer == Layer.Moving && kept && item.Keepable) drawn.Motion.B.Z += storedClock - clock;
-                transparent.Add(drawn);
-            }
-            else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)
-                opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i, item.Moves, item.Motion);
-            else
-                DrawOne(item, gpu, OpaqueSpecular);
-        }
+        for (int i = from; i < to; i++) Consider(all, i, layer, batching);
         if (batching) DrawOpaqueBatches(all);
+    }
+
+    /// <summary>As above, for the items of <paramref name="list"/> at <paramref name="only"/> (in rising order).</summary>
+    void DrawOpaque(List<Pending> list, Layer layer, ReadOnlySpan<int> only)
+    {
+        bool batching = Batching && litInstanced is not null;
+        transparent.Clear();
+        opaqueBatches.Clear();
+        var all = CollectionsMarshal.AsSpan(list);
+        foreach (int i in only) Consider(all, i, layer, batching);
+        if (batching) DrawOpaqueBatches(all);
+    }
+
+    /// <summary>One item of a layer: culled, drawn alone, batched, or put by for the see-through pass.</summary>
+    void Consider(Span<Pending> all, int i, Layer layer, bool batching)
+    {
+        ref var item = ref all[i];
+        bool kept = layer == Layer.Still ? item.Still && !EachFrame(item) : Shown(item);
+        if (item.Transparent)
+        {
+            if (layer == Layer.Still && !kept) return;
+        }
+        else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) return;
+        // Wholly see-through (the stars by day): nothing to show, and a sky's worth of triangles to skip.
+        if (item.Color.A <= 0f) return;
+        if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; return; }
+        float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
+        if (movingPicture && pixels < MovingLeastPixels) { Culled++; return; }
+        var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
+        if (item.Transparent)
+        {
+            var drawn = item with { Mesh = gpu, Depth = depth };
+            // Kept glass that turns slowly, drawn again over the box, is posed as in the kept picture round it.
+            if (layer == Layer.Moving && kept && item.Keepable) drawn.Motion.B.Z += storedClock - clock;
+            transparent.Add(drawn);
+        }
+        else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)
+            opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i, item.Moves, item.Motion);
+        else
+            DrawOne(item, gpu, OpaqueSpecular);
     }
 
     /// <summary>
@@ -93,19 +107,16 @@ public sealed partial class SceneRenderer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         bool batching = Batching && litInstanced is not null;
-        copies.Clear();
+        long round = GpuMesh.NextRound();
         if (batching)
-            foreach (var p in transparent)
-            {
-                var key = (p.Mesh, p.Unlit, Determinant3(p.Matrix) < 0, p.Moves);
-                copies[key] = copies.GetValueOrDefault(key) + 1;
-            }
+            foreach (ref readonly var p in all)
+                p.Mesh.SlotsFor(round)[GpuMesh.Flags(p.Unlit, Determinant3(p.Matrix) < 0, p.Moves)]++;
         glassBatches.Clear();
         for (int i = 0; i < n; i++)
         {
             ref var p = ref all[farOrder[i]];
             float det = Determinant3(p.Matrix);
-            if (batching && det != 0 && copies[(p.Mesh, p.Unlit, det < 0, p.Moves)] >= opaqueBatches.MinInstances)
+            if (batching && det != 0 && p.Mesh.SlotsFor(round)[GpuMesh.Flags(p.Unlit, det < 0, p.Moves)] >= opaqueBatches.MinInstances)
             {
                 glassBatches.Add(p.Mesh, p.Unlit, p.Matrix, RaySpace.ToRaylib(p.Color), i, p.Moves, p.Motion);
                 continue;
@@ -118,7 +129,6 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    readonly Dictionary<(GpuMesh, bool, bool, bool), int> copies = new();
     float[] farFirst = new float[256];
     int[] farOrder = new int[256];
     readonly InstanceBatches glassBatches = new() { MinInstances = 1 };

@@ -28,7 +28,7 @@ public sealed partial class SceneRenderer
         /// <summary>Draws a mesh of its own, which may be edited in place unreported.</summary>
         public bool Custom;
         /// <summary>On the standing lists of those worked out each frame, of those with meshes of their own, of those with particles.</summary>
-        public bool OnEveryFrame, OnCustom, OnParticles;
+        public bool OnEveryFrame, OnCustom, OnParticles, OnOver;
         /// <summary>No longer drawn: the standing lists let it go as they pass.</summary>
         public bool Gone;
     }
@@ -68,6 +68,7 @@ public sealed partial class SceneRenderer
             gatheredWorld = world;
             gatheredTracking = tracking;
             foreach (var d in drawableList) LetGo(d);
+            overDrawables.Clear();
             drawables.Clear();
             drawableList.Clear();
             stale.Clear();
@@ -91,7 +92,10 @@ public sealed partial class SceneRenderer
             }
             else MarkStale(d);
         }
-        for (int i = customDrawables.Count - 1; i >= 0; i--)
+        // Meshes of their own are looked at only when one is edited, and now and then to keep
+        // them from being let go as unused (well within the cache's time).
+        bool edited = meshes.AnyEdited();
+        for (int i = customDrawables.Count - 1; (edited || frameNumber % 120 == 0) && i >= 0; i--)
         {
             var d = customDrawables[i];
             if (d.Gone || !d.Custom)
@@ -110,6 +114,7 @@ public sealed partial class SceneRenderer
             if (d.EveryFrame && !d.OnEveryFrame) { d.OnEveryFrame = true; everyFrame.Add(d); }
             if (d.Custom && !d.OnCustom) { d.OnCustom = true; customDrawables.Add(d); }
             if (d.Particles.Count > 0 && !d.OnParticles) { d.OnParticles = true; particleDrawables.Add(d); }
+            if (!d.OnOver) { d.OnOver = true; overDrawables.Add(d); }
             // (A picture makes its drawable one worked out each frame: every one on show passes here.)
             foreach (var item in d.Items)
                 if (item.Picture is { } picture) pictures.Seen(picture);
@@ -117,6 +122,7 @@ public sealed partial class SceneRenderer
         if (layoutChanged)
         {
             layoutChanged = false;
+            overChanged = true;
             items.Clear();
             foreach (var d in drawableList)
             {

@@ -250,6 +250,54 @@ public sealed partial class SceneRenderer
     // The kept frame on show, or the one being drawn, holds a picture of something since changed or gone.
     bool spoilt, pendingSpoilt;
 
+    // The drawables with items drawn over the kept frame (see-through, or not in it); the frame's
+    // such items; and whether membership of the kept frame changed for more than those since.
+    readonly List<Drawable> overDrawables = new();
+    readonly List<int> overItems = new(256);
+    bool overChanged = true;
+
+    /// <summary>
+    /// The items drawn over the kept frame, from the drawables that have any: those whose items
+    /// were worked out afresh join as they are, and when membership of the kept frame changes as a
+    /// whole (a frame stored or refreshed), every drawable is looked at again.
+    /// </summary>
+    void FindOver()
+    {
+        if (overChanged)
+        {
+            overChanged = false;
+            foreach (var d in overDrawables) d.OnOver = false;
+            overDrawables.Clear();
+            foreach (var d in drawableList)
+            {
+                d.OnOver = true;
+                overDrawables.Add(d);
+            }
+        }
+        overItems.Clear();
+        var all = CollectionsMarshal.AsSpan(items);
+        for (int i = overDrawables.Count - 1; i >= 0; i--)
+        {
+            var d = overDrawables[i];
+            bool any = false;
+            if (!d.Gone)
+                for (int k = 0, at = d.Start; k < d.Items.Count; k++, at++)
+                {
+                    ref readonly var item = ref all[at];
+                    if (item.Transparent || !Shown(item))
+                    {
+                        overItems.Add(at);
+                        any = true;
+                    }
+                }
+            if (any) continue;
+            d.OnOver = false;
+            RemoveAt(overDrawables, i);
+        }
+        // In the order of the list, as a full redraw meets them.
+        overItems.Sort();
+    }
+
     /// <summary>Part of the kept picture: a member of the kept frame that does not move on the spot.</summary>
     static bool Shown(in Pending item) => !EachFrame(item) && (item.State?.Kept ?? item.Still);
 
@@ -264,6 +312,7 @@ public sealed partial class SceneRenderer
         foreach (var item in items)
             if (!EachFrame(item) && item.State is { Still: true, Kept: false } state) state.Kept = true;
         foreach (var state in motions.Values) MayWait(state);
+        overChanged = true;
     }
 
     /// <summary>Lets go of the motion of renderers no longer drawn.</summary>

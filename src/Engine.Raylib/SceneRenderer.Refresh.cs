@@ -199,6 +199,7 @@ public sealed partial class SceneRenderer
             state.Pending = false;
             MayWait(state);
         }
+        overChanged = true;
         pendingCount = 0;
         refreshItems.Clear();
         refreshStep = -1;

@@ -374,7 +374,8 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>A layer's opaque meshes, then the see-through ones far to near, then the particles.</summary>
     void DrawLayer(Layer layer, string opaqueSection)
     {
-        DrawOpaque(items, layer);
+        if (layer == Layer.Moving) DrawOpaque(items, layer, CollectionsMarshal.AsSpan(overItems));
+        else DrawOpaque(items, layer);
         FrameSections.Mark(opaqueSection);
         DrawTransparent();
         FrameSections.Mark("transparent");
