@@ -54,7 +54,8 @@ public static class SceneBench
         long kept, shadowRedraws, uiKept;
         double boxShare;
         (long Light, long Changes, long Joins) refreshesAtStart;
-        double keptSeconds, drawnSeconds, lastFrameAt;
+        double keptSeconds, drawnSeconds, lastFrameAt, longest;
+        int longFrames;
         double panStart;
         Vector3 pivot;
         float orbitRadius, orbitHeight, orbitAngle;
@@ -124,7 +125,7 @@ public static class SceneBench
                         Console.WriteLine($"scene slot restore: {ItemsBack()} of {FullItems} items back in {took:0.00} s, {restoreFrames / took:0.0} fps meanwhile");
                         if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
                             Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame, {RefreshesSince()}");
-                        BeginSlot(SlotPhase.Still);
+                        BeginSlot(NextPhase(null) ?? SlotPhase.Still);
                     }
                     break;
                 case Stage.Slot:
@@ -211,8 +212,17 @@ public static class SceneBench
             if (phase == SlotPhase.Growing)
                 for (int i = 0; i < growing.Length; i++)
                     if (growing[i].IsAlive) growing[i].Transform.LocalScale = grownScale[i];
-            if (phase == SlotPhase.Rain) { stage = Stage.Done; world.Platform.Quit(); return; }
-            BeginSlot(phase + 1);
+            if (NextPhase(phase) is not { } next) { stage = Stage.Done; world.Platform.Quit(); return; }
+            BeginSlot(next);
+        }
+
+        /// <summary>The phase after <paramref name="after"/> (the first for null), of those SCENE_BENCH_PHASES names ("alive,rain"; all by default).</summary>
+        static SlotPhase? NextPhase(SlotPhase? after)
+        {
+            var asked = Environment.GetEnvironmentVariable("SCENE_BENCH_PHASES")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            foreach (var p in Enum.GetValues<SlotPhase>())
+                if ((after is null || p > after) && (asked is null || asked.Contains(Name(p)))) return p;
+            return null;
         }
 
         static string Name(SlotPhase p) => p switch
@@ -249,7 +259,8 @@ public static class SceneBench
             kept = shadowRedraws = uiKept = 0;
             boxShare = 0;
             refreshesAtStart = Refreshes();
-            keptSeconds = drawnSeconds = 0;
+            keptSeconds = drawnSeconds = longest = 0;
+            longFrames = 0;
             // The hub applies the saved level when it starts; the bench's level wins from here.
             world.Quality().SetQualityLevel(level);
         }
@@ -276,6 +287,8 @@ public static class SceneBench
                 if (r.ShadowMapRedrawn) shadowRedraws++;
                 double now = Now;
                 if (r.StillFrameUsed) keptSeconds += now - lastFrameAt; else drawnSeconds += now - lastFrameAt;
+                longest = Math.Max(longest, now - lastFrameAt);
+                if (now - lastFrameAt > 0.025) longFrames++;
                 drawMs += host.DrawMilliseconds;
             }
             frames++;
@@ -296,7 +309,7 @@ public static class SceneBench
             if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
             {
                 Console.WriteLine($"  {name}: {RefreshesSince()}; the box drawn again over it {100 * boxShare / Math.Max(1, kept):0}% of the frame");
-                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times, the UI kept in {100.0 * uiKept / n:0}%");
+                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times, the UI kept in {100.0 * uiKept / n:0}%, the longest frame {1000 * longest:0} ms, {longFrames} over 25 ms");
                 if (host.Renderer is { StillFrameUsed: true } r2)
                 {
                     var over = r2.DrawnOverKept();
@@ -367,6 +380,7 @@ public static class SceneBench
             host.AfterFrame = script.AfterFrame;
             Console.WriteLine($"scenes at quality {QualitySettings.Levels[level].Name}");
             host.Run(world, Scenes.Splash);
+            GameServices.Of(world).Saves.Flush();
         }
         finally
         {

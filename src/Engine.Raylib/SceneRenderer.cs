@@ -488,6 +488,9 @@ public sealed partial class SceneRenderer : IDisposable
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(material);
         UnloadShader(sky);
+        ReleaseParticleMesh();
+        if (particleMaterialLoaded) UnloadMaterial(particleMaterial);
+        particleMaterialLoaded = false;
         if (cover.Id != Rlgl.GetShaderIdDefault()) UnloadShader(cover);
     }
 }
