@@ -17,7 +17,7 @@ using Terrarium.Content;
 /// and the frame rate meanwhile, then still (the day held at noon), circling, growing, shower, the
 /// day running at its own pace and at a wand's (×55), the world alive (the day running, the
 /// fireflies flying and a pest invasion under way), and a rain cast over the full terrarium.
-/// <c>scenes [level] slot</c> runs the slot scene alone.
+/// <c>scenes [level] slot</c> runs the slot scene alone, <c>scenes [level] restore</c> its restore alone.
 ///
 /// Needs a display: <c>Xvfb :77 &amp;</c> then
 /// <c>DISPLAY=:77 LIBGL_ALWAYS_SOFTWARE=1 dotnet run -c Release --project bench/Bench -- scenes [level]</c>
@@ -36,13 +36,18 @@ public static class SceneBench
 
     const double SlotSeconds = 5, SlotWarm = 1.5;
 
-    sealed class Script(World world, RaylibHost host, int level, string? shots, bool slotOnly, string dataFolder)
+    sealed class Script(World world, RaylibHost host, int level, string? shots, bool slotOnly, bool restoreOnly, string dataFolder)
     {
         Stage stage = Stage.Booting;
         SlotPhase phase;
         double restoreStart;
         long restoreFrames, restoreKept;
         double restoreWorldMs, restoreDrawMs;
+        // The restore's timeline: when Enter was pressed, when the first and the last item came,
+        // and the slowest frames before the first.
+        double enteredAt, firstItemAt = -1, allMadeAt = -1, lastRestoreFrameAt;
+        long firstItemFrame;
+        readonly List<double> earlyFrames = [];
         SceneObject[] growing = [];
         Vector3[] grownScale = [];
         readonly Stopwatch clock = Stopwatch.StartNew();
@@ -111,10 +116,23 @@ public static class SceneBench
                         restoreStart = Now;
                         restoreFrames = 0;
                         refreshesAtStart = Refreshes();
+                        lastRestoreFrameAt = restoreStart;
                     }
                     break;
                 case Stage.Restoring:
                     restoreFrames++;
+                    {
+                        double now = Now;
+                        if (firstItemAt < 0 || earlyFrames.Count < 8) earlyFrames.Add(1000 * (now - lastRestoreFrameAt));
+                        lastRestoreFrameAt = now;
+                        // Looked for every frame until the first item comes, then every few frames.
+                        if (firstItemAt < 0 || allMadeAt < 0 && restoreFrames % 6 == 0)
+                        {
+                            int made = world.FindComponents<Manager_BuildSaveLoad>().Length;
+                            if (firstItemAt < 0 && made > 0) (firstItemAt, firstItemFrame) = (now, restoreFrames);
+                            if (allMadeAt < 0 && made >= FullItems) allMadeAt = now;
+                        }
+                    }
                     restoreWorldMs += host.FrameMilliseconds;
                     restoreDrawMs += host.DrawMilliseconds;
                     if (host.Renderer is { StillFrameUsed: true }) restoreKept++;
@@ -124,7 +142,11 @@ public static class SceneBench
                         double took = Now - restoreStart;
                         Console.WriteLine($"scene slot restore: {ItemsBack()} of {FullItems} items back in {took:0.00} s, {restoreFrames / took:0.0} fps meanwhile");
                         if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
+                        {
                             Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame, {RefreshesSince()}");
+                            Console.WriteLine($"  slot restore: Enter to the scene {restoreStart - enteredAt:0.00} s, to the first item {firstItemAt - restoreStart:0.00} s (frame {firstItemFrame}), every item made at {allMadeAt - restoreStart:0.00} s, {(restoreFrames - firstItemFrame) / Math.Max(1e-3, took - (firstItemAt - restoreStart)):0.0} fps after the first; the first frames (ms): " + string.Join(", ", earlyFrames.Select(f => f.ToString("0"))));
+                        }
+                        if (restoreOnly) { stage = Stage.Done; world.Platform.Quit(); return; }
                         BeginSlot(NextPhase(null) ?? SlotPhase.Still);
                     }
                     break;
@@ -143,6 +165,7 @@ public static class SceneBench
         {
             if (!FullSlot.Write(dataFolder, Biomes.Radius - 0.6f)) throw new InvalidOperationException("The full slot's layout file was not written.");
             PressEnter();
+            enteredAt = Now;
             world.Quality().SetQualityLevel(level);
             stage = Stage.SlotEntering;
         }
@@ -363,7 +386,8 @@ public static class SceneBench
     public static void Run(string[] args)
     {
         int level = args.Length > 0 && int.TryParse(args[0], out int l) && l is >= 0 and <= 5 ? l : 2;
-        bool slotOnly = args.Contains("slot");
+        bool restoreOnly = args.Contains("restore");
+        bool slotOnly = restoreOnly || args.Contains("slot");
         var data = Directory.CreateTempSubdirectory("terrarium-bench-");
         try
         {
@@ -376,7 +400,7 @@ public static class SceneBench
             FrameSections.Enabled = Environment.GetEnvironmentVariable("SCENE_BENCH_SECTIONS") is not null;
             if (float.TryParse(Environment.GetEnvironmentVariable("SCENE_BENCH_MOVING_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float moving))
                 host.MovingResolutionScale = moving;
-            var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"), slotOnly, data.FullName);
+            var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"), slotOnly, restoreOnly, data.FullName);
             host.AfterFrame = script.AfterFrame;
             Console.WriteLine($"scenes at quality {QualitySettings.Levels[level].Name}");
             host.Run(world, Scenes.Splash);
