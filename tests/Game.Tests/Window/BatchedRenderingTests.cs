@@ -457,6 +457,20 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
         finally { UnloadImage(stale); }
 
+        // The stars come out: the dome's glass changes colour alone. It stays in the kept frame (not a
+        // mover the size of the sky), whose glass is drawn afresh in the frame that starts it.
+        before = Refreshes();
+        dome.GetComponent<MeshRenderer>()!.Color = Color.White.WithAlpha(0.95f);
+        dome.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Color = new Color(0.3f, 0.9f, 0.4f, 0.6f);
+        for (int frame = 0; frame < 20 && Refreshes() == before; frame++)
+        {
+            clock.Step();
+            pair.DrawKept();
+            Assert.True(kept.StillFrameUsed && kept.MovingBoxShare < 0.2f, $"Frame {frame} after the stars came out drew {kept.MovingBoxShare:P0} of the kept frame again.");
+        }
+        Assert.True(Refreshes() == before + 1 && !kept.Refreshing, "The stars' new colour did not come into the kept frame with its glass alone.");
+        pair.Match("stars out");
+
         // A solid ball turning with the dome: once it has joined, its turn draws the whole frame afresh.
         var solid = Add(world, dome.Transform, Mesh.Sphere, new Color(0.8f, 0.4f, 0.2f), new Vector3(-0.08f, 0.03f, 0.04f), new Vector3(0.03f), Quaternion.Identity);
         new InPlaceMotion { Pivot = dome.Transform, Spin = 6f, MayBeKept = true }.ApplyTo(dome);
@@ -540,6 +554,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         var parents = world.Objects.Where(o => o.Name == "Parent").ToList();
         var custom = world.Objects.Select(o => o.GetComponent<MeshRenderer>()?.Mesh).First(m => m is { Shape: MeshShape.Custom })!;
         SceneObject? added = null;
+        var twoParts = new Model("two", [new ModelPart(Mesh.Box, Matrix4x4.CreateTranslation(0, 0.8f, 0), new Color(0.3f, 0.9f, 0.3f)), new ModelPart(Mesh.Sphere, Matrix4x4.CreateTranslation(0.5f, 0, 0), new Color(0.9f, 0.5f, 0.2f, 0.5f))]);
+        var onePart = new Model("one", [new ModelPart(Mesh.Cylinder, Matrix4x4.CreateScale(0.6f), new Color(0.5f, 0.2f, 0.9f))]);
         var changes = new (string Name, Action Change)[]
         {
             ("moved", () => spheres[0].Transform.Position += new Vector3(0.6f, 0.4f, 0)),
@@ -552,6 +568,12 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             ("renderer off", () => cones[0].GetComponent<MeshRenderer>()!.Enabled = false),
             ("mesh swapped", () => spheres[2].GetComponent<MeshRenderer>()!.Mesh = Mesh.Box),
             ("mesh edited", () => { custom.Vertices[3] = new Vector3(0, 1.4f, 0); custom.Version++; }),
+            // An object that comes to draw more or fewer items than before moves every later object's items along.
+            ("renderer added", () => spheres[3].AddComponent(new MeshRenderer { Mesh = Mesh.Cone, Color = new Color(0.9f, 0.9f, 0.2f) })),
+            ("model given", () => spheres[4].AddComponent(new ModelRenderer { Model = twoParts })),
+            ("model swapped", () => spheres[4].GetComponent<ModelRenderer>()!.Model = onePart),
+            ("parent hidden", () => parents[3].SetActive(false)),
+            ("first of two renderers off", () => spheres[3].GetComponent<MeshRenderer>()!.Enabled = false),
         };
         using var pair = new KeptAgainstFull(world, output, shots: null);
         var kept = pair.Kept;
