@@ -16,7 +16,8 @@ using Terrarium.Content;
 /// the slot entered, so the game itself brings the items back: the time until every item is back
 /// and the frame rate meanwhile, then still (the day held at noon), circling, growing, shower, the
 /// day running at its own pace and at a wand's (×55), the world alive (the day running, the
-/// fireflies flying and a pest invasion under way), and a rain cast over the full terrarium.
+/// fireflies flying and a pest invasion under way), and a rain cast over the full terrarium
+/// (and, when asked for, the camera zooming in and out).
 /// <c>scenes [level] slot</c> runs the slot scene alone.
 ///
 /// Needs a display: <c>Xvfb :77 &amp;</c> then
@@ -32,9 +33,29 @@ public static class SceneBench
     enum Stage { Booting, Hub, Entering, Build, Terrarium, Leaving, SlotEntering, Restoring, Slot, Done }
 
     /// <summary>What the slot scene measures in turn, each for <see cref="SlotSeconds"/> after a second to settle.</summary>
-    enum SlotPhase { Still, Circling, Growing, Shower, Day, DayWand, Alive, Rain }
+    enum SlotPhase { Still, Circling, Growing, Shower, Day, DayWand, Alive, Rain, Zoom }
 
-    const double SlotSeconds = 5, SlotWarm = 1.5;
+    /// <summary>
+    /// SCENE_BENCH_SLOT_PHASES=circling,zoom runs only the named slot phases (after the restore);
+    /// unset, every phase but the zoom. The zoom (the camera moving in and out) runs only when named.
+    /// </summary>
+    static readonly HashSet<string>? ChosenPhases = Environment.GetEnvironmentVariable("SCENE_BENCH_SLOT_PHASES") is { Length: > 0 } list
+        ? list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(n => n.ToLowerInvariant()).ToHashSet()
+        : null;
+
+    static string PhaseName(SlotPhase p) => p switch
+    {
+        SlotPhase.Day => "day x1",
+        SlotPhase.DayWand => "day x55",
+        _ => p.ToString().ToLowerInvariant(),
+    };
+
+    static bool Chosen(SlotPhase p) => ChosenPhases is null ? p != SlotPhase.Zoom : ChosenPhases.Contains(PhaseName(p).Replace(" ", ""));
+
+    const double SlotWarm = 1.5;
+
+    /// <summary>How long each slot phase is measured: 5 s, or SCENE_BENCH_SLOT_SECONDS.</summary>
+    static readonly double SlotSeconds = double.TryParse(Environment.GetEnvironmentVariable("SCENE_BENCH_SLOT_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0 ? s : 5;
 
     sealed class Script(World world, RaylibHost host, int level, string? shots, bool slotOnly, string dataFolder)
     {
@@ -57,7 +78,7 @@ public static class SceneBench
         double keptSeconds, drawnSeconds, lastFrameAt;
         double panStart;
         Vector3 pivot;
-        float orbitRadius, orbitHeight, orbitAngle;
+        float orbitRadius, orbitHeight, orbitAngle, zoomFactor = 1f;
 
         double Now => clock.Elapsed.TotalSeconds;
 
@@ -158,10 +179,12 @@ public static class SceneBench
 
         void BeginSlot(SlotPhase next)
         {
+            while (next <= SlotPhase.Zoom && !Chosen(next)) next++;
+            if (next > SlotPhase.Zoom) { stage = Stage.Done; world.Platform.Quit(); return; }
             Begin(Stage.Slot);
             phase = next;
             var items = world.FindComponents<Manager_BuildSaveLoad>().Where(i => i.IsAlive).ToArray();
-            if (next == SlotPhase.Circling) StartOrbit();
+            if (next is SlotPhase.Circling or SlotPhase.Zoom) StartOrbit();
             if (next == SlotPhase.Growing)
             {
                 growing = items.Where((_, k) => k % (items.Length / 20) == 0).Take(20).Select(i => i.SceneObject).ToArray();
@@ -200,6 +223,11 @@ public static class SceneBench
                     orbitAngle += 0.012f;
                     Orbit();
                     break;
+                case SlotPhase.Zoom:
+                    // In to half the distance and back out, once every two seconds.
+                    zoomFactor = 0.75f + 0.25f * MathF.Cos((float)(t * Math.PI));
+                    Orbit();
+                    break;
                 case SlotPhase.Growing:
                     // Twenty items growing from half size to their own, over and over.
                     float k = 0.5f + 0.5f * (float)(t % 2.0 / 2.0);
@@ -211,16 +239,10 @@ public static class SceneBench
             if (phase == SlotPhase.Growing)
                 for (int i = 0; i < growing.Length; i++)
                     if (growing[i].IsAlive) growing[i].Transform.LocalScale = grownScale[i];
-            if (phase == SlotPhase.Rain) { stage = Stage.Done; world.Platform.Quit(); return; }
             BeginSlot(phase + 1);
         }
 
-        static string Name(SlotPhase p) => p switch
-        {
-            SlotPhase.Day => "day x1",
-            SlotPhase.DayWand => "day x55",
-            _ => p.ToString().ToLowerInvariant(),
-        };
+        static string Name(SlotPhase p) => PhaseName(p);
 
         void StartOrbit()
         {
@@ -230,12 +252,13 @@ public static class SceneBench
             orbitRadius = new Vector2(offset.X, offset.Z).Length();
             orbitHeight = offset.Y;
             orbitAngle = MathF.Atan2(offset.Z, offset.X);
+            zoomFactor = 1f;
         }
 
         void Orbit()
         {
             var camera = world.Find("CameraDefault")!.Transform;
-            camera.Position = pivot + new Vector3(MathF.Cos(orbitAngle) * orbitRadius, orbitHeight, MathF.Sin(orbitAngle) * orbitRadius);
+            camera.Position = pivot + zoomFactor * new Vector3(MathF.Cos(orbitAngle) * orbitRadius, orbitHeight, MathF.Sin(orbitAngle) * orbitRadius);
             camera.LookAt(pivot);
         }
 
