@@ -34,7 +34,7 @@ public sealed partial class SceneRenderer
             if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
             float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
             if (movingPicture && pixels < MovingLeastPixels) { Culled++; continue; }
-            var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
+            var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture, pixels);
             if (item.Transparent)
             {
                 var drawn = item with { Mesh = gpu, Depth = depth };
