@@ -193,13 +193,13 @@ public sealed partial class SceneRenderer
         spoilt = pendingSpoilt;
         pendingSpoilt = false;
         (storedLook, refreshLook) = (refreshLook, storedLook);
-        keptCount = 0;
         foreach (var state in motions.Values)
         {
             state.Kept = state.Pending;
             state.Pending = false;
-            if (state.Kept) keptCount++;
+            MayWait(state);
         }
+        overChanged = true;
         pendingCount = 0;
         refreshItems.Clear();
         refreshStep = -1;
@@ -210,7 +210,11 @@ public sealed partial class SceneRenderer
     void AbortRefresh()
     {
         if (refreshStep < 0 && pendingCount == 0) return;
-        foreach (var state in motions.Values) state.Pending = false;
+        foreach (var state in motions.Values)
+        {
+            state.Pending = false;
+            MayWait(state);
+        }
         pendingCount = 0;
         refreshItems.Clear();
         refreshStep = -1;

@@ -43,7 +43,6 @@ public sealed partial class SceneRenderer : IDisposable
     readonly List<Pending> items = new(2048);
     readonly List<Pending> transparent = new(256);
     readonly List<ParticleSystem> particleSystems = new();
-    static readonly Comparison<Pending> FarToNear = (a, b) => b.Depth.CompareTo(a.Depth);
 
     const int ShadowTextureSlot = 10;
 
@@ -57,7 +56,7 @@ public sealed partial class SceneRenderer : IDisposable
         public Color Color;
         public bool Unlit, CastShadows;
         /// <summary>Unchanged for a while: drawn into the kept still frame and casting into the kept shadow map.</summary>
-        public bool Still;
+        public readonly bool Still => State?.Still ?? true;
         public bool Transparent => Color.A < 0.999f;
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
@@ -363,15 +362,14 @@ public sealed partial class SceneRenderer : IDisposable
         finally
         {
             transparent.Clear();
-            items.Clear();
-            particleSystems.Clear();
         }
     }
 
     /// <summary>A layer's opaque meshes, then the see-through ones far to near, then the particles.</summary>
     void DrawLayer(Layer layer, string opaqueSection, RenderSettings? skyBehindOpaque = null)
     {
-        DrawOpaque(items, layer);
+        if (layer == Layer.Moving) DrawOpaque(items, layer, CollectionsMarshal.AsSpan(overItems));
+        else DrawOpaque(items, layer);
         FrameSections.Mark(opaqueSection);
         if (skyBehindOpaque is not null)
         {
@@ -490,6 +488,9 @@ public sealed partial class SceneRenderer : IDisposable
         UnloadMaterial(material);
         UnloadShader(sky.Shader);
         if (skyBehind.Shader.Id != 0 && skyBehind.Shader.Id != Rlgl.GetShaderIdDefault()) UnloadShader(skyBehind.Shader);
+        ReleaseParticleMesh();
+        if (particleMaterialLoaded) UnloadMaterial(particleMaterial);
+        particleMaterialLoaded = false;
         if (cover.Id != Rlgl.GetShaderIdDefault()) UnloadShader(cover);
     }
 }
