@@ -55,7 +55,12 @@ public sealed partial class SceneRenderer
         {
             var drawn = item with { Mesh = gpu, Depth = depth };
             // Kept glass that turns slowly, drawn again over the box, is posed as in the kept picture round it.
-            if (layer == Layer.Moving && kept && item.Keepable) drawn.Motion.B.Z += storedClock - clock;
+            // (And in the colour it has there, which a slow turner may have changed since.)
+            if (layer == Layer.Moving && kept && item.Keepable)
+            {
+                drawn.Motion.B.Z += storedClock - clock;
+                if (item.State is { } shown) drawn.Color = shown.Shown;
+            }
             transparent.Add(drawn);
         }
         else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)

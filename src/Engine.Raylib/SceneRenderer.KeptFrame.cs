@@ -23,6 +23,8 @@ public sealed partial class SceneRenderer
     {
         public Matrix4x4 Matrix;
         public Color Color;
+        /// <summary>The colour the kept frame on show, and the one being drawn, drew it with (see <see cref="Track"/>).</summary>
+        public Color Shown, PendingShown;
         public object? Look;
         public int Version, Flags, Quiet;
         public bool Still;
@@ -86,6 +88,15 @@ public sealed partial class SceneRenderer
             bool settled = !stillStored;
             motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
         }
+        else if (Recoloured(state, m, color, look, version, flags, moves))
+        {
+            // Glass that turns slowly (the stars) and only changes colour stays in the kept frame,
+            // drawn as it was there, until the frame's glass is drawn afresh (in one frame, see
+            // AdvanceRefresh): the stars showing at dusk and going at dawn are not a mover the size of the sky.
+            state.Color = color;
+            recolouredFrame = frameNumber;
+            if (state.Quiet < SettleFrames) state.Quiet++;
+        }
         else if (!Close(state.Matrix, m) || !Close(state.Color, color) || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
             state.Matrix = m;
@@ -113,6 +124,15 @@ public sealed partial class SceneRenderer
         Counted(state, moves);
         return state;
     }
+
+    /// <summary>A member of a kept frame, glass turning slowly on the spot, whose colour alone changed and that stays glass.</summary>
+    static bool Recoloured(Motion state, in Matrix4x4 m, Color color, object look, int version, int flags, bool moves) =>
+        (state.Kept || state.Pending) && !moves && (flags & 4) != 0 && color.A < 0.999f && state.Color.A < 0.999f && !Close(state.Color, color)
+        && Close(state.Matrix, m) && ReferenceEquals(state.Look, look) && state.Version == version && state.Flags == flags;
+
+    // The last frame a member of a kept frame changed colour in place (see Recoloured), and the
+    // frame whose colours the kept frame on show, and the one being drawn, were taken from.
+    long recolouredFrame = -1, shownFrame, pendingShownFrame;
 
     void Counted(Motion state, bool moves)
     {
@@ -310,7 +330,11 @@ public sealed partial class SceneRenderer
         foreach (var state in motions.Values) state.Kept = state.Pending = false;
         pendingCount = 0;
         foreach (var item in items)
-            if (!EachFrame(item) && item.State is { Still: true, Kept: false } state) state.Kept = true;
+            if (!EachFrame(item) && item.State is { Still: true, Kept: false } state)
+            {
+                state.Kept = true;
+                state.Shown = state.Color;
+            }
         foreach (var state in motions.Values) MayWait(state);
         overChanged = true;
     }
@@ -333,18 +357,11 @@ public sealed partial class SceneRenderer
     bool StoreStill(in Camera3D view, Color background, RenderSettings settings, in Lighting lighting, int width, int height)
     {
         if (!Fit(ref stillTarget, width, height) || !Fit(ref glazedTarget, width, height)) return false;
-        BeginTextureMode(stillTarget);
+        ClearToSky(stillTarget, background, settings, width, height);
         try
         {
-            ClearBackground(RaySpace.ToRaylib(background));
-            bool skyBehindOpaque = DrawSky && SkyBehind;
-            if (DrawSky && !skyBehindOpaque) DrawSkyGradient(settings, width, height);
             Begin3D(view, settings, lighting);
-            try
-            {
-                DrawOpaque(items, Layer.Still);
-                if (skyBehindOpaque) DrawSkyBehind(settings);
-            }
+            try { DrawOpaque(items, Layer.Still); }
             finally { End3D(); }
             Copy(stillTarget, glazedTarget, 0, 0, width, height);
             BeginTextureMode(glazedTarget);
@@ -358,6 +375,7 @@ public sealed partial class SceneRenderer
             EndTextureMode();
         }
         KeepSettled();
+        shownFrame = frameNumber;
         storedClock = clock;
         spoilt = pendingSpoilt = false;
         storedLook = LookOf(settings);

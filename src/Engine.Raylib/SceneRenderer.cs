@@ -478,9 +478,9 @@ public sealed partial class SceneRenderer : IDisposable
             if (p is not null) UnloadShader(p.Shader);
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
-        foreach (var t in new[] { stillTarget, glazedTarget, pendingStill, pendingGlazed, nearTarget })
+        foreach (var t in new[] { stillTarget, glazedTarget, pendingStill, pendingGlazed, nearTarget, skyTarget })
             if (t.Id != 0) UnloadRenderTexture(t);
-        stillTarget = glazedTarget = pendingStill = pendingGlazed = nearTarget = default;
+        stillTarget = glazedTarget = pendingStill = pendingGlazed = nearTarget = skyTarget = default;
         UnloadMaterial(depthMaterial);
         foreach (var p in litVariants) UnloadShader(p.Shader);
         // The lit shaders are gone; the material lets go of the rest with the default one in place.

@@ -479,6 +479,20 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
         finally { UnloadImage(stale); }
 
+        // The stars come out: the dome's glass changes colour alone. It stays in the kept frame (not a
+        // mover the size of the sky), whose glass is drawn afresh in the frame that starts it.
+        before = Refreshes();
+        dome.GetComponent<MeshRenderer>()!.Color = Color.White.WithAlpha(0.95f);
+        dome.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Color = new Color(0.3f, 0.9f, 0.4f, 0.6f);
+        for (int frame = 0; frame < 20 && Refreshes() == before; frame++)
+        {
+            clock.Step();
+            pair.DrawKept();
+            Assert.True(kept.StillFrameUsed && kept.MovingBoxShare < 0.2f, $"Frame {frame} after the stars came out drew {kept.MovingBoxShare:P0} of the kept frame again.");
+        }
+        Assert.True(Refreshes() == before + 1 && !kept.Refreshing, "The stars' new colour did not come into the kept frame with its glass alone.");
+        pair.Match("stars out");
+
         // A solid ball turning with the dome: once it has joined, its turn draws the whole frame afresh.
         var solid = Add(world, dome.Transform, Mesh.Sphere, new Color(0.8f, 0.4f, 0.2f), new Vector3(-0.08f, 0.03f, 0.04f), new Vector3(0.03f), Quaternion.Identity);
         new InPlaceMotion { Pivot = dome.Transform, Spin = 6f, MayBeKept = true }.ApplyTo(dome);
