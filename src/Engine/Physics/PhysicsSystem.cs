@@ -31,6 +31,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     const float BigSize = 24f;
 
     readonly List<Collider> colliders = new();
+    // Per place in colliders: a still collider with no body that is no trigger, which nothing stirred
+    // since a sync found it so. Such a one adds nothing to any list and changes no state, so the sync passes it by.
+    bool[] quiet = new bool[64];
+    int quietBodyVersion = -1;
     readonly List<Collider> moving = new();
     // The colliders that look for contacts (triggers and those with a body), in collider order, as
     // the last sync found them: nothing between a step's sync and its contact pass changes that.
@@ -114,8 +118,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (!c.listed)
         {
             c.listed = true;
+            c.listPlace = colliders.Count;
             colliders.Add(c);
+            if (quiet.Length < colliders.Count) Array.Resize(ref quiet, quiet.Length * 2);
         }
+        Stir(c);
         AddMoving(c);
         shapesChanged++;
     }
@@ -124,6 +131,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (!c.registered) return;
         c.registered = false;
+        Stir(c);
         if (c.inStatic) { c.inStatic = false; staticDirty = true; }
         // It stays in the moving list, where every reader skips what is unregistered, until the next
         // sync rebuilds the list: taking it out one at a time made unloading a scene quadratic.
@@ -145,7 +153,15 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (c.registered) return false;
         c.listed = false;
+        c.listPlace = -1;
         return true;
+    }
+
+    /// <summary>The next sync looks at this collider again.</summary>
+    internal void Stir(Collider c)
+    {
+        int at = c.listPlace;
+        if ((uint)at < (uint)colliders.Count && colliders[at] == c) quiet[at] = false;
     }
 
     void AddMoving(Collider c)
@@ -212,6 +228,15 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             colliders.RemoveAll(Unlisted);
             collidersRemoved = false;
+            // The places moved: every flag is dropped and found again.
+            for (int i = 0; i < colliders.Count; i++) colliders[i].listPlace = i;
+            Array.Clear(quiet);
+        }
+        // A body came or went somewhere: which collider it moves is asked of every one again.
+        if (quietBodyVersion != bodyVersion)
+        {
+            Array.Clear(quiet);
+            quietBodyVersion = bodyVersion;
         }
         foreach (var c in moving) c.inMoving = false;
         moving.Clear();
@@ -219,6 +244,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         watchers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (quiet[i]) continue;
             var c = colliders[i];
             bool changed = c.RefreshShape();
             if (changed) c.bodyVersion = -1;   // it may have moved under another parent
@@ -235,6 +261,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 staticDirty = true;
             }
             if (!c.inStatic) AddMoving(c);
+            else if (body is null && !c.IsTrigger && c.registered && c.stillSyncs >= StillSyncsForStatic && !c.ContentMayChange) quiet[i] = true;
         }
         if (staticDirty) RebuildStaticTree();
         shapesChanged++;

@@ -198,6 +198,38 @@ public class ContactTests
         Assert.True(second.GetComponent<BoxCollider>()!.Enabled);
     }
 
+    public static TheoryData<string> Stirrings => new() { "grow its box", "move its parent", "make it a trigger", "give its parent a body" };
+
+    /// <summary>A still item long at rest out of every contact starts one through a change that moves not its own transform.</summary>
+    [Theory]
+    [MemberData(nameof(Stirrings))]
+    public void A_collider_long_at_rest_is_looked_at_again_after_a_change_that_moves_not_its_own_transform(string change)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        bool falls = change == "give its parent a body";
+        var zone = Build.Box(w, "Zone", falls ? new Vector3(3, -3, 0) : Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<ContactLog>();
+        var holder = w.Create("Holder");
+        var item = Build.Box(w, "Item", new Vector3(3, 0, 0), Vector3.One);
+        item.Transform.SetParent(holder.Transform);
+        var itemLog = item.AddComponent<ContactLog>();
+        if (change == "make it a trigger") Build.Box(w, "Rock", new Vector3(3, 0, 0.5f), Vector3.One);
+        host.Step(60);
+        Assert.Empty(zone.Events);
+        Assert.Empty(itemLog.Events);
+
+        switch (change)
+        {
+            case "grow its box": item.GetComponent<BoxCollider>()!.Size = new Vector3(5, 1, 1); break;
+            case "move its parent": holder.Transform.Position = new Vector3(-3, 0, 0); break;
+            case "make it a trigger": item.GetComponent<BoxCollider>()!.IsTrigger = true; break;
+            case "give its parent a body": holder.AddComponent<Rigidbody>(); break;
+        }
+        host.Step(falls ? 60 : 3);
+
+        Assert.Contains(change == "make it a trigger" ? "Item:trigger-enter:Rock" : "Zone:trigger-enter:Item", zone.Events.Concat(itemLog.Events));
+    }
+
     [Fact]
     public void A_listener_added_or_removed_during_a_contact_hears_from_the_next_call_and_one_added_by_a_callback_waits_for_the_next_step()
     {
