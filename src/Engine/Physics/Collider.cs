@@ -22,6 +22,8 @@ public abstract class Collider : Component
     internal int stillSyncs;
     // Its place in the system's collider list, where the sync keeps a quiet flag for it.
     internal int listPlace = -1;
+    // The pairs with still colliders its last contact pass found, while nothing they depend on changed (a watcher's).
+    internal object? stillPairs;
     internal WorldShape shape;
     internal bool shapeValid;
     internal Rigidbody? body;
@@ -50,6 +52,7 @@ public abstract class Collider : Component
             if (isTrigger == value) return;
             isTrigger = value;
             Stirred();
+            system?.RulesChanged();
         }
     }
 
@@ -155,7 +158,11 @@ public abstract class Collider : Component
         shape = BuildShape(position, rotation, scale);
         shapeValid = true;
         shapeStamp++;
-        if (system is not null) system.shapesChanged++;
+        if (system is not null)
+        {
+            system.shapesChanged++;
+            if (inStatic) system.stillShapesChanged++;
+        }
         return true;
     }
 

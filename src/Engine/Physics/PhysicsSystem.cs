@@ -50,6 +50,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     Collider[] movingItems = Array.Empty<Collider>();
     Aabb[] movingBounds = Array.Empty<Aabb>();
     internal int shapesChanged;
+    // Counts the rebuilds of the still colliders' tree, the shapes rebuilt of colliders in it, and
+    // the changes of what decides which pairs report (trigger flags, layers, the layer table).
+    int stillTreeBuilds;
+    internal int stillShapesChanged;
+    int rulesChanged;
+
+    /// <summary>A trigger flag, an object's layer or the layer table changed.</summary>
+    internal void RulesChanged() => rulesChanged++;
     int movingTreeStamp = -1;
     /// <summary>Below this many moving colliders a ray tests them one by one.</summary>
     const int MovingTreeThreshold = 16;
@@ -93,6 +101,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (a is < 0 or >= 32 || b is < 0 or >= 32) throw new ArgumentOutOfRangeException(a is < 0 or >= 32 ? nameof(a) : nameof(b));
         if (ignore) { layerCollides[a] &= ~(1u << b); layerCollides[b] &= ~(1u << a); }
         else { layerCollides[a] |= 1u << b; layerCollides[b] |= 1u << a; }
+        RulesChanged();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
@@ -289,6 +298,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     void RebuildStaticTree()
     {
         staticDirty = false;
+        stillTreeBuilds++;
         bigStatics.Clear();
         int count = 0;
         foreach (var c in colliders)
@@ -336,6 +346,22 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Registered colliders whose bounds overlap the box, in no particular order.</summary>
     void Gather(in Aabb box, List<Collider> into)
     {
+        GatherStill(box, into);
+        foreach (var c in moving)
+            if (c.registered && c.shape.Bounds.Overlaps(box)) into.Add(c);
+    }
+
+    /// <summary>The moving registered colliders whose bounds overlap the box.</summary>
+    void GatherMoving(in Aabb box, List<Collider> into)
+    {
+        into.Clear();
+        foreach (var c in moving)
+            if (c.registered && c.shape.Bounds.Overlaps(box)) into.Add(c);
+    }
+
+    /// <summary>The still registered colliders whose bounds overlap the box: those in the tree, then the big ones.</summary>
+    void GatherStill(in Aabb box, List<Collider> into)
+    {
         into.Clear();
         treeHits.Clear();
         staticTree.Query(box, treeHits);
@@ -346,8 +372,6 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         foreach (var c in bigStatics)
             if (c.registered && c.inStatic && c.shape.Bounds.Overlaps(box)) into.Add(c);
-        foreach (var c in moving)
-            if (c.registered && c.shape.Bounds.Overlaps(box)) into.Add(c);
     }
 
     // ---- queries ----

@@ -75,7 +75,11 @@ public class ContactTests
         Assert.Equal(0, host.World.Physics().ContactCount);
     }
 
-    public static TheoryData<string> QuietChanges => new() { "shrink the item's box", "move the item's parent", "turn the ghost solid", "narrow the contact offset" };
+    public static TheoryData<string> QuietChanges => new()
+    {
+        "shrink the item's box", "move the item's parent", "turn the ghost solid", "narrow the contact offset",
+        "move the item to a layer the ghost's ignores", "ignore the pair of layers", "put the item under the ghost's body",
+    };
 
     /// <summary>
     /// A ghost and an item that have rested in touch for many steps (long enough to count as still)
@@ -102,10 +106,24 @@ public class ContactTests
             case "move the item's parent": holder.Transform.Position = new Vector3(0, 0, 5); break;
             case "turn the ghost solid": ghost.GetComponent<BoxCollider>()!.IsTrigger = false; break;
             case "narrow the contact offset": w.Physics().ContactOffset = -0.001f; break;
+            case "move the item to a layer the ghost's ignores":
+                w.Physics().IgnoreLayerCollision(0, 9);
+                host.Step(3);
+                Assert.Equal(new[] { "Ghost:trigger-enter:Item" }, ghost.Without("stay"));
+                item.Layer = 9;
+                break;
+            case "ignore the pair of layers": w.Physics().IgnoreLayerCollision(0, 0); break;
+            case "put the item under the ghost's body":
+                // A body on the same object as the ghost's collider: a pair within one body never reports.
+                ghost.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+                item.Transform.SetParent(ghost.Transform);
+                break;
         }
         host.Step(3);
 
-        Assert.Equal(new[] { "Ghost:trigger-enter:Item", "Ghost:trigger-exit:Item" }, ghost.Without("stay"));
+        // Under the ghost's body the item's side is heard by the body's object as well.
+        var heard = ghost.Without("stay").Where(e => e != "Ghost:trigger-exit:Ghost");
+        Assert.Equal(new[] { "Ghost:trigger-enter:Item", "Ghost:trigger-exit:Item" }, heard);
         Assert.Equal(0, w.Physics().ContactCount);
     }
 
