@@ -37,7 +37,7 @@ public sealed partial class SceneRenderer
             var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
             if (item.Transparent)
             {
-                var drawn = item with { Mesh = gpu, Depth = depth };
+                var drawn = item with { Mesh = gpu, Depth = depth, Big = Big(radius, depth) };
                 // Kept glass that turns slowly, drawn again over the box, is posed as in the kept picture round it.
                 if (layer == Layer.Moving && kept && item.Keepable) drawn.Motion.B.Z += storedClock - clock;
                 transparent.Add(drawn);
@@ -51,13 +51,39 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// The see-through meshes far to near. Many copies of one mesh and look (the wings of a swarm)
-    /// go in one instanced call each, in far-to-near order among themselves; a mesh with few copies
+    /// The see-through meshes far to near: first the big ones (a container's glass, the sky's
+    /// stars), then the others, so what is see-through inside a container is drawn over its glass
+    /// whichever side of the container's middle it is, and the kept frame can hold the glass alone
+    /// (see <see cref="firstGlazed"/>). Many copies of one mesh and look (the wings of a swarm) go
+    /// in one instanced call each, in far-to-near order among themselves; a mesh with few copies
     /// (the glass) is drawn alone in its place, and the copies before it are drawn before it.
     /// </summary>
     void DrawTransparent()
     {
         if (transparent.Count == 0) return;
+        transparent.Sort(FarToNear);
+        DrawSeeThrough(SeeThrough.Big);
+        DrawSeeThrough(SeeThrough.Small);
+    }
+
+    enum SeeThrough { Big, Small, BigKept, SmallOrMoving }
+
+    static bool Takes(in Pending p, SeeThrough part) => part switch
+    {
+        SeeThrough.Big => p.Big,
+        SeeThrough.Small => !p.Big,
+        SeeThrough.BigKept => p.Big && Shown(p),
+        _ => !p.Big || !Shown(p),
+    };
+
+    /// <summary>A see-through sphere at least this share of the view's height across is big (see <see cref="DrawTransparent"/>).</summary>
+    const float BigShare = 0.5f;
+
+    bool Big(float radius, float depth) => depth - radius <= near || ScreenRadius(radius, depth) >= pixelsHalfHeight * BigShare;
+
+    /// <summary>One part of the see-through meshes, sorted far to near already.</summary>
+    void DrawSeeThrough(SeeThrough part)
+    {
         // See-through meshes take no shadow: on clear glass it hardly shows, and the lookup is most
         // of the cost of glass over much of the view. Every path draws them so.
         var (one, many, moving) = (lit, litInstanced, litInstancedMoving);
@@ -65,7 +91,7 @@ public sealed partial class SceneRenderer
         litInstanced = instancedVariants[0];
         litInstancedMoving = instancedVariants[3];
         material.Shader = lit.Shader;
-        try { DrawTransparentItems(); }
+        try { DrawTransparentItems(part); }
         finally
         {
             (lit, litInstanced, litInstancedMoving) = (one, many, moving);
@@ -73,9 +99,8 @@ public sealed partial class SceneRenderer
         }
     }
 
-    void DrawTransparentItems()
+    void DrawTransparentItems(SeeThrough part)
     {
-        transparent.Sort(FarToNear);
         // Glass shows its far walls through its near ones, and never hides what is behind it.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -84,6 +109,7 @@ public sealed partial class SceneRenderer
         if (batching)
             foreach (var p in transparent)
             {
+                if (!Takes(p, part)) continue;
                 var key = (p.Mesh, p.Unlit, Determinant3(p.Matrix) < 0, p.Moves);
                 copies[key] = copies.GetValueOrDefault(key) + 1;
             }
@@ -92,6 +118,7 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < all.Length; i++)
         {
             ref var p = ref all[i];
+            if (!Takes(p, part)) continue;
             float det = Determinant3(p.Matrix);
             if (batching && det != 0 && copies[(p.Mesh, p.Unlit, det < 0, p.Moves)] >= opaqueBatches.MinInstances)
             {

@@ -47,7 +47,7 @@ public sealed partial class SceneRenderer
             bool due = (waiting > 0 || spoilt) && frameNumber - lastStoreFrame >= StoreIntervalFrames;
             bool turned = keptTurning && MathF.Abs(clock - storedClock) >= KeptTurnSeconds;
             if (!lightMoved && !due && !turned) return;
-            if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
+            if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height) || !Fit(ref pendingFirst, width, height)) return;
             if (lightMoved) RefreshesForLight++;
             else if (spoilt || turned) RefreshesForChanges++;
             else RefreshesForJoins++;
@@ -125,12 +125,8 @@ public sealed partial class SceneRenderer
                     transparent.Clear();
                     foreach (var item in refreshItems)
                         if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
-                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth });
-                    Copy(glassOnly ? stillTarget : pendingStill, pendingGlazed, 0, 0, width, height);
-                    BeginTextureMode(pendingGlazed);
-                    Begin3D(view, refreshLook, refreshLighting);
-                    try { DrawTransparent(); }
-                    finally { End3D(); }
+                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth, Big = Big(radius, depth) });
+                    Glaze(glassOnly ? stillTarget : pendingStill, pendingFirst, pendingGlazed, view, refreshLook, refreshLighting, width, height);
                 }
             }
             finally
@@ -186,6 +182,7 @@ public sealed partial class SceneRenderer
         else if (!refreshLighting.Shadows) shadowValid = false;
         if (!glassOnly) (stillTarget, pendingStill) = (pendingStill, stillTarget);
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
+        (firstGlazed, pendingFirst) = (pendingFirst, firstGlazed);
         storedKey = refreshKey;
         storedLighting = refreshLighting;
         storedClock = refreshClock;
