@@ -17,7 +17,7 @@ using Terrarium.Content;
 /// and the frame rate meanwhile, then still (the day held at noon), circling, growing, shower, the
 /// day running at its own pace and at a wand's (×55), the world alive (the day running, the
 /// fireflies flying and a pest invasion under way), and a rain cast over the full terrarium.
-/// <c>scenes [level] slot</c> runs the slot scene alone.
+/// <c>scenes [level] slot</c> runs the slot scene alone, <c>scenes [level] restore</c> its restore alone.
 ///
 /// Needs a display: <c>Xvfb :77 &amp;</c> then
 /// <c>DISPLAY=:77 LIBGL_ALWAYS_SOFTWARE=1 dotnet run -c Release --project bench/Bench -- scenes [level]</c>
@@ -36,13 +36,18 @@ public static class SceneBench
 
     const double SlotSeconds = 5, SlotWarm = 1.5;
 
-    sealed class Script(World world, RaylibHost host, int level, string? shots, bool slotOnly, string dataFolder)
+    sealed class Script(World world, RaylibHost host, int level, string? shots, bool slotOnly, bool restoreOnly, string dataFolder)
     {
         Stage stage = Stage.Booting;
         SlotPhase phase;
         double restoreStart;
         long restoreFrames, restoreKept;
         double restoreWorldMs, restoreDrawMs;
+        // The restore's timeline: when Enter was pressed, when the first and the last item came,
+        // and the slowest frames before the first.
+        double enteredAt, firstItemAt = -1, allMadeAt = -1, lastRestoreFrameAt;
+        long firstItemFrame;
+        readonly List<double> earlyFrames = [];
         SceneObject[] growing = [];
         Vector3[] grownScale = [];
         readonly Stopwatch clock = Stopwatch.StartNew();
@@ -54,7 +59,8 @@ public static class SceneBench
         long kept, shadowRedraws, uiKept;
         double boxShare;
         (long Light, long Changes, long Joins) refreshesAtStart;
-        double keptSeconds, drawnSeconds, lastFrameAt;
+        double keptSeconds, drawnSeconds, lastFrameAt, longest;
+        int longFrames;
         double panStart;
         Vector3 pivot;
         float orbitRadius, orbitHeight, orbitAngle;
@@ -110,10 +116,23 @@ public static class SceneBench
                         restoreStart = Now;
                         restoreFrames = 0;
                         refreshesAtStart = Refreshes();
+                        lastRestoreFrameAt = restoreStart;
                     }
                     break;
                 case Stage.Restoring:
                     restoreFrames++;
+                    {
+                        double now = Now;
+                        if (firstItemAt < 0 || earlyFrames.Count < 8) earlyFrames.Add(1000 * (now - lastRestoreFrameAt));
+                        lastRestoreFrameAt = now;
+                        // Looked for every frame until the first item comes, then every few frames.
+                        if (firstItemAt < 0 || allMadeAt < 0 && restoreFrames % 6 == 0)
+                        {
+                            int made = world.FindComponents<Manager_BuildSaveLoad>().Length;
+                            if (firstItemAt < 0 && made > 0) (firstItemAt, firstItemFrame) = (now, restoreFrames);
+                            if (allMadeAt < 0 && made >= FullItems) allMadeAt = now;
+                        }
+                    }
                     restoreWorldMs += host.FrameMilliseconds;
                     restoreDrawMs += host.DrawMilliseconds;
                     if (host.Renderer is { StillFrameUsed: true }) restoreKept++;
@@ -123,8 +142,12 @@ public static class SceneBench
                         double took = Now - restoreStart;
                         Console.WriteLine($"scene slot restore: {ItemsBack()} of {FullItems} items back in {took:0.00} s, {restoreFrames / took:0.0} fps meanwhile");
                         if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
+                        {
                             Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame, {RefreshesSince()}");
-                        BeginSlot(SlotPhase.Still);
+                            Console.WriteLine($"  slot restore: Enter to the scene {restoreStart - enteredAt:0.00} s, to the first item {firstItemAt - restoreStart:0.00} s (frame {firstItemFrame}), every item made at {allMadeAt - restoreStart:0.00} s, {(restoreFrames - firstItemFrame) / Math.Max(1e-3, took - (firstItemAt - restoreStart)):0.0} fps after the first; the first frames (ms): " + string.Join(", ", earlyFrames.Select(f => f.ToString("0"))));
+                        }
+                        if (restoreOnly) { stage = Stage.Done; world.Platform.Quit(); return; }
+                        BeginSlot(NextPhase(null) ?? SlotPhase.Still);
                     }
                     break;
                 case Stage.Slot:
@@ -142,6 +165,7 @@ public static class SceneBench
         {
             if (!FullSlot.Write(dataFolder, Biomes.Radius - 0.6f)) throw new InvalidOperationException("The full slot's layout file was not written.");
             PressEnter();
+            enteredAt = Now;
             world.Quality().SetQualityLevel(level);
             stage = Stage.SlotEntering;
         }
@@ -211,8 +235,17 @@ public static class SceneBench
             if (phase == SlotPhase.Growing)
                 for (int i = 0; i < growing.Length; i++)
                     if (growing[i].IsAlive) growing[i].Transform.LocalScale = grownScale[i];
-            if (phase == SlotPhase.Rain) { stage = Stage.Done; world.Platform.Quit(); return; }
-            BeginSlot(phase + 1);
+            if (NextPhase(phase) is not { } next) { stage = Stage.Done; world.Platform.Quit(); return; }
+            BeginSlot(next);
+        }
+
+        /// <summary>The phase after <paramref name="after"/> (the first for null), of those SCENE_BENCH_PHASES names ("alive,rain"; all by default).</summary>
+        static SlotPhase? NextPhase(SlotPhase? after)
+        {
+            var asked = Environment.GetEnvironmentVariable("SCENE_BENCH_PHASES")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            foreach (var p in Enum.GetValues<SlotPhase>())
+                if ((after is null || p > after) && (asked is null || asked.Contains(Name(p)))) return p;
+            return null;
         }
 
         static string Name(SlotPhase p) => p switch
@@ -249,7 +282,8 @@ public static class SceneBench
             kept = shadowRedraws = uiKept = 0;
             boxShare = 0;
             refreshesAtStart = Refreshes();
-            keptSeconds = drawnSeconds = 0;
+            keptSeconds = drawnSeconds = longest = 0;
+            longFrames = 0;
             // The hub applies the saved level when it starts; the bench's level wins from here.
             world.Quality().SetQualityLevel(level);
         }
@@ -276,6 +310,8 @@ public static class SceneBench
                 if (r.ShadowMapRedrawn) shadowRedraws++;
                 double now = Now;
                 if (r.StillFrameUsed) keptSeconds += now - lastFrameAt; else drawnSeconds += now - lastFrameAt;
+                longest = Math.Max(longest, now - lastFrameAt);
+                if (now - lastFrameAt > 0.025) longFrames++;
                 drawMs += host.DrawMilliseconds;
             }
             frames++;
@@ -296,7 +332,7 @@ public static class SceneBench
             if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
             {
                 Console.WriteLine($"  {name}: {RefreshesSince()}; the box drawn again over it {100 * boxShare / Math.Max(1, kept):0}% of the frame");
-                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times, the UI kept in {100.0 * uiKept / n:0}%");
+                Console.WriteLine($"  {name}: world frame {worldMs / n:0.00} ms, scene submission {drawMs / n:0.00} ms, {world.Objects.Count} objects, {100.0 * kept / n:0}% of frames over the kept still frame ({1000 * keptSeconds / Math.Max(1, kept):0.0} ms each, the others {1000 * drawnSeconds / Math.Max(1, n - kept):0.0} ms), the shadow map drawn {shadowRedraws} times, the UI kept in {100.0 * uiKept / n:0}%, the longest frame {1000 * longest:0} ms, {longFrames} over 25 ms");
                 if (host.Renderer is { StillFrameUsed: true } r2)
                 {
                     var over = r2.DrawnOverKept();
@@ -350,7 +386,8 @@ public static class SceneBench
     public static void Run(string[] args)
     {
         int level = args.Length > 0 && int.TryParse(args[0], out int l) && l is >= 0 and <= 5 ? l : 2;
-        bool slotOnly = args.Contains("slot");
+        bool restoreOnly = args.Contains("restore");
+        bool slotOnly = restoreOnly || args.Contains("slot");
         var data = Directory.CreateTempSubdirectory("terrarium-bench-");
         try
         {
@@ -363,10 +400,11 @@ public static class SceneBench
             FrameSections.Enabled = Environment.GetEnvironmentVariable("SCENE_BENCH_SECTIONS") is not null;
             if (float.TryParse(Environment.GetEnvironmentVariable("SCENE_BENCH_MOVING_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float moving))
                 host.MovingResolutionScale = moving;
-            var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"), slotOnly, data.FullName);
+            var script = new Script(world, host, level, Environment.GetEnvironmentVariable("SCENE_BENCH_SHOTS"), slotOnly, restoreOnly, data.FullName);
             host.AfterFrame = script.AfterFrame;
             Console.WriteLine($"scenes at quality {QualitySettings.Levels[level].Name}");
             host.Run(world, Scenes.Splash);
+            GameServices.Of(world).Saves.Flush();
         }
         finally
         {

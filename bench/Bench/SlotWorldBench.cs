@@ -35,6 +35,8 @@ public static class SlotWorldBench
             var host = new HeadlessHost(fps);
             var world = host.World;
             GameServices.Of(world).DataFolder = data.FullName;
+            // As the player's run saves: the disk work on the save writer's thread.
+            GameServices.Of(world).WriteSavesBehind = true;
             world.Network().Ads = new FakeAdsService();
             Scenes.Register(world);
             host.Boot(Scenes.Splash);
@@ -122,6 +124,7 @@ public static class SlotWorldBench
             }
             Console.WriteLine($"world restore again: {SlotBench.ItemsBack(world)} items back after {host.Time - start:0.00} game s ({frames} frames)");
             Report("restore again");
+            GameServices.Of(world).Saves.Flush();
             if (world.Log.Messages(LogLevel.Error).FirstOrDefault() is { } error) Console.WriteLine($"first error logged: {error}");
         }
         finally

@@ -57,7 +57,8 @@ internal sealed class InstanceBatches : IDisposable
         public int MotionStart;
     }
 
-    readonly Dictionary<(GpuMesh, bool, bool, bool), int> lookup = new();
+    // The round of the draws since the last clear: each mesh keeps its groups of this round (one past the index).
+    long round = GpuMesh.NextRound();
     Group[] groups = new Group[64];
     int groupCount;
     Entry[] entries = new Entry[1024];
@@ -86,7 +87,7 @@ internal sealed class InstanceBatches : IDisposable
 
     public void Clear()
     {
-        lookup.Clear();
+        round = GpuMesh.NextRound();
         // Let go of meshes the cache may since have released.
         Array.Clear(groups, 0, groupCount);
         Array.Clear(singleMesh, 0, singleCount);
@@ -103,12 +104,16 @@ internal sealed class InstanceBatches : IDisposable
     public void Add(GpuMesh mesh, bool unlit, in Matrix4x4 model, Raylib_cs.Color color, int item, bool moves, in MotionData motion)
     {
         bool mirrored = model.GetDeterminant() < 0;
-        if (!lookup.TryGetValue((mesh, unlit, mirrored, moves), out int g))
+        // Another set of batches grouping the same mesh meanwhile would start a round of its own:
+        // a second group of the same kind then, drawn apart, which only costs a call.
+        ref int slot = ref mesh.GroupSlotsFor(round)[GpuMesh.Flags(unlit, mirrored, moves)];
+        int g = slot - 1;
+        if (g < 0)
         {
             if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
             g = groupCount++;
             groups[g] = new Group { Mesh = mesh, Unlit = unlit, Mirrored = mirrored, Moves = moves };
-            lookup.Add((mesh, unlit, mirrored, moves), g);
+            slot = g + 1;
         }
         groups[g].Count++;
         if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);

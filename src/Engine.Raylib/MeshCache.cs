@@ -22,6 +22,35 @@ internal sealed class GpuMesh
     public GpuMesh? Rough;
     /// <summary>The game's mesh it was uploaded from, in the game's space.</summary>
     public Engine.Mesh? Source;
+
+    // Scratch for whoever groups draws by mesh and a few flags: their counts or groups, for the
+    // round marked (the rest of the round's draws of this mesh find them here, not in a table).
+    // (The see-through pass counts its copies in one set while it groups them in the other.)
+    long round, groupRound;
+    readonly int[] slots = new int[8], groupSlots = new int[8];
+
+    /// <summary>This mesh's slots for the round <paramref name="now"/>, cleared when it starts one.</summary>
+    public int[] SlotsFor(long now) => Fresh(ref round, slots, now);
+
+    /// <summary>The same, a set of its own for the instance batches.</summary>
+    public int[] GroupSlotsFor(long now) => Fresh(ref groupRound, groupSlots, now);
+
+    static int[] Fresh(ref long round, int[] slots, long now)
+    {
+        if (round != now)
+        {
+            round = now;
+            Array.Clear(slots);
+        }
+        return slots;
+    }
+
+    static long rounds;
+
+    /// <summary>A round for grouping by mesh, never handed out before.</summary>
+    public static long NextRound() => Interlocked.Increment(ref rounds);
+
+    public static int Flags(bool a, bool b, bool c) => (a ? 1 : 0) | (b ? 2 : 0) | (c ? 4 : 0);
 }
 
 /// <summary>
@@ -56,6 +85,14 @@ internal sealed class MeshCache : IDisposable
             custom.Remove(mesh);
         }
         evict.Clear();
+    }
+
+    /// <summary>Whether a mesh uploaded is edited in place since (its version moved on): whoever draws it looks again.</summary>
+    public bool AnyEdited()
+    {
+        foreach (var (mesh, gpu) in custom)
+            if (gpu.Version != mesh.Version) return true;
+        return false;
     }
 
     /// <summary>Counts a mesh got earlier as used this frame, so it is not let go.</summary>

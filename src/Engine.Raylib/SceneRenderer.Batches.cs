@@ -20,34 +20,53 @@ public sealed partial class SceneRenderer
         opaqueBatches.Clear();
         var all = CollectionsMarshal.AsSpan(list);
         to = Math.Min(to, all.Length);
-        for (int i = from; i < to; i++)
-        {
-            ref var item = ref all[i];
-            bool kept = layer == Layer.Still ? item.Still && !EachFrame(item) : Shown(item);
-            if (item.Transparent)
-            {
-                if (layer == Layer.Still && !kept) continue;
-            }
-            else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) continue;
-            // Wholly see-through (the stars by day): nothing to show, and a sky's worth of triangles to skip.
-            if (item.Color.A <= 0f) continue;
-            if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; continue; }
-            float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
-            if (movingPicture && pixels < MovingLeastPixels) { Culled++; continue; }
-            var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
-            if (item.Transparent)
-            {
-                var drawn = item with { Mesh = gpu, Depth = depth, Big = Big(radius, depth) };
-                // Kept glass that turns slowly, drawn again over the box, is posed as in the kept picture round it.
-                if (layer == Layer.Moving && kept && item.Keepable) drawn.Motion.B.Z += storedClock - clock;
-                transparent.Add(drawn);
-            }
-            else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)
-                opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i, item.Moves, item.Motion);
-            else
-                DrawOne(item, gpu, OpaqueSpecular);
-        }
+        for (int i = from; i < to; i++) Consider(all, i, layer, batching);
         if (batching) DrawOpaqueBatches(all);
+    }
+
+    /// <summary>As above, for the items of <paramref name="list"/> at <paramref name="only"/> (in rising order).</summary>
+    void DrawOpaque(List<Pending> list, Layer layer, ReadOnlySpan<int> only)
+    {
+        bool batching = Batching && litInstanced is not null;
+        transparent.Clear();
+        opaqueBatches.Clear();
+        var all = CollectionsMarshal.AsSpan(list);
+        foreach (int i in only) Consider(all, i, layer, batching);
+        if (batching) DrawOpaqueBatches(all);
+    }
+
+    /// <summary>One item of a layer: culled, drawn alone, batched, or put by for the see-through pass.</summary>
+    void Consider(Span<Pending> all, int i, Layer layer, bool batching)
+    {
+        ref var item = ref all[i];
+        bool kept = layer == Layer.Still ? item.Still && !EachFrame(item) : Shown(item);
+        if (item.Transparent)
+        {
+            if (layer == Layer.Still && !kept) return;
+        }
+        else if (layer == Layer.Still ? !kept : layer == Layer.Moving && kept) return;
+        // Wholly see-through (the stars by day): nothing to show, and a sky's worth of triangles to skip.
+        if (item.Color.A <= 0f) return;
+        if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; return; }
+        float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
+        if (movingPicture && pixels < MovingLeastPixels) { Culled++; return; }
+        var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
+        if (item.Transparent)
+        {
+            var drawn = item with { Mesh = gpu, Depth = depth, Big = Big(radius, depth) };
+            // Kept glass that turns slowly, drawn again over the box, is posed as in the kept picture round it.
+            // (And in the colour it has there, which a slow turner may have changed since.)
+            if (layer == Layer.Moving && kept && item.Keepable)
+            {
+                drawn.Motion.B.Z += storedClock - clock;
+                if (item.State is { } shown) drawn.Color = shown.Shown;
+            }
+            transparent.Add(drawn);
+        }
+        else if (batching && item.Picture is null && Determinant3(item.Matrix) is > 0 or < 0)
+            opaqueBatches.Add(gpu, item.Unlit, item.Matrix, RaySpace.ToRaylib(item.Color), i, item.Moves, item.Motion);
+        else
+            DrawOne(item, gpu, OpaqueSpecular);
     }
 
     /// <summary>
@@ -60,8 +79,6 @@ public sealed partial class SceneRenderer
     /// </summary>
     void DrawTransparent()
     {
-        if (transparent.Count == 0) return;
-        transparent.Sort(FarToNear);
         DrawSeeThrough(SeeThrough.Big);
         DrawSeeThrough(SeeThrough.Small);
     }
@@ -81,9 +98,10 @@ public sealed partial class SceneRenderer
 
     bool Big(float radius, float depth) => depth - radius <= near || ScreenRadius(radius, depth) >= pixelsHalfHeight * BigShare;
 
-    /// <summary>One part of the see-through meshes, sorted far to near already.</summary>
+    /// <summary>One part of the see-through meshes gathered, far to near.</summary>
     void DrawSeeThrough(SeeThrough part)
     {
+        if (transparent.Count == 0) return;
         // See-through meshes take no shadow: on clear glass it hardly shows, and the lookup is most
         // of the cost of glass over much of the view. Every path draws them so.
         var (one, many, moving) = (lit, litInstanced, litInstancedMoving);
@@ -101,26 +119,39 @@ public sealed partial class SceneRenderer
 
     void DrawTransparentItems(SeeThrough part)
     {
+        // The part's items sorted by depth alone, far first: the items stay where they are.
+        if (farFirst.Length < transparent.Count)
+        {
+            farFirst = new float[Math.Max(transparent.Count, farFirst.Length * 2)];
+            farOrder = new int[farFirst.Length];
+        }
+        var all = CollectionsMarshal.AsSpan(transparent);
+        int n = 0;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (!Takes(all[i], part)) continue;
+            farFirst[n] = -all[i].Depth;
+            farOrder[n++] = i;
+        }
+        if (n == 0) return;
+        Array.Sort(farFirst, farOrder, 0, n);
         // Glass shows its far walls through its near ones, and never hides what is behind it.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         bool batching = Batching && litInstanced is not null;
-        copies.Clear();
+        long round = GpuMesh.NextRound();
         if (batching)
-            foreach (var p in transparent)
+            for (int i = 0; i < n; i++)
             {
-                if (!Takes(p, part)) continue;
-                var key = (p.Mesh, p.Unlit, Determinant3(p.Matrix) < 0, p.Moves);
-                copies[key] = copies.GetValueOrDefault(key) + 1;
+                ref readonly var p = ref all[farOrder[i]];
+                p.Mesh.SlotsFor(round)[GpuMesh.Flags(p.Unlit, Determinant3(p.Matrix) < 0, p.Moves)]++;
             }
         glassBatches.Clear();
-        var all = CollectionsMarshal.AsSpan(transparent);
-        for (int i = 0; i < all.Length; i++)
+        for (int i = 0; i < n; i++)
         {
-            ref var p = ref all[i];
-            if (!Takes(p, part)) continue;
+            ref var p = ref all[farOrder[i]];
             float det = Determinant3(p.Matrix);
-            if (batching && det != 0 && copies[(p.Mesh, p.Unlit, det < 0, p.Moves)] >= opaqueBatches.MinInstances)
+            if (batching && det != 0 && p.Mesh.SlotsFor(round)[GpuMesh.Flags(p.Unlit, det < 0, p.Moves)] >= opaqueBatches.MinInstances)
             {
                 glassBatches.Add(p.Mesh, p.Unlit, p.Matrix, RaySpace.ToRaylib(p.Color), i, p.Moves, p.Motion);
                 continue;
@@ -133,7 +164,8 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    readonly Dictionary<(GpuMesh, bool, bool, bool), int> copies = new();
+    float[] farFirst = new float[256];
+    int[] farOrder = new int[256];
     readonly InstanceBatches glassBatches = new() { MinInstances = 1 };
 
     /// <summary>The see-through copies gathered since the last lone one, each group in one call, the group of the farthest first.</summary>

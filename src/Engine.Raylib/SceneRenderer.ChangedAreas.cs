@@ -17,6 +17,7 @@ public sealed partial class SceneRenderer
     /// </summary>
     void DrawOverStill(RenderTexture2D target, in Camera3D view, RenderSettings settings, in Lighting lighting, int width, int height)
     {
+        FindOver();
         var box = MovingBox(width, height);
         FrameSections.Mark("moving box");
         // A target that already holds this kept frame needs back only what moved over it last frame.
@@ -107,7 +108,7 @@ public sealed partial class SceneRenderer
         bigMoving = false;
         var whole = Box.Empty;
         var all = CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < all.Length; i++)
+        foreach (int i in CollectionsMarshal.AsSpan(overItems))
         {
             ref var item = ref all[i];
             if (Shown(item)) continue;

@@ -11,25 +11,36 @@ public sealed partial class SceneRenderer
     /// <summary>
     /// What one object gives to draw, worked out when it last changed: its items, the meshes they
     /// use (a mesh edited in place is noticed by its version), the renderers' tracked stillness and
-    /// its particle systems.
+    /// its particle systems. Its items stand in the frame's list from <see cref="Start"/> on.
     /// </summary>
     sealed class Drawable
     {
         public required SceneObject Owner;
-        public int Index;
+        public int Index, Start;
         public readonly List<Pending> Items = new(1);
         public readonly List<(Engine.Mesh Mesh, GpuMesh Gpu)> Meshes = new(1);
         public readonly List<(Motion State, bool Moves)> Tracked = new(1);
         public readonly List<ParticleSystem> Particles = new(0);
-        /// <summary>Changed since it was last worked out.</summary>
-        public bool Stale = true;
+        /// <summary>Changed since it was last worked out (and on the list of those to work out).</summary>
+        public bool Stale;
         /// <summary>Worked out afresh each frame: it moves on the spot (about a pivot that may move), shows a picture, or has a mesh not yet drawable.</summary>
         public bool EveryFrame;
+        /// <summary>Draws a mesh of its own, which may be edited in place unreported.</summary>
+        public bool Custom;
+        /// <summary>On the standing lists of those worked out each frame, of those with meshes of their own, of those with particles.</summary>
+        public bool OnEveryFrame, OnCustom, OnParticles, OnOver;
+        /// <summary>No longer drawn: the standing lists let it go as they pass.</summary>
+        public bool Gone;
     }
 
     readonly Dictionary<SceneObject, Drawable> drawables = new(ReferenceEqualityComparer.Instance);
     readonly List<Drawable> drawableList = new();
     readonly List<SceneObject> changed = new();
+    // The drawables to work out this frame, and the few walked every frame: those worked out each
+    // frame, those whose own meshes may have been edited in place, and those with particles.
+    readonly List<Drawable> stale = new(), everyFrame = new(), customDrawables = new(), particleDrawables = new();
+    // The frame's item list no longer holds every drawable's items in their places: laid out afresh.
+    bool layoutChanged = true;
     World? gatheredWorld;
 
     /// <summary>Whether the last frame worked out every object afresh (the first one, or another reader took the world's changes); otherwise only the changed ones.</summary>
@@ -41,12 +52,11 @@ public sealed partial class SceneRenderer
     /// <summary>
     /// Every enabled mesh renderer of an active object, with its world matrix, and the particle
     /// systems on the way. Only objects the world reports as changed (moved, shown, hidden, a
-    /// renderer changed, added or gone) are worked out afresh; the rest give what they gave before.
+    /// renderer changed, added or gone) are worked out afresh, and only their items are written
+    /// again into the standing list; the others are not walked at all.
     /// </summary>
     void Gather(World world)
     {
-        items.Clear();
-        particleSystems.Clear();
         frameNumber++;
         BeginTracking();
         bool tracking = StoredFrame && Target is not null;
@@ -57,31 +67,105 @@ public sealed partial class SceneRenderer
         {
             gatheredWorld = world;
             gatheredTracking = tracking;
+            foreach (var d in drawableList) LetGo(d);
+            overDrawables.Clear();
             drawables.Clear();
             drawableList.Clear();
+            stale.Clear();
+            everyFrame.Clear();
+            customDrawables.Clear();
+            particleDrawables.Clear();
+            layoutChanged = true;
             var objects = world.Objects;
             for (int i = 0; i < objects.Count; i++) Note(objects[i]);
         }
         else
             foreach (var o in changed) Note(o);
         changed.Clear();
-        for (int i = 0; i < drawableList.Count; i++)
+        for (int i = everyFrame.Count - 1; i >= 0; i--)
         {
-            var d = drawableList[i];
-            if (d.Stale || d.EveryFrame || !Current(d)) Build(d);
-            else foreach (var (state, moves) in d.Tracked) Count(state, moves);
-            foreach (var item in d.Items)
+            var d = everyFrame[i];
+            if (d.Gone || !d.EveryFrame)
             {
-                var copy = item;
-                copy.Still = item.State?.Still ?? true;
-                if (copy.Picture is { } picture) pictures.Seen(picture);
-                items.Add(copy);
+                d.OnEveryFrame = false;
+                RemoveAt(everyFrame, i);
             }
-            particleSystems.AddRange(d.Particles);
+            else MarkStale(d);
         }
+        // Meshes of their own are looked at only when one is edited, and now and then to keep
+        // them from being let go as unused (well within the cache's time).
+        bool edited = meshes.AnyEdited();
+        for (int i = customDrawables.Count - 1; (edited || frameNumber % 120 == 0) && i >= 0; i--)
+        {
+            var d = customDrawables[i];
+            if (d.Gone || !d.Custom)
+            {
+                d.OnCustom = false;
+                RemoveAt(customDrawables, i);
+            }
+            else if (!d.Stale && !Current(d)) MarkStale(d);
+        }
+        foreach (var d in stale)
+        {
+            if (d.Gone) continue;
+            int before = d.Items.Count;
+            Build(d);
+            if (d.Items.Count != before) layoutChanged = true;
+            if (d.EveryFrame && !d.OnEveryFrame) { d.OnEveryFrame = true; everyFrame.Add(d); }
+            if (d.Custom && !d.OnCustom) { d.OnCustom = true; customDrawables.Add(d); }
+            if (d.Particles.Count > 0 && !d.OnParticles) { d.OnParticles = true; particleDrawables.Add(d); }
+            if (!d.OnOver) { d.OnOver = true; overDrawables.Add(d); }
+            // (A picture makes its drawable one worked out each frame: every one on show passes here.)
+            foreach (var item in d.Items)
+                if (item.Picture is { } picture) pictures.Seen(picture);
+        }
+        if (layoutChanged)
+        {
+            layoutChanged = false;
+            overChanged = true;
+            items.Clear();
+            foreach (var d in drawableList)
+            {
+                d.Start = items.Count;
+                items.AddRange(d.Items);
+            }
+        }
+        else
+        {
+            var all = CollectionsMarshal.AsSpan(items);
+            foreach (var d in stale)
+                if (!d.Gone) CollectionsMarshal.AsSpan(d.Items).CopyTo(all[d.Start..]);
+        }
+        stale.Clear();
+        particleSystems.Clear();
+        for (int i = particleDrawables.Count - 1; i >= 0; i--)
+        {
+            var d = particleDrawables[i];
+            if (d.Gone || d.Particles.Count == 0)
+            {
+                d.OnParticles = false;
+                RemoveAt(particleDrawables, i);
+            }
+            else particleSystems.AddRange(d.Particles);
+        }
+        Settle();
         EndTracking();
         ForgetGone();
         pictures.Sweep();
+    }
+
+    /// <summary>Takes an entry out of a list whose order does not matter, the last one in its place.</summary>
+    static void RemoveAt<T>(List<T> list, int i)
+    {
+        list[i] = list[^1];
+        list.RemoveAt(list.Count - 1);
+    }
+
+    void MarkStale(Drawable d)
+    {
+        if (d.Stale) return;
+        d.Stale = true;
+        stale.Add(d);
     }
 
     /// <summary>An object the world says changed: it is worked out afresh this frame, or let go when it draws nothing now.</summary>
@@ -90,7 +174,7 @@ public sealed partial class SceneRenderer
         bool draws = o.IsAlive && o.ActiveInHierarchy && MayDraw(o);
         if (drawables.TryGetValue(o, out var d))
         {
-            if (draws) d.Stale = true;
+            if (draws) MarkStale(d);
             else
             {
                 var last = drawableList[^1];
@@ -98,6 +182,8 @@ public sealed partial class SceneRenderer
                 last.Index = d.Index;
                 drawableList.RemoveAt(drawableList.Count - 1);
                 drawables.Remove(o);
+                LetGo(d);
+                layoutChanged = true;
             }
         }
         else if (draws)
@@ -105,7 +191,16 @@ public sealed partial class SceneRenderer
             d = new Drawable { Owner = o, Index = drawableList.Count };
             drawables.Add(o, d);
             drawableList.Add(d);
+            MarkStale(d);
+            layoutChanged = true;
         }
+    }
+
+    /// <summary>A drawable no longer drawn: its renderers are no longer tracked, and the standing lists drop it.</summary>
+    void LetGo(Drawable d)
+    {
+        d.Gone = true;
+        Unlist(d);
     }
 
     static bool MayDraw(SceneObject o)
@@ -116,12 +211,13 @@ public sealed partial class SceneRenderer
         return false;
     }
 
-    /// <summary>Whether every mesh it draws is still the one uploaded (none edited in place since); marks them used.</summary>
+    /// <summary>Whether every mesh of its own it draws is still the one uploaded (none edited in place since); marks them used.</summary>
     bool Current(Drawable d)
     {
         foreach (var (mesh, gpu) in d.Meshes)
         {
-            if (mesh.Shape == MeshShape.Custom && gpu.Version != mesh.Version) return false;
+            if (mesh.Shape != MeshShape.Custom) continue;
+            if (gpu.Version != mesh.Version) return false;
             meshes.Touch(gpu);
         }
         return true;
@@ -130,11 +226,12 @@ public sealed partial class SceneRenderer
     /// <summary>Works out what an object draws now, tracking its renderers' stillness.</summary>
     void Build(Drawable d)
     {
+        Unlist(d);
         d.Items.Clear();
         d.Meshes.Clear();
         d.Tracked.Clear();
         d.Particles.Clear();
-        d.Stale = d.EveryFrame = false;
+        d.Stale = d.EveryFrame = d.Custom = false;
         var o = d.Owner;
         var components = o.Components;
         Matrix4x4? matrix = null;
@@ -155,6 +252,7 @@ public sealed partial class SceneRenderer
                     continue;
                 }
                 d.Meshes.Add((renderer.Mesh, gpu));
+                if (renderer.Mesh.Shape == MeshShape.Custom) d.Custom = true;
                 // Wholly see-through, it paints nothing (the stars by day): neither drawn nor tracked.
                 if (renderer.Color.A <= 0f) continue;
                 var placed = matrix ??= o.Transform.LocalToWorld;
@@ -196,6 +294,7 @@ public sealed partial class SceneRenderer
                         if (state is not null) d.Tracked.Add((state, false));
                     }
                     d.Meshes.Add((part.Mesh, gpu));
+                    if (part.Mesh.Shape == MeshShape.Custom) d.Custom = true;
                     if (part.Color.A <= 0f) continue;
                     d.Items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, State = state });
                 }

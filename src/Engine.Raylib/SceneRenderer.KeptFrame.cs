@@ -23,20 +23,32 @@ public sealed partial class SceneRenderer
     {
         public Matrix4x4 Matrix;
         public Color Color;
+        /// <summary>The colour the kept frame on show, and the one being drawn, drew it with (see <see cref="Track"/>).</summary>
+        public Color Shown, PendingShown;
         public object? Look;
         public int Version, Flags, Quiet;
         public bool Still;
         /// <summary>Drawn into the kept frame on show (or its shadow map), and into the one being drawn.</summary>
         public bool Kept, Pending;
+        /// <summary>The frame it was last counted in (it settles by a frame each frame it stays put).</summary>
         public long Seen;
+        /// <summary>Drawn by its object as last worked out; moving on the spot too fast to be kept.</summary>
+        public bool Listed, EachFrame;
+        /// <summary>On the list of those settling, of those that may be waiting to join the kept frame.</summary>
+        public bool Settling, MayWait;
+        public bool Waiting => Listed && Still && !Kept && !Pending && !EachFrame;
     }
 
     readonly Dictionary<Component, Motion> motions = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> gone = new();
     long frameNumber;
-    // Members of the kept frame and of the one being drawn, and how many of them this frame saw;
-    // settled meshes in neither wait for the next store.
-    int keptCount, keptSeen, pendingCount, pendingSeen, waiting;
+    // Members of the one being drawn, and settled meshes in neither it nor the kept frame, which
+    // wait for the next store.
+    int pendingCount, waiting;
+    // Tracked renderers not yet settled, and those settled that may wait to join the kept frame:
+    // only these are looked at each frame. And those whose objects were worked out afresh or let
+    // go this frame, to see which of them went.
+    readonly List<Motion> settling = new(), mayWait = new(), unlisted = new();
     bool keptChanged, pendingChanged, stillStored;
     int framesSinceCameraMoved = CameraRestFrames;
     ViewKey lastKey, storedKey;
@@ -79,6 +91,15 @@ public sealed partial class SceneRenderer
             bool settled = !stillStored;
             motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
         }
+        else if (Recoloured(state, m, color, look, version, flags, moves))
+        {
+            // Glass that turns slowly (the stars) and only changes colour stays in the kept frame,
+            // drawn as it was there, until the frame's glass is drawn afresh (in one frame, see
+            // AdvanceRefresh): the stars showing at dusk and going at dawn are not a mover the size of the sky.
+            state.Color = color;
+            recolouredFrame = frameNumber;
+            if (state.Quiet < SettleFrames) state.Quiet++;
+        }
         else if (!Close(state.Matrix, m) || !Close(state.Color, color) || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
             state.Matrix = m;
@@ -92,7 +113,6 @@ public sealed partial class SceneRenderer
             if (state.Kept)
             {
                 state.Kept = false;
-                keptCount--;
                 keptChanged = true;
             }
             if (state.Pending)
@@ -108,21 +128,79 @@ public sealed partial class SceneRenderer
         return state;
     }
 
-    /// <summary>The frame's tracking of a renderer that has not changed since last frame.</summary>
-    void Count(Motion state, bool moves)
-    {
-        if (state.Quiet < SettleFrames) state.Quiet++;
-        state.Still = state.Quiet >= SettleFrames;
-        Counted(state, moves);
-    }
+    /// <summary>A member of a kept frame, glass turning slowly on the spot, whose colour alone changed and that stays glass.</summary>
+    static bool Recoloured(Motion state, in Matrix4x4 m, Color color, object look, int version, int flags, bool moves) =>
+        (state.Kept || state.Pending) && !moves && (flags & 4) != 0 && color.A < 0.999f && state.Color.A < 0.999f && !Close(state.Color, color)
+        && Close(state.Matrix, m) && ReferenceEquals(state.Look, look) && state.Version == version && state.Flags == flags;
+
+    // The last frame a member of a kept frame changed colour in place (see Recoloured), and the
+    // frame whose colours the kept frame on show, and the one being drawn, were taken from.
+    long recolouredFrame = -1, shownFrame, pendingShownFrame;
 
     void Counted(Motion state, bool moves)
     {
         state.Seen = frameNumber;
-        if (state.Kept) keptSeen++;
-        if (state.Pending) pendingSeen++;
+        state.Listed = true;
         // What moves on the spot is drawn every frame and casts nothing: it never waits for the kept frame.
-        if (state.Still && !state.Kept && !state.Pending && !moves) waiting++;
+        state.EachFrame = moves;
+        if (!state.Still && !state.Settling)
+        {
+            state.Settling = true;
+            settling.Add(state);
+        }
+        MayWait(state);
+    }
+
+    void MayWait(Motion state)
+    {
+        if (!state.Waiting || state.MayWait) return;
+        state.MayWait = true;
+        mayWait.Add(state);
+    }
+
+    /// <summary>An object's renderers are no longer tracked as it last drew them (it is worked out afresh, or gone).</summary>
+    void Unlist(Drawable d)
+    {
+        foreach (var (state, _) in d.Tracked)
+            if (state.Listed)
+            {
+                state.Listed = false;
+                unlisted.Add(state);
+            }
+    }
+
+    /// <summary>
+    /// The frame's tracking of what was not worked out afresh: the renderers settling count a frame
+    /// more put, and those settled and in no kept frame are counted as waiting to join one.
+    /// </summary>
+    void Settle()
+    {
+        for (int i = settling.Count - 1; i >= 0; i--)
+        {
+            var state = settling[i];
+            if (state.Listed && state.Seen != frameNumber)
+            {
+                state.Seen = frameNumber;
+                if (state.Quiet < SettleFrames) state.Quiet++;
+                state.Still = state.Quiet >= SettleFrames;
+            }
+            if (!state.Listed || state.Still)
+            {
+                state.Settling = false;
+                RemoveAt(settling, i);
+                MayWait(state);
+            }
+        }
+        for (int i = mayWait.Count - 1; i >= 0; i--)
+        {
+            var state = mayWait[i];
+            if (state.Waiting) waiting++;
+            else
+            {
+                state.MayWait = false;
+                RemoveAt(mayWait, i);
+            }
+        }
     }
 
     /// <summary>
@@ -160,7 +238,7 @@ public sealed partial class SceneRenderer
         var counts = new Dictionary<string, int>();
         foreach (var (c, state) in motions)
         {
-            if (state.Seen != frameNumber || state.Kept || !c.IsAlive) continue;
+            if (!state.Listed || state.Kept || !c.IsAlive) continue;
             var o = c.SceneObject;
             string name = o.Transform.Parent is { } parent ? parent.SceneObject.Name + "/" + o.Name : o.Name;
             counts[name] = counts.GetValueOrDefault(name) + 1;
@@ -171,7 +249,7 @@ public sealed partial class SceneRenderer
     /// <summary>Counts the frame's tracking afresh; called before gathering.</summary>
     void BeginTracking()
     {
-        keptSeen = pendingSeen = waiting = 0;
+        waiting = 0;
         keptChanged = pendingChanged = keptTurning = keptTurningSolid = false;
     }
 
@@ -181,16 +259,67 @@ public sealed partial class SceneRenderer
     /// </summary>
     void EndTracking()
     {
-        if (keptSeen != keptCount) keptChanged = true;
-        if (pendingSeen != pendingCount) pendingChanged = true;
-        keptCount = keptSeen;
-        pendingCount = pendingSeen;
+        foreach (var state in unlisted)
+            if (!state.Listed)
+            {
+                if (state.Kept) keptChanged = true;
+                if (state.Pending) pendingChanged = true;
+            }
+        unlisted.Clear();
         if (keptChanged) spoilt = true;
         if (pendingChanged) pendingSpoilt = true;
     }
 
     // The kept frame on show, or the one being drawn, holds a picture of something since changed or gone.
     bool spoilt, pendingSpoilt;
+
+    // The drawables with items drawn over the kept frame (see-through, or not in it); the frame's
+    // such items; and whether membership of the kept frame changed for more than those since.
+    readonly List<Drawable> overDrawables = new();
+    readonly List<int> overItems = new(256);
+    bool overChanged = true;
+
+    /// <summary>
+    /// The items drawn over the kept frame, from the drawables that have any: those whose items
+    /// were worked out afresh join as they are, and when membership of the kept frame changes as a
+    /// whole (a frame stored or refreshed), every drawable is looked at again.
+    /// </summary>
+    void FindOver()
+    {
+        if (overChanged)
+        {
+            overChanged = false;
+            foreach (var d in overDrawables) d.OnOver = false;
+            overDrawables.Clear();
+            foreach (var d in drawableList)
+            {
+                d.OnOver = true;
+                overDrawables.Add(d);
+            }
+        }
+        overItems.Clear();
+        var all = CollectionsMarshal.AsSpan(items);
+        for (int i = overDrawables.Count - 1; i >= 0; i--)
+        {
+            var d = overDrawables[i];
+            bool any = false;
+            if (!d.Gone)
+                for (int k = 0, at = d.Start; k < d.Items.Count; k++, at++)
+                {
+                    ref readonly var item = ref all[at];
+                    if (item.Transparent || !Shown(item))
+                    {
+                        overItems.Add(at);
+                        any = true;
+                    }
+                }
+            if (any) continue;
+            d.OnOver = false;
+            RemoveAt(overDrawables, i);
+        }
+        // In the order of the list, as a full redraw meets them.
+        overItems.Sort();
+    }
 
     /// <summary>Part of the kept picture: a member of the kept frame that does not move on the spot.</summary>
     static bool Shown(in Pending item) => !EachFrame(item) && (item.State?.Kept ?? item.Still);
@@ -202,13 +331,15 @@ public sealed partial class SceneRenderer
     void KeepSettled()
     {
         foreach (var state in motions.Values) state.Kept = state.Pending = false;
-        keptCount = pendingCount = 0;
+        pendingCount = 0;
         foreach (var item in items)
             if (!EachFrame(item) && item.State is { Still: true, Kept: false } state)
             {
                 state.Kept = true;
-                keptCount++;
+                state.Shown = state.Color;
             }
+        foreach (var state in motions.Values) MayWait(state);
+        overChanged = true;
     }
 
     /// <summary>Lets go of the motion of renderers no longer drawn.</summary>
@@ -216,7 +347,7 @@ public sealed partial class SceneRenderer
     {
         if (frameNumber % 300 != 0) return;
         foreach (var (c, state) in motions)
-            if (state.Seen != frameNumber) gone.Add(c);
+            if (!state.Listed) gone.Add(c);
         foreach (var c in gone) motions.Remove(c);
         gone.Clear();
     }
@@ -229,11 +360,9 @@ public sealed partial class SceneRenderer
     bool StoreStill(in Camera3D view, Color background, RenderSettings settings, in Lighting lighting, int width, int height)
     {
         if (!Fit(ref stillTarget, width, height) || !Fit(ref glazedTarget, width, height) || !Fit(ref firstGlazed, width, height)) return false;
-        BeginTextureMode(stillTarget);
+        ClearToSky(stillTarget, background, settings, width, height);
         try
         {
-            ClearBackground(RaySpace.ToRaylib(background));
-            if (DrawSky) DrawSkyGradient(settings, width, height);
             Begin3D(view, settings, lighting);
             try { DrawOpaque(items, Layer.Still); }
             finally { End3D(); }
@@ -245,6 +374,7 @@ public sealed partial class SceneRenderer
             EndTextureMode();
         }
         KeepSettled();
+        shownFrame = frameNumber;
         storedClock = clock;
         spoilt = pendingSpoilt = false;
         storedLook = LookOf(settings);
@@ -261,7 +391,6 @@ public sealed partial class SceneRenderer
     /// </summary>
     void Glaze(RenderTexture2D bare, RenderTexture2D first, RenderTexture2D glazed, in Camera3D view, RenderSettings look, in Lighting lighting, int width, int height)
     {
-        transparent.Sort(FarToNear);
         Copy(bare, first, 0, 0, width, height);
         BeginTextureMode(first);
         Begin3D(view, look, lighting);

@@ -45,7 +45,6 @@ public sealed partial class SceneRenderer
             Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
             if (transparent.Count > 0)
             {
-                transparent.Sort(FarToNear);
                 DrawSeeThrough(SeeThrough.BigKept);
                 Gl.Disable(Gl.StencilTest);
                 DrawSeeThrough(SeeThrough.SmallOrMoving);

@@ -46,22 +46,27 @@ public sealed partial class SceneRenderer
             // frame a few times a second, not once each. A single change after a quiet spell comes in at once.
             bool due = (waiting > 0 || spoilt) && frameNumber - lastStoreFrame >= StoreIntervalFrames;
             bool turned = keptTurning && MathF.Abs(clock - storedClock) >= KeptTurnSeconds;
-            if (!lightMoved && !due && !turned) return;
+            // (In its turn, as joins: the stars' colour follows the frame time, and may waver a step.)
+            bool recoloured = recolouredFrame > shownFrame && frameNumber - lastStoreFrame >= StoreIntervalFrames;
+            if (!lightMoved && !due && !turned && !recoloured) return;
             if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height) || !Fit(ref pendingFirst, width, height)) return;
             if (lightMoved) RefreshesForLight++;
-            else if (spoilt || turned) RefreshesForChanges++;
+            else if (spoilt || turned || recoloured) RefreshesForChanges++;
             else RefreshesForJoins++;
             refreshKey = key;
             refreshClock = clock;
             refreshLook = LookOf(settings);
             refreshItems.Clear();
             pendingCount = 0;
+            pendingShownFrame = frameNumber;
             foreach (var item in items)
             {
                 if (!item.Still || EachFrame(item)) continue;
                 refreshItems.Add(item);
-                if (item.State is { Pending: false } state)
+                if (item.State is { } state)
                 {
+                    state.PendingShown = item.Color;
+                    if (state.Pending) continue;
                     state.Pending = true;
                     pendingCount++;
                 }
@@ -103,16 +108,12 @@ public sealed partial class SceneRenderer
         {
             int slice = refreshStep - ShadowSlices;
             var (from, to) = Slice(refreshItems.Count, slice, PictureSlices);
-            BeginTextureMode(pendingStill);
+            if (slice == 0) ClearToSky(pendingStill, background, refreshLook, width, height);
+            else BeginTextureMode(pendingStill);
             float now = clock;
             clock = refreshClock;
             try
             {
-                if (slice == 0)
-                {
-                    ClearBackground(RaySpace.ToRaylib(background));
-                    if (DrawSky) DrawSkyGradient(refreshLook, width, height);
-                }
                 if (!glassOnly)
                 {
                     Begin3D(view, refreshLook, refreshLighting);
@@ -190,13 +191,15 @@ public sealed partial class SceneRenderer
         spoilt = pendingSpoilt;
         pendingSpoilt = false;
         (storedLook, refreshLook) = (refreshLook, storedLook);
-        keptCount = 0;
         foreach (var state in motions.Values)
         {
             state.Kept = state.Pending;
             state.Pending = false;
-            if (state.Kept) keptCount++;
+            if (state.Kept) state.Shown = state.PendingShown;
+            MayWait(state);
         }
+        shownFrame = pendingShownFrame;
+        overChanged = true;
         pendingCount = 0;
         refreshItems.Clear();
         refreshStep = -1;
@@ -207,7 +210,11 @@ public sealed partial class SceneRenderer
     void AbortRefresh()
     {
         if (refreshStep < 0 && pendingCount == 0) return;
-        foreach (var state in motions.Values) state.Pending = false;
+        foreach (var state in motions.Values)
+        {
+            state.Pending = false;
+            MayWait(state);
+        }
         pendingCount = 0;
         refreshItems.Clear();
         refreshStep = -1;

@@ -43,7 +43,6 @@ public sealed partial class SceneRenderer : IDisposable
     readonly List<Pending> items = new(2048);
     readonly List<Pending> transparent = new(256);
     readonly List<ParticleSystem> particleSystems = new();
-    static readonly Comparison<Pending> FarToNear = (a, b) => b.Depth.CompareTo(a.Depth);
 
     readonly int locResolution, locCameraRight, locCameraUp, locCameraForward, locTanHalfFov, locOrthographic;
     readonly int locSkyTop, locSkyHorizon, locSkyGround;
@@ -59,7 +58,7 @@ public sealed partial class SceneRenderer : IDisposable
         public Color Color;
         public bool Unlit, CastShadows;
         /// <summary>Unchanged for a while: drawn into the kept still frame and casting into the kept shadow map.</summary>
-        public bool Still;
+        public readonly bool Still => State?.Still ?? true;
         public bool Transparent => Color.A < 0.999f;
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
@@ -371,15 +370,14 @@ public sealed partial class SceneRenderer : IDisposable
         finally
         {
             transparent.Clear();
-            items.Clear();
-            particleSystems.Clear();
         }
     }
 
     /// <summary>A layer's opaque meshes, then the see-through ones far to near, then the particles.</summary>
     void DrawLayer(Layer layer, string opaqueSection)
     {
-        DrawOpaque(items, layer);
+        if (layer == Layer.Moving) DrawOpaque(items, layer, CollectionsMarshal.AsSpan(overItems));
+        else DrawOpaque(items, layer);
         FrameSections.Mark(opaqueSection);
         DrawTransparent();
         FrameSections.Mark("transparent");
@@ -483,15 +481,18 @@ public sealed partial class SceneRenderer : IDisposable
             if (p is not null) UnloadShader(p.Shader);
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
-        foreach (var t in new[] { stillTarget, glazedTarget, firstGlazed, pendingStill, pendingGlazed, pendingFirst, nearTarget })
+        foreach (var t in new[] { stillTarget, glazedTarget, firstGlazed, pendingStill, pendingGlazed, pendingFirst, nearTarget, skyTarget })
             if (t.Id != 0) UnloadRenderTexture(t);
-        stillTarget = glazedTarget = firstGlazed = pendingStill = pendingGlazed = pendingFirst = nearTarget = default;
+        stillTarget = glazedTarget = firstGlazed = pendingStill = pendingGlazed = pendingFirst = nearTarget = skyTarget = default;
         UnloadMaterial(depthMaterial);
         foreach (var p in litVariants) UnloadShader(p.Shader);
         // The lit shaders are gone; the material lets go of the rest with the default one in place.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(material);
         UnloadShader(sky);
+        ReleaseParticleMesh();
+        if (particleMaterialLoaded) UnloadMaterial(particleMaterial);
+        particleMaterialLoaded = false;
         if (cover.Id != Rlgl.GetShaderIdDefault()) UnloadShader(cover);
     }
 }

@@ -23,6 +23,10 @@ public abstract partial class Component
     // or destroying it touches only its own, and owning none costs nothing.
     internal Routine? firstRoutine;
     internal InvokeEntry? firstInvoke;
+    // Places in the world's step lists (-1: not in that list), and whether the walks pass it by.
+    internal int fixedPlace = -1, framePlace = -1, latePlace = -1;
+    internal bool asleep;
+    internal StepAlarm? alarm;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -68,6 +72,73 @@ public abstract partial class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>Whether the frame's step callbacks pass this component by (see <see cref="SleepSteps"/>).</summary>
+    public bool StepsAsleep => asleep;
+
+    /// <summary>
+    /// Leaves this component out of the step callbacks (physics step, frame step, late step) until
+    /// <see cref="WakeSteps"/>, or until <paramref name="alarm"/> rings: for one whose steps would do
+    /// nothing until something changes that it hears of. It keeps its place among the others, so one
+    /// woken during a walk that has not reached it yet is still called in that walk.
+    /// </summary>
+    protected void SleepSteps(StepAlarm? alarm = null)
+    {
+        if (destroyed) return;
+        if (asleep)
+        {
+            if (this.alarm == alarm) return;
+            WakeStepsNow();
+        }
+        asleep = true;
+        this.alarm = alarm;
+        World.MarkAsleep(this, true);
+        alarm?.Add(this);
+        if (alarm is not null) World.Listen(alarm);
+    }
+
+    /// <summary>Brings a component put to sleep by <see cref="SleepSteps"/> back to its step callbacks.</summary>
+    protected void WakeSteps() => WakeStepsNow();
+
+    internal void WakeStepsNow()
+    {
+        if (!asleep) return;
+        asleep = false;
+        if (alarm is { } a)
+        {
+            a.sleeping--;
+            alarm = null;
+        }
+        if (!destroyed) World.MarkAsleep(this, false);
+    }
+
+    // The transforms whose moves wake this component's steps.
+    internal List<Transform>? wakeSources;
+
+    /// <summary>
+    /// From now on any change to the world pose of <paramref name="of"/> (this object's transform
+    /// unless given): its own place, turn or size, a parent's, a new parent, wakes this component's steps at once.
+    /// </summary>
+    protected void WakeOnMove(Transform? of = null)
+    {
+        var t = of ?? Transform;
+        if (destroyed || wakeSources?.Contains(t) == true) return;
+        (wakeSources ??= new()).Add(t);
+        t.AddWaker(this);
+    }
+
+    /// <summary>Ends <see cref="WakeOnMove"/> for <paramref name="of"/>.</summary>
+    protected void StopWakingOnMove(Transform of)
+    {
+        if (wakeSources?.Remove(of) == true) of.RemoveWaker(this);
+    }
+
+    internal void StopAllWakers()
+    {
+        if (wakeSources is null) return;
+        foreach (var t in wakeSources) t.RemoveWaker(this);
+        wakeSources = null;
+    }
 
     // Lookups on the same object and its hierarchy.
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
@@ -121,14 +192,22 @@ internal sealed class ComponentTraits
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate;
     /// <summary>Overrides a trigger or collision callback: the physics calls the others' empty ones for nothing.</summary>
     public bool HasContacts;
+    /// <summary>Which contact callbacks it overrides, one bit each: trigger enter, stay, exit, then collision enter, stay, exit.</summary>
+    public int ContactCallbacks;
 
     public static ComponentTraits For(Type type)
     {
         lock (gate)
         {
             if (cache.TryGetValue(type, out var traits)) return traits;
+            int callbacks = 0;
+            string[] names = [nameof(Component.OnTriggerEnter), nameof(Component.OnTriggerStay), nameof(Component.OnTriggerExit),
+                nameof(Component.OnCollisionEnter), nameof(Component.OnCollisionStay), nameof(Component.OnCollisionExit)];
+            for (int k = 0; k < names.Length; k++)
+                if (Overrides(type, names[k], k < 3 ? typeof(Collider) : typeof(Collision))) callbacks |= 1 << k;
             traits = new ComponentTraits
             {
+                ContactCallbacks = callbacks,
                 HasUpdate = Overrides(type, nameof(Component.Update)),
                 HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
                 HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),

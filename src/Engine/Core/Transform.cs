@@ -27,23 +27,27 @@ public sealed class Transform
     // Counts the times the kept world matrix was let go. While it is kept and this count has not
     // moved, neither this transform nor any above it changed (one that is kept has its parents kept).
     int worldVersion;
+    // Components woken by any change of this transform's world pose (WakeOnMove), and how many
+    // there are on it and under it: a change walks down only where one listens.
+    List<Component>? wakeOnMove;
+    int wakersBelow;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (value != localPosition) { localPosition = value; localVersion++; Moved(); } }
+        set { if (value != localPosition) { localPosition = value; localVersion++; Moved(); if (wakersBelow > 0) WakeMovers(); } }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { if (value != localRotation) { localRotation = value; localVersion++; Moved(); } }
+        set { if (value != localRotation) { localRotation = value; localVersion++; Moved(); if (wakersBelow > 0) WakeMovers(); } }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (value != localScale) { localScale = value; localVersion++; Moved(); } }
+        set { if (value != localScale) { localScale = value; localVersion++; Moved(); if (wakersBelow > 0) WakeMovers(); } }
     }
 
     /// <summary>The kept world matrix of this transform and everything under it is out of date.</summary>
@@ -57,6 +61,31 @@ public sealed class Transform
     }
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    void WakeMovers()
+    {
+        if (wakeOnMove is { } list)
+            foreach (var c in list) c.WakeStepsNow();
+        foreach (var child in children)
+            if (child.wakersBelow > 0) child.WakeMovers();
+    }
+
+    internal void AddWaker(Component c)
+    {
+        (wakeOnMove ??= new()).Add(c);
+        for (var t = this; t is not null; t = t.parent) t.wakersBelow++;
+    }
+
+    internal void RemoveWaker(Component c)
+    {
+        if (wakeOnMove is null || !wakeOnMove.Remove(c)) return;
+        for (var t = this; t is not null; t = t.parent) t.wakersBelow--;
+    }
+
+    void CountWakers(Transform? from, int by)
+    {
+        for (var t = from; t is not null; t = t.parent) t.wakersBelow += by;
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -218,9 +247,12 @@ public sealed class Transform
         var scale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
         parent?.children.Remove(this);
+        if (wakersBelow > 0) CountWakers(parent, -wakersBelow);
         parent = newParent;
         parent?.children.Add(this);
+        if (wakersBelow > 0) CountWakers(parent, wakersBelow);
         Moved();
+        if (wakersBelow > 0) WakeMovers();
         if (keepWorldPose)
         {
             Position = position;
@@ -240,6 +272,7 @@ public sealed class Transform
         foreach (var child in children)
             if (child.SceneObject.destroyed)
             {
+                if (child.wakersBelow > 0) CountWakers(this, -child.wakersBelow);
                 child.parent = null;
                 child.Moved();
             }
@@ -249,6 +282,7 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         parent?.children.Remove(this);
+        if (wakersBelow > 0) CountWakers(parent, -wakersBelow);
         parent = null;
         Moved();
     }

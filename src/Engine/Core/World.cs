@@ -23,9 +23,11 @@ public sealed class World
     readonly ObjectIndex byTag = new(static o => o.Tag, unindexed: SceneObject.Untagged);
     readonly ComponentIndex byType = new();
     // The components with each frame callback, in the order they were added: a frame walks only these.
-    readonly List<Component> fixedSteppers = new();
-    readonly List<Component> steppers = new();
-    readonly List<Component> lateSteppers = new();
+    readonly StepList fixedSteppers = new(StepKind.Fixed);
+    readonly StepList steppers = new(StepKind.Frame);
+    readonly StepList lateSteppers = new(StepKind.Late);
+    // The alarms someone sleeps on, asked before each walk.
+    readonly List<StepAlarm> alarms = new();
     readonly List<Camera> cameras = new();
     readonly List<Light> lights = new();
     readonly List<Component> pendingStart = new();
@@ -422,6 +424,9 @@ public sealed class World
         }
         if (c.awoken) Guard(c, "OnDestroy", static c => c.OnDestroy());
         c.destroyed = true;
+        // An alarm it slept on stops counting it, and its transform stops waking it.
+        c.WakeStepsNow();
+        c.StopAllWakers();
         NoteDrawChange(c.SceneObject);
         Routines.StopAll(c);
         Invokes.Cancel(c, null);
@@ -527,14 +532,50 @@ public sealed class World
         }
     }
 
-    void RunSteps(List<Component> steppers, string callback, Action<Component> step)
+    void RunSteps(StepList steppers, string callback, Action<Component> step)
     {
+        if (alarms.Count > 0) CheckAlarms();
         // Components added during the loop have not started, so they wait for the next frame.
         int count = steppers.Count;
         for (int i = 0; i < count && i < steppers.Count; i++)
         {
+            if (steppers.Asleep(i)) continue;
             var c = steppers[i];
             if (c.started && !c.destroyed && c.Enabled && c.SceneObject.ActiveInHierarchy) Guard(c, callback, step);
+        }
+    }
+
+    internal void MarkAsleep(Component c, bool sleeping)
+    {
+        if (c.fixedPlace >= 0) fixedSteppers.Mark(c, sleeping);
+        if (c.framePlace >= 0) steppers.Mark(c, sleeping);
+        if (c.latePlace >= 0) lateSteppers.Mark(c, sleeping);
+    }
+
+    internal void Listen(StepAlarm alarm)
+    {
+        if (alarm.listed) return;
+        alarm.listed = true;
+        alarms.Add(alarm);
+    }
+
+    void CheckAlarms()
+    {
+        for (int i = 0; i < alarms.Count; i++)
+        {
+            var alarm = alarms[i];
+            bool ring = false;
+            if (alarm.sleeping > 0)
+            {
+                try { ring = alarm.Rings(); }
+                catch (Exception e) { Log.Error($"Exception in a step alarm: {e}"); ring = true; }
+            }
+            if (ring) alarm.Ring();
+            if (alarm.sleeping > 0) continue;
+            // Nobody sleeps on it any more: it is no longer asked.
+            alarm.sleepers.Clear();
+            alarm.listed = false;
+            alarms.RemoveAt(i--);
         }
     }
 
@@ -574,9 +615,9 @@ public sealed class World
         byName.Compact();
         byTag.Compact();
         byType.Compact();
-        fixedSteppers.RemoveAll(static c => c.destroyed);
-        steppers.RemoveAll(static c => c.destroyed);
-        lateSteppers.RemoveAll(static c => c.destroyed);
+        fixedSteppers.Compact();
+        steppers.Compact();
+        lateSteppers.Compact();
         pendingStart.RemoveAll(static c => c.destroyed);
     }
 

@@ -21,6 +21,8 @@ public sealed class Animator : Component
         public Action<Animator>? Exit;
         public string? Trigger;
         public bool Active;
+        // Its condition reads this animator's parameters alone, so it cannot turn while they stand.
+        public bool OnParameters;
     }
 
     readonly Dictionary<string, bool> bools = new();
@@ -29,6 +31,11 @@ public sealed class Animator : Component
     readonly HashSet<string> triggers = new();
     readonly List<Rule> rules = new();
     readonly Dictionary<(string Channel, object? Target), Tween> tweens = new();
+    Action<Animator>? controller;
+    // Rules whose condition may read anything: while there is one, every late step looks.
+    int openRules;
+    // Something that may change a look came since the late step began: a parameter, a rule, a tween or a controller.
+    bool stirred;
 
     /// <summary>Time scale of the tweens.</summary>
     public float Speed { get; set; } = 1f;
@@ -37,7 +44,26 @@ public sealed class Animator : Component
     public event Action<Animator, string>? ParameterChanged;
 
     /// <summary>A hook run at each late step after the rules, for looks that follow parameters continuously.</summary>
-    public Action<Animator>? Controller { get; set; }
+    public Action<Animator>? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            Stir();
+        }
+    }
+
+    /// <summary>
+    /// Keeps the late step coming. Without a controller, a tween or a rule that reads more than the
+    /// parameters, a late step after which nothing was stirred finds the same answers as the last:
+    /// the animator sleeps until something is.
+    /// </summary>
+    void Stir()
+    {
+        stirred = true;
+        if (StepsAsleep) WakeSteps();
+    }
 
     // ---- parameters ----
 
@@ -45,6 +71,7 @@ public sealed class Animator : Component
     {
         if (bools.TryGetValue(name, out var old) && old == value) return;
         bools[name] = value;
+        Stir();
         ParameterChanged?.Invoke(this, name);
     }
 
@@ -54,6 +81,7 @@ public sealed class Animator : Component
     {
         if (ints.TryGetValue(name, out var old) && old == value) return;
         ints[name] = value;
+        Stir();
         ParameterChanged?.Invoke(this, name);
     }
 
@@ -63,6 +91,7 @@ public sealed class Animator : Component
     {
         if (floats.TryGetValue(name, out var old) && old.Equals(value)) return;
         floats[name] = value;
+        Stir();
         ParameterChanged?.Invoke(this, name);
     }
 
@@ -70,10 +99,15 @@ public sealed class Animator : Component
 
     public void SetTrigger(string name)
     {
-        if (triggers.Add(name)) ParameterChanged?.Invoke(this, name);
+        if (!triggers.Add(name)) return;
+        Stir();
+        ParameterChanged?.Invoke(this, name);
     }
 
-    public void ResetTrigger(string name) => triggers.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        if (triggers.Remove(name)) Stir();
+    }
 
     public bool IsTriggerSet(string name) => triggers.Contains(name);
 
@@ -82,25 +116,27 @@ public sealed class Animator : Component
 
     // ---- rules ----
 
-    public Animator When(Func<Animator, bool> condition, Action<Animator> enter, Action<Animator>? exit = null)
+    public Animator When(Func<Animator, bool> condition, Action<Animator> enter, Action<Animator>? exit = null) =>
+        Add(new Rule { Condition = condition, Enter = enter, Exit = exit });
+
+    Animator Add(Rule rule)
     {
-        rules.Add(new Rule { Condition = condition, Enter = enter, Exit = exit });
+        rules.Add(rule);
+        if (!rule.OnParameters) openRules++;
+        Stir();
         return this;
     }
 
     /// <summary>Runs <paramref name="onTrue"/> when the bool turns true and <paramref name="onFalse"/> when it turns false again.</summary>
     public Animator WhenBool(string name, Action<Animator> onTrue, Action<Animator>? onFalse = null) =>
-        When(a => a.GetBool(name), onTrue, onFalse);
+        Add(new Rule { Condition = a => a.GetBool(name), Enter = onTrue, Exit = onFalse, OnParameters = true });
 
     public Animator WhenInt(string name, int value, Action<Animator> enter, Action<Animator>? exit = null) =>
-        When(a => a.GetInteger(name) == value, enter, exit);
+        Add(new Rule { Condition = a => a.GetInteger(name) == value, Enter = enter, Exit = exit, OnParameters = true });
 
     /// <summary>Runs once per setting of the trigger, consuming it.</summary>
-    public Animator OnTrigger(string name, Action<Animator> action)
-    {
-        rules.Add(new Rule { Condition = a => a.IsTriggerSet(name), Enter = action, Trigger = name });
-        return this;
-    }
+    public Animator OnTrigger(string name, Action<Animator> action) =>
+        Add(new Rule { Condition = a => a.IsTriggerSet(name), Enter = action, Trigger = name, OnParameters = true });
 
     /// <summary>Looks at the rules now (the late step does it every frame).</summary>
     public void Evaluate()
@@ -115,6 +151,7 @@ public sealed class Animator : Component
             if (rule.Trigger is not null)
             {
                 if (!now) continue;
+                // Consumed here, so its rule reads false from now on: that stirs nothing.
                 triggers.Remove(rule.Trigger);
                 Run(rule.Enter);
                 continue;
@@ -124,7 +161,7 @@ public sealed class Animator : Component
             if (now) Run(rule.Enter);
             else if (rule.Exit is not null) Run(rule.Exit);
         }
-        if (Controller is not null) Run(Controller);
+        if (controller is not null) Run(controller);
     }
 
     void Run(Action<Animator> action)
@@ -135,8 +172,10 @@ public sealed class Animator : Component
 
     protected internal override void LateUpdate()
     {
+        stirred = false;
         Evaluate();
         AdvanceTweens(Time.DeltaTime * Speed);
+        if (!stirred && openRules == 0 && controller is null && tweens.Count == 0) SleepSteps();
     }
 
     // ---- tweens ----
@@ -164,6 +203,7 @@ public sealed class Animator : Component
     {
         var tween = new Tween { Apply = apply, Duration = MathF.Max(0, seconds), Ease = ease, Done = done };
         tweens[key] = tween;
+        Stir();
         if (tween.Duration <= 0) Finish(key, tween);
         return tween;
     }

@@ -217,15 +217,27 @@ public sealed partial class PhysicsSystem
     void Deliver(SceneObject target, Collider other, Phase phase, Collision? collision)
     {
         if (!target.IsAlive) return;
-        // Only components that override a contact callback hear one (the others' are empty), taken
+        // Only components that override this callback hear it (the others' are empty), taken
         // before the first call since a callback may add or remove components.
+        int bit = 1 << ((int)phase + (collision is null ? 0 : 3));
         var all = target.components;
         int count = 0;
-        foreach (var c in all) if (c.traits.HasContacts) count++;
+        Component? only = null;
+        foreach (var c in all)
+            if ((c.traits.ContactCallbacks & bit) != 0)
+            {
+                count++;
+                only = c;
+            }
         if (count == 0) return;
+        if (count == 1)
+        {
+            Call(only!, other, phase, collision);
+            return;
+        }
         var listeners = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
         int n = 0;
-        foreach (var c in all) if (c.traits.HasContacts) listeners[n++] = c;
+        foreach (var c in all) if ((c.traits.ContactCallbacks & bit) != 0) listeners[n++] = c;
         try
         {
             for (int i = 0; i < n; i++) Call(listeners[i], other, phase, collision);

@@ -40,8 +40,15 @@ public enum LoadResult
 /// <item>Anything at a save's path but a regular file (a FIFO, a device, a socket, a folder, or a link
 /// to one) counts as damaged and is moved to "&lt;name&gt;.damaged" unopened: nothing here ever blocks
 /// on a FIFO or streams a device.</item>
+/// <item>With <see cref="WritesBehind"/> on (the game's own run), a save takes the record's bytes on the
+/// caller's thread and leaves the disk work (the journal, each temporary file flushed to disk and
+/// renamed) to a writer thread of its own, which takes the saves in the order they were made: what
+/// reaches the disk is always a state some save left. Saves made while the writer is busy are
+/// written together once it is free, each file with its newest bytes, in one journal when more than
+/// one changes; a state a later save replaced before its turn is never written. Loads wait for the
+/// writer first, and the process does not end while it writes.</item>
 /// </list>
-/// Everything runs synchronously on the caller's thread.
+/// Otherwise everything runs synchronously on the caller's thread.
 /// </summary>
 public sealed class SaveFileService
 {
@@ -83,6 +90,36 @@ public sealed class SaveFileService
 
     public string DataFolder { get; }
 
+    // The writer thread's work: the saves it has not begun, each file with its newest bytes, and
+    // whether it runs. Guarded by the gate; the journal and file state below belong to the writer
+    // while it runs, so everything else that reads them waits for it first (Flush).
+    private readonly object gate = new();
+    private List<(string Name, byte[] Bytes)>? queued;
+    private bool writing;
+    private bool writesBehind;
+
+    /// <summary>
+    /// Saves reach the disk on a writer thread, in order, while the caller goes on (see the class
+    /// summary); a save then reports true once its bytes are taken, and a failure is logged when the
+    /// writer meets it. Turning it off waits for the writer.
+    /// </summary>
+    public bool WritesBehind
+    {
+        get => writesBehind;
+        set
+        {
+            if (!value) Flush();
+            writesBehind = value;
+        }
+    }
+
+    /// <summary>Waits until every save made so far is on disk (or has failed and been logged); at once when nothing is being written.</summary>
+    public void Flush()
+    {
+        lock (gate)
+            while (writing) Monitor.Wait(gate);
+    }
+
     /// <summary>Runs after a temporary file is written and closed, before the rename; lets tests cut a save short there.</summary>
     internal Action<string>? AfterTemporaryWrite { get; set; }
 
@@ -93,12 +130,16 @@ public sealed class SaveFileService
         return (DataFolder == "/" ? "" : DataFolder) + name;
     }
 
-    public bool Exists(string name) => pending.ContainsKey(name) || File.Exists(PathOf(name));
+    public bool Exists(string name)
+    {
+        Flush();
+        return pending.ContainsKey(name) || File.Exists(PathOf(name));
+    }
 
     /// <summary>True while a group is open: saves wait for its end.</summary>
     public bool InGroup => groupDepth > 0;
 
-    /// <summary>Whether the last group to end reached the disk whole.</summary>
+    /// <summary>Whether the last group to end reached the disk whole (writing behind: whether it was taken for the writer, which is always).</summary>
     public bool LastGroupSaved { get; private set; } = true;
 
     /// <summary>
@@ -150,6 +191,62 @@ public sealed class SaveFileService
     /// one does. Files of an unfinished journal go along, so the journal that replaces it holds them too.
     /// </summary>
     private bool Commit(List<(string Name, byte[] Bytes)> files)
+    {
+        if (!writesBehind) return CommitNow(files);
+        lock (gate)
+        {
+            queued ??= [];
+            foreach (var file in files)
+            {
+                int at = queued.FindIndex(f => f.Name == file.Name);
+                if (at >= 0) queued[at] = file;
+                else queued.Add(file);
+            }
+            if (!writing)
+            {
+                writing = true;
+                // Not a background thread: the process waits for the saves it made before it ends.
+                new Thread(WriteQueued) { Name = "Save writer", IsBackground = false }.Start();
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The writer thread: commits what is queued, oldest first, until nothing is.</summary>
+    private void WriteQueued()
+    {
+        try
+        {
+            while (true)
+            {
+                List<(string Name, byte[] Bytes)> files;
+                lock (gate)
+                {
+                    if (queued is null) return;
+                    files = queued;
+                    queued = null;
+                }
+                try
+                {
+                    CommitNow(files);
+                }
+                catch (Exception ex)
+                {
+                    logError($"Could not save {string.Join(", ", files.Select(f => PathOf(f.Name)))}: {ex.Message}");
+                }
+            }
+        }
+        finally
+        {
+            lock (gate)
+            {
+                writing = false;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    private bool CommitNow(List<(string Name, byte[] Bytes)> files)
     {
         var all = new List<(string Name, byte[] Bytes)>();
         foreach (var (name, bytes) in pending)
@@ -286,6 +383,7 @@ public sealed class SaveFileService
     public void Recover(IEnumerable<string> names)
     {
         ArgumentNullException.ThrowIfNull(names);
+        Flush();
         foreach (string name in names.Append(JournalName))
         {
             string temporary = PathOf(name) + ".tmp";
@@ -325,6 +423,7 @@ public sealed class SaveFileService
     {
         ArgumentNullException.ThrowIfNull(values);
         string path = PathOf(name);
+        Flush();
         if (pending.TryGetValue(name, out var journaled))
         {
             try

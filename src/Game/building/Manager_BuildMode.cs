@@ -43,6 +43,11 @@ public sealed class Manager_BuildMode : Component
     public bool isGettingReward;
     /// <summary>The player is leaving: the next placed object to see it captures its pose and clears it.</summary>
     public bool ifBackButtonPressed;
+
+    StepAlarm? leavingPressed;
+
+    /// <summary>Rings once the way out is pressed: the items' distance polls sleep on it, and the first to wake captures.</summary>
+    internal StepAlarm LeavingPressed => leavingPressed ??= new StepAlarm(() => ifBackButtonPressed);
     public bool isInTabs;
     /// <summary>The build-menu tab chosen last, 1..15; 0 until one is.</summary>
     public int Gui_Tab_Selected;
@@ -183,6 +188,7 @@ public sealed class Manager_BuildMode : Component
         if (leaving) return false;
         leaving = true;
         ifBackButtonPressed = true;
+        leavingPressed?.Ring();
         return true;
     }
 

@@ -104,7 +104,11 @@ public sealed partial class Controller_Items : Component
     /// </summary>
     protected override void Update()
     {
-        if (!canCheckforWater) return;
+        if (!canCheckforWater)
+        {
+            SleepWhileNoFlag();
+            return;
+        }
         if (!Needs("the water poll", (managerTimers, nameof(managerTimers)))) return;
         var flags = managerTimers!.checkForWater_succ;
         if (!managerBuildSaveLoad.Alive())
@@ -123,6 +127,16 @@ public sealed partial class Controller_Items : Component
             flags[i, j] = false;
             CheckIfWaterNeeded();
         }
+        SleepWhileNoFlag();
+    }
+
+    /// <summary>
+    /// With every flag down the poll does nothing, however the item's keys or its poll's gate
+    /// stand: it sleeps until a flag goes up (the timers' alarm is asked before every frame's steps).
+    /// </summary>
+    void SleepWhileNoFlag()
+    {
+        if (managerTimers.Alive() && !managerTimers!.AnyWaterCheck()) SleepSteps(managerTimers.WaterCheckRaised);
     }
 
     /// <summary>The succulent instances this item is: every type whose key holds a number 1..20, lower type first.</summary>

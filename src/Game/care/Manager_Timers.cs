@@ -77,6 +77,17 @@ public sealed partial class Manager_Timers : Component
 
     Manager_Stats? managerStatsscript;
 
+    StepAlarm? waterCheckRaised;
+
+    /// <summary>
+    /// Rings while a water-check flag is up (or these timers are gone): the items' water polls,
+    /// which find nothing to do while every flag is down, sleep on it.
+    /// </summary>
+    internal StepAlarm WaterCheckRaised => waterCheckRaised ??= new StepAlarm(() => !IsAlive || AnyWaterCheck());
+
+    /// <summary>Whether any water-check flag is up.</summary>
+    internal bool AnyWaterCheck() => checkForWater_succ.Values.Contains(true);
+
     /// <summary>Puts the timers into the build scene, with the scene's own pest countdown.</summary>
     public static Manager_Timers CreateIn(World world) =>
         world.Create(ObjectName).AddComponent(new Manager_Timers { timer_buginvasion = SceneBugInvasion });
@@ -108,6 +119,7 @@ public sealed partial class Manager_Timers : Component
         if (left > 0) return;
         // Fertiliser can leave it at 0 before this call, and a start at 0 or below ends here too.
         checkForWater_succ[type, instance] = true;
+        waterCheckRaised?.Ring();
         Current_Stage_succ[type, instance]++;
         Log.Info(GrowthNames.EndLine(type, instance));
         CancelInvoke(GrowthNames.Tick(type, instance));

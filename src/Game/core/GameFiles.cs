@@ -33,6 +33,12 @@ public static class GameFiles
             asked();
             return true;
         }
+        var together = world.Context<SavedTogether>();
+        if (together.Depth > 0)
+        {
+            together.Asked.Add(asked);
+            return true;
+        }
         var record = world.Find<Build>(Build.ObjectName);
         if (record is null)
         {
@@ -40,6 +46,42 @@ public static class GameFiles
             return saves.LastGroupSaved;
         }
         return record.SaveTogether(asked);
+    }
+
+    /// <summary>
+    /// The saves asked for until the scope ends are made as one <see cref="Save"/> of all their files
+    /// when it ends: in the build scene one save of the slot's files rather than one for each ask,
+    /// each of which would write the same files again from the same state.
+    /// </summary>
+    public static IDisposable Together(World world)
+    {
+        world.Context<SavedTogether>().Depth++;
+        return new TogetherScope(world);
+    }
+
+    sealed class SavedTogether
+    {
+        public int Depth;
+        public readonly List<Action> Asked = [];
+    }
+
+    sealed class TogetherScope(World world) : IDisposable
+    {
+        bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            var together = world.Context<SavedTogether>();
+            if (--together.Depth > 0 || together.Asked.Count == 0) return;
+            var asked = together.Asked.ToArray();
+            together.Asked.Clear();
+            Save(world, () =>
+            {
+                foreach (var save in asked) save();
+            });
+        }
     }
 
     /// <summary>True while an item placed in this scene has no final number yet: its unit is spent but it cannot be saved.</summary>

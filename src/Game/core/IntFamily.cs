@@ -102,6 +102,9 @@ public class FieldGrid<T> : IFieldTable<T>
 
     public ref T AtPosition(int position) => ref values[position];
 
+    /// <summary>Every value, in the order of <see cref="Names"/>.</summary>
+    public ReadOnlySpan<T> Values => values;
+
     public void Clear() => Array.Clear(values);
 }
 

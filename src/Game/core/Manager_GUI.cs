@@ -148,14 +148,18 @@ public sealed class Manager_GUI : Component
 
     /// <summary>
     /// Timers, built items, stats and freed numbers, at once and in that order. Each writes only
-    /// what the slot being built keeps, and a later one runs whatever an earlier one wrote.
+    /// what the slot being built keeps, and a later one runs whatever an earlier one wrote. They are
+    /// saved together: in the build scene one save of the slot's files.
     /// </summary>
     public void SaveAllData()
     {
-        managerTimers?.SaveAllTimers();
-        managerStats?.SaveBuiltItems();
-        managerStats?.Save_Stats_Default();
-        managerDelete?.Save_DeletedItems();
+        using (GameFiles.Together(World))
+        {
+            managerTimers?.SaveAllTimers();
+            managerStats?.SaveBuiltItems();
+            managerStats?.Save_Stats_Default();
+            managerDelete?.Save_DeletedItems();
+        }
     }
 
     bool saveDue;

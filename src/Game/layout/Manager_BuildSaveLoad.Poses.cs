@@ -63,8 +63,12 @@ public sealed partial class Manager_BuildSaveLoad
     static float CapturedYaw(Quaternion turn, float yaw)
     {
         float read = MathEx.ToEuler(turn).Y;
-        // The turn reads back within 0 to 360, as a captured yaw always does.
-        float kept = (yaw % 360f + 360f) % 360f;
+        // The turn reads back within 0 to 360, as a captured yaw always does. A yaw already in that
+        // range is kept to the bit: adding 360 and taking it off again would round it on the way,
+        // and every visit would write a file that differs in its last bits.
+        float kept = yaw % 360f;
+        if (kept < 0f) kept = (kept + 360f) % 360f;
+        if (kept == 0f) kept = 0f;
         return MathF.Abs(kept - read) < 1e-3f ? kept : read;
     }
 

@@ -23,10 +23,21 @@ public sealed partial class Manager_BuildSaveLoad : Component
     public bool canSaveData = true;
 
     /// <summary>Near the camera, by the distance of the last frame; a tap opens the panel only while it is set.</summary>
-    public bool isClosetoPlayer;
+    public bool isClosetoPlayer
+    {
+        get => closeToPlayer;
+        set { closeToPlayer = value; WakeSteps(); }
+    }
 
     /// <summary>The distance to the camera measured in the last frame.</summary>
-    public float range;
+    public float range
+    {
+        get => distance;
+        set { distance = value; WakeSteps(); }
+    }
+
+    bool closeToPlayer;
+    float distance;
 
     /// <summary>Number this item when it starts; the respawn turns it off on every item it re-creates.</summary>
     public bool canSetLoadPrefabs = true;
@@ -37,11 +48,29 @@ public sealed partial class Manager_BuildSaveLoad : Component
     public Manager_Stats? managerStats;
     public Build? managerBuild;
     public Manager_GUI? managerGUI;
-    public Manager_BuildMode? managerBuildMode;
+    public Manager_BuildMode? managerBuildMode
+    {
+        get => buildMode;
+        set { buildMode = value; WakeSteps(); }
+    }
     public Manager_Delete? managerDelete;
     /// <summary>The care component on the same item, given by the template; the numbering asks it to check for water once.</summary>
     public Controller_Items? managerItemController;
-    public Transform? playerTransform;
+    public Transform? playerTransform
+    {
+        get => player;
+        set
+        {
+            if (player == value) return;
+            if (player is not null) StopWakingOnMove(player);
+            player = value;
+            if (player is not null) WakeOnMove(player);
+            WakeSteps();
+        }
+    }
+
+    Manager_BuildMode? buildMode;
+    Transform? player;
     /// <summary>The build menu's selector, whose selected-item box gives way to the panel.</summary>
     ObjectSelector? objectSelector;
 
@@ -57,7 +86,13 @@ public sealed partial class Manager_BuildSaveLoad : Component
     /// build scene sets <see cref="CameraHandler.ViewReach"/>, since its camera rests farther from the
     /// plants than 15 to keep the whole container in view.
     /// </summary>
-    public float nearDistance = NearDistance;
+    public float nearDistance
+    {
+        get => reach;
+        set { reach = value; WakeSteps(); }
+    }
+
+    float reach = NearDistance;
 
     // Type flags and instance keys of the kinds that have them, by kind and then by type (index 0 unused).
     readonly bool[][] isType = ItemKinds.All.Select(row => new bool[row.Types + 1]).ToArray();
@@ -126,6 +161,8 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     protected override void Start()
     {
+        // The per-frame distance is worked out again only after this item or the camera moved.
+        WakeOnMove();
         started = true;
         if (canSetLoadPrefabs)
         {
@@ -141,15 +178,21 @@ public sealed partial class Manager_BuildSaveLoad : Component
     {
         // The player is leaving: the first item to see it captures its pose and writes the file
         // (the way out then has every other new item do the same).
-        if (managerBuildMode is { ifBackButtonPressed: true })
+        if (buildMode is { ifBackButtonPressed: true })
         {
             CaptureNow();
-            managerBuildMode.ifBackButtonPressed = false;
+            buildMode.ifBackButtonPressed = false;
         }
-        if (playerTransform is null) return;
-        range = System.Numerics.Vector3.Distance(Transform.Position, playerTransform.Position);
-        if (range < nearDistance) isClosetoPlayer = true;
-        else if (range > nearDistance) isClosetoPlayer = false;
+        if (player is not null)
+        {
+            distance = System.Numerics.Vector3.Distance(Transform.Position, player.Position);
+            if (distance < reach) closeToPlayer = true;
+            else if (distance > reach) closeToPlayer = false;
+        }
+        // Done again with nothing moved, this gives the same answers: it sleeps until this item or
+        // the camera moves, a field it reads is set, or the way out is pressed.
+        if (buildMode is { ifBackButtonPressed: true }) return;
+        SleepSteps(buildMode?.LeavingPressed);
     }
 
     /// <summary>A tap on the item opens its control panel, when it is near and nothing else has the screen.</summary>

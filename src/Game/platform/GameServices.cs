@@ -35,7 +35,30 @@ public sealed class GameServices
     public string? DataFolder
     {
         get => dataFolder;
-        set { dataFolder = value; saves = null; }
+        set
+        {
+            dataFolder = value;
+            // What the old folder's files were given still reaches them.
+            saves?.Flush();
+            saves = null;
+        }
+    }
+
+    bool writeSavesBehind;
+
+    /// <summary>
+    /// Whether the save files reach the disk on a writer thread of their own while the frames go on
+    /// (<see cref="SaveFileService.WritesBehind"/>): the player's run does, so a save never holds a
+    /// frame up for the disk; tests read the files straight after a save and keep it off.
+    /// </summary>
+    public bool WriteSavesBehind
+    {
+        get => writeSavesBehind;
+        set
+        {
+            writeSavesBehind = value;
+            if (saves is not null) saves.WritesBehind = value;
+        }
     }
 
     /// <summary>
@@ -49,6 +72,7 @@ public sealed class GameServices
             if (saves is not null) return saves;
             saves = new SaveFileService(new NrbfRecordWriter(LibraryName), message => world!.Log.Error(message), dataFolder ?? EnginePaths.DataFolder(App));
             saves.Recover(SaveNames);
+            saves.WritesBehind = writeSavesBehind;
             return saves;
         }
     }
@@ -79,6 +103,7 @@ public sealed class GameServices
     {
         var config = GameConfig.Load(world.Log, App);
         UseConfig(world, config);
+        Of(world).WriteSavesBehind = true;
         world.Network().Ads = new StandInAdsService(config.StandInAds, world.Log, () => world.Time.RealtimeSinceStartup);
     }
 

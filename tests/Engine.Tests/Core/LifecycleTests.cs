@@ -136,6 +136,104 @@ public class LifecycleTests
     }
 }
 
+/// <summary>Writes its frame and late steps into a shared journal; sleeps or wakes another when told.</summary>
+public sealed class Sleeper : Component
+{
+    public List<string> Journal = null!;
+    public bool SleepNow;
+    public StepAlarm? Alarm;
+    public Sleeper? WakeInUpdate;
+
+    protected internal override void Update()
+    {
+        Journal.Add($"{Name}:update");
+        if (WakeInUpdate is { } other) other.Wake();
+        if (SleepNow) SleepSteps(Alarm);
+    }
+
+    protected internal override void LateUpdate() => Journal.Add($"{Name}:late");
+
+    public void Wake() => WakeSteps();
+}
+
+public class SleepingStepsTests
+{
+    [Fact]
+    public void A_sleeper_is_passed_by_and_a_wake_or_its_alarm_brings_it_back_in_its_own_place()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        bool ring = false;
+        var alarm = new StepAlarm(() => ring);
+        Sleeper Make(string name) => host.World.Create(name).AddComponent(new Sleeper { Journal = journal });
+        var a = Make("A");
+        var b = Make("B");
+        var c = Make("C");
+        host.Step();
+        b.SleepNow = true;
+        b.Alarm = alarm;
+        host.Step();
+        journal.Clear();
+
+        // Asleep: neither its frame step nor its late step is called.
+        host.Step();
+        Assert.Equal(new[] { "A:update", "C:update", "A:late", "C:late" }, journal);
+        Assert.True(b.StepsAsleep);
+
+        // The alarm, asked before the walk, wakes it in time for this frame's steps.
+        ring = true;
+        b.SleepNow = false;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "C:update", "A:late", "B:late", "C:late" }, journal);
+
+        // Woken by one ahead of it in the walk, it is called in the same walk; by one behind it, from the next.
+        ring = false;
+        b.SleepNow = true;
+        host.Step();
+        a.WakeInUpdate = b;
+        b.SleepNow = false;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "C:update", "A:late", "B:late", "C:late" }, journal);
+        a.WakeInUpdate = null;
+        b.SleepNow = true;
+        b.Alarm = null;
+        host.Step();
+        b.SleepNow = false;
+        c.WakeInUpdate = b;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "A:update", "C:update", "A:late", "B:late", "C:late" }, journal);
+
+        // Rung by hand, then asleep on it again: the alarm is still asked for it.
+        c.WakeInUpdate = null;
+        b.SleepNow = true;
+        b.Alarm = alarm;
+        host.Step();
+        alarm.Ring();
+        host.Step();
+        Assert.True(b.StepsAsleep);
+        ring = true;
+        b.SleepNow = false;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "C:update", "A:late", "B:late", "C:late" }, journal);
+
+        // A sleeper destroyed and the ones around it: the others keep their order.
+        ring = false;
+        b.SleepNow = true;
+        host.Step();
+        host.World.Destroy(b.SceneObject);
+        host.Step();
+        var d = Make("D");
+        host.Step();
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "A:update", "C:update", "D:update", "A:late", "C:late", "D:late" }, journal);
+    }
+}
+
 public interface IMarker { }
 
 public sealed class Marked : Component, IMarker { }

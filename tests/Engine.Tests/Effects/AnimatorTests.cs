@@ -53,6 +53,69 @@ public class AnimatorTests
         Assert.False(anim.IsTriggerSet("Pop"));
     }
 
+    /// <summary>Sets a parameter of an animator in its frame step, as game code does.</summary>
+    sealed class Setter : Component
+    {
+        public Action? Act;
+        protected internal override void Update()
+        {
+            Act?.Invoke();
+            Act = null;
+        }
+    }
+
+    [Fact]
+    public void An_idle_animator_sleeps_and_a_parameter_rule_tween_or_controller_brings_its_late_step_back_in_the_same_frame()
+    {
+        var host = new HeadlessHost(framesPerSecond: 50);
+        var o = host.World.Create("Firefly");
+        var setter = o.AddComponent<Setter>();
+        var anim = o.AddComponent<Animator>();
+        var log = new List<string>();
+        host.Step(2);
+        Assert.True(anim.StepsAsleep);
+
+        // A rule added, then its parameter set in a frame step: the rule enters in that frame.
+        setter.Act = () => anim.WhenBool("Open", _ => log.Add("open"), _ => log.Add("close"));
+        host.Step();
+        host.Step();
+        Assert.True(anim.StepsAsleep);
+        setter.Act = () => anim.SetBool("Open", true);
+        host.Step();
+        Assert.Equal(new[] { "open" }, log);
+        host.Step();
+        Assert.True(anim.StepsAsleep);
+        anim.SetTrigger("Pop");
+        anim.OnTrigger("Pop", _ => log.Add("pop"));
+        anim.SetBool("Open", false);
+        host.Step();
+        Assert.Equal(new[] { "open", "close", "pop" }, log);
+
+        // A tween keeps it awake to its end.
+        setter.Act = () => anim.TweenLocalScale(Vector3.One * 2, 0.1f, Ease.Linear);
+        host.Step(3);
+        Assert.Equal(1.6f, o.Transform.LocalScale.X, 3);
+        host.Step(3);
+        Assert.Equal(2f, o.Transform.LocalScale.X, 4);
+        Assert.True(anim.StepsAsleep);
+
+        // A controller, or a rule reading more than the parameters, is looked at every frame.
+        int controlled = 0;
+        anim.Controller = _ => controlled++;
+        host.Step(3);
+        Assert.Equal(3, controlled);
+        anim.Controller = null;
+        host.Step(2);
+        Assert.True(anim.StepsAsleep);
+        bool outside = false;
+        anim.When(_ => outside, _ => log.Add("outside"));
+        host.Step(2);
+        outside = true;
+        host.Step();
+        Assert.Equal("outside", log[^1]);
+        Assert.False(anim.StepsAsleep);
+    }
+
     [Fact]
     public void Tweens_move_to_their_target_over_their_time_and_a_new_one_replaces_the_old()
     {

@@ -395,5 +395,51 @@ public sealed class SaveFileServiceTests : IDisposable
         Assert.Equal(GroupFiles.Select(saves.PathOf).Append(folder + "/notes.txt.tmp").Order(), Directory.GetFiles(folder).Order());
     }
 
+    [Fact]
+    public void Saves_written_behind_reach_the_disk_in_order_with_the_newest_of_those_that_waited()
+    {
+        saves.WritesBehind = true;
+        using var reached = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int writes = 0;
+        // The writer stops at its first temporary file, so the saves after it wait their turn.
+        saves.AfterTemporaryWrite = _ =>
+        {
+            if (Interlocked.Increment(ref writes) != 1) return;
+            reached.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+
+        SaveGroup(saves, seed: 1);
+        Assert.True(reached.Wait(TimeSpan.FromSeconds(10)));
+        SaveGroup(saves, seed: 2);
+        SaveGroup(saves, seed: 3);
+        Assert.Equal(1, Volatile.Read(ref writes));
+        release.Set();
+
+        // The load waits for the writer; the saves that waited went as one group of their newest bytes.
+        Assert.Equal(3, GroupSeed(saves, 1, 2, 3));
+        Assert.Equal(2 * (1 + GroupFiles.Length), writes);
+        Assert.Equal(3, GroupSeed(Restarted(), 1, 2, 3));
+        Assert.False(File.Exists(saves.PathOf(SaveFileService.JournalName)));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_save_written_behind_that_fails_is_logged_by_the_writer_and_the_old_files_stay()
+    {
+        saves.WritesBehind = true;
+        SaveGroup(saves, seed: 1);
+        saves.Flush();
+        saves.AfterTemporaryWrite = _ => throw new IOException("No space left on device");
+
+        SaveGroup(saves, seed: 2);
+        saves.Flush();
+
+        Assert.Contains("No space left on device", Assert.Single(errors));
+        saves.AfterTemporaryWrite = null;
+        Assert.Equal(1, GroupSeed(Restarted(), 1, 2));
+    }
+
     private sealed class ProcessDied : Exception;
 }

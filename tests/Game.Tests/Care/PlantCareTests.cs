@@ -53,6 +53,45 @@ public sealed class PlantCareTests : IDisposable
         Assert.Empty(WaterIcons(game));
     }
 
+    [Fact]
+    public void A_poll_asleep_while_every_flag_is_down_takes_a_raised_flag_in_the_frame_an_awake_one_would()
+    {
+        var game = InSlot1();
+        var timers = Timers(game);
+        foreach (int j in new[] { 5, 6 }) timers.timer_succ[3, j] = 300;
+        var plant = Respawn(game, ItemKind.Succulent, 3, 5);
+        var moss = Respawn(game, ItemKind.Moss, 3, 6, new Vector3(0, 0, -1));
+        game.Host.RunFor(2);
+        Assert.True(plant.canCheckforWater);
+        Assert.True(plant.StepsAsleep && moss.StepsAsleep);
+
+        // Raised between frames: taken in the next frame.
+        timers.checkForWater_succ[3, 5] = true;
+        game.Host.Step();
+        Assert.False(timers.checkForWater_succ[3, 5]);
+        game.Host.Step();
+        Assert.True(plant.StepsAsleep);
+
+        // Raised by the growth tick (after the frame's steps): taken in the frame after it.
+        timers.timer_succ[3, 5] = 1;
+        timers.StartGrowth(3, 5);
+        game.Host.Step();
+        Assert.True(timers.checkForWater_succ[3, 5]);
+        game.Host.Step();
+        Assert.False(timers.checkForWater_succ[3, 5]);
+
+        // A flag no item takes keeps every poll awake, and the gate closed keeps the flag waiting.
+        timers.checkForWater_succ[3, 6] = true;
+        plant.canCheckforWater = false;
+        timers.checkForWater_succ[3, 5] = true;
+        game.Host.Step(3);
+        Assert.False(plant.StepsAsleep || moss.StepsAsleep);
+        Assert.True(timers.checkForWater_succ[3, 5]);
+        plant.canCheckforWater = true;
+        game.Host.Step();
+        Assert.False(timers.checkForWater_succ[3, 5]);
+    }
+
     /// <summary>(countdown, stage) of a re-created plant, and whether it asks for water.</summary>
     public static TheoryData<int, int, bool> Needs => new()
     {

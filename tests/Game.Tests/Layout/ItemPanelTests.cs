@@ -73,6 +73,50 @@ public sealed class ItemPanelTests
         Assert.True(scene.Board.canShowGuiItemControl);
     }
 
+    [Fact]
+    public void The_near_flag_asleep_while_nothing_moves_follows_the_camera_the_item_its_parent_and_its_reach_in_the_next_frame()
+    {
+        using var folder = new SaveFolder();
+        var scene = Open(folder);
+        var item = scene.Item;
+        var camera = item.playerTransform!;
+        scene.Game.Host.Step();
+        Assert.True(item.StepsAsleep);
+        void Holds(bool near)
+        {
+            Assert.Equal(Vector3.Distance(item.Transform.Position, camera.Position), item.range);
+            Assert.Equal(near, item.isClosetoPlayer);
+        }
+        Holds(true);
+
+        // The item carried away under a parent, the parent moved back, the camera moved: each is measured the next frame.
+        var holder = scene.Game.World.Create("Holder");
+        item.Transform.SetParent(holder.Transform);
+        holder.Transform.Position = new Vector3(0, 0, 100);
+        scene.Game.Host.Step();
+        Holds(false);
+        holder.Transform.Position = Vector3.Zero;
+        scene.Game.Host.Step();
+        Holds(true);
+        Assert.True(item.StepsAsleep);
+        var rest = camera.Position;
+        camera.Position = rest + new Vector3(0, 100, 0);
+        scene.Game.Host.Step();
+        Holds(false);
+        camera.Position = rest;
+        scene.Game.Host.Step();
+        Holds(true);
+
+        // A reach set below the distance, or a flag written by hand, is judged again the next frame.
+        item.nearDistance = item.range - 0.5f;
+        scene.Game.Host.Step();
+        Holds(false);
+        item.nearDistance = item.range + 0.5f;
+        item.isClosetoPlayer = false;
+        scene.Game.Host.Step();
+        Holds(true);
+    }
+
     public static TheoryData<string> Blocks => new() { "gui lock", "reward chest", "menu tabs", "too far", "exactly 15" };
 
     [Theory]

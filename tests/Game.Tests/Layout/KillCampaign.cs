@@ -84,6 +84,8 @@ public sealed class KillCampaign
         Skip.If(path.Length == 0, "played only by the kill campaign");
         bool first = !File.Exists(path + StatsFiles.Stats.FileName);
         var rig = new PlacementRig(SaveFolder.At(path));
+        // As the player's run saves: the disk work on the save writer's thread.
+        GameServices.Of(rig.World).WriteSavesBehind = true;
         if (first)
         {
             rig.Stats.item_stone[1] = Units;

@@ -82,6 +82,39 @@ public sealed class RestoreTests
         }
     }
 
+    /// <summary>
+    /// Yaws as a player's turns leave them in the file, within 0 to 360 down to their last bits:
+    /// entering the slot and every item's capture after its restore leave the layout file byte for
+    /// byte as it was (else the first visit writes it again at every frame while the items come back).
+    /// </summary>
+    [Fact]
+    public void Entering_a_slot_leaves_its_layout_file_as_it_was_to_the_last_bit_of_every_yaw()
+    {
+        using var folder = new SaveFolder();
+        var game = new ShellGame(folder, 60).ToHub();
+        float[] yaws = [177.55588f, 0.12345679f, 359.99997f, 90f, 271.0001f, 1e-6f];
+        var side = new World();
+        GameServices.Of(side).DataFolder = folder.Path;
+        var record = side.Create(Build.ObjectName).AddComponent<Build>();
+        for (int k = 0; k < yaws.Length; k++)
+        {
+            record.Capture(ItemKind.Stone, 3, k + 1, new Vector3(-1.5f + 0.6f * k, 0.05f, 1.1f), yaws[k]);
+            record.Capture(ItemKind.Moss, 5, k + 1, new Vector3(-1.5f + 0.6f * k, 0.02f, 0.4f), yaws[k]);
+        }
+        Assert.True(record.Save_Build_Position_Slot(1));
+        string file = folder.File(LayoutFiles.Of(1).FileName);
+        byte[] before = File.ReadAllBytes(file);
+
+        game.EnterSlot(1);
+        game.Host.RunFor(4);
+
+        var items = game.World.FindComponents<Manager_BuildSaveLoad>();
+        Assert.Equal(2 * yaws.Length, items.Length);
+        Assert.All(items, i => Assert.True(i.CapturedOnStart));
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Empty(game.Errors);
+    }
+
     /// <summary>The saved x says whether a pose is saved: +0, -0 and NaN hold none, and a pose that is not all finite holds none either.</summary>
     static readonly (float X, bool Moves)[] SavedX =
         [(0f, false), (-0f, false), (float.NaN, false), (-3f, true), (float.PositiveInfinity, false), (float.MaxValue, true)];

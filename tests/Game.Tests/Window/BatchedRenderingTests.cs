@@ -68,6 +68,53 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
     });
 
+    /// <summary>
+    /// The frame's particles go to the screen as one mesh: drawn so, in the world's space and in a
+    /// turned parent's, see-through and overlapping, they paint what one immediate quad each paints.
+    /// </summary>
+    [DisplayFact]
+    public void Particles_drawn_as_one_mesh_paint_what_one_quad_each_paints() => InWindow(() =>
+    {
+        var world = new World(seed: 4);
+        Stage(world, new Vector3(0, 3, -7), new Vector3(0, 0.8f, 0), new Vector3(40, 30, 0));
+        Add(world, null, Mesh.Box, new Color(0.5f, 0.55f, 0.45f), new Vector3(0, -0.25f, 0), new Vector3(12, 0.5f, 8), Quaternion.Identity);
+        var parent = world.Create("Turned");
+        parent.Transform.Position = new Vector3(1.5f, 1f, 0);
+        parent.Transform.Rotation = MathEx.Euler(0, 40, 25);
+        var systems = new[]
+        {
+            world.Create("Rain").AddComponent(new ParticleSystem { PlayOnAwake = false, Shape = ParticleShape.Box, BoxSize = new Vector3(5, 2, 3), StartSize = 0.25f, StartSpeed = 0.5f, StartColor = new Color(0.7f, 0.85f, 1f, 0.7f) }),
+            world.Create("Spray", parent.Transform).AddComponent(new ParticleSystem { PlayOnAwake = false, WorldSpace = false, StartSize = 0.3f, StartColor = new Color(1f, 0.6f, 0.2f, 0.9f), EndColor = new Color(0.4f, 1f, 0.3f, 0.2f) }),
+        };
+        systems[0].Transform.Position = new Vector3(-1, 1.2f, 0);
+        foreach (var system in systems)
+        {
+            system.Seed(11);
+            system.Emit(300);
+            system.Simulate(0.3f);
+        }
+        using var renderer = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, ParticleMesh = false };
+        var (quads, _) = Render(world, renderer, batching: true);
+        renderer.ParticleMesh = true;
+        var (mesh, _) = Render(world, renderer, batching: true);
+        foreach (var system in systems) system.Clear();
+        var (none, _) = Render(world, renderer, batching: true);
+        try
+        {
+            var (shown, _) = Compare(none, quads, 3);
+            Assert.True(shown > 2000, $"Only {shown} pixels show the particles.");
+            var (differing, worst) = Compare(quads, mesh, 3);
+            output.WriteLine($"{shown} pixels show particles; {differing} differ between the ways, worst {worst}");
+            Assert.True(differing == 0, $"{differing} pixels differ between particles drawn as one mesh and one quad each (worst {worst}).");
+        }
+        finally
+        {
+            UnloadImage(quads);
+            UnloadImage(mesh);
+            UnloadImage(none);
+        }
+    });
+
     [DisplayFact]
     public void A_mirrored_copy_of_a_symmetric_shape_looks_like_the_original_on_both_paths() => InWindow(() =>
     {
@@ -410,6 +457,20 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
         finally { UnloadImage(stale); }
 
+        // The stars come out: the dome's glass changes colour alone. It stays in the kept frame (not a
+        // mover the size of the sky), whose glass is drawn afresh in the frame that starts it.
+        before = Refreshes();
+        dome.GetComponent<MeshRenderer>()!.Color = Color.White.WithAlpha(0.95f);
+        dome.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Color = new Color(0.3f, 0.9f, 0.4f, 0.6f);
+        for (int frame = 0; frame < 20 && Refreshes() == before; frame++)
+        {
+            clock.Step();
+            pair.DrawKept();
+            Assert.True(kept.StillFrameUsed && kept.MovingBoxShare < 0.2f, $"Frame {frame} after the stars came out drew {kept.MovingBoxShare:P0} of the kept frame again.");
+        }
+        Assert.True(Refreshes() == before + 1 && !kept.Refreshing, "The stars' new colour did not come into the kept frame with its glass alone.");
+        pair.Match("stars out");
+
         // A solid ball turning with the dome: once it has joined, its turn draws the whole frame afresh.
         var solid = Add(world, dome.Transform, Mesh.Sphere, new Color(0.8f, 0.4f, 0.2f), new Vector3(-0.08f, 0.03f, 0.04f), new Vector3(0.03f), Quaternion.Identity);
         new InPlaceMotion { Pivot = dome.Transform, Spin = 6f, MayBeKept = true }.ApplyTo(dome);
@@ -529,6 +590,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         var parents = world.Objects.Where(o => o.Name == "Parent").ToList();
         var custom = world.Objects.Select(o => o.GetComponent<MeshRenderer>()?.Mesh).First(m => m is { Shape: MeshShape.Custom })!;
         SceneObject? added = null;
+        var twoParts = new Model("two", [new ModelPart(Mesh.Box, Matrix4x4.CreateTranslation(0, 0.8f, 0), new Color(0.3f, 0.9f, 0.3f)), new ModelPart(Mesh.Sphere, Matrix4x4.CreateTranslation(0.5f, 0, 0), new Color(0.9f, 0.5f, 0.2f, 0.5f))]);
+        var onePart = new Model("one", [new ModelPart(Mesh.Cylinder, Matrix4x4.CreateScale(0.6f), new Color(0.5f, 0.2f, 0.9f))]);
         var changes = new (string Name, Action Change)[]
         {
             ("moved", () => spheres[0].Transform.Position += new Vector3(0.6f, 0.4f, 0)),
@@ -541,6 +604,12 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             ("renderer off", () => cones[0].GetComponent<MeshRenderer>()!.Enabled = false),
             ("mesh swapped", () => spheres[2].GetComponent<MeshRenderer>()!.Mesh = Mesh.Box),
             ("mesh edited", () => { custom.Vertices[3] = new Vector3(0, 1.4f, 0); custom.Version++; }),
+            // An object that comes to draw more or fewer items than before moves every later object's items along.
+            ("renderer added", () => spheres[3].AddComponent(new MeshRenderer { Mesh = Mesh.Cone, Color = new Color(0.9f, 0.9f, 0.2f) })),
+            ("model given", () => spheres[4].AddComponent(new ModelRenderer { Model = twoParts })),
+            ("model swapped", () => spheres[4].GetComponent<ModelRenderer>()!.Model = onePart),
+            ("parent hidden", () => parents[3].SetActive(false)),
+            ("first of two renderers off", () => spheres[3].GetComponent<MeshRenderer>()!.Enabled = false),
         };
         using var pair = new KeptAgainstFull(world, output, shots: null);
         var kept = pair.Kept;
