@@ -50,7 +50,8 @@ public static class SceneBench
         // The restore's timeline: when Enter was pressed, when the first and the last item came,
         // and the slowest frames before the first.
         double enteredAt, firstItemAt = -1, allMadeAt = -1, lastRestoreFrameAt;
-        long firstItemFrame;
+        long firstItemFrame, movingFrames;
+        double movingSeconds;
         readonly List<double> earlyFrames = [];
         SceneObject[] growing = [];
         Vector3[] grownScale = [];
@@ -128,6 +129,7 @@ public static class SceneBench
                     {
                         double now = Now;
                         if (firstItemAt < 0 || earlyFrames.Count < 8) earlyFrames.Add(1000 * (now - lastRestoreFrameAt));
+                        if (host.Renderer is { CameraMoving: true }) { movingFrames++; movingSeconds += now - lastRestoreFrameAt; }
                         lastRestoreFrameAt = now;
                         // Looked for every frame until the first item comes, then every few frames.
                         if (firstItemAt < 0 || allMadeAt < 0 && restoreFrames % 6 == 0)
@@ -148,7 +150,7 @@ public static class SceneBench
                         if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
                         {
                             Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame, {RefreshesSince()}");
-                            Console.WriteLine($"  slot restore: Enter to the scene {restoreStart - enteredAt:0.00} s, to the first item {firstItemAt - restoreStart:0.00} s (frame {firstItemFrame}), every item made at {allMadeAt - restoreStart:0.00} s, {(restoreFrames - firstItemFrame) / Math.Max(1e-3, took - (firstItemAt - restoreStart)):0.0} fps after the first; the first frames (ms): " + string.Join(", ", earlyFrames.Select(f => f.ToString("0"))));
+                            Console.WriteLine($"  slot restore: Enter to the scene {restoreStart - enteredAt:0.00} s, to the first item {firstItemAt - restoreStart:0.00} s (frame {firstItemFrame}), every item made at {allMadeAt - restoreStart:0.00} s, {(restoreFrames - firstItemFrame) / Math.Max(1e-3, took - (firstItemAt - restoreStart)):0.0} fps after the first; the first frames (ms): " + string.Join(", ", earlyFrames.Select(f => f.ToString("0"))) + $"; {movingFrames} frames with the camera moving, {movingSeconds:0.00} s");
                         }
                         if (restoreOnly) { stage = Stage.Done; world.Platform.Quit(); return; }
                         BeginSlot(NextPhase(null) ?? SlotPhase.Still);
@@ -414,7 +416,7 @@ public static class SceneBench
             host.AfterFrame = script.AfterFrame;
             Console.WriteLine($"scenes at quality {QualitySettings.Levels[level].Name}");
             host.Run(world, Scenes.Splash);
-            GameServices.Of(world).Saves.Flush();
+            GameServices.Of(world).FlushSaves();
         }
         finally
         {
