@@ -129,10 +129,10 @@ public sealed partial class SceneRenderer
             foreach (var item in d.Items)
                 if (item.Picture is { } picture) pictures.Seen(picture);
         }
+        // (The drawables with something over the kept frame stand: they find their items by Start.)
         if (layoutChanged)
         {
             layoutChanged = false;
-            overChanged = true;
             items.Clear();
             foreach (var d in drawableList)
             {
