@@ -30,8 +30,8 @@ internal struct MotionData
 /// Gathers one pass's draws, groups them by GPU mesh, unlit flag, mirroring and whether they move on
 /// the spot, and draws each group big
 /// enough to be worth it with one instanced call; smaller groups go back to the caller to draw one by
-/// one. Everything lives in arrays kept from frame to frame and one vertex buffer per build of a frame,
-/// grown when a frame needs more, so a steady scene allocates nothing.
+/// one. Everything lives in arrays kept from frame to frame and one vertex buffer per pass, grown when
+/// a frame needs more, so a steady scene allocates nothing.
 /// </summary>
 internal sealed class InstanceBatches : IDisposable
 {
@@ -70,17 +70,8 @@ internal sealed class InstanceBatches : IDisposable
     int[] single = new int[256];
     GpuMesh[] singleMesh = new GpuMesh[256];
     int singleCount;
-    // The vertex buffers of this frame's builds, one each: the software renderer waits for every
-    // draw still queued on a buffer before it writes to it, so writing the next build into the
-    // buffer the last one's draws read would stop the frame until they are rasterised.
-    readonly List<(uint Id, int Capacity)> buffers = new();
-    int nextBuffer;
-    const int MostBuffers = 64;
     uint buffer;
-    int motionBase;
-
-    /// <summary>A new frame: its builds take the buffers from the first on again.</summary>
-    public void NewFrame() => nextBuffer = 0;
+    int bufferCapacity, motionBase;
 
     /// <summary>Groups smaller than this are drawn one by one: an instanced call buys nothing for one or two.</summary>
     public int MinInstances { get; set; } = 3;
@@ -179,18 +170,12 @@ internal sealed class InstanceBatches : IDisposable
 
         // One buffer: the instances, then the motions of the groups that move.
         int bytes = dataCount * InstanceData.Size + motionCount * MotionData.Size;
-        // (Past the most a frame should need, say when nobody marks new frames, round again.)
-        if (nextBuffer == MostBuffers) nextBuffer = 0;
-        if (nextBuffer == buffers.Count) buffers.Add((0, 0));
-        var (id, capacity) = buffers[nextBuffer];
-        if (bytes > capacity)
+        if (bytes > bufferCapacity)
         {
-            if (id != 0) Rlgl.UnloadVertexBuffer(id);
-            capacity = Math.Max(bytes, capacity * 2);
-            id = Rlgl.LoadVertexBuffer(null, capacity, true);
+            if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
+            bufferCapacity = Math.Max(bytes, bufferCapacity * 2);
+            buffer = Rlgl.LoadVertexBuffer(null, bufferCapacity, true);
         }
-        buffers[nextBuffer++] = (id, capacity);
-        buffer = id;
         motionBase = dataCount * InstanceData.Size;
         fixed (InstanceData* p = data) Rlgl.UpdateVertexBuffer(buffer, p, dataCount * InstanceData.Size, 0);
         if (motionCount > 0)
@@ -260,9 +245,8 @@ internal sealed class InstanceBatches : IDisposable
 
     public void Dispose()
     {
-        foreach (var (id, _) in buffers)
-            if (id != 0) Rlgl.UnloadVertexBuffer(id);
-        buffers.Clear();
+        if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
         buffer = 0;
+        bufferCapacity = 0;
     }
 }

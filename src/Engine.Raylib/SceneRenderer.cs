@@ -265,9 +265,6 @@ public sealed partial class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         meshes.BeginFrame();
-        opaqueBatches.NewFrame();
-        shadowBatches.NewFrame();
-        glassBatches.NewFrame();
         clock = (float)world.Time.TimeExact;
         Drawn = Culled = DrawCalls = ShadowDrawCalls = Triangles = 0;
         ShadowMapRedrawn = false;
@@ -478,7 +475,6 @@ public sealed partial class SceneRenderer : IDisposable
         pictures.Dispose();
         opaqueBatches.Dispose();
         shadowBatches.Dispose();
-        glassBatches.Dispose();
         foreach (var p in instancedVariants)
             if (p is not null) UnloadShader(p.Shader);
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
