@@ -23,6 +23,8 @@ public sealed partial class SceneRenderer
     {
         public Matrix4x4 Matrix;
         public Color Color;
+        /// <summary>The colour the kept frame on show, and the one being drawn, drew it with (see <see cref="Track"/>).</summary>
+        public Color Shown, PendingShown;
         public object? Look;
         public int Version, Flags, Quiet;
         public bool Still;
@@ -54,6 +56,9 @@ public sealed partial class SceneRenderer
     // The scene's look (ambient, fog, sky) the kept frame was drawn with: what moves over it is drawn so too.
     RenderSettings storedLook = new(), refreshLook = new();
     RenderTexture2D stillTarget, glazedTarget;
+    // The bare kept picture with only the big see-through meshes over it (a container's glass):
+    // under what moves over the kept frame, where the glass is not drawn again.
+    RenderTexture2D firstGlazed, pendingFirst;
     // Which target holds which kept frame untouched since the last frame (nothing moved over it).
     (uint, long) targetHoldsStill;
     long storeNumber;
@@ -85,6 +90,15 @@ public sealed partial class SceneRenderer
         {
             bool settled = !stillStored;
             motions.Add(c, state = new Motion { Matrix = m, Color = color, Look = look, Version = version, Flags = flags, Quiet = settled ? SettleFrames : 0, Still = settled });
+        }
+        else if (Recoloured(state, m, color, look, version, flags, moves))
+        {
+            // Glass that turns slowly (the stars) and only changes colour stays in the kept frame,
+            // drawn as it was there, until the frame's glass is drawn afresh (in one frame, see
+            // AdvanceRefresh): the stars showing at dusk and going at dawn are not a mover the size of the sky.
+            state.Color = color;
+            recolouredFrame = frameNumber;
+            if (state.Quiet < SettleFrames) state.Quiet++;
         }
         else if (!Close(state.Matrix, m) || !Close(state.Color, color) || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
@@ -128,6 +142,15 @@ public sealed partial class SceneRenderer
             pendingChanged = true;
         }
     }
+
+    /// <summary>A member of a kept frame, glass turning slowly on the spot, whose colour alone changed and that stays glass.</summary>
+    static bool Recoloured(Motion state, in Matrix4x4 m, Color color, object look, int version, int flags, bool moves) =>
+        (state.Kept || state.Pending) && !moves && (flags & 4) != 0 && color.A < 0.999f && state.Color.A < 0.999f && !Close(state.Color, color)
+        && Close(state.Matrix, m) && ReferenceEquals(state.Look, look) && state.Version == version && state.Flags == flags;
+
+    // The last frame a member of a kept frame changed colour in place (see Recoloured), and the
+    // frame whose colours the kept frame on show, and the one being drawn, were taken from.
+    long recolouredFrame = -1, shownFrame, pendingShownFrame;
 
     void Counted(Motion state, bool moves)
     {
@@ -325,7 +348,11 @@ public sealed partial class SceneRenderer
         foreach (var state in motions.Values) state.Kept = state.Pending = false;
         pendingCount = 0;
         foreach (var item in items)
-            if (!EachFrame(item) && item.State is { Still: true, Kept: false } state) state.Kept = true;
+            if (!EachFrame(item) && item.State is { Still: true, Kept: false } state)
+            {
+                state.Kept = true;
+                state.Shown = state.Color;
+            }
         foreach (var state in motions.Values) MayWait(state);
         overChanged = true;
     }
@@ -347,20 +374,14 @@ public sealed partial class SceneRenderer
     /// </summary>
     bool StoreStill(in Camera3D view, Color background, RenderSettings settings, in Lighting lighting, int width, int height)
     {
-        if (!Fit(ref stillTarget, width, height) || !Fit(ref glazedTarget, width, height)) return false;
-        BeginTextureMode(stillTarget);
+        if (!Fit(ref stillTarget, width, height) || !Fit(ref glazedTarget, width, height) || !Fit(ref firstGlazed, width, height)) return false;
+        ClearToSky(stillTarget, background, settings, width, height);
         try
         {
-            ClearBackground(RaySpace.ToRaylib(background));
-            if (DrawSky) DrawSkyGradient(settings, width, height);
             Begin3D(view, settings, lighting);
             try { DrawOpaque(items, Layer.Still); }
             finally { End3D(); }
-            Copy(stillTarget, glazedTarget, 0, 0, width, height);
-            BeginTextureMode(glazedTarget);
-            Begin3D(view, settings, lighting);
-            try { DrawTransparent(); }
-            finally { End3D(); }
+            Glaze(stillTarget, firstGlazed, glazedTarget, view, settings, lighting, width, height);
         }
         finally
         {
@@ -368,6 +389,7 @@ public sealed partial class SceneRenderer
             EndTextureMode();
         }
         KeepSettled();
+        shownFrame = frameNumber;
         storedClock = clock;
         spoilt = pendingSpoilt = false;
         storedLook = LookOf(settings);
@@ -377,11 +399,33 @@ public sealed partial class SceneRenderer
         return true;
     }
 
-    static bool Fit(ref RenderTexture2D target, int width, int height)
+    /// <summary>
+    /// The kept picture's glass (the see-through meshes gathered): the big ones over a copy of the
+    /// bare picture into <paramref name="first"/>, then a copy of that with the others over it into
+    /// <paramref name="glazed"/>, as <see cref="DrawTransparent"/> draws them in turn.
+    /// </summary>
+    void Glaze(RenderTexture2D bare, RenderTexture2D first, RenderTexture2D glazed, in Camera3D view, RenderSettings look, in Lighting lighting, int width, int height)
+    {
+        Copy(bare, first, 0, 0, width, height);
+        BeginTextureMode(first);
+        Begin3D(view, look, lighting);
+        try { DrawSeeThrough(SeeThrough.Big); }
+        finally { End3D(); }
+        Copy(first, glazed, 0, 0, width, height);
+        BeginTextureMode(glazed);
+        Begin3D(view, look, lighting);
+        try { DrawSeeThrough(SeeThrough.Small); }
+        finally { End3D(); }
+    }
+
+    bool Fit(ref RenderTexture2D target, int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = LoadRenderTexture(width, height);
-        return target.Id != 0;
+        if (target.Id == 0) return false;
+        // The kept pictures' depth goes to the target drawn into: all of them have a stencil, or none.
+        if (Stencils) WithStencil(target);
+        return true;
     }
 }

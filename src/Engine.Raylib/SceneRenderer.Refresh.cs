@@ -46,22 +46,27 @@ public sealed partial class SceneRenderer
             // frame a few times a second, not once each. A single change after a quiet spell comes in at once.
             bool due = (waiting > 0 || spoilt) && frameNumber - lastStoreFrame >= StoreIntervalFrames;
             bool turned = keptTurning && MathF.Abs(clock - storedClock) >= KeptTurnSeconds;
-            if (!lightMoved && !due && !turned) return;
-            if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
+            // (In its turn, as joins: the stars' colour follows the frame time, and may waver a step.)
+            bool recoloured = recolouredFrame > shownFrame && frameNumber - lastStoreFrame >= StoreIntervalFrames;
+            if (!lightMoved && !due && !turned && !recoloured) return;
+            if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height) || !Fit(ref pendingFirst, width, height)) return;
             if (lightMoved) RefreshesForLight++;
-            else if (spoilt || turned) RefreshesForChanges++;
+            else if (spoilt || turned || recoloured) RefreshesForChanges++;
             else RefreshesForJoins++;
             refreshKey = key;
             refreshClock = clock;
             refreshLook = LookOf(settings);
             refreshItems.Clear();
             pendingCount = 0;
+            pendingShownFrame = frameNumber;
             foreach (var item in items)
             {
                 if (!item.Still || EachFrame(item)) continue;
                 refreshItems.Add(item);
-                if (item.State is { Pending: false } state)
+                if (item.State is { } state)
                 {
+                    state.PendingShown = item.Color;
+                    if (state.Pending) continue;
                     state.Pending = true;
                     pendingCount++;
                 }
@@ -103,16 +108,12 @@ public sealed partial class SceneRenderer
         {
             int slice = refreshStep - ShadowSlices;
             var (from, to) = Slice(refreshItems.Count, slice, PictureSlices);
-            BeginTextureMode(pendingStill);
+            if (slice == 0) ClearToSky(pendingStill, background, refreshLook, width, height);
+            else BeginTextureMode(pendingStill);
             float now = clock;
             clock = refreshClock;
             try
             {
-                if (slice == 0)
-                {
-                    ClearBackground(RaySpace.ToRaylib(background));
-                    if (DrawSky) DrawSkyGradient(refreshLook, width, height);
-                }
                 if (!glassOnly)
                 {
                     Begin3D(view, refreshLook, refreshLighting);
@@ -125,12 +126,8 @@ public sealed partial class SceneRenderer
                     transparent.Clear();
                     foreach (var item in refreshItems)
                         if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
-                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth });
-                    Copy(glassOnly ? stillTarget : pendingStill, pendingGlazed, 0, 0, width, height);
-                    BeginTextureMode(pendingGlazed);
-                    Begin3D(view, refreshLook, refreshLighting);
-                    try { DrawTransparent(); }
-                    finally { End3D(); }
+                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth, Big = Big(radius, depth) });
+                    Glaze(glassOnly ? stillTarget : pendingStill, pendingFirst, pendingGlazed, view, refreshLook, refreshLighting, width, height);
                 }
             }
             finally
@@ -186,6 +183,7 @@ public sealed partial class SceneRenderer
         else if (!refreshLighting.Shadows) shadowValid = false;
         if (!glassOnly) (stillTarget, pendingStill) = (pendingStill, stillTarget);
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
+        (firstGlazed, pendingFirst) = (pendingFirst, firstGlazed);
         storedKey = refreshKey;
         storedLighting = refreshLighting;
         storedClock = refreshClock;
@@ -197,8 +195,10 @@ public sealed partial class SceneRenderer
         {
             state.Kept = state.Pending;
             state.Pending = false;
+            if (state.Kept) state.Shown = state.PendingShown;
             MayWait(state);
         }
+        shownFrame = pendingShownFrame;
         overChanged = true;
         pendingCount = 0;
         refreshItems.Clear();

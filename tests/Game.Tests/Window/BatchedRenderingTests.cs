@@ -215,6 +215,28 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     [DisplayFact]
+    public void The_sky_drawn_behind_the_opaque_meshes_paints_what_the_sky_drawn_first_paints() => InWindow(() =>
+    {
+        // Glass and fog over the sky, shadows on the ground: the sky must be in before the glass blends over it.
+        var world = BuildScene();
+        using var renderer = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
+        var (behind, _) = Render(world, renderer, batching: true);
+        renderer.SkyBehindOpaque = false;
+        var (first, _) = Render(world, renderer, batching: true);
+        try
+        {
+            var (differing, worst) = Compare(first, behind, 1);
+            output.WriteLine($"{differing} pixels differ by more than 1/255, worst {worst}");
+            Assert.True(differing == 0, $"{differing} pixels differ between the sky drawn first and behind (worst {worst}).");
+        }
+        finally
+        {
+            UnloadImage(behind);
+            UnloadImage(first);
+        }
+    });
+
+    [DisplayFact]
     public void A_shared_model_paints_the_same_picture_as_its_tree_of_child_objects() => InWindow(() =>
     {
         var trees = ItemScene(compound: false);
@@ -457,6 +479,20 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         }
         finally { UnloadImage(stale); }
 
+        // The stars come out: the dome's glass changes colour alone. It stays in the kept frame (not a
+        // mover the size of the sky), whose glass is drawn afresh in the frame that starts it.
+        before = Refreshes();
+        dome.GetComponent<MeshRenderer>()!.Color = Color.White.WithAlpha(0.95f);
+        dome.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Color = new Color(0.3f, 0.9f, 0.4f, 0.6f);
+        for (int frame = 0; frame < 20 && Refreshes() == before; frame++)
+        {
+            clock.Step();
+            pair.DrawKept();
+            Assert.True(kept.StillFrameUsed && kept.MovingBoxShare < 0.2f, $"Frame {frame} after the stars came out drew {kept.MovingBoxShare:P0} of the kept frame again.");
+        }
+        Assert.True(Refreshes() == before + 1 && !kept.Refreshing, "The stars' new colour did not come into the kept frame with its glass alone.");
+        pair.Match("stars out");
+
         // A solid ball turning with the dome: once it has joined, its turn draws the whole frame afresh.
         var solid = Add(world, dome.Transform, Mesh.Sphere, new Color(0.8f, 0.4f, 0.2f), new Vector3(-0.08f, 0.03f, 0.04f), new Vector3(0.03f), Quaternion.Identity);
         new InPlaceMotion { Pivot = dome.Transform, Spin = 6f, MayBeKept = true }.ApplyTo(dome);
@@ -524,6 +560,42 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         for (int frame = 0; frame < 40; frame++) pair.DrawKept();
         Assert.True(pair.Kept.StillFrameUsed);
         pair.Match("stopped");
+    });
+
+    /// <summary>
+    /// Glass over the whole view, kept with the frame, and bugs with see-through wings flying in it,
+    /// one behind a small glass ball, one before it and one far back: over the kept frame the big glass is drawn
+    /// again only over the bugs' bodies, the wings and the ball over the picture with the big glass
+    /// in it, and each time the picture is the one a full redraw paints.
+    /// </summary>
+    [DisplayFact]
+    public void Bugs_flying_inside_kept_glass_paint_what_a_full_redraw_paints() => InWindow(() =>
+    {
+        var world = BuildScene();
+        Add(world, null, Mesh.Sphere, new Color(0.78f, 0.92f, 0.96f, 0.22f), new Vector3(0, 0.5f, 0), new Vector3(13f), Quaternion.Identity).GetComponent<MeshRenderer>()!.CastShadows = false;
+        // The ball of BuildScene stands at (0.5, 1.2, -3); the camera looks from z = -9.
+        // The third flies beyond the big glass's middle, where a sort by middles alone would draw the glass over its wings.
+        var flights = new (Vector3 From, Vector3 Step)[] { (new(-3.5f, 1.1f, -2f), new(0.2f, 0.01f, 0)), (new(3.5f, 1.3f, -4.2f), new(-0.2f, 0, 0.01f)), (new(-3f, 1.8f, 2.5f), new(0.2f, -0.02f, 0)) };
+        var bugs = flights.Select(f =>
+        {
+            var bug = Add(world, null, Mesh.Capsule, new Color(0.3f, 0.25f, 0.2f), f.From, new Vector3(0.6f, 0.6f, 1f), Quaternion.Identity);
+            bug.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Add(world, bug.Transform, Mesh.Box, new Color(0.9f, 0.95f, 1f, 0.5f), new Vector3(0.8f, 0.5f, 0), new Vector3(1.5f, 0.1f, 0.8f), Quaternion.Identity).GetComponent<MeshRenderer>()!.CastShadows = false;
+            return bug;
+        }).ToArray();
+        using var pair = new KeptAgainstFull(world, output, shots: "inside");
+        for (int frame = 0; frame < 3; frame++) pair.DrawKept();
+        foreach (var name in new[] { "over the ball", "past it" })
+        {
+            for (int frame = 0; frame < 18; frame++)
+            {
+                for (int i = 0; i < bugs.Length; i++) bugs[i].Transform.Position += flights[i].Step;
+                pair.DrawKept();
+                Assert.True(pair.Kept.StillFrameUsed && pair.Kept.BigGlassOverMoversOnly, $"{name}: frame {frame} drew the glass again over all that moves, or in full.");
+            }
+            // Nothing here is drawn differently on the two paths: not a pixel may differ.
+            pair.Match(name, most: 0);
+        }
     });
 
     /// <summary>
@@ -793,10 +865,11 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         public void DrawKept() => DrawInto(world, Kept, KeptTarget);
 
         /// <summary>
-        /// Draws the full redraw and checks that at most one pixel in 500 of the kept target differs
-        /// from it by more than 3/255; the kept picture, or without <paramref name="check"/> the full one.
+        /// Draws the full redraw and checks that at most one pixel in 500 of the kept target (or
+        /// <paramref name="most"/>) differs from it by more than 3/255; the kept picture, or without
+        /// <paramref name="check"/> the full one.
         /// </summary>
-        public Image Match(string name, bool check = true)
+        public Image Match(string name, bool check = true, int? most = null)
         {
             // A still redraw: one that sees the camera where it last saw it (a camera it saw moving draws coarser).
             DrawInto(world, Full, FullTarget);
@@ -809,7 +882,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             if (!check) return b;
             var (differing, worst) = Compare(a, b, 3);
             output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
-            Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+            Assert.True(differing <= (most ?? Width * Height / 500), $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
             return a;
         }
 
