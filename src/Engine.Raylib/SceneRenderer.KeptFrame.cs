@@ -28,6 +28,8 @@ public sealed partial class SceneRenderer
         public object? Look;
         public int Version, Flags, Quiet;
         public bool Still;
+        /// <summary>Goes about the scene (<see cref="MeshRenderer.Travels"/>): never still, however long it rests.</summary>
+        public bool Travels;
         /// <summary>Drawn into the kept frame on show (or its shadow map), and into the one being drawn.</summary>
         public bool Kept, Pending;
         /// <summary>The frame it was last counted in (it settles by a frame each frame it stays put).</summary>
@@ -86,6 +88,7 @@ public sealed partial class SceneRenderer
     Motion? Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags, bool moves)
     {
         if (!StoredFrame || Target is null) return null;
+        bool travels = c is MeshRenderer { Travels: true };
         if (!motions.TryGetValue(c, out var state))
         {
             bool settled = !stillStored;
@@ -109,6 +112,8 @@ public sealed partial class SceneRenderer
             Changed(state, m);
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
+        state.Travels = travels;
+        if (travels) state.Quiet = 0;
         state.Still = state.Quiet >= SettleFrames;
         Counted(state, moves);
         return state;
@@ -196,7 +201,7 @@ public sealed partial class SceneRenderer
             if (state.Listed && state.Seen != frameNumber)
             {
                 state.Seen = frameNumber;
-                if (state.Quiet < SettleFrames) state.Quiet++;
+                if (state.Quiet < SettleFrames && !state.Travels) state.Quiet++;
                 state.Still = state.Quiet >= SettleFrames;
             }
             if (!state.Listed || state.Still)
