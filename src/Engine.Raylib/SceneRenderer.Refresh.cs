@@ -9,8 +9,10 @@ namespace Engine.RaylibHost;
 public sealed partial class SceneRenderer
 {
     // A light that turned, or items that settled, bring a new kept frame and shadow map drawn a
-    // slice a frame into these, while the old ones stay on show; then they are swapped in.
-    const int ShadowSlices = 3, PictureSlices = 4;
+    // slice a frame into these, while the old ones stay on show; then they are swapped in. The
+    // glass goes over a copy of the new picture in a frame of its own after its meshes: no frame
+    // pays for more than about a sixth of the kept frame's meshes, or for its glass.
+    const int ShadowSlices = 3, PictureSlices = 6, GlassStep = ShadowSlices + PictureSlices;
     readonly List<Pending> refreshItems = new(2048);
     Caster[] refreshCasters = new Caster[1024];
     int refreshCasterCount, refreshStep = -1;
@@ -79,7 +81,7 @@ public sealed partial class SceneRenderer
                 keepMap = true;
                 refreshLighting = storedLighting;
                 refreshLook = LookOf(storedLook);
-                refreshStep = ShadowSlices + PictureSlices - 1;
+                refreshStep = GlassStep;
                 spoilt = pendingSpoilt = false;
             }
             else
@@ -104,7 +106,7 @@ public sealed partial class SceneRenderer
             var lvp = RenderCasters(pendingShadowMap, refreshSquare, refreshCasters, from, to, clear: refreshStep == 0);
             refreshLighting = refreshLighting with { LightViewProjection = lvp };
         }
-        else
+        else if (refreshStep < GlassStep)
         {
             int slice = refreshStep - ShadowSlices;
             var (from, to) = Slice(refreshItems.Count, slice, PictureSlices);
@@ -114,25 +116,9 @@ public sealed partial class SceneRenderer
             clock = refreshClock;
             try
             {
-                if (!glassOnly)
-                {
-                    Begin3D(view, refreshLook, refreshLighting);
-                    try { DrawOpaque(refreshItems, Layer.Still, from, to); }
-                    finally { End3D(); }
-                }
-                if (slice == PictureSlices - 1)
-                {
-                    // The glass of the whole kept set, over a copy: as a store in one frame does it.
-                    transparent.Clear();
-                    foreach (var item in refreshItems)
-                        if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
-                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth });
-                    Copy(glassOnly ? stillTarget : pendingStill, pendingGlazed, 0, 0, width, height);
-                    BeginTextureMode(pendingGlazed);
-                    Begin3D(view, refreshLook, refreshLighting);
-                    try { DrawTransparent(); }
-                    finally { End3D(); }
-                }
+                Begin3D(view, refreshLook, refreshLighting);
+                try { DrawOpaque(refreshItems, Layer.Still, from, to); }
+                finally { End3D(); }
             }
             finally
             {
@@ -141,7 +127,31 @@ public sealed partial class SceneRenderer
                 EndTextureMode();
             }
         }
-        if (++refreshStep == ShadowSlices + PictureSlices) FinishRefresh();
+        else
+        {
+            // The glass of the whole kept set, over a copy: as a store in one frame does it.
+            float now = clock;
+            clock = refreshClock;
+            try
+            {
+                transparent.Clear();
+                foreach (var item in refreshItems)
+                    if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
+                        transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth });
+                Copy(glassOnly ? stillTarget : pendingStill, pendingGlazed, 0, 0, width, height);
+                BeginTextureMode(pendingGlazed);
+                Begin3D(view, refreshLook, refreshLighting);
+                try { DrawTransparent(); }
+                finally { End3D(); }
+            }
+            finally
+            {
+                clock = now;
+                transparent.Clear();
+                EndTextureMode();
+            }
+        }
+        if (++refreshStep > GlassStep) FinishRefresh();
         if (Target is { } target) BeginTextureMode(target);
     }
 
