@@ -16,7 +16,8 @@ using Terrarium.Content;
 /// the slot entered, so the game itself brings the items back: the time until every item is back
 /// and the frame rate meanwhile, then still (the day held at noon), circling, growing, shower, the
 /// day running at its own pace and at a wand's (×55), the world alive (the day running, the
-/// fireflies flying and a pest invasion under way), and a rain cast over the full terrarium.
+/// fireflies flying and a pest invasion under way), and a rain cast over the full terrarium (and
+/// the camera zooming in and out, when SCENE_BENCH_PHASES names the zoom).
 /// <c>scenes [level] slot</c> runs the slot scene alone, <c>scenes [level] restore</c> its restore alone.
 ///
 /// Needs a display: <c>Xvfb :77 &amp;</c> then
@@ -32,9 +33,12 @@ public static class SceneBench
     enum Stage { Booting, Hub, Entering, Build, Terrarium, Leaving, SlotEntering, Restoring, Slot, Done }
 
     /// <summary>What the slot scene measures in turn, each for <see cref="SlotSeconds"/> after a second to settle.</summary>
-    enum SlotPhase { Still, Circling, Growing, Shower, Day, DayWand, Alive, Rain }
+    enum SlotPhase { Still, Circling, Growing, Shower, Day, DayWand, Alive, Rain, Zoom }
 
-    const double SlotSeconds = 5, SlotWarm = 1.5;
+    const double SlotWarm = 1.5;
+
+    /// <summary>How long each slot phase is measured: 5 s, or SCENE_BENCH_SLOT_SECONDS.</summary>
+    static readonly double SlotSeconds = double.TryParse(Environment.GetEnvironmentVariable("SCENE_BENCH_SLOT_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0 ? s : 5;
 
     sealed class Script(World world, RaylibHost host, int level, string? shots, bool slotOnly, bool restoreOnly, string dataFolder)
     {
@@ -46,7 +50,8 @@ public static class SceneBench
         // The restore's timeline: when Enter was pressed, when the first and the last item came,
         // and the slowest frames before the first.
         double enteredAt, firstItemAt = -1, allMadeAt = -1, lastRestoreFrameAt;
-        long firstItemFrame;
+        long firstItemFrame, movingFrames;
+        double movingSeconds;
         readonly List<double> earlyFrames = [];
         SceneObject[] growing = [];
         Vector3[] grownScale = [];
@@ -63,7 +68,7 @@ public static class SceneBench
         int longFrames;
         double panStart;
         Vector3 pivot;
-        float orbitRadius, orbitHeight, orbitAngle;
+        float orbitRadius, orbitHeight, orbitAngle, zoomFactor = 1f;
 
         double Now => clock.Elapsed.TotalSeconds;
 
@@ -124,6 +129,7 @@ public static class SceneBench
                     {
                         double now = Now;
                         if (firstItemAt < 0 || earlyFrames.Count < 8) earlyFrames.Add(1000 * (now - lastRestoreFrameAt));
+                        if (host.Renderer is { CameraMoving: true }) { movingFrames++; movingSeconds += now - lastRestoreFrameAt; }
                         lastRestoreFrameAt = now;
                         // Looked for every frame until the first item comes, then every few frames.
                         if (firstItemAt < 0 || allMadeAt < 0 && restoreFrames % 6 == 0)
@@ -144,7 +150,7 @@ public static class SceneBench
                         if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
                         {
                             Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame, {RefreshesSince()}");
-                            Console.WriteLine($"  slot restore: Enter to the scene {restoreStart - enteredAt:0.00} s, to the first item {firstItemAt - restoreStart:0.00} s (frame {firstItemFrame}), every item made at {allMadeAt - restoreStart:0.00} s, {(restoreFrames - firstItemFrame) / Math.Max(1e-3, took - (firstItemAt - restoreStart)):0.0} fps after the first; the first frames (ms): " + string.Join(", ", earlyFrames.Select(f => f.ToString("0"))));
+                            Console.WriteLine($"  slot restore: Enter to the scene {restoreStart - enteredAt:0.00} s, to the first item {firstItemAt - restoreStart:0.00} s (frame {firstItemFrame}), every item made at {allMadeAt - restoreStart:0.00} s, {(restoreFrames - firstItemFrame) / Math.Max(1e-3, took - (firstItemAt - restoreStart)):0.0} fps after the first; the first frames (ms): " + string.Join(", ", earlyFrames.Select(f => f.ToString("0"))) + $"; {movingFrames} frames with the camera moving, {movingSeconds:0.00} s");
                         }
                         if (restoreOnly) { stage = Stage.Done; world.Platform.Quit(); return; }
                         BeginSlot(NextPhase(null) ?? SlotPhase.Still);
@@ -185,7 +191,7 @@ public static class SceneBench
             Begin(Stage.Slot);
             phase = next;
             var items = world.FindComponents<Manager_BuildSaveLoad>().Where(i => i.IsAlive).ToArray();
-            if (next == SlotPhase.Circling) StartOrbit();
+            if (next is SlotPhase.Circling or SlotPhase.Zoom) StartOrbit();
             if (next == SlotPhase.Growing)
             {
                 growing = items.Where((_, k) => k % (items.Length / 20) == 0).Take(20).Select(i => i.SceneObject).ToArray();
@@ -224,6 +230,11 @@ public static class SceneBench
                     orbitAngle += 0.012f;
                     Orbit();
                     break;
+                case SlotPhase.Zoom:
+                    // In to half the distance and back out, once every two seconds.
+                    zoomFactor = 0.75f + 0.25f * MathF.Cos((float)(t * Math.PI));
+                    Orbit();
+                    break;
                 case SlotPhase.Growing:
                     // Twenty items growing from half size to their own, over and over.
                     float k = 0.5f + 0.5f * (float)(t % 2.0 / 2.0);
@@ -239,12 +250,12 @@ public static class SceneBench
             BeginSlot(next);
         }
 
-        /// <summary>The phase after <paramref name="after"/> (the first for null), of those SCENE_BENCH_PHASES names ("alive,rain"; all by default).</summary>
+        /// <summary>The phase after <paramref name="after"/> (the first for null), of those SCENE_BENCH_PHASES names ("alive,rain"; all but the zoom by default).</summary>
         static SlotPhase? NextPhase(SlotPhase? after)
         {
             var asked = Environment.GetEnvironmentVariable("SCENE_BENCH_PHASES")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
             foreach (var p in Enum.GetValues<SlotPhase>())
-                if ((after is null || p > after) && (asked is null || asked.Contains(Name(p)))) return p;
+                if ((after is null || p > after) && (asked is null ? p != SlotPhase.Zoom : asked.Contains(Name(p)))) return p;
             return null;
         }
 
@@ -263,12 +274,13 @@ public static class SceneBench
             orbitRadius = new Vector2(offset.X, offset.Z).Length();
             orbitHeight = offset.Y;
             orbitAngle = MathF.Atan2(offset.Z, offset.X);
+            zoomFactor = 1f;
         }
 
         void Orbit()
         {
             var camera = world.Find("CameraDefault")!.Transform;
-            camera.Position = pivot + new Vector3(MathF.Cos(orbitAngle) * orbitRadius, orbitHeight, MathF.Sin(orbitAngle) * orbitRadius);
+            camera.Position = pivot + zoomFactor * new Vector3(MathF.Cos(orbitAngle) * orbitRadius, orbitHeight, MathF.Sin(orbitAngle) * orbitRadius);
             camera.LookAt(pivot);
         }
 

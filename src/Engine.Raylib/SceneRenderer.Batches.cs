@@ -50,7 +50,7 @@ public sealed partial class SceneRenderer
         if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; return; }
         float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
         if (movingPicture && pixels < MovingLeastPixels) { Culled++; return; }
-        var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture);
+        var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture, pixels);
         if (item.Transparent)
         {
             var drawn = item with { Mesh = gpu, Depth = depth };

@@ -344,7 +344,7 @@ public sealed partial class SceneRenderer
     /// shadow map); for a picture drawn while the camera moves (<paramref name="rough"/>), tiny
     /// ones go on to their rough stand-ins.
     /// </summary>
-    GpuMesh Detail(GpuMesh gpu, float pixels, bool rough = false)
+    GpuMesh Detail(GpuMesh gpu, float pixels, bool rough = false, float outline = 0f)
     {
         if (!DetailLevels) return gpu;
         foreach (float least in LevelPixels)
@@ -353,6 +353,10 @@ public sealed partial class SceneRenderer
             gpu = coarser;
         }
         if (!rough) return gpu;
+        // A big round mesh made fine for the still picture (the table's 96 sides) steps on while
+        // its coarser outline stays within about a pixel of the round one at its size on screen.
+        while (gpu.Coarser is { Source.Segments: > 0 } next && OutlineError(outline, next.Source.Segments) <= MovingOutlinePixels * detailBias)
+            gpu = next;
         foreach (float least in RoughPixels)
         {
             if (pixels >= least * detailBias || gpu.Rough is not { } stand) break;
@@ -360,6 +364,9 @@ public sealed partial class SceneRenderer
         }
         return gpu;
     }
+
+    /// <summary>How far, in pixels, a round outline of <paramref name="segments"/> sides and <paramref name="pixels"/> radius strays from the circle at most.</summary>
+    static float OutlineError(float pixels, int segments) => pixels * (1f - MathF.Cos(MathF.PI / segments));
 
     void SetUpCamera(Camera camera, int width, int height)
     {

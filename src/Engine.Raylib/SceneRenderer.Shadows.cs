@@ -200,10 +200,32 @@ public sealed partial class SceneRenderer
         target.Texture = new Texture2D { Width = size, Height = size };
         target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        CompareOnLookup(target.Depth.Id);
         bool complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
         if (!complete) ReleaseDepthTarget(ref target);
         return target;
+    }
+
+    const int Texture2D = 0x0DE1, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Linear = 0x2601;
+    const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    static extern void TexParameter(int target, int name, int value);
+
+    /// <summary>
+    /// The map's lookups compare with the depth asked (lit where it is no deeper) and blend the
+    /// four texels round the point: one sampler call in the lit shader where four lookups and
+    /// their blending were, a good part of a software renderer's time over a lit surface.
+    /// </summary>
+    static void CompareOnLookup(uint texture)
+    {
+        Rlgl.EnableTexture(texture);
+        TexParameter(Texture2D, TextureMinFilter, Linear);
+        TexParameter(Texture2D, TextureMagFilter, Linear);
+        TexParameter(Texture2D, TextureCompareMode, CompareRefToTexture);
+        TexParameter(Texture2D, TextureCompareFunc, LessOrEqual);
+        Rlgl.DisableTexture();
     }
 
     static void ReleaseDepthTarget(ref RenderTexture2D target)

@@ -27,7 +27,7 @@ public sealed partial class SceneRenderer : IDisposable
     readonly LitProgram?[] instancedVariants = new LitProgram?[6];
     LitProgram lit;
     LitProgram? litInstanced, litInstancedMoving;
-    readonly Shader sky;
+    readonly SkyProgram sky, skyBehind;
     readonly Shader depthOnly;
     readonly Shader cover;
     readonly Shader depthInstanced;
@@ -44,8 +44,6 @@ public sealed partial class SceneRenderer : IDisposable
     readonly List<Pending> transparent = new(256);
     readonly List<ParticleSystem> particleSystems = new();
 
-    readonly int locResolution, locCameraRight, locCameraUp, locCameraForward, locTanHalfFov, locOrthographic;
-    readonly int locSkyTop, locSkyHorizon, locSkyGround;
     const int ShadowTextureSlot = 10;
 
     // The camera of the frame being drawn, in the game's space, for culling and sorting.
@@ -130,6 +128,9 @@ public sealed partial class SceneRenderer : IDisposable
     static readonly float[] RoughPixels = [5f, 2f];
     const float MovingLeastPixels = 1f;
 
+    // While the camera moves, how far a big round mesh's outline may stray from the circle, in pixels.
+    const float MovingOutlinePixels = 1f;
+
     /// <summary>Whether the instanced shaders compiled; without them <see cref="Batching"/> has no effect.</summary>
     public bool BatchingAvailable => instancedVariants[0] is not null;
 
@@ -210,7 +211,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         this.log = log;
         meshes = new MeshCache(log);
-        sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        sky = new SkyProgram(LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment));
+        skyBehind = new SkyProgram(LoadShaderFromMemory(Shaders.SkyBehindVertex, Shaders.SkyFragment));
         uint fallback = Rlgl.GetShaderIdDefault();
         depthOnly = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         cover = LoadShaderFromMemory(Shaders.CoverVertex, Shaders.CoverFragment);
@@ -249,16 +251,6 @@ public sealed partial class SceneRenderer : IDisposable
         lit = litVariants[0];
         material = LoadMaterialDefault();
         material.Shader = lit.Shader;
-
-        locResolution = GetShaderLocation(sky, "resolution");
-        locCameraRight = GetShaderLocation(sky, "cameraRight");
-        locCameraUp = GetShaderLocation(sky, "cameraUp");
-        locCameraForward = GetShaderLocation(sky, "cameraForward");
-        locTanHalfFov = GetShaderLocation(sky, "tanHalfFov");
-        locOrthographic = GetShaderLocation(sky, "orthographic");
-        locSkyTop = GetShaderLocation(sky, "skyTop");
-        locSkyHorizon = GetShaderLocation(sky, "skyHorizon");
-        locSkyGround = GetShaderLocation(sky, "skyGround");
     }
 
     /// <summary>Draws the scene; call between BeginDrawing and EndDrawing, before any overlay.</summary>
@@ -350,15 +342,17 @@ public sealed partial class SceneRenderer : IDisposable
             targetHoldsStill = default;
             // The shadow pass ends texture mode; a scene drawn off-screen goes back to its target.
             if (Target is { } target) BeginTextureMode(target);
+            // The sky goes in behind the opaque meshes where it can: only what shows of it is shaded.
+            bool skyBehindOpaque = camera.ClearsBackground && DrawSky && SkyBehind;
             if (camera.ClearsBackground)
             {
                 ClearBackground(RaySpace.ToRaylib(camera.Background));
-                if (DrawSky) DrawSkyGradient(settings, width, height);
+                if (DrawSky && !skyBehindOpaque) DrawSkyGradient(settings, width, height);
             }
             Begin3D(view, settings, lighting);
             try
             {
-                DrawLayer(Layer.All, "opaque");
+                DrawLayer(Layer.All, "opaque", skyBehindOpaque ? settings : null);
             }
             finally
             {
@@ -372,11 +366,16 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     /// <summary>A layer's opaque meshes, then the see-through ones far to near, then the particles.</summary>
-    void DrawLayer(Layer layer, string opaqueSection)
+    void DrawLayer(Layer layer, string opaqueSection, RenderSettings? skyBehindOpaque = null)
     {
         if (layer == Layer.Moving) DrawOpaque(items, layer, CollectionsMarshal.AsSpan(overItems));
         else DrawOpaque(items, layer);
         FrameSections.Mark(opaqueSection);
+        if (skyBehindOpaque is not null)
+        {
+            DrawSkyBehind(skyBehindOpaque);
+            FrameSections.Mark("sky");
+        }
         DrawTransparent();
         FrameSections.Mark("transparent");
         DrawParticles();
@@ -487,7 +486,8 @@ public sealed partial class SceneRenderer : IDisposable
         // The lit shaders are gone; the material lets go of the rest with the default one in place.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         UnloadMaterial(material);
-        UnloadShader(sky);
+        UnloadShader(sky.Shader);
+        if (skyBehind.Shader.Id != 0 && skyBehind.Shader.Id != Rlgl.GetShaderIdDefault()) UnloadShader(skyBehind.Shader);
         ReleaseParticleMesh();
         if (particleMaterialLoaded) UnloadMaterial(particleMaterial);
         particleMaterialLoaded = false;

@@ -139,7 +139,9 @@ internal static class Shaders
 
         #if SHADOWS > 0
         uniform mat4 lightViewProjection;
-        uniform sampler2D shadowMap;
+        // The map compares as it samples: each lookup is 1 where the point is no deeper than the
+        // map, and with linear filtering the four texels round it come blended by where it falls.
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
         uniform float shadowOffset;
 
@@ -152,23 +154,18 @@ internal static class Shaders
             vec4 lp = lightViewProjection * vec4(fragPosition + n * shadowOffset * (1.0 + slope), 1.0);
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = shadowTexel * 0.5;
+            float depth = p.z - shadowTexel * 0.5;
         #if SHADOWS == 2
+            // Nine texels, each looked up at its centre, where the filter takes it alone.
+            vec2 centre = (floor(p.xy / shadowTexel) + 0.5) * shadowTexel;
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += texture(shadowMap, vec3(centre + vec2(x, y) * shadowTexel, depth));
             lit /= 9.0;
         #else
             // Four texels blended by where the point falls between them: edges without stair steps.
-            vec2 texel = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(texel);
-            vec2 base = (floor(texel) + 0.5) * shadowTexel;
-            float a = p.z - bias > texture(shadowMap, base).r ? 0.0 : 1.0;
-            float b = p.z - bias > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
-            float c = p.z - bias > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
-            float d = p.z - bias > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
-            float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            float lit = texture(shadowMap, vec3(p.xy, depth));
         #endif
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 20.0, 0.0, 1.0));
@@ -269,6 +266,16 @@ internal static class Shaders
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The sky as one quad in normalised coordinates at the far plane, drawn after the opaque meshes.
+    public const string SkyBehindVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

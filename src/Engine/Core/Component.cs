@@ -133,6 +133,9 @@ public abstract partial class Component
         if (wakeSources?.Remove(of) == true) of.RemoveWaker(this);
     }
 
+    /// <summary>A transform this component listens to (<see cref="WakeOnMove"/>) changed its world pose.</summary>
+    internal virtual void TransformMoved() => WakeStepsNow();
+
     internal void StopAllWakers()
     {
         if (wakeSources is null) return;
@@ -192,14 +195,22 @@ internal sealed class ComponentTraits
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate;
     /// <summary>Overrides a trigger or collision callback: the physics calls the others' empty ones for nothing.</summary>
     public bool HasContacts;
+    /// <summary>Which contact callbacks it overrides, one bit each: trigger enter, stay, exit, then collision enter, stay, exit.</summary>
+    public int ContactCallbacks;
 
     public static ComponentTraits For(Type type)
     {
         lock (gate)
         {
             if (cache.TryGetValue(type, out var traits)) return traits;
+            int callbacks = 0;
+            string[] names = [nameof(Component.OnTriggerEnter), nameof(Component.OnTriggerStay), nameof(Component.OnTriggerExit),
+                nameof(Component.OnCollisionEnter), nameof(Component.OnCollisionStay), nameof(Component.OnCollisionExit)];
+            for (int k = 0; k < names.Length; k++)
+                if (Overrides(type, names[k], k < 3 ? typeof(Collider) : typeof(Collision))) callbacks |= 1 << k;
             traits = new ComponentTraits
             {
+                ContactCallbacks = callbacks,
                 HasUpdate = Overrides(type, nameof(Component.Update)),
                 HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
                 HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),

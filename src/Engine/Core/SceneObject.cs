@@ -8,6 +8,8 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> components = new();
+    // The components that handle contacts, in their order, as the physics last took them; let go when the list changes.
+    internal Component[]? contactListeners;
     bool activeSelf = true;
     bool activeInHierarchy;
     internal bool destroyed;
@@ -111,6 +113,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.traits = ComponentTraits.For(component.GetType());
         components.Add(component);
+        contactListeners = null;
         World.OnComponentAdded(component);
         return component;
     }

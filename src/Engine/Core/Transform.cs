@@ -65,7 +65,7 @@ public sealed class Transform
     void WakeMovers()
     {
         if (wakeOnMove is { } list)
-            foreach (var c in list) c.WakeStepsNow();
+            foreach (var c in list) c.TransformMoved();
         foreach (var child in children)
             if (child.wakersBelow > 0) child.WakeMovers();
     }

@@ -431,6 +431,7 @@ public sealed class World
         Routines.StopAll(c);
         Invokes.Cancel(c, null);
         c.SceneObject.components.Remove(c);
+        c.SceneObject.contactListeners = null;
         byType.Destroyed(c);
         if (c is Camera camera) cameras.Remove(camera);
         else if (c is Light light) lights.Remove(light);

@@ -33,6 +33,13 @@ public sealed class Mesh
     /// </summary>
     public Mesh? Rough { get; init; }
 
+    /// <summary>
+    /// For a round custom mesh, the facets round its axis (its outline is that many-sided); 0 when
+    /// it is not round. While the camera moves, a big round mesh steps down to its coarser
+    /// versions as long as their outline stays within about a pixel of the round one.
+    /// </summary>
+    public int Segments { get; init; }
+
     /// <summary>Bumped when a custom mesh's arrays change, so the backend re-uploads it.</summary>
     public int Version { get; set; }
 
@@ -55,12 +62,15 @@ public sealed class Mesh
     };
 
     /// <summary>This custom mesh with <paramref name="coarser"/> as its next level of detail.</summary>
-    public Mesh WithCoarser(Mesh? coarser) => With(coarser, Rough);
+    public Mesh WithCoarser(Mesh? coarser) => With(coarser, Rough, Segments);
 
     /// <summary>This custom mesh with <paramref name="rough"/> as its stand-in while the camera moves.</summary>
-    public Mesh WithRough(Mesh? rough) => With(Coarser, rough);
+    public Mesh WithRough(Mesh? rough) => With(Coarser, rough, Segments);
 
-    Mesh With(Mesh? coarser, Mesh? rough) => new(Shape)
+    /// <summary>This custom mesh marked as round with <paramref name="segments"/> facets round its axis.</summary>
+    public Mesh WithSegments(int segments) => With(Coarser, Rough, segments);
+
+    Mesh With(Mesh? coarser, Mesh? rough, int segments) => new(Shape)
     {
         Vertices = Vertices,
         Normals = Normals,
@@ -70,6 +80,7 @@ public sealed class Mesh
         Detail = Detail,
         Coarser = coarser,
         Rough = rough,
+        Segments = segments,
     };
 
     /// <summary>Smooth vertex normals from the triangles, wound clockwise seen from outside.</summary>

@@ -45,7 +45,7 @@ internal static class MeshKit
         Mesh? coarser = null;
         for (int i = counts.Count - 1; i >= 0; i--)
         {
-            var level = make(counts[i]);
+            var level = make(counts[i]).WithSegments(counts[i]);
             if (i == counts.Count - 1 && rough < counts[i]) level = level.WithRough(make(rough));
             coarser = level.WithCoarser(coarser);
         }

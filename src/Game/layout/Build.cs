@@ -77,8 +77,11 @@ public sealed class Build : Component
     /// Whether a capture keeps the kind's yaw: only where a layout file can carry it. The mushroom
     /// has no yaw and the firefly's is never written, so a restored firefly faces yaw 0.
     /// </summary>
-    public static bool CapturesYaw(ItemKind kind) =>
-        LayoutSchema.HasYaw(kind, 1, 1) && LayoutSchema.YawIndex(kind, 1, 1) < LayoutSchema.Record.Count;
+    public static bool CapturesYaw(ItemKind kind) => capturesYaw[(int)kind];
+
+    // By kind, worked out once: every save of the scene captures every item.
+    static readonly bool[] capturesYaw = ItemKinds.All
+        .Select(row => LayoutSchema.HasYaw(row.Kind, 1, 1) && LayoutSchema.YawIndex(row.Kind, 1, 1) < LayoutSchema.Record.Count).ToArray();
 
     /// <summary>Stores a placed object's pose under its identity: the position, and the yaw where <see cref="CapturesYaw"/>.</summary>
     public void Capture(ItemKind kind, int type, int instance, Vector3 position, float yaw)
@@ -106,7 +109,7 @@ public sealed class Build : Component
         var from = fields.Singles;
         var to = scratch.Values.Singles;
         Array.Clear(to);
-        foreach (int k in file.Saved) to[k] = from[k];
+        foreach (int k in file.SavedIndexes) to[k] = from[k];
         ClearNonFinitePoses(to, file, "writing");
         if (dueSlot == slot) dueSlot = 0;
         GameServices.Of(World).Saves.Save(file.FileName, scratch.Values);
@@ -229,7 +232,7 @@ public sealed class Build : Component
     /// </summary>
     void ClearNonFinitePoses(float[] values, LayoutFile file, string doing)
     {
-        foreach (int k in file.Loaded)
+        foreach (int k in file.LoadedIndexes)
         {
             if (float.IsFinite(values[k])) continue;
             string name = LayoutSchema.Record[k].Name;

@@ -20,10 +20,14 @@ public sealed record LayoutFile(int Slot, (ItemKind Kind, int LastType)[] Kinds,
     int[]? saved, loaded;
 
     /// <summary>Indexes of the members a save copies, the same in the file record and in the layout record.</summary>
-    public IReadOnlyList<int> Saved => saved ??= SavedMembers().ToArray();
+    public IReadOnlyList<int> Saved => SavedIndexes;
 
     /// <summary>Indexes of the members a load copies.</summary>
-    public IReadOnlyList<int> Loaded => loaded ??= Saved.Concat(AlsoLoaded.Select(LayoutSchema.Record.Require)).ToArray();
+    public IReadOnlyList<int> Loaded => LoadedIndexes;
+
+    // The same as arrays, for the loops of every save (each frame while a full terrarium comes back).
+    internal int[] SavedIndexes => saved ??= SavedMembers().ToArray();
+    internal int[] LoadedIndexes => loaded ??= SavedIndexes.Concat(AlsoLoaded.Select(LayoutSchema.Record.Require)).ToArray();
 
     IEnumerable<int> SavedMembers()
     {

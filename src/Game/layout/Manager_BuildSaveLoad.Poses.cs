@@ -90,16 +90,18 @@ public sealed partial class Manager_BuildSaveLoad
             if (isMushroom_1[instance]) CapturePose(mushroom, 1, instance);
         // The keys of NumberedKeys, read straight from the table: every save of the scene captures
         // every item, so a full terrarium walks this 1,400 times a frame while its items come back.
-        var rows = ItemKinds.All;
-        for (int k = 0; k < rows.Count; k++)
+        var rows = NumberedRows;
+        for (int k = 0; k < rows.Length; k++)
         {
             var row = rows[k];
-            if (row.Kind == ItemKind.Mushroom) continue;
             var keys = instanceKey[(int)row.Kind];
-            for (int type = 1; type <= row.Types; type++)
+            for (int type = 1; type < keys.Length; type++)
                 if (keys[type] is >= 1 and <= ItemKindRow.Cap and var instance) CapturePose(row, type, instance);
         }
     }
+
+    // The kinds whose items carry instance keys, in table order.
+    static readonly ItemKindRow[] NumberedRows = ItemKinds.All.Where(row => row.Kind != ItemKind.Mushroom).ToArray();
 
     void CapturePose(ItemKindRow row, int type, int instance)
     {

@@ -247,6 +247,19 @@ public sealed partial class Manager_BuildSaveLoad : Component
         CapturedOnStart = true;
     }
 
+    // How many of the restores had landed when last asked: a finished routine stays finished, so
+    // the scene's saves (every frame while a terrarium comes back, over every item) look only at
+    // those that had not.
+    int restoresLanded;
+
+    /// <summary>The restore pass has started every restore of this item and each has landed.</summary>
+    bool RestoresLanded()
+    {
+        if (!restorePassDone) return false;
+        while (restoresLanded < restores.Count && restores[restoresLanded].IsDone) restoresLanded++;
+        return restoresLanded == restores.Count;
+    }
+
     /// <summary>Writes the layout file of the slot being built; with no slot (0) or one past 9 it writes nothing.</summary>
     public void SaveInProperSlot()
     {
@@ -287,7 +300,7 @@ public sealed partial class Manager_BuildSaveLoad : Component
         {
             if (!CapturedOnStart) capturedEarly = true;
         }
-        else if (!restorePassDone || restores.Exists(r => !r.IsDone)) return;
+        else if (!RestoresLanded()) return;
         SaveAllPositions();
     }
 }

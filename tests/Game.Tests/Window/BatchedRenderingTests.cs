@@ -215,6 +215,28 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     [DisplayFact]
+    public void The_sky_drawn_behind_the_opaque_meshes_paints_what_the_sky_drawn_first_paints() => InWindow(() =>
+    {
+        // Glass and fog over the sky, shadows on the ground: the sky must be in before the glass blends over it.
+        var world = BuildScene();
+        using var renderer = new SceneRenderer(world.Log) { ShadowMapSize = 1024, ShadowDistance = 16, StoredFrame = false };
+        var (behind, _) = Render(world, renderer, batching: true);
+        renderer.SkyBehindOpaque = false;
+        var (first, _) = Render(world, renderer, batching: true);
+        try
+        {
+            var (differing, worst) = Compare(first, behind, 1);
+            output.WriteLine($"{differing} pixels differ by more than 1/255, worst {worst}");
+            Assert.True(differing == 0, $"{differing} pixels differ between the sky drawn first and behind (worst {worst}).");
+        }
+        finally
+        {
+            UnloadImage(behind);
+            UnloadImage(first);
+        }
+    });
+
+    [DisplayFact]
     public void A_shared_model_paints_the_same_picture_as_its_tree_of_child_objects() => InWindow(() =>
     {
         var trees = ItemScene(compound: false);
