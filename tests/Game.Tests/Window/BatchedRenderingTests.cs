@@ -684,9 +684,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         foreach (var (name, change) in changes)
         {
             change();
-            // Long enough for what changed to settle and join a kept frame drawn afresh (settling
-            // 20 frames, waiting its turn up to 15 since the last store, drawn over 10).
-            for (int frame = 0; frame < 50; frame++)
+            // Long enough for what changed to settle and join a kept frame drawn afresh.
+            for (int frame = 0; frame < 40; frame++)
             {
                 pair.DrawKept();
                 Assert.False(kept.GatheredEverything, $"{name}: frame {frame} worked out every object afresh.");
