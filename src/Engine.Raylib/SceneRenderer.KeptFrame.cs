@@ -105,25 +105,11 @@ public sealed partial class SceneRenderer
         }
         else if (!Close(state.Matrix, m) || !Close(state.Color, color) || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
-            state.Matrix = m;
             state.Color = color;
             state.Look = look;
             state.Version = version;
             state.Flags = flags;
-            state.Quiet = 0;
-            // It leaves the kept frame (and the one being drawn): it is drawn over it from now on,
-            // and its old picture goes with the next refresh.
-            if (state.Kept)
-            {
-                state.Kept = false;
-                keptChanged = true;
-            }
-            if (state.Pending)
-            {
-                state.Pending = false;
-                pendingCount--;
-                pendingChanged = true;
-            }
+            Changed(state, m);
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
         state.Travels = travels;
@@ -131,6 +117,35 @@ public sealed partial class SceneRenderer
         state.Still = state.Quiet >= SettleFrames;
         Counted(state, moves);
         return state;
+    }
+
+    /// <summary>The tracking of a renderer whose object only moved (or not even that) since it was last tracked.</summary>
+    void Repose(Motion state, in Matrix4x4 m, bool moves)
+    {
+        if (!Close(state.Matrix, m)) Changed(state, m);
+        else if (state.Quiet < SettleFrames) state.Quiet++;
+        state.Still = state.Quiet >= SettleFrames;
+        Counted(state, moves);
+    }
+
+    /// <summary>A renderer that moved or changed its look: it settles afresh, out of any kept frame.</summary>
+    void Changed(Motion state, in Matrix4x4 m)
+    {
+        state.Matrix = m;
+        state.Quiet = 0;
+        // It leaves the kept frame (and the one being drawn): it is drawn over it from now on,
+        // and its old picture goes with the next refresh.
+        if (state.Kept)
+        {
+            state.Kept = false;
+            keptChanged = true;
+        }
+        if (state.Pending)
+        {
+            state.Pending = false;
+            pendingCount--;
+            pendingChanged = true;
+        }
     }
 
     /// <summary>A member of a kept frame, glass turning slowly on the spot, whose colour alone changed and that stays glass.</summary>

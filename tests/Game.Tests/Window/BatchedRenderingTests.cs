@@ -674,7 +674,13 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             // An object that comes to draw more or fewer items than before moves every later object's items along.
             ("renderer added", () => spheres[3].AddComponent(new MeshRenderer { Mesh = Mesh.Cone, Color = new Color(0.9f, 0.9f, 0.2f) })),
             ("model given", () => spheres[4].AddComponent(new ModelRenderer { Model = twoParts })),
+            ("model moved", () => spheres[4].Transform.Position += new Vector3(0.3f, 0.2f, 0.4f)),
             ("model swapped", () => spheres[4].GetComponent<ModelRenderer>()!.Model = onePart),
+            ("moved and recoloured at once", () =>
+            {
+                spheres[2].Transform.Position += new Vector3(-0.3f, 0, 0.3f);
+                spheres[2].GetComponent<MeshRenderer>()!.Color = new Color(0.9f, 0.9f, 0.9f);
+            }),
             ("parent hidden", () => parents[3].SetActive(false)),
             ("first of two renderers off", () => spheres[3].GetComponent<MeshRenderer>()!.Enabled = false),
         };
