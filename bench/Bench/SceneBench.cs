@@ -424,7 +424,7 @@ public static class SceneBench
             host.AfterFrame = script.AfterFrame;
             Console.WriteLine($"scenes at quality {QualitySettings.Levels[level].Name}");
             host.Run(world, Scenes.Splash);
-            GameServices.Of(world).Saves.Flush();
+            GameServices.Of(world).FlushSaves();
         }
         finally
         {

@@ -53,7 +53,7 @@ public sealed partial class SceneRenderer
         var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture, pixels);
         if (item.Transparent)
         {
-            var drawn = item with { Mesh = gpu, Depth = depth };
+            var drawn = item with { Mesh = gpu, Depth = depth, Big = Big(radius, depth) };
             // Kept glass that turns slowly, drawn again over the box, is posed as in the kept picture round it.
             // (And in the colour it has there, which a slow turner may have changed since.)
             if (layer == Layer.Moving && kept && item.Keepable)
@@ -70,11 +70,36 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// The see-through meshes far to near. Many copies of one mesh and look (the wings of a swarm)
-    /// go in one instanced call each, in far-to-near order among themselves; a mesh with few copies
+    /// The see-through meshes far to near: first the big ones (a container's glass, the sky's
+    /// stars), then the others, so what is see-through inside a container is drawn over its glass
+    /// whichever side of the container's middle it is, and the kept frame can hold the glass alone
+    /// (see <see cref="firstGlazed"/>). Many copies of one mesh and look (the wings of a swarm) go
+    /// in one instanced call each, in far-to-near order among themselves; a mesh with few copies
     /// (the glass) is drawn alone in its place, and the copies before it are drawn before it.
     /// </summary>
     void DrawTransparent()
+    {
+        DrawSeeThrough(SeeThrough.Big);
+        DrawSeeThrough(SeeThrough.Small);
+    }
+
+    enum SeeThrough { Big, Small, BigKept, SmallOrMoving }
+
+    static bool Takes(in Pending p, SeeThrough part) => part switch
+    {
+        SeeThrough.Big => p.Big,
+        SeeThrough.Small => !p.Big,
+        SeeThrough.BigKept => p.Big && Shown(p),
+        _ => !p.Big || !Shown(p),
+    };
+
+    /// <summary>A see-through sphere at least this share of the view's height across is big (see <see cref="DrawTransparent"/>).</summary>
+    const float BigShare = 0.5f;
+
+    bool Big(float radius, float depth) => depth - radius <= near || ScreenRadius(radius, depth) >= pixelsHalfHeight * BigShare;
+
+    /// <summary>One part of the see-through meshes gathered, far to near.</summary>
+    void DrawSeeThrough(SeeThrough part)
     {
         if (transparent.Count == 0) return;
         // See-through meshes take no shadow: on clear glass it hardly shows, and the lookup is most
@@ -84,7 +109,7 @@ public sealed partial class SceneRenderer
         litInstanced = instancedVariants[0];
         litInstancedMoving = instancedVariants[3];
         material.Shader = lit.Shader;
-        try { DrawTransparentItems(); }
+        try { DrawTransparentItems(part); }
         finally
         {
             (lit, litInstanced, litInstancedMoving) = (one, many, moving);
@@ -92,21 +117,23 @@ public sealed partial class SceneRenderer
         }
     }
 
-    void DrawTransparentItems()
+    void DrawTransparentItems(SeeThrough part)
     {
-        // Sorted by depth alone, far first: the items stay where they are.
-        int n = transparent.Count;
-        if (farFirst.Length < n)
+        // The part's items sorted by depth alone, far first: the items stay where they are.
+        if (farFirst.Length < transparent.Count)
         {
-            farFirst = new float[Math.Max(n, farFirst.Length * 2)];
+            farFirst = new float[Math.Max(transparent.Count, farFirst.Length * 2)];
             farOrder = new int[farFirst.Length];
         }
         var all = CollectionsMarshal.AsSpan(transparent);
-        for (int i = 0; i < n; i++)
+        int n = 0;
+        for (int i = 0; i < all.Length; i++)
         {
-            farFirst[i] = -all[i].Depth;
-            farOrder[i] = i;
+            if (!Takes(all[i], part)) continue;
+            farFirst[n] = -all[i].Depth;
+            farOrder[n++] = i;
         }
+        if (n == 0) return;
         Array.Sort(farFirst, farOrder, 0, n);
         // Glass shows its far walls through its near ones, and never hides what is behind it.
         Rlgl.DisableDepthMask();
@@ -114,8 +141,11 @@ public sealed partial class SceneRenderer
         bool batching = Batching && litInstanced is not null;
         long round = GpuMesh.NextRound();
         if (batching)
-            foreach (ref readonly var p in all)
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var p = ref all[farOrder[i]];
                 p.Mesh.SlotsFor(round)[GpuMesh.Flags(p.Unlit, Determinant3(p.Matrix) < 0, p.Moves)]++;
+            }
         glassBatches.Clear();
         for (int i = 0; i < n; i++)
         {

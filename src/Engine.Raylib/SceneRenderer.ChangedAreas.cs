@@ -22,10 +22,13 @@ public sealed partial class SceneRenderer
         FrameSections.Mark("moving box");
         // A target that already holds this kept frame needs back only what moved over it last frame.
         bool tiles = Tiles && CanCover(width, height);
+        // The glass drawn again only on what the movers cover needs a stencil in the target too.
+        bool masked = tiles && MaskGlass && !bigMoving && Stencils && WithStencil(target);
         // (Switching between tiles and the whole box starts afresh: each leaves the target as the other does not expect.)
-        bool holds = targetHoldsStill == (target.Id, storeNumber) && tiles == lastTiled;
+        bool holds = targetHoldsStill == (target.Id, storeNumber) && tiles == lastTiled && masked == lastMasked;
         targetHoldsStill = (target.Id, storeNumber);
         lastTiled = tiles;
+        lastMasked = masked;
         if (tiles)
         {
             if (!holds)
@@ -35,7 +38,7 @@ public sealed partial class SceneRenderer
             }
             else CoverStale(target, width, height);
             FrameSections.Mark("give back kept");
-            GiveBareTouched(target, width, height);
+            GiveTouched(target, masked, width, height);
             (touched, touchedLast) = (touchedLast, touched);
             // What moves is drawn over every pixel of the tiles given back.
             if (box.W > 0) box = OutToTiles(box, width, height);
@@ -53,6 +56,7 @@ public sealed partial class SceneRenderer
             FrameSections.Mark("bare still box");
         }
         MovingBoxShare = box.W <= 0 ? 0f : (float)box.W * box.H / Math.Max(1, width * height);
+        BigGlassOverMoversOnly = masked;
         BeginTextureMode(target);
         if (box.W <= 0) return;
         var (x, y, w, h) = box;
@@ -61,7 +65,8 @@ public sealed partial class SceneRenderer
         Begin3D(view, settings, lighting);
         try
         {
-            DrawLayer(Layer.Moving, "movers");
+            if (masked) DrawMasked();
+            else DrawLayer(Layer.Moving, "movers");
         }
         finally
         {
@@ -71,7 +76,7 @@ public sealed partial class SceneRenderer
     }
 
     (int X, int Y, int W, int H) lastBox;
-    bool lastTiled;
+    bool lastTiled, lastMasked;
 
     /// <summary>The share of the frame inside the box round what moves that the last frame over the kept one drew again in, 0 to 1.</summary>
     public float MovingBoxShare { get; private set; }
@@ -100,6 +105,7 @@ public sealed partial class SceneRenderer
     (int X, int Y, int W, int H) MovingBox(int width, int height)
     {
         StartTiles(width, height);
+        bigMoving = false;
         var whole = Box.Empty;
         var all = CollectionsMarshal.AsSpan(items);
         foreach (int i in CollectionsMarshal.AsSpan(overItems))
@@ -107,7 +113,8 @@ public sealed partial class SceneRenderer
             ref var item = ref all[i];
             if (Shown(item)) continue;
             Sphere(item, out var centre, out float radius);
-            if (!InView(centre, radius, out _)) continue;
+            if (!InView(centre, radius, out float depth)) continue;
+            if (item.Transparent && Big(radius, depth)) bigMoving = true;
             Take(ref whole, item, centre, radius, width, height);
         }
         foreach (var system in particleSystems)
@@ -243,11 +250,18 @@ public sealed partial class SceneRenderer
         DrawCover(all: false, width, height);
     }
 
-    /// <summary>The tiles moving things touch now get the bare kept picture, colour and depth, a block of them at a time.</summary>
-    void GiveBareTouched(RenderTexture2D target, int width, int height)
+    /// <summary>
+    /// The tiles moving things touch now get the bare kept depth, a block of them at a time, and the
+    /// bare kept colour, or the one with the big glass when that is drawn again only over opaque movers.
+    /// </summary>
+    void GiveTouched(RenderTexture2D target, bool masked, int width, int height)
     {
         Runs(touched, width, height);
-        foreach (var (x, y, w, h) in runs) Copy(stillTarget, target, x, y, w, h);
+        foreach (var (x, y, w, h) in runs)
+        {
+            // The glazed picture's depth is the bare one: the glass writes none.
+            Copy(masked ? firstGlazed : stillTarget, target, x, y, w, h);
+        }
     }
 
     /// <summary>
@@ -383,16 +397,20 @@ public sealed partial class SceneRenderer
     // The binding's own declaration of this one leaves out its arguments.
     [DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-    const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
+    const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100, StencilBufferBit = 0x400;
 
     /// <summary>Copies the colour of an area from one target to another of the same size and kind.</summary>
     static void CopyColour(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area) => Blit(from, to, area, ColorBufferBit);
 
-    /// <summary>Copies the depth of an area from one target to another of the same size and kind.</summary>
-    static void CopyDepth(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area) => Blit(from, to, area, DepthBufferBit);
+    // The stencil goes along with the depth where the targets have one: the driver copies a depth
+    // buffer with a stencil whole far faster than its depth alone (and a kept picture's stencil is
+    // clear). A buffer missing on either side is left out of a copy.
 
-    /// <summary>Copies colour and depth of an area from one target to another of the same size and kind.</summary>
-    static void Copy(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h) => Blit(from, to, (x, y, w, h), ColorBufferBit | DepthBufferBit);
+    /// <summary>Copies the depth (and stencil) of an area from one target to another of the same size and kind.</summary>
+    static void CopyDepth(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area) => Blit(from, to, area, DepthBufferBit | StencilBufferBit);
+
+    /// <summary>Copies colour and depth (and stencil) of an area from one target to another of the same size and kind.</summary>
+    static void Copy(RenderTexture2D from, RenderTexture2D to, int x, int y, int w, int h) => Blit(from, to, (x, y, w, h), ColorBufferBit | DepthBufferBit | StencilBufferBit);
 
     static void Blit(RenderTexture2D from, RenderTexture2D to, (int X, int Y, int W, int H) area, int buffers)
     {

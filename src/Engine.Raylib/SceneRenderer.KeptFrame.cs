@@ -28,6 +28,8 @@ public sealed partial class SceneRenderer
         public object? Look;
         public int Version, Flags, Quiet;
         public bool Still;
+        /// <summary>Goes about the scene (<see cref="MeshRenderer.Travels"/>): never still, however long it rests.</summary>
+        public bool Travels;
         /// <summary>Drawn into the kept frame on show (or its shadow map), and into the one being drawn.</summary>
         public bool Kept, Pending;
         /// <summary>The frame it was last counted in (it settles by a frame each frame it stays put).</summary>
@@ -56,6 +58,9 @@ public sealed partial class SceneRenderer
     // The scene's look (ambient, fog, sky) the kept frame was drawn with: what moves over it is drawn so too.
     RenderSettings storedLook = new(), refreshLook = new();
     RenderTexture2D stillTarget, glazedTarget;
+    // The bare kept picture with only the big see-through meshes over it (a container's glass):
+    // under what moves over the kept frame, where the glass is not drawn again.
+    RenderTexture2D firstGlazed, pendingFirst;
     // Which target holds which kept frame untouched since the last frame (nothing moved over it).
     (uint, long) targetHoldsStill;
     long storeNumber;
@@ -83,6 +88,7 @@ public sealed partial class SceneRenderer
     Motion? Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags, bool moves)
     {
         if (!StoredFrame || Target is null) return null;
+        bool travels = c is MeshRenderer { Travels: true };
         if (!motions.TryGetValue(c, out var state))
         {
             bool settled = !stillStored;
@@ -99,30 +105,47 @@ public sealed partial class SceneRenderer
         }
         else if (!Close(state.Matrix, m) || !Close(state.Color, color) || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
-            state.Matrix = m;
             state.Color = color;
             state.Look = look;
             state.Version = version;
             state.Flags = flags;
-            state.Quiet = 0;
-            // It leaves the kept frame (and the one being drawn): it is drawn over it from now on,
-            // and its old picture goes with the next refresh.
-            if (state.Kept)
-            {
-                state.Kept = false;
-                keptChanged = true;
-            }
-            if (state.Pending)
-            {
-                state.Pending = false;
-                pendingCount--;
-                pendingChanged = true;
-            }
+            Changed(state, m);
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
+        state.Travels = travels;
+        if (travels) state.Quiet = 0;
         state.Still = state.Quiet >= SettleFrames;
         Counted(state, moves);
         return state;
+    }
+
+    /// <summary>The tracking of a renderer whose object only moved (or not even that) since it was last tracked.</summary>
+    void Repose(Motion state, in Matrix4x4 m, bool moves)
+    {
+        if (!Close(state.Matrix, m)) Changed(state, m);
+        else if (state.Quiet < SettleFrames) state.Quiet++;
+        state.Still = state.Quiet >= SettleFrames;
+        Counted(state, moves);
+    }
+
+    /// <summary>A renderer that moved or changed its look: it settles afresh, out of any kept frame.</summary>
+    void Changed(Motion state, in Matrix4x4 m)
+    {
+        state.Matrix = m;
+        state.Quiet = 0;
+        // It leaves the kept frame (and the one being drawn): it is drawn over it from now on,
+        // and its old picture goes with the next refresh.
+        if (state.Kept)
+        {
+            state.Kept = false;
+            keptChanged = true;
+        }
+        if (state.Pending)
+        {
+            state.Pending = false;
+            pendingCount--;
+            pendingChanged = true;
+        }
     }
 
     /// <summary>A member of a kept frame, glass turning slowly on the spot, whose colour alone changed and that stays glass.</summary>
@@ -178,7 +201,7 @@ public sealed partial class SceneRenderer
             if (state.Listed && state.Seen != frameNumber)
             {
                 state.Seen = frameNumber;
-                if (state.Quiet < SettleFrames) state.Quiet++;
+                if (state.Quiet < SettleFrames && !state.Travels) state.Quiet++;
                 state.Still = state.Quiet >= SettleFrames;
             }
             if (!state.Listed || state.Still)
@@ -356,18 +379,14 @@ public sealed partial class SceneRenderer
     /// </summary>
     bool StoreStill(in Camera3D view, Color background, RenderSettings settings, in Lighting lighting, int width, int height)
     {
-        if (!Fit(ref stillTarget, width, height) || !Fit(ref glazedTarget, width, height)) return false;
+        if (!Fit(ref stillTarget, width, height) || !Fit(ref glazedTarget, width, height) || !Fit(ref firstGlazed, width, height)) return false;
         ClearToSky(stillTarget, background, settings, width, height);
         try
         {
             Begin3D(view, settings, lighting);
             try { DrawOpaque(items, Layer.Still); }
             finally { End3D(); }
-            Copy(stillTarget, glazedTarget, 0, 0, width, height);
-            BeginTextureMode(glazedTarget);
-            Begin3D(view, settings, lighting);
-            try { DrawTransparent(); }
-            finally { End3D(); }
+            Glaze(stillTarget, firstGlazed, glazedTarget, view, settings, lighting, width, height);
         }
         finally
         {
@@ -385,11 +404,33 @@ public sealed partial class SceneRenderer
         return true;
     }
 
-    static bool Fit(ref RenderTexture2D target, int width, int height)
+    /// <summary>
+    /// The kept picture's glass (the see-through meshes gathered): the big ones over a copy of the
+    /// bare picture into <paramref name="first"/>, then a copy of that with the others over it into
+    /// <paramref name="glazed"/>, as <see cref="DrawTransparent"/> draws them in turn.
+    /// </summary>
+    void Glaze(RenderTexture2D bare, RenderTexture2D first, RenderTexture2D glazed, in Camera3D view, RenderSettings look, in Lighting lighting, int width, int height)
+    {
+        Copy(bare, first, 0, 0, width, height);
+        BeginTextureMode(first);
+        Begin3D(view, look, lighting);
+        try { DrawSeeThrough(SeeThrough.Big); }
+        finally { End3D(); }
+        Copy(first, glazed, 0, 0, width, height);
+        BeginTextureMode(glazed);
+        Begin3D(view, look, lighting);
+        try { DrawSeeThrough(SeeThrough.Small); }
+        finally { End3D(); }
+    }
+
+    bool Fit(ref RenderTexture2D target, int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = LoadRenderTexture(width, height);
-        return target.Id != 0;
+        if (target.Id == 0) return false;
+        // The kept pictures' depth goes to the target drawn into: all of them have a stencil, or none.
+        if (Stencils) WithStencil(target);
+        return true;
     }
 }

@@ -49,7 +49,7 @@ public sealed partial class SceneRenderer
             // (In its turn, as joins: the stars' colour follows the frame time, and may waver a step.)
             bool recoloured = recolouredFrame > shownFrame && frameNumber - lastStoreFrame >= StoreIntervalFrames;
             if (!lightMoved && !due && !turned && !recoloured) return;
-            if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height)) return;
+            if (!Fit(ref pendingStill, width, height) || !Fit(ref pendingGlazed, width, height) || !Fit(ref pendingFirst, width, height)) return;
             if (lightMoved) RefreshesForLight++;
             else if (spoilt || turned || recoloured) RefreshesForChanges++;
             else RefreshesForJoins++;
@@ -126,12 +126,8 @@ public sealed partial class SceneRenderer
                     transparent.Clear();
                     foreach (var item in refreshItems)
                         if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
-                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth });
-                    Copy(glassOnly ? stillTarget : pendingStill, pendingGlazed, 0, 0, width, height);
-                    BeginTextureMode(pendingGlazed);
-                    Begin3D(view, refreshLook, refreshLighting);
-                    try { DrawTransparent(); }
-                    finally { End3D(); }
+                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth, Big = Big(radius, depth) });
+                    Glaze(glassOnly ? stillTarget : pendingStill, pendingFirst, pendingGlazed, view, refreshLook, refreshLighting, width, height);
                 }
             }
             finally
@@ -187,6 +183,7 @@ public sealed partial class SceneRenderer
         else if (!refreshLighting.Shadows) shadowValid = false;
         if (!glassOnly) (stillTarget, pendingStill) = (pendingStill, stillTarget);
         (glazedTarget, pendingGlazed) = (pendingGlazed, glazedTarget);
+        (firstGlazed, pendingFirst) = (pendingFirst, firstGlazed);
         storedKey = refreshKey;
         storedLighting = refreshLighting;
         storedClock = refreshClock;

@@ -73,6 +73,8 @@ public sealed partial class SceneRenderer : IDisposable
         public float Reach;
         /// <summary>Its renderer's own texture, drawn alone with the picture material.</summary>
         public Sprite? Picture;
+        /// <summary>See-through and big on screen (a container's glass): drawn before the other see-through meshes (see <see cref="DrawTransparent"/>).</summary>
+        public bool Big;
     }
 
     /// <summary>Draws the sky gradient behind the scene; off, the camera's background colour shows.</summary>
@@ -478,9 +480,9 @@ public sealed partial class SceneRenderer : IDisposable
             if (p is not null) UnloadShader(p.Shader);
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
-        foreach (var t in new[] { stillTarget, glazedTarget, pendingStill, pendingGlazed, nearTarget, skyTarget })
+        foreach (var t in new[] { stillTarget, glazedTarget, firstGlazed, pendingStill, pendingGlazed, pendingFirst, nearTarget, skyTarget })
             if (t.Id != 0) UnloadRenderTexture(t);
-        stillTarget = glazedTarget = pendingStill = pendingGlazed = nearTarget = skyTarget = default;
+        stillTarget = glazedTarget = firstGlazed = pendingStill = pendingGlazed = pendingFirst = nearTarget = skyTarget = default;
         UnloadMaterial(depthMaterial);
         foreach (var p in litVariants) UnloadShader(p.Shader);
         // The lit shaders are gone; the material lets go of the rest with the default one in place.

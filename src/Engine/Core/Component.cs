@@ -133,6 +133,9 @@ public abstract partial class Component
         if (wakeSources?.Remove(of) == true) of.RemoveWaker(this);
     }
 
+    /// <summary>A transform this component listens to (<see cref="WakeOnMove"/>) changed its world pose.</summary>
+    internal virtual void TransformMoved() => WakeStepsNow();
+
     internal void StopAllWakers()
     {
         if (wakeSources is null) return;

@@ -8,6 +8,8 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> components = new();
+    // The components that handle contacts, in their order, as the physics last took them; let go when the list changes.
+    internal Component[]? contactListeners;
     bool activeSelf = true;
     bool activeInHierarchy;
     internal bool destroyed;
@@ -15,6 +17,8 @@ public sealed class SceneObject
     internal bool persistent;
     internal long creationOrder;
     internal long drawChangeRound;
+    /// <summary>Moved on by every change to how the object draws but its moves (see <see cref="World.NoteDrawChange"/>).</summary>
+    internal int lookVersion;
 
     string name;
     string tag = Untagged;
@@ -111,6 +115,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.traits = ComponentTraits.For(component.GetType());
         components.Add(component);
+        contactListeners = null;
         World.OnComponentAdded(component);
         return component;
     }

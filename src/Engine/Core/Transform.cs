@@ -56,7 +56,7 @@ public sealed class Transform
         if (!worldKnown) return;
         worldKnown = false;
         worldVersion++;
-        SceneObject.World.NoteDrawChange(SceneObject);
+        SceneObject.World.NoteDrawChange(SceneObject, look: false);
         foreach (var child in children) child.Moved();
     }
 
@@ -65,7 +65,7 @@ public sealed class Transform
     void WakeMovers()
     {
         if (wakeOnMove is { } list)
-            foreach (var c in list) c.WakeStepsNow();
+            foreach (var c in list) c.TransformMoved();
         foreach (var child in children)
             if (child.wakersBelow > 0) child.WakeMovers();
     }

@@ -34,6 +34,8 @@ public abstract class Collider : Component
     int poseContentVersion;
     PoseMark poseMark;
     Transform? ownTransform;
+    // Set by the transform when it or one above it changes, until the pose is taken again.
+    bool poseMoved = true;
 
     /// <summary>Counts the rebuilds of the world shape: the same count, the same shape.</summary>
     internal int shapeStamp;
@@ -85,7 +87,14 @@ public abstract class Collider : Component
         return Geometry.ClosestPoint(shape, position);
     }
 
-    protected internal override void OnEnable() => World.Physics().Register(this);
+    protected internal override void OnEnable()
+    {
+        // The transform tells of every move, so a sync need not look at one that had none.
+        WakeOnMove();
+        World.Physics().Register(this);
+    }
+
+    internal override void TransformMoved() => poseMoved = true;
 
     protected internal override void OnDisable() => system?.Unregister(this, reportExits: true);
 
@@ -101,11 +110,14 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the world shape if the pose or the parameters changed; true when it did.</summary>
     internal bool RefreshShape()
     {
-        // Kept at hand: every sync asks, and the object behind it is one more place to read.
-        var t = ownTransform;
-        if (t is null || t.SceneObject != SceneObject) ownTransform = t = Transform;
         int content = ContentVersion;
         bool sameParameters = shapeValid && poseShapeVersion == shapeVersion && content == poseContentVersion;
+        // Not told of a move since the pose was taken: the same pose, and the transform is not even read.
+        if (sameParameters && !poseMoved) return false;
+        poseMoved = false;
+        // Kept at hand: the object behind it is one more place to read.
+        var t = ownTransform;
+        if (t is null || t.SceneObject != SceneObject) ownTransform = t = Transform;
         // Nothing moved the transform or its parents since the pose was taken: the same pose.
         if (sameParameters && t.PoseUnchangedSince(poseMark)) return false;
         var position = t.Position;

@@ -217,36 +217,24 @@ public sealed partial class PhysicsSystem
     void Deliver(SceneObject target, Collider other, Phase phase, Collision? collision)
     {
         if (!target.IsAlive) return;
-        // Only components that override this callback hear it (the others' are empty), taken
-        // before the first call since a callback may add or remove components.
+        // Only components that override this callback hear it (the others' are empty). The object's
+        // contact handlers are kept until its components change; a callback that adds or removes
+        // one makes a new list, so this walk goes on over the components there were when it began.
         int bit = 1 << ((int)phase + (collision is null ? 0 : 3));
-        var all = target.components;
+        var listeners = target.contactListeners ??= ContactListeners(target);
+        for (int i = 0; i < listeners.Length; i++)
+            if ((listeners[i].traits.ContactCallbacks & bit) != 0) Call(listeners[i], other, phase, collision);
+    }
+
+    static Component[] ContactListeners(SceneObject target)
+    {
         int count = 0;
-        Component? only = null;
-        foreach (var c in all)
-            if ((c.traits.ContactCallbacks & bit) != 0)
-            {
-                count++;
-                only = c;
-            }
-        if (count == 0) return;
-        if (count == 1)
-        {
-            Call(only!, other, phase, collision);
-            return;
-        }
-        var listeners = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        foreach (var c in target.components) if (c.traits.ContactCallbacks != 0) count++;
+        if (count == 0) return Array.Empty<Component>();
+        var listeners = new Component[count];
         int n = 0;
-        foreach (var c in all) if ((c.traits.ContactCallbacks & bit) != 0) listeners[n++] = c;
-        try
-        {
-            for (int i = 0; i < n; i++) Call(listeners[i], other, phase, collision);
-        }
-        finally
-        {
-            Array.Clear(listeners, 0, n);
-            System.Buffers.ArrayPool<Component>.Shared.Return(listeners);
-        }
+        foreach (var c in target.components) if (c.traits.ContactCallbacks != 0) listeners[n++] = c;
+        return listeners;
     }
 
     void Call(Component component, Collider other, Phase phase, Collision? collision)

@@ -14,7 +14,17 @@ public sealed class IconBob : Component
     public float Period = 1.5f;
     public float Spin = 45f;
     /// <summary>Units per second it drifts upward.</summary>
-    public float Rise;
+    public float Rise
+    {
+        get => rise;
+        set
+        {
+            rise = value;
+            WakeSteps();
+        }
+    }
+
+    float rise;
 
     Vector3 home;
     float t;
@@ -28,7 +38,12 @@ public sealed class IconBob : Component
 
     protected override void Update()
     {
-        if (Rise == 0f) return;
+        // Bobbing in place is the shader's, from the clock: the frame step has nothing to do until it rises.
+        if (rise == 0f)
+        {
+            SleepSteps();
+            return;
+        }
         t += Time.DeltaTime;
         Transform.LocalPosition = home + new Vector3(0, Height * MathF.Sin(t * MathF.Tau / Period) + Rise * t, 0);
         Transform.Rotate(new Vector3(0, Spin * Time.DeltaTime, 0));

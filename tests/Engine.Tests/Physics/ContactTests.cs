@@ -198,6 +198,50 @@ public class ContactTests
         Assert.True(second.GetComponent<BoxCollider>()!.Enabled);
     }
 
+    [Fact]
+    public void A_listener_added_or_removed_during_a_contact_hears_from_the_next_call_and_one_added_by_a_callback_waits_for_the_next_step()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var physics = w.Physics();
+        var zone = Build.Box(w, "Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var item = Build.Box(w, "Item", Vector3.Zero, Vector3.One);
+        host.Step(2);
+        var first = item.AddComponent<ContactLog>();
+        physics.PhysicsStep(0.02f);
+        Assert.Equal(new[] { "Item:trigger-stay:Zone" }, first.Events);
+
+        // One added from inside a callback is not called in the walk under way.
+        var adder = item.AddComponent<Adder>();
+        physics.PhysicsStep(0.02f);
+        var late = Assert.Single(item.GetComponents<ContactLog>(), l => l != first);
+        Assert.Empty(late.Events);
+        physics.PhysicsStep(0.02f);
+        Assert.Equal(new[] { "Item:trigger-stay:Zone" }, late.Events);
+
+        // Gone, it hears no more; the one left goes on.
+        w.Destroy(first);
+        w.Destroy(adder);
+        host.Step();
+        int heard = late.Events.Count, heardByFirst = first.Events.Count;
+        physics.PhysicsStep(0.02f);
+        Assert.Equal(heard + 1, late.Events.Count);
+        Assert.Equal(heardByFirst, first.Events.Count);
+        Assert.Single(item.GetComponents<ContactLog>());
+        Assert.Empty(zone.GetComponents<ContactLog>());
+    }
+
+    sealed class Adder : Component
+    {
+        bool added;
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            if (added) return;
+            added = true;
+            SceneObject.AddComponent<ContactLog>();
+        }
+    }
+
     sealed class Disabler : Component
     {
         protected internal override void OnTriggerEnter(Collider other)

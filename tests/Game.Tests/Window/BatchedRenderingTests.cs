@@ -69,6 +69,51 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     /// <summary>
+    /// A renderer that travels (a pest) and rests on its way far longer than anything takes to
+    /// settle is drawn over the kept frame all the while: the rest neither joins the frame nor, when
+    /// it walks on, spoils it, and at rest and on the move the picture is a full redraw's. Unmarked,
+    /// the same rest joins the frame and walking on brings a refresh.
+    /// </summary>
+    [DisplayFact]
+    public void A_traveller_resting_on_its_way_is_drawn_over_the_kept_frame_and_never_spoils_it() => InWindow(() =>
+    {
+        foreach (bool travels in new[] { true, false })
+        {
+            var world = BuildScene();
+            var pest = Add(world, null, Mesh.Capsule, new Color(0.85f, 0.2f, 0.15f), new Vector3(-3, 0.3f, -2), new Vector3(0.4f, 0.3f, 0.6f), Quaternion.Identity);
+            // What moves over the kept frame casts nothing into its shadow map, so a traveller casts no shadow.
+            var look = pest.GetComponent<MeshRenderer>()!;
+            look.Travels = travels;
+            look.CastShadows = false;
+            using var pair = new KeptAgainstFull(world, output, shots: travels ? "traveller" : null);
+            var kept = pair.Kept;
+            long Refreshes() => kept.RefreshesForLight + kept.RefreshesForChanges + kept.RefreshesForJoins;
+            void Walk(Vector3 step)
+            {
+                for (int frame = 0; frame < 30; frame++)
+                {
+                    pest.Transform.Position += step;
+                    pair.DrawKept();
+                }
+            }
+            Walk(new Vector3(0.05f, 0, 0));
+            long before = Refreshes();
+            for (int frame = 0; frame < 60; frame++) pair.DrawKept();
+            if (travels) pair.Match("resting");
+            long rested = Refreshes();
+            Walk(new Vector3(0.05f, 0, 0.02f));
+            if (!travels)
+            {
+                Assert.True(Refreshes() > rested, "An unmarked mover that rested and went on brought no refresh: the case shows nothing.");
+                continue;
+            }
+            Assert.Equal(before, Refreshes());
+            Assert.True(kept.StillFrameUsed);
+            pair.Match("walking on");
+        }
+    });
+
+    /// <summary>
     /// The frame's particles go to the screen as one mesh: drawn so, in the world's space and in a
     /// turned parent's, see-through and overlapping, they paint what one immediate quad each paints.
     /// </summary>
@@ -563,6 +608,42 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     /// <summary>
+    /// Glass over the whole view, kept with the frame, and bugs with see-through wings flying in it,
+    /// one behind a small glass ball, one before it and one far back: over the kept frame the big glass is drawn
+    /// again only over the bugs' bodies, the wings and the ball over the picture with the big glass
+    /// in it, and each time the picture is the one a full redraw paints.
+    /// </summary>
+    [DisplayFact]
+    public void Bugs_flying_inside_kept_glass_paint_what_a_full_redraw_paints() => InWindow(() =>
+    {
+        var world = BuildScene();
+        Add(world, null, Mesh.Sphere, new Color(0.78f, 0.92f, 0.96f, 0.22f), new Vector3(0, 0.5f, 0), new Vector3(13f), Quaternion.Identity).GetComponent<MeshRenderer>()!.CastShadows = false;
+        // The ball of BuildScene stands at (0.5, 1.2, -3); the camera looks from z = -9.
+        // The third flies beyond the big glass's middle, where a sort by middles alone would draw the glass over its wings.
+        var flights = new (Vector3 From, Vector3 Step)[] { (new(-3.5f, 1.1f, -2f), new(0.2f, 0.01f, 0)), (new(3.5f, 1.3f, -4.2f), new(-0.2f, 0, 0.01f)), (new(-3f, 1.8f, 2.5f), new(0.2f, -0.02f, 0)) };
+        var bugs = flights.Select(f =>
+        {
+            var bug = Add(world, null, Mesh.Capsule, new Color(0.3f, 0.25f, 0.2f), f.From, new Vector3(0.6f, 0.6f, 1f), Quaternion.Identity);
+            bug.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Add(world, bug.Transform, Mesh.Box, new Color(0.9f, 0.95f, 1f, 0.5f), new Vector3(0.8f, 0.5f, 0), new Vector3(1.5f, 0.1f, 0.8f), Quaternion.Identity).GetComponent<MeshRenderer>()!.CastShadows = false;
+            return bug;
+        }).ToArray();
+        using var pair = new KeptAgainstFull(world, output, shots: "inside");
+        for (int frame = 0; frame < 3; frame++) pair.DrawKept();
+        foreach (var name in new[] { "over the ball", "past it" })
+        {
+            for (int frame = 0; frame < 18; frame++)
+            {
+                for (int i = 0; i < bugs.Length; i++) bugs[i].Transform.Position += flights[i].Step;
+                pair.DrawKept();
+                Assert.True(pair.Kept.StillFrameUsed && pair.Kept.BigGlassOverMoversOnly, $"{name}: frame {frame} drew the glass again over all that moves, or in full.");
+            }
+            // Nothing here is drawn differently on the two paths: not a pixel may differ.
+            pair.Match(name, most: 0);
+        }
+    });
+
+    /// <summary>
     /// Changes the renderer hears of from the world rather than by looking at every object: each,
     /// once the kept frame has caught up, paints what a full redraw paints, and none of those
     /// frames worked every object out afresh.
@@ -593,7 +674,13 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             // An object that comes to draw more or fewer items than before moves every later object's items along.
             ("renderer added", () => spheres[3].AddComponent(new MeshRenderer { Mesh = Mesh.Cone, Color = new Color(0.9f, 0.9f, 0.2f) })),
             ("model given", () => spheres[4].AddComponent(new ModelRenderer { Model = twoParts })),
+            ("model moved", () => spheres[4].Transform.Position += new Vector3(0.3f, 0.2f, 0.4f)),
             ("model swapped", () => spheres[4].GetComponent<ModelRenderer>()!.Model = onePart),
+            ("moved and recoloured at once", () =>
+            {
+                spheres[2].Transform.Position += new Vector3(-0.3f, 0, 0.3f);
+                spheres[2].GetComponent<MeshRenderer>()!.Color = new Color(0.9f, 0.9f, 0.9f);
+            }),
             ("parent hidden", () => parents[3].SetActive(false)),
             ("first of two renderers off", () => spheres[3].GetComponent<MeshRenderer>()!.Enabled = false),
         };
@@ -823,10 +910,11 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         public void DrawKept() => DrawInto(world, Kept, KeptTarget);
 
         /// <summary>
-        /// Draws the full redraw and checks that at most one pixel in 500 of the kept target differs
-        /// from it by more than 3/255; the kept picture, or without <paramref name="check"/> the full one.
+        /// Draws the full redraw and checks that at most one pixel in 500 of the kept target (or
+        /// <paramref name="most"/>) differs from it by more than 3/255; the kept picture, or without
+        /// <paramref name="check"/> the full one.
         /// </summary>
-        public Image Match(string name, bool check = true)
+        public Image Match(string name, bool check = true, int? most = null)
         {
             // A still redraw: one that sees the camera where it last saw it (a camera it saw moving draws coarser).
             DrawInto(world, Full, FullTarget);
@@ -839,7 +927,7 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             if (!check) return b;
             var (differing, worst) = Compare(a, b, 3);
             output.WriteLine($"{name}: {differing} pixels differ by more than 3/255 from a full redraw, worst {worst}");
-            Assert.True(differing <= Width * Height / 500, $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
+            Assert.True(differing <= (most ?? Width * Height / 500), $"{name}: {differing} pixels differ between the kept-frame picture and a full redraw (worst {worst}).");
             return a;
         }
 
