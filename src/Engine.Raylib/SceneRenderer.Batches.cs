@@ -220,7 +220,16 @@ public sealed partial class SceneRenderer
                 if (!drawn) continue;
                 DrawCalls++;
                 Drawn += group.Count;
-                Triangles += group.Count * group.Mesh.Mesh.TriangleCount;
+                int triangles = group.Count * group.Mesh.Mesh.TriangleCount;
+                Triangles += triangles;
+                // A software renderer's threads start on what was sent only when it is flushed:
+                // while the camera moves, every so many triangles go on to them while the rest
+                // are still being set up here.
+                if (movingPicture && (unflushed += triangles) >= FlushTriangles)
+                {
+                    Flush();
+                    unflushed = 0;
+                }
             }
         }
         finally
@@ -249,6 +258,13 @@ public sealed partial class SceneRenderer
         DrawCalls++;
         Triangles += gpu.Mesh.TriangleCount;
     }
+
+    // Batched triangles sent between flushes in a moving picture (a few flushes a frame).
+    const int FlushTriangles = 16000;
+    int unflushed;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void Flush();
 
     static float Determinant3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);

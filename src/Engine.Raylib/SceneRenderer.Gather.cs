@@ -21,6 +21,12 @@ public sealed partial class SceneRenderer
         public readonly List<(Engine.Mesh Mesh, GpuMesh Gpu)> Meshes = new(1);
         public readonly List<(Motion State, bool Moves)> Tracked = new(1);
         public readonly List<ParticleSystem> Particles = new(0);
+        /// <summary>Where each item comes from: its pose in the object (a model's part), and its motion on the spot.</summary>
+        public readonly List<(Matrix4x4 Pose, bool Posed, InPlaceMotion? Motion)> Sources = new(1);
+        /// <summary>The object's look version it was worked out at (see <see cref="Repose(Drawable)"/>).</summary>
+        public int LookVersion;
+        /// <summary>Worked out at least once; one of its meshes of its own was edited since, so it must be worked out in full.</summary>
+        public bool Built, Edited;
         /// <summary>Changed since it was last worked out (and on the list of those to work out).</summary>
         public bool Stale;
         /// <summary>Worked out afresh each frame: it moves on the spot (about a pivot that may move), shows a picture, or has a mesh not yet drawable.</summary>
@@ -103,13 +109,17 @@ public sealed partial class SceneRenderer
                 d.OnCustom = false;
                 RemoveAt(customDrawables, i);
             }
-            else if (!d.Stale && !Current(d)) MarkStale(d);
+            else if (!Current(d))
+            {
+                d.Edited = true;
+                MarkStale(d);
+            }
         }
         foreach (var d in stale)
         {
             if (d.Gone) continue;
             int before = d.Items.Count;
-            Build(d);
+            if (!Repose(d)) Build(d);
             if (d.Items.Count != before) layoutChanged = true;
             if (d.EveryFrame && !d.OnEveryFrame) { d.OnEveryFrame = true; everyFrame.Add(d); }
             if (d.Custom && !d.OnCustom) { d.OnCustom = true; customDrawables.Add(d); }
@@ -119,10 +129,10 @@ public sealed partial class SceneRenderer
             foreach (var item in d.Items)
                 if (item.Picture is { } picture) pictures.Seen(picture);
         }
+        // (The drawables with something over the kept frame stand: they find their items by Start.)
         if (layoutChanged)
         {
             layoutChanged = false;
-            overChanged = true;
             items.Clear();
             foreach (var d in drawableList)
             {
@@ -223,16 +233,46 @@ public sealed partial class SceneRenderer
         return true;
     }
 
+    /// <summary>
+    /// An object that only moved since it was last worked out (its look version is the same: no
+    /// renderer changed, came or went, nothing was shown or hidden) keeps its items and places them
+    /// afresh; false, and nothing done, when it must be worked out in full.
+    /// </summary>
+    bool Repose(Drawable d)
+    {
+        var o = d.Owner;
+        if (!d.Built || d.EveryFrame || d.Edited || d.LookVersion != o.lookVersion) return false;
+        var sources = CollectionsMarshal.AsSpan(d.Sources);
+        // A motion on the spot whose pivot went, or is no longer above it, is worked out again.
+        foreach (var source in sources)
+            if (source.Motion is { } m && (!m.Pivot.SceneObject.IsAlive || m.MayBeKept || !Above(m.Pivot, o.Transform))) return false;
+        d.Stale = false;
+        var placed = o.Transform.LocalToWorld;
+        foreach (var (state, moves) in d.Tracked) Repose(state, placed, moves);
+        var list = CollectionsMarshal.AsSpan(d.Items);
+        for (int k = 0; k < list.Length; k++)
+        {
+            ref var item = ref list[k];
+            var (pose, posed, motion) = sources[k];
+            item.Matrix = posed ? pose * placed : placed;
+            if (motion is not null) MoveOnTheSpot(ref item, motion);
+        }
+        return true;
+    }
+
     /// <summary>Works out what an object draws now, tracking its renderers' stillness.</summary>
     void Build(Drawable d)
     {
         Unlist(d);
         d.Items.Clear();
+        d.Sources.Clear();
         d.Meshes.Clear();
         d.Tracked.Clear();
         d.Particles.Clear();
-        d.Stale = d.EveryFrame = d.Custom = false;
+        d.Stale = d.EveryFrame = d.Custom = d.Edited = false;
         var o = d.Owner;
+        d.Built = true;
+        d.LookVersion = o.lookVersion;
         var components = o.Components;
         Matrix4x4? matrix = null;
         for (int j = 0; j < components.Count; j++)
@@ -269,6 +309,7 @@ public sealed partial class SceneRenderer
                 var item = new Pending { Mesh = gpu, Matrix = placed, Color = renderer.Color, Unlit = renderer.Unlit, CastShadows = renderer.CastShadows, State = state, Picture = picture };
                 if (motion is not null) MoveOnTheSpot(ref item, motion);
                 d.Items.Add(item);
+                d.Sources.Add((default, false, motion));
             }
             else if (components[j] is ModelRenderer { Enabled: true, IsAlive: true, Model: { } model } modelRenderer)
             {
@@ -297,6 +338,7 @@ public sealed partial class SceneRenderer
                     if (part.Mesh.Shape == MeshShape.Custom) d.Custom = true;
                     if (part.Color.A <= 0f) continue;
                     d.Items.Add(new Pending { Mesh = gpu, Matrix = part.Pose.IsIdentity ? placed : part.Pose * placed, Color = part.Color, Unlit = part.Unlit, CastShadows = part.CastShadows, State = state });
+                    d.Sources.Add((part.Pose, !part.Pose.IsIdentity, null));
                 }
             }
         }

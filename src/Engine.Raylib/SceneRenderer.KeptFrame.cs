@@ -28,6 +28,8 @@ public sealed partial class SceneRenderer
         public object? Look;
         public int Version, Flags, Quiet;
         public bool Still;
+        /// <summary>Goes about the scene (<see cref="MeshRenderer.Travels"/>): never still, however long it rests.</summary>
+        public bool Travels;
         /// <summary>Drawn into the kept frame on show (or its shadow map), and into the one being drawn.</summary>
         public bool Kept, Pending;
         /// <summary>The frame it was last counted in (it settles by a frame each frame it stays put).</summary>
@@ -86,6 +88,7 @@ public sealed partial class SceneRenderer
     Motion? Track(Component c, in Matrix4x4 m, Color color, object look, int version, int flags, bool moves)
     {
         if (!StoredFrame || Target is null) return null;
+        bool travels = c is MeshRenderer { Travels: true };
         if (!motions.TryGetValue(c, out var state))
         {
             bool settled = !stillStored;
@@ -102,30 +105,47 @@ public sealed partial class SceneRenderer
         }
         else if (!Close(state.Matrix, m) || !Close(state.Color, color) || !ReferenceEquals(state.Look, look) || state.Version != version || state.Flags != flags)
         {
-            state.Matrix = m;
             state.Color = color;
             state.Look = look;
             state.Version = version;
             state.Flags = flags;
-            state.Quiet = 0;
-            // It leaves the kept frame (and the one being drawn): it is drawn over it from now on,
-            // and its old picture goes with the next refresh.
-            if (state.Kept)
-            {
-                state.Kept = false;
-                keptChanged = true;
-            }
-            if (state.Pending)
-            {
-                state.Pending = false;
-                pendingCount--;
-                pendingChanged = true;
-            }
+            Changed(state, m);
         }
         else if (state.Quiet < SettleFrames) state.Quiet++;
+        state.Travels = travels;
+        if (travels) state.Quiet = 0;
         state.Still = state.Quiet >= SettleFrames;
         Counted(state, moves);
         return state;
+    }
+
+    /// <summary>The tracking of a renderer whose object only moved (or not even that) since it was last tracked.</summary>
+    void Repose(Motion state, in Matrix4x4 m, bool moves)
+    {
+        if (!Close(state.Matrix, m)) Changed(state, m);
+        else if (state.Quiet < SettleFrames) state.Quiet++;
+        state.Still = state.Quiet >= SettleFrames;
+        Counted(state, moves);
+    }
+
+    /// <summary>A renderer that moved or changed its look: it settles afresh, out of any kept frame.</summary>
+    void Changed(Motion state, in Matrix4x4 m)
+    {
+        state.Matrix = m;
+        state.Quiet = 0;
+        // It leaves the kept frame (and the one being drawn): it is drawn over it from now on,
+        // and its old picture goes with the next refresh.
+        if (state.Kept)
+        {
+            state.Kept = false;
+            keptChanged = true;
+        }
+        if (state.Pending)
+        {
+            state.Pending = false;
+            pendingCount--;
+            pendingChanged = true;
+        }
     }
 
     /// <summary>A member of a kept frame, glass turning slowly on the spot, whose colour alone changed and that stays glass.</summary>
@@ -181,7 +201,7 @@ public sealed partial class SceneRenderer
             if (state.Listed && state.Seen != frameNumber)
             {
                 state.Seen = frameNumber;
-                if (state.Quiet < SettleFrames) state.Quiet++;
+                if (state.Quiet < SettleFrames && !state.Travels) state.Quiet++;
                 state.Still = state.Quiet >= SettleFrames;
             }
             if (!state.Listed || state.Still)

@@ -39,7 +39,7 @@ public sealed partial class SceneRenderer
         Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Replace);
         try
         {
-            DrawOpaque(items, Layer.Moving);
+            DrawOpaque(items, Layer.Moving, CollectionsMarshal.AsSpan(overItems));
             FrameSections.Mark("movers");
             Gl.StencilFunc(Gl.EqualTo, OpaqueMark, 0xFF);
             Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);

@@ -17,6 +17,8 @@ public static class Program
         Scenes.Register(world);
         // The window host draws the scene, then the UI over it.
         new RaylibHost("Terrarium") { FitToMonitor = true, App = GameServices.App }.Run(world, Scenes.Splash);
+        // The saves the last frames made are written behind them: on disk before the run ends.
+        GameServices.Of(world).FlushSaves();
         return 0;
     }
 }

@@ -17,6 +17,8 @@ public sealed class SceneObject
     internal bool persistent;
     internal long creationOrder;
     internal long drawChangeRound;
+    /// <summary>Moved on by every change to how the object draws but its moves (see <see cref="World.NoteDrawChange"/>).</summary>
+    internal int lookVersion;
 
     string name;
     string tag = Untagged;

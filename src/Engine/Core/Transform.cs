@@ -56,7 +56,7 @@ public sealed class Transform
         if (!worldKnown) return;
         worldKnown = false;
         worldVersion++;
-        SceneObject.World.NoteDrawChange(SceneObject);
+        SceneObject.World.NoteDrawChange(SceneObject, look: false);
         foreach (var child in children) child.Moved();
     }
 

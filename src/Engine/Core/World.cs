@@ -119,9 +119,13 @@ public sealed class World
     readonly List<SceneObject> drawChanges = new();
     long drawChangesLetGo, drawChangeRound = 1;
 
-    /// <summary>Notes that an object may be drawn differently: moved, shown or hidden, a renderer changed, added or gone.</summary>
-    internal void NoteDrawChange(SceneObject o)
+    /// <summary>
+    /// Notes that an object may be drawn differently: moved, shown or hidden, a renderer changed,
+    /// added or gone. Anything but a move (<paramref name="look"/>) also moves its look version on.
+    /// </summary>
+    internal void NoteDrawChange(SceneObject o, bool look = true)
     {
+        if (look) o.lookVersion++;
         if (o.drawChangeRound == drawChangeRound) return;
         o.drawChangeRound = drawChangeRound;
         if (drawChanges.Count >= MaxDrawChanges)

@@ -7,7 +7,7 @@ public sealed class MeshRenderer : Component
 {
     Mesh mesh = Mesh.Box;
     Color color = Color.White;
-    bool unlit, castShadows = true;
+    bool unlit, castShadows = true, travels;
     Sprite? texture;
     InPlaceMotion? motion;
 
@@ -28,6 +28,14 @@ public sealed class MeshRenderer : Component
     /// Nothing else shares it; the window backend frees its copy when no live renderer shows it.
     /// </summary>
     public Sprite? Texture { get => texture; set { if (!ReferenceEquals(texture, value)) { texture = value; LookChanged(); } } }
+
+    /// <summary>
+    /// It goes about the scene (a pest): a window that keeps its still picture draws it over that
+    /// picture each frame and never into it, so a rest of a second or two on its way neither joins
+    /// the picture nor spoils it when it goes on. As everything drawn over that picture, it casts
+    /// nothing into its shadow map: give it no shadow (<see cref="CastShadows"/>) to look the same on every path.
+    /// </summary>
+    public bool Travels { get => travels; set { if (travels != value) { travels = value; LookChanged(); } } }
 
     /// <summary>A motion on the spot the renderer works out as it draws (a hover, a bob, a spin, a pulse); null for none.</summary>
     public InPlaceMotion? Motion { get => motion; set { if (!ReferenceEquals(motion, value)) { motion = value; LookChanged(); } } }

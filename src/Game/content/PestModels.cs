@@ -46,6 +46,13 @@ internal static class PestModels
             Parts.Add(hip, "Shin", Mesh.Box, Leg, new Vector3(side * 0.17f, -0.01f, 0), new Vector3(0.024f, 0.15f, 0.024f), new Vector3(0, 0, side * 15f));
         }
 
+        // It walks on after every meal: drawn over the kept picture all its life, never into it, and
+        // so, as everything moving is, without a shadow (one showed only while it rested to eat).
+        foreach (var part in o.GetComponentsInChildren<MeshRenderer>())
+        {
+            part.Travels = true;
+            part.CastShadows = false;
+        }
         o.AddComponent(new Rigidbody { Mass = 1f, Drag = 3f });
         o.AddComponent(new CapsuleCollider { Center = new Vector3(0, 0.16f * Scale, 0), Radius = 0.16f * Scale, Height = 0.62f * Scale, Direction = CapsuleDirection.Z });
         o.AddComponent(new ConstantForce { Force = startForce });

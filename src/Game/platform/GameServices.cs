@@ -77,6 +77,9 @@ public sealed class GameServices
         }
     }
 
+    /// <summary>Waits until every save made so far is on disk (the end of a run); nothing when no save file was touched.</summary>
+    public void FlushSaves() => saves?.Flush();
+
     /// <summary>Every save file the game writes.</summary>
     public static IEnumerable<string> SaveNames =>
         StatsFiles.All.Select(file => file.FileName)

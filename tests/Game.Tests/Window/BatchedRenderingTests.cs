@@ -69,6 +69,51 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     /// <summary>
+    /// A renderer that travels (a pest) and rests on its way far longer than anything takes to
+    /// settle is drawn over the kept frame all the while: the rest neither joins the frame nor, when
+    /// it walks on, spoils it, and at rest and on the move the picture is a full redraw's. Unmarked,
+    /// the same rest joins the frame and walking on brings a refresh.
+    /// </summary>
+    [DisplayFact]
+    public void A_traveller_resting_on_its_way_is_drawn_over_the_kept_frame_and_never_spoils_it() => InWindow(() =>
+    {
+        foreach (bool travels in new[] { true, false })
+        {
+            var world = BuildScene();
+            var pest = Add(world, null, Mesh.Capsule, new Color(0.85f, 0.2f, 0.15f), new Vector3(-3, 0.3f, -2), new Vector3(0.4f, 0.3f, 0.6f), Quaternion.Identity);
+            // What moves over the kept frame casts nothing into its shadow map, so a traveller casts no shadow.
+            var look = pest.GetComponent<MeshRenderer>()!;
+            look.Travels = travels;
+            look.CastShadows = false;
+            using var pair = new KeptAgainstFull(world, output, shots: travels ? "traveller" : null);
+            var kept = pair.Kept;
+            long Refreshes() => kept.RefreshesForLight + kept.RefreshesForChanges + kept.RefreshesForJoins;
+            void Walk(Vector3 step)
+            {
+                for (int frame = 0; frame < 30; frame++)
+                {
+                    pest.Transform.Position += step;
+                    pair.DrawKept();
+                }
+            }
+            Walk(new Vector3(0.05f, 0, 0));
+            long before = Refreshes();
+            for (int frame = 0; frame < 60; frame++) pair.DrawKept();
+            if (travels) pair.Match("resting");
+            long rested = Refreshes();
+            Walk(new Vector3(0.05f, 0, 0.02f));
+            if (!travels)
+            {
+                Assert.True(Refreshes() > rested, "An unmarked mover that rested and went on brought no refresh: the case shows nothing.");
+                continue;
+            }
+            Assert.Equal(before, Refreshes());
+            Assert.True(kept.StillFrameUsed);
+            pair.Match("walking on");
+        }
+    });
+
+    /// <summary>
     /// The frame's particles go to the screen as one mesh: drawn so, in the world's space and in a
     /// turned parent's, see-through and overlapping, they paint what one immediate quad each paints.
     /// </summary>
@@ -629,7 +674,13 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             // An object that comes to draw more or fewer items than before moves every later object's items along.
             ("renderer added", () => spheres[3].AddComponent(new MeshRenderer { Mesh = Mesh.Cone, Color = new Color(0.9f, 0.9f, 0.2f) })),
             ("model given", () => spheres[4].AddComponent(new ModelRenderer { Model = twoParts })),
+            ("model moved", () => spheres[4].Transform.Position += new Vector3(0.3f, 0.2f, 0.4f)),
             ("model swapped", () => spheres[4].GetComponent<ModelRenderer>()!.Model = onePart),
+            ("moved and recoloured at once", () =>
+            {
+                spheres[2].Transform.Position += new Vector3(-0.3f, 0, 0.3f);
+                spheres[2].GetComponent<MeshRenderer>()!.Color = new Color(0.9f, 0.9f, 0.9f);
+            }),
             ("parent hidden", () => parents[3].SetActive(false)),
             ("first of two renderers off", () => spheres[3].GetComponent<MeshRenderer>()!.Enabled = false),
         };
