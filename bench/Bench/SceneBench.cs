@@ -51,6 +51,7 @@ public static class SceneBench
         // and the slowest frames before the first.
         double enteredAt, firstItemAt = -1, allMadeAt = -1, lastRestoreFrameAt;
         long firstItemFrame, movingFrames;
+        readonly List<long> lightBySecond = [];
         double movingSeconds;
         readonly List<double> earlyFrames = [];
         SceneObject[] growing = [];
@@ -130,6 +131,8 @@ public static class SceneBench
                         double now = Now;
                         if (firstItemAt < 0 || earlyFrames.Count < 8) earlyFrames.Add(1000 * (now - lastRestoreFrameAt));
                         if (host.Renderer is { CameraMoving: true }) { movingFrames++; movingSeconds += now - lastRestoreFrameAt; }
+                        int second = (int)(now - restoreStart);
+                        while (lightBySecond.Count <= second) lightBySecond.Add(Refreshes().Item1 - refreshesAtStart.Light);
                         lastRestoreFrameAt = now;
                         // Looked for every frame until the first item comes, then every few frames.
                         if (firstItemAt < 0 || allMadeAt < 0 && restoreFrames % 6 == 0)
@@ -150,7 +153,12 @@ public static class SceneBench
                         if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null)
                         {
                             Console.WriteLine($"  slot restore: world frame {restoreWorldMs / restoreFrames:0.00} ms, scene submission {restoreDrawMs / restoreFrames:0.00} ms, {100.0 * restoreKept / restoreFrames:0}% of frames over the kept still frame, {RefreshesSince()}");
-                            Console.WriteLine($"  slot restore: Enter to the scene {restoreStart - enteredAt:0.00} s, to the first item {firstItemAt - restoreStart:0.00} s (frame {firstItemFrame}), every item made at {allMadeAt - restoreStart:0.00} s, {(restoreFrames - firstItemFrame) / Math.Max(1e-3, took - (firstItemAt - restoreStart)):0.0} fps after the first; the first frames (ms): " + string.Join(", ", earlyFrames.Select(f => f.ToString("0"))) + $"; {movingFrames} frames with the camera moving, {movingSeconds:0.00} s");
+                            Console.WriteLine($"  slot restore: Enter to the scene {restoreStart - enteredAt:0.00} s, to the first item {firstItemAt - restoreStart:0.00} s (frame {firstItemFrame}), every item made at {allMadeAt - restoreStart:0.00} s, {(restoreFrames - firstItemFrame) / Math.Max(1e-3, took - (firstItemAt - restoreStart)):0.0} fps after the first; the first frames (ms): " + string.Join(", ", earlyFrames.Select(f => f.ToString("0"))) + $"; {movingFrames} frames with the camera moving, {movingSeconds:0.00} s; light refreshes by the second: " + string.Join(" ", lightBySecond.Zip(lightBySecond.Skip(1), (a, b) => b - a)));
+                        }
+                        if (Environment.GetEnvironmentVariable("SCENE_BENCH_DETAIL") is not null && host.Renderer is { StillFrameUsed: true } kept)
+                        {
+                            var over = kept.DrawnOverKept();
+                            Console.WriteLine($"  slot restore: drawn over the kept frame at the end, {over.Sum(p => p.Count)} renderers: " + string.Join(", ", over.Take(12).Select(p => $"{p.Name} {p.Count}")));
                         }
                         if (restoreOnly) { stage = Stage.Done; world.Platform.Quit(); return; }
                         BeginSlot(NextPhase(null) ?? SlotPhase.Still);

@@ -91,12 +91,13 @@ public sealed partial class Manager_BuildSaveLoad
         // The keys of NumberedKeys, read straight from the table: every save of the scene captures
         // every item, so a full terrarium walks this 1,400 times a frame while its items come back.
         var rows = NumberedRows;
+        var keys = instanceKeys;
         for (int k = 0; k < rows.Length; k++)
         {
             var row = rows[k];
-            var keys = instanceKey[(int)row.Kind];
-            for (int type = 1; type < keys.Length; type++)
-                if (keys[type] is >= 1 and <= ItemKindRow.Cap and var instance) CapturePose(row, type, instance);
+            int start = KeyStart[(int)row.Kind];
+            for (int type = 1; type <= row.Types; type++)
+                if (keys[start + type] is >= 1 and <= ItemKindRow.Cap and var instance) CapturePose(row, type, instance);
         }
     }
 

@@ -94,9 +94,19 @@ public sealed partial class Manager_BuildSaveLoad : Component
 
     float reach = NearDistance;
 
-    // Type flags and instance keys of the kinds that have them, by kind and then by type (index 0 unused).
+    // Type flags of the kinds that have them, by kind and then by type (index 0 unused).
     readonly bool[][] isType = ItemKinds.All.Select(row => new bool[row.Types + 1]).ToArray();
-    readonly int[][] instanceKey = ItemKinds.All.Select(row => new int[row.Types + 1]).ToArray();
+    // Instance keys likewise, every kind's in one array from its KeyStart: each save of the scene
+    // reads every item's keys, and one array per item is read in far fewer cache misses than one a kind.
+    readonly int[] instanceKeys = new int[KeyStart[^1]];
+    static readonly int[] KeyStart = Starts();
+
+    static int[] Starts()
+    {
+        var starts = new int[ItemKinds.All.Count + 1];
+        for (int k = 0; k < ItemKinds.All.Count; k++) starts[k + 1] = starts[k] + ItemKinds.All[k].Types + 1;
+        return starts;
+    }
     // isMushroom_1_1 .. isMushroom_1_20: the one mushroom type carries its instance in its template.
     readonly bool[] isMushroom_1 = new bool[ItemKindRow.Cap + 1];
 
@@ -120,10 +130,14 @@ public sealed partial class Manager_BuildSaveLoad : Component
     public ref bool IsType(ItemKind kind, int type) => ref isType[Numbered(kind, type)][type];
 
     /// <summary>The instance key <c>is&lt;Kind&gt;_&lt;type&gt;_</c>: 0, or the item's number 1..20 within that type.</summary>
-    public ref int Instance(ItemKind kind, int type) => ref instanceKey[Numbered(kind, type)][type];
+    public ref int Instance(ItemKind kind, int type) => ref instanceKeys[KeyStart[Numbered(kind, type)] + type];
 
     /// <summary>The instance keys of a numbered kind by type (index 0 unused), for the per-frame polls that read them all.</summary>
-    internal ReadOnlySpan<int> Instances(ItemKind kind) => instanceKey[Numbered(kind, 1)];
+    internal ReadOnlySpan<int> Instances(ItemKind kind)
+    {
+        int k = Numbered(kind, 1);
+        return instanceKeys.AsSpan(KeyStart[k], KeyStart[k + 1] - KeyStart[k]);
+    }
 
     /// <summary>Every key that holds a number 1..20, as (kind, type, number), in table order; the mushroom has no keys.</summary>
     public IEnumerable<(ItemKindRow Row, int Type, int Instance)> NumberedKeys()
