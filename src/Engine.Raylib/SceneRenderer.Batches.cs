@@ -24,7 +24,7 @@ public sealed partial class SceneRenderer
         if (batching) DrawOpaqueBatches(all);
     }
 
-    /// <summary>As above, for the items of <paramref name="list"/> at <paramref name="only"/> (in rising order).</summary>
+    /// <summary>As above, for the items of <paramref name="list"/> at <paramref name="only"/>.</summary>
     void DrawOpaque(List<Pending> list, Layer layer, ReadOnlySpan<int> only)
     {
         bool batching = Batching && litInstanced is not null;

@@ -377,12 +377,13 @@ public sealed partial class SceneRenderer
                 return;
             }
             if (z - radius <= r.near) { Whole = true; return; }
-            // The sphere lies in the box of these offsets and depths; its picture within the box's corners'.
-            for (int k = 0; k < 8; k++)
-            {
-                float zk = (k & 1) == 0 ? z - radius : z + radius;
-                Take((cx + ((k & 2) == 0 ? -radius : radius)) / (zk * r.tanX), (cy + ((k & 4) == 0 ? -radius : radius)) / (zk * r.tanY));
-            }
+            // The sphere lies in the box of these offsets and depths; its picture within the box's
+            // corners': the least of each way over the near and far depths from the lesser offset,
+            // the most from the greater.
+            float nearer = 1f / (z - radius), farther = 1f / (z + radius);
+            float left = cx - radius, right = cx + radius, below = cy - radius, above = cy + radius;
+            Take(MathF.Min(left * nearer, left * farther) / r.tanX, MathF.Min(below * nearer, below * farther) / r.tanY);
+            Take(MathF.Max(right * nearer, right * farther) / r.tanX, MathF.Max(above * nearer, above * farther) / r.tanY);
         }
 
         void Take(float x, float y)

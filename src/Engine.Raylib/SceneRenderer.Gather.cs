@@ -181,8 +181,15 @@ public sealed partial class SceneRenderer
     /// <summary>An object the world says changed: it is worked out afresh this frame, or let go when it draws nothing now.</summary>
     void Note(SceneObject o)
     {
+        drawables.TryGetValue(o, out var d);
+        // One that only moved draws as before (being shown, hidden, given or losing a renderer all move its look version on).
+        if (d is { Built: true } && d.LookVersion == o.lookVersion && o.IsAlive)
+        {
+            MarkStale(d);
+            return;
+        }
         bool draws = o.IsAlive && o.ActiveInHierarchy && MayDraw(o);
-        if (drawables.TryGetValue(o, out var d))
+        if (d is not null)
         {
             if (draws) MarkStale(d);
             else

@@ -337,8 +337,6 @@ public sealed partial class SceneRenderer
             d.OnOver = false;
             RemoveAt(overDrawables, i);
         }
-        // In the order of the list, as a full redraw meets them.
-        overItems.Sort();
     }
 
     /// <summary>Part of the kept picture: a member of the kept frame that does not move on the spot.</summary>

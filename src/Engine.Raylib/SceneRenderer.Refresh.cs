@@ -9,8 +9,14 @@ namespace Engine.RaylibHost;
 public sealed partial class SceneRenderer
 {
     // A light that turned, or items that settled, bring a new kept frame and shadow map drawn a
-    // slice a frame into these, while the old ones stay on show; then they are swapped in.
-    const int ShadowSlices = 3, PictureSlices = 4;
+    // slice a frame into these, while the old ones stay on show; then they are swapped in. For the
+    // light (the sun turning, back to back at the wand's speed) the meshes go in more slices and
+    // the glass over a copy of the new picture in a frame of its own after them: no frame pays for
+    // more than about a sixth of the kept frame's meshes, or for its glass.
+    const int ShadowSlices = 3, PictureSlices = 4, LightPictureSlices = 6;
+    int pictureSlices = PictureSlices;
+    bool glassApart;
+    int GlassStep => ShadowSlices + pictureSlices - (glassApart ? 0 : 1);
     readonly List<Pending> refreshItems = new(2048);
     Caster[] refreshCasters = new Caster[1024];
     int refreshCasterCount, refreshStep = -1;
@@ -53,6 +59,8 @@ public sealed partial class SceneRenderer
             if (lightMoved) RefreshesForLight++;
             else if (spoilt || turned || recoloured) RefreshesForChanges++;
             else RefreshesForJoins++;
+            pictureSlices = lightMoved ? LightPictureSlices : PictureSlices;
+            glassApart = lightMoved;
             refreshKey = key;
             refreshClock = clock;
             refreshLook = LookOf(settings);
@@ -79,7 +87,7 @@ public sealed partial class SceneRenderer
                 keepMap = true;
                 refreshLighting = storedLighting;
                 refreshLook = LookOf(storedLook);
-                refreshStep = ShadowSlices + PictureSlices - 1;
+                refreshStep = GlassStep;
                 spoilt = pendingSpoilt = false;
             }
             else
@@ -104,31 +112,19 @@ public sealed partial class SceneRenderer
             var lvp = RenderCasters(pendingShadowMap, refreshSquare, refreshCasters, from, to, clear: refreshStep == 0);
             refreshLighting = refreshLighting with { LightViewProjection = lvp };
         }
-        else
+        if (refreshStep >= ShadowSlices && refreshStep < ShadowSlices + pictureSlices && !glassOnly)
         {
             int slice = refreshStep - ShadowSlices;
-            var (from, to) = Slice(refreshItems.Count, slice, PictureSlices);
+            var (from, to) = Slice(refreshItems.Count, slice, pictureSlices);
             if (slice == 0) ClearToSky(pendingStill, background, refreshLook, width, height);
             else BeginTextureMode(pendingStill);
             float now = clock;
             clock = refreshClock;
             try
             {
-                if (!glassOnly)
-                {
-                    Begin3D(view, refreshLook, refreshLighting);
-                    try { DrawOpaque(refreshItems, Layer.Still, from, to); }
-                    finally { End3D(); }
-                }
-                if (slice == PictureSlices - 1)
-                {
-                    // The glass of the whole kept set, over a copy: as a store in one frame does it.
-                    transparent.Clear();
-                    foreach (var item in refreshItems)
-                        if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
-                            transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth), flat: item.Unlit), Depth = depth, Big = Big(radius, depth) });
-                    Glaze(glassOnly ? stillTarget : pendingStill, pendingFirst, pendingGlazed, view, refreshLook, refreshLighting, width, height);
-                }
+                Begin3D(view, refreshLook, refreshLighting);
+                try { DrawOpaque(refreshItems, Layer.Still, from, to); }
+                finally { End3D(); }
             }
             finally
             {
@@ -137,7 +133,27 @@ public sealed partial class SceneRenderer
                 EndTextureMode();
             }
         }
-        if (++refreshStep == ShadowSlices + PictureSlices) FinishRefresh();
+        if (refreshStep == GlassStep)
+        {
+            // The glass of the whole kept set, over a copy: as a store in one frame does it.
+            float now = clock;
+            clock = refreshClock;
+            try
+            {
+                transparent.Clear();
+                foreach (var item in refreshItems)
+                    if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
+                        transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth), flat: item.Unlit), Depth = depth, Big = Big(radius, depth) });
+                Glaze(glassOnly ? stillTarget : pendingStill, pendingFirst, pendingGlazed, view, refreshLook, refreshLighting, width, height);
+            }
+            finally
+            {
+                clock = now;
+                transparent.Clear();
+                EndTextureMode();
+            }
+        }
+        if (++refreshStep > GlassStep) FinishRefresh();
         if (Target is { } target) BeginTextureMode(target);
     }
 
