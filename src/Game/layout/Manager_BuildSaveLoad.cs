@@ -197,15 +197,19 @@ public sealed partial class Manager_BuildSaveLoad : Component
             CaptureNow();
             buildMode.ifBackButtonPressed = false;
         }
+        bool moved = false;
         if (player is not null)
         {
+            float before = distance;
             distance = System.Numerics.Vector3.Distance(Transform.Position, player.Position);
+            moved = distance != before;
             if (distance < reach) closeToPlayer = true;
             else if (distance > reach) closeToPlayer = false;
         }
         // Done again with nothing moved, this gives the same answers: it sleeps until this item or
-        // the camera moves, a field it reads is set, or the way out is pressed.
-        if (buildMode is { ifBackButtonPressed: true }) return;
+        // the camera moves, a field it reads is set, or the way out is pressed. While the distance
+        // keeps changing (the camera on the move) it stays awake rather than be woken every frame.
+        if (moved || buildMode is { ifBackButtonPressed: true }) return;
         SleepSteps(buildMode?.LeavingPressed);
     }
 

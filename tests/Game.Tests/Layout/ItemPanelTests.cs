@@ -80,7 +80,7 @@ public sealed class ItemPanelTests
         var scene = Open(folder);
         var item = scene.Item;
         var camera = item.playerTransform!;
-        scene.Game.Host.Step();
+        scene.Game.Host.Step(2);
         Assert.True(item.StepsAsleep);
         void Holds(bool near)
         {
@@ -98,6 +98,8 @@ public sealed class ItemPanelTests
         holder.Transform.Position = Vector3.Zero;
         scene.Game.Host.Step();
         Holds(true);
+        // Awake one frame more after a move, asleep once the distance stands.
+        scene.Game.Host.Step();
         Assert.True(item.StepsAsleep);
         var rest = camera.Position;
         camera.Position = rest + new Vector3(0, 100, 0);
