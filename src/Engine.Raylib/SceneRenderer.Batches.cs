@@ -50,7 +50,7 @@ public sealed partial class SceneRenderer
         if (!InView(item, out float depth, out float radius) || depth - radius > drawDistance) { Culled++; return; }
         float pixels = ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth);
         if (movingPicture && pixels < MovingLeastPixels) { Culled++; return; }
-        var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture, pixels);
+        var gpu = Detail(item.Mesh, pictureDetail * pixels, movingPicture, pixels, item.Unlit);
         if (item.Transparent)
         {
             var drawn = item with { Mesh = gpu, Depth = depth, Big = Big(radius, depth) };
@@ -203,7 +203,8 @@ public sealed partial class SceneRenderer
             {
                 ref readonly var group = ref batches.GroupAt(g);
                 if (group.Start < 0) continue;
-                var wanted = group.Moves ? litInstancedMoving! : litInstanced!;
+                // Unlit copies take the program without the light's code: the same colours, fewer sums.
+                var wanted = group.Unlit && unlitInstanced is { } flat ? flat[group.Moves ? 1 : 0] : group.Moves ? litInstancedMoving! : litInstanced!;
                 if (wanted != program)
                 {
                     program = wanted;

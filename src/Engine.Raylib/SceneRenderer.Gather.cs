@@ -393,7 +393,7 @@ public sealed partial class SceneRenderer
     /// shadow map); for a picture drawn while the camera moves (<paramref name="rough"/>), tiny
     /// ones go on to their rough stand-ins.
     /// </summary>
-    GpuMesh Detail(GpuMesh gpu, float pixels, bool rough = false, float outline = 0f)
+    GpuMesh Detail(GpuMesh gpu, float pixels, bool rough = false, float outline = 0f, bool flat = false)
     {
         if (!DetailLevels) return gpu;
         foreach (float least in LevelPixels)
@@ -401,11 +401,19 @@ public sealed partial class SceneRenderer
             if (pixels >= least * detailBias || gpu.Coarser is not { } coarser) break;
             gpu = coarser;
         }
-        if (!rough) return gpu;
+        // An unlit shape shows its facets by its outline alone: as small as the rough stand-ins
+        // serve a moving picture, they serve every picture (a swarm's glows, an icon's highlight).
+        if (!rough) return flat ? Stand(gpu, pixels) : gpu;
         // A big round mesh made fine for the still picture (the table's 96 sides) steps on while
         // its coarser outline stays within about a pixel of the round one at its size on screen.
         while (gpu.Coarser is { Source.Segments: > 0 } next && OutlineError(outline, next.Source.Segments) <= MovingOutlinePixels * detailBias)
             gpu = next;
+        return Stand(gpu, pixels);
+    }
+
+    /// <summary>The rough stand-in for a shape of <paramref name="pixels"/> radius, or the shape itself when it is big enough or has none.</summary>
+    GpuMesh Stand(GpuMesh gpu, float pixels)
+    {
         foreach (float least in RoughPixels)
         {
             if (pixels >= least * detailBias || gpu.Rough is not { } stand) break;

@@ -143,7 +143,7 @@ public sealed partial class SceneRenderer
                 transparent.Clear();
                 foreach (var item in refreshItems)
                     if (item.Transparent && !EachFrame(item) && item.Color.A > 0f && InView(item, out float depth, out float radius) && depth - radius <= drawDistance)
-                        transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth)), Depth = depth, Big = Big(radius, depth) });
+                        transparent.Add(item with { Mesh = Detail(item.Mesh, ScreenRadius(item.Moves ? item.Mesh.Radius * MaxScale(item.Matrix) : radius, depth), flat: item.Unlit), Depth = depth, Big = Big(radius, depth) });
                 Glaze(glassOnly ? stillTarget : pendingStill, pendingFirst, pendingGlazed, view, refreshLook, refreshLighting, width, height);
             }
             finally

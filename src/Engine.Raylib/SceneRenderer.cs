@@ -25,6 +25,8 @@ public sealed partial class SceneRenderer : IDisposable
     readonly LitProgram[] litVariants = new LitProgram[3];
     // The instanced ones for copies that stand still, then for copies that move on the spot.
     readonly LitProgram?[] instancedVariants = new LitProgram?[6];
+    // The instanced programs for unlit copies, standing still and moving on the spot; null without them.
+    readonly LitProgram[]? unlitInstanced;
     LitProgram lit;
     LitProgram? litInstanced, litInstancedMoving;
     readonly SkyProgram sky, skyBehind;
@@ -238,6 +240,17 @@ public sealed partial class SceneRenderer : IDisposable
             if (many.Id != fallback) instancedVariants[(int)variant] = new LitProgram(many);
             if (moving.Id != fallback) instancedVariants[3 + (int)variant] = new LitProgram(moving);
         }
+        if (instancing)
+        {
+            var flat = LoadShaderFromMemory(Shaders.LitInstancedVertex(moving: false), Shaders.UnlitFragment);
+            var flatMoving = LoadShaderFromMemory(Shaders.LitInstancedVertex(moving: true), Shaders.UnlitFragment);
+            if (flat.Id != fallback && flatMoving.Id != fallback) unlitInstanced = [new LitProgram(flat), new LitProgram(flatMoving)];
+            else
+            {
+                if (flat.Id != fallback) UnloadShader(flat);
+                if (flatMoving.Id != fallback) UnloadShader(flatMoving);
+            }
+        }
         if (instancing) locDepthInstancedMvp = GetShaderLocation(depthInstanced, "mvp");
         else
         {
@@ -418,6 +431,8 @@ public sealed partial class SceneRenderer : IDisposable
             SetSceneUniforms(litInstanced, settings, lighting);
             SetSceneUniforms(litInstancedMoving!, settings, lighting);
         }
+        if (Batching && unlitInstanced is not null)
+            foreach (var p in unlitInstanced) SetSceneUniforms(p, settings, lighting with { Shadows = false });
         // See-through meshes take no shadow (see DrawTransparent): the programs without them are set up too.
         if (variant != Shaders.ShadowVariant.None)
         {
@@ -478,6 +493,8 @@ public sealed partial class SceneRenderer : IDisposable
         shadowBatches.Dispose();
         foreach (var p in instancedVariants)
             if (p is not null) UnloadShader(p.Shader);
+        foreach (var p in unlitInstanced ?? [])
+            UnloadShader(p.Shader);
         if (instancedVariants[0] is not null) UnloadShader(depthInstanced);
         ReleaseShadowMap();
         foreach (var t in new[] { stillTarget, glazedTarget, firstGlazed, pendingStill, pendingGlazed, pendingFirst, nearTarget, skyTarget })

@@ -114,7 +114,14 @@ internal static class Shaders
     /// the variant without shadows leaves the lookup out of the program rather than skipping it.
     /// </summary>
     public static string LitFragment(ShadowVariant variant) =>
-        LitFragmentSource.Replace("#version 330", $"#version 330\n#define SHADOWS {(int)variant}");
+        LitFragmentSource.Replace("#version 330", $"#version 330\n#define SHADOWS {(int)variant}\n#define UNLIT 0");
+
+    /// <summary>
+    /// The surface of unlit meshes alone (glows, highlights): the lit surface's unlit way, the same
+    /// sums, without the light's and shadow's code a software rasteriser would run for them anyway.
+    /// </summary>
+    public static string UnlitFragment =>
+        LitFragmentSource.Replace("#version 330", "#version 330\n#define SHADOWS 0\n#define UNLIT 1");
 
     // One directional light, a three-colour ambient by the normal's height, a little specular so
     // round things read as round, and exponential fog.
@@ -177,6 +184,7 @@ internal static class Shaders
             vec4 base = colDiffuse * fragColor;
             vec3 color = base.rgb;
             vec3 toEye = viewPosition - fragPosition;
+        #if !UNLIT
             if (unlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
@@ -195,6 +203,7 @@ internal static class Shaders
         #endif
                 color = base.rgb * (ambient + lightColor * diffuse * sun) + lightColor * shine * sun;
             }
+        #endif
             if (fogDensity > 0.0)
             {
                 float f = clamp(exp(-fogDensity * length(toEye)), 0.0, 1.0);

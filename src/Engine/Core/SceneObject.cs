@@ -50,7 +50,18 @@ public sealed class SceneObject
         }
     }
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            World.GetSystem<PhysicsSystem>()?.RulesChanged();
+        }
+    }
+
+    int layer;
 
     /// <summary>The scene this object was created in; objects kept across loads keep their first scene.</summary>
     public string Scene { get; internal set; } = "";

@@ -20,6 +20,10 @@ public abstract class Collider : Component
     internal bool inMoving;
     internal bool big;                  // a still collider too large for the tree (terrain)
     internal int stillSyncs;
+    // Its place in the system's collider list, where the sync keeps a quiet flag for it.
+    internal int listPlace = -1;
+    // The pairs with still colliders its last contact pass found, while nothing they depend on changed (a watcher's).
+    internal object? stillPairs;
     internal WorldShape shape;
     internal bool shapeValid;
     internal Rigidbody? body;
@@ -43,7 +47,13 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            Stirred();
+            system?.RulesChanged();
+        }
     }
 
     public int Layer => SceneObject.Layer;
@@ -94,12 +104,26 @@ public abstract class Collider : Component
         World.Physics().Register(this);
     }
 
-    internal override void TransformMoved() => poseMoved = true;
+    internal override void TransformMoved()
+    {
+        poseMoved = true;
+        Stirred();
+    }
 
     protected internal override void OnDisable() => system?.Unregister(this, reportExits: true);
 
     /// <summary>Called by setters of size and centre so the shape is rebuilt.</summary>
-    protected void ShapeChanged() => shapeVersion++;
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        Stirred();
+    }
+
+    /// <summary>Something a sync reads changed: the next one looks at this collider again.</summary>
+    void Stirred() => system?.Stir(this);
+
+    /// <summary>Whether the shape is made from data that may change unannounced (<see cref="ContentVersion"/>): a sync must ask every time.</summary>
+    internal virtual bool ContentMayChange => false;
 
     /// <summary>Changes when data the shape is made from changes outside the collider (a mesh's arrays).</summary>
     internal virtual int ContentVersion => 0;
@@ -134,7 +158,11 @@ public abstract class Collider : Component
         shape = BuildShape(position, rotation, scale);
         shapeValid = true;
         shapeStamp++;
-        if (system is not null) system.shapesChanged++;
+        if (system is not null)
+        {
+            system.shapesChanged++;
+            if (inStatic) system.stillShapesChanged++;
+        }
         return true;
     }
 

@@ -37,6 +37,8 @@ public sealed class MeshCollider : Collider
 
     internal override int ContentVersion => mesh?.Version ?? 0;
 
+    internal override bool ContentMayChange => true;
+
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) => WorldShape.FromMesh(Baked());
 
     TriangleMesh Baked()

@@ -22,12 +22,66 @@ public sealed partial class PhysicsSystem
     {
         public Collider A, B;
         public Contact? Old;
+        // The watcher's still pairs this one is remembered among, and where, to note the contact it becomes.
+        public StillPairs? Still;
+        public int StillIndex;
         public bool Trigger, TestedFromA;
         public Penetration P;
         public long Key;
     }
 
     enum Phase { Enter, Stay, Exit }
+
+    readonly record struct StillKey(int TreeBuilds, int ShapesChanged, int Rules, int Bodies, int Id, int Stamp, float Margin);
+
+    /// <summary>A watcher's pairs with still colliders as its last pass found them, each with the contact it became.</summary>
+    sealed class StillPairs
+    {
+        public StillKey Key;
+        public readonly List<(Found Pair, Contact? Contact)> Pairs = new();
+
+        /// <summary>Every contact is still the one the pass made (none ended meanwhile).</summary>
+        public bool AllLive()
+        {
+            foreach (var (_, c) in Pairs)
+                if (c is null || !c.Live) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Tests the watcher against the candidates and adds the touching pairs to this step's list (remembered among its still pairs when given).</summary>
+    void Pair(Collider a, Rigidbody? bodyA, List<Collider> candidates, float margin, StillPairs? still)
+    {
+        foreach (var b in candidates)
+        {
+            if (b == a || b.SceneObject == a.SceneObject) continue;
+            var bodyB = BodyOf(b);
+            // A pair of two watchers is looked at from its older side only.
+            if ((b.IsTrigger || bodyB is not null) && b.id < a.id) continue;
+            if (bodyA is not null && bodyA == bodyB) continue;
+            if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
+            bool trigger = a.IsTrigger || b.IsTrigger;
+            var (first, second) = a.id < b.id ? (a, b) : (b, a);
+            long key = KeyOf(a, b);
+            Penetration p;
+            if (contactMap.TryGetValue(key, out var old) && old.Trigger == trigger && old.TestedFromA == (first == a)
+                && old.StampA == first.shapeStamp && old.StampB == second.shapeStamp && old.Margin == margin)
+                p = old.P;
+            else
+            {
+                if (!Geometry.Penetrate(a.shape, b.shape, margin, out p)) continue;
+                if (first != a) p.Normal = -p.Normal;
+            }
+            var f = new Found { A = first, B = second, Old = old, Trigger = trigger, TestedFromA = first == a, P = p, Key = key };
+            if (still is not null)
+            {
+                f.Still = still;
+                f.StillIndex = still.Pairs.Count;
+                still.Pairs.Add((f, null));
+            }
+            foundScratch.Add(f);
+        }
+    }
 
     readonly Dictionary<long, Contact> contactMap = new();
     List<Contact> contactList = new();
@@ -59,28 +113,33 @@ public sealed partial class PhysicsSystem
             if (layerCollides[LayerIndex(a.SceneObject.Layer)] == 0) continue;
             var bodyA = BodyOf(a);
             if (!a.IsTrigger && bodyA is null) continue;
-            Gather(a.shape.Bounds.Expand(margin), contactCandidates);
-            foreach (var b in contactCandidates)
+            var box = a.shape.Bounds.Expand(margin);
+            // Its pairs with still colliders are those of the last pass while neither the tree of
+            // still colliders, any shape in it, this one's shape, the bodies nor the rules changed:
+            // the same query and the same tests would find the same pairs with the same answers.
+            var still = a.stillPairs as StillPairs;
+            var key = new StillKey(stillTreeBuilds, stillShapesChanged, rulesChanged, bodyVersion, a.id, a.shapeStamp, margin);
+            if (still is not null && still.Key == key && still.AllLive())
             {
-                if (b == a || b.SceneObject == a.SceneObject) continue;
-                var bodyB = BodyOf(b);
-                // A pair of two watchers is looked at from its older side only.
-                if ((b.IsTrigger || bodyB is not null) && b.id < a.id) continue;
-                if (bodyA is not null && bodyA == bodyB) continue;
-                if (!LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
-                bool trigger = a.IsTrigger || b.IsTrigger;
-                var (first, second) = a.id < b.id ? (a, b) : (b, a);
-                long key = KeyOf(a, b);
-                Penetration p;
-                if (contactMap.TryGetValue(key, out var old) && old.Trigger == trigger && old.TestedFromA == (first == a)
-                    && old.StampA == first.shapeStamp && old.StampB == second.shapeStamp && old.Margin == margin)
-                    p = old.P;
-                else
+                foreach (var (pair, contact) in still.Pairs)
                 {
-                    if (!Geometry.Penetrate(a.shape, b.shape, margin, out p)) continue;
-                    if (first != a) p.Normal = -p.Normal;
+                    var f = pair;
+                    f.Old = contact;
+                    f.Still = still;
+                    found.Add(f);
                 }
-                found.Add(new Found { A = first, B = second, Old = old, Trigger = trigger, TestedFromA = first == a, P = p, Key = key });
+                GatherMoving(box, contactCandidates);
+                Pair(a, bodyA, contactCandidates, margin, null);
+            }
+            else
+            {
+                if (still is null) a.stillPairs = still = new StillPairs();
+                still.Pairs.Clear();
+                still.Key = key;
+                GatherStill(box, contactCandidates);
+                Pair(a, bodyA, contactCandidates, margin, still);
+                GatherMoving(box, contactCandidates);
+                Pair(a, bodyA, contactCandidates, margin, null);
             }
         }
         // Candidates come from a tree; order the pairs so that callbacks run in the same order every
@@ -133,6 +192,7 @@ public sealed partial class PhysicsSystem
             c.StampB = f.B.shapeStamp;
             c.Margin = margin;
             next.Add(c);
+            if (f.Still is { } still && still.Pairs[f.StillIndex].Contact != c) still.Pairs[f.StillIndex] = (still.Pairs[f.StillIndex].Pair, c);
         }
         foreach (var c in contactList)
         {

@@ -31,6 +31,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     const float BigSize = 24f;
 
     readonly List<Collider> colliders = new();
+    // Per place in colliders: a still collider with no body that is no trigger, which nothing stirred
+    // since a sync found it so. Such a one adds nothing to any list and changes no state, so the sync passes it by.
+    bool[] quiet = new bool[64];
+    int quietBodyVersion = -1;
     readonly List<Collider> moving = new();
     // The colliders that look for contacts (triggers and those with a body), in collider order, as
     // the last sync found them: nothing between a step's sync and its contact pass changes that.
@@ -46,6 +50,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     Collider[] movingItems = Array.Empty<Collider>();
     Aabb[] movingBounds = Array.Empty<Aabb>();
     internal int shapesChanged;
+    // Counts the rebuilds of the still colliders' tree, the shapes rebuilt of colliders in it, and
+    // the changes of what decides which pairs report (trigger flags, layers, the layer table).
+    int stillTreeBuilds;
+    internal int stillShapesChanged;
+    int rulesChanged;
+
+    /// <summary>A trigger flag, an object's layer or the layer table changed.</summary>
+    internal void RulesChanged() => rulesChanged++;
     int movingTreeStamp = -1;
     /// <summary>Below this many moving colliders a ray tests them one by one.</summary>
     const int MovingTreeThreshold = 16;
@@ -89,6 +101,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (a is < 0 or >= 32 || b is < 0 or >= 32) throw new ArgumentOutOfRangeException(a is < 0 or >= 32 ? nameof(a) : nameof(b));
         if (ignore) { layerCollides[a] &= ~(1u << b); layerCollides[b] &= ~(1u << a); }
         else { layerCollides[a] |= 1u << b; layerCollides[b] |= 1u << a; }
+        RulesChanged();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => !LayersCollide(a, b);
@@ -114,8 +127,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (!c.listed)
         {
             c.listed = true;
+            c.listPlace = colliders.Count;
             colliders.Add(c);
+            if (quiet.Length < colliders.Count) Array.Resize(ref quiet, quiet.Length * 2);
         }
+        Stir(c);
         AddMoving(c);
         shapesChanged++;
     }
@@ -124,6 +140,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (!c.registered) return;
         c.registered = false;
+        Stir(c);
         if (c.inStatic) { c.inStatic = false; staticDirty = true; }
         // It stays in the moving list, where every reader skips what is unregistered, until the next
         // sync rebuilds the list: taking it out one at a time made unloading a scene quadratic.
@@ -145,7 +162,15 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (c.registered) return false;
         c.listed = false;
+        c.listPlace = -1;
         return true;
+    }
+
+    /// <summary>The next sync looks at this collider again.</summary>
+    internal void Stir(Collider c)
+    {
+        int at = c.listPlace;
+        if ((uint)at < (uint)colliders.Count && colliders[at] == c) quiet[at] = false;
     }
 
     void AddMoving(Collider c)
@@ -212,6 +237,15 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             colliders.RemoveAll(Unlisted);
             collidersRemoved = false;
+            // The places moved: every flag is dropped and found again.
+            for (int i = 0; i < colliders.Count; i++) colliders[i].listPlace = i;
+            Array.Clear(quiet);
+        }
+        // A body came or went somewhere: which collider it moves is asked of every one again.
+        if (quietBodyVersion != bodyVersion)
+        {
+            Array.Clear(quiet);
+            quietBodyVersion = bodyVersion;
         }
         foreach (var c in moving) c.inMoving = false;
         moving.Clear();
@@ -219,6 +253,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         watchers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (quiet[i]) continue;
             var c = colliders[i];
             bool changed = c.RefreshShape();
             if (changed) c.bodyVersion = -1;   // it may have moved under another parent
@@ -235,6 +270,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 staticDirty = true;
             }
             if (!c.inStatic) AddMoving(c);
+            else if (body is null && !c.IsTrigger && c.registered && c.stillSyncs >= StillSyncsForStatic && !c.ContentMayChange) quiet[i] = true;
         }
         if (staticDirty) RebuildStaticTree();
         shapesChanged++;
@@ -262,6 +298,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     void RebuildStaticTree()
     {
         staticDirty = false;
+        stillTreeBuilds++;
         bigStatics.Clear();
         int count = 0;
         foreach (var c in colliders)
@@ -309,6 +346,22 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Registered colliders whose bounds overlap the box, in no particular order.</summary>
     void Gather(in Aabb box, List<Collider> into)
     {
+        GatherStill(box, into);
+        foreach (var c in moving)
+            if (c.registered && c.shape.Bounds.Overlaps(box)) into.Add(c);
+    }
+
+    /// <summary>The moving registered colliders whose bounds overlap the box.</summary>
+    void GatherMoving(in Aabb box, List<Collider> into)
+    {
+        into.Clear();
+        foreach (var c in moving)
+            if (c.registered && c.shape.Bounds.Overlaps(box)) into.Add(c);
+    }
+
+    /// <summary>The still registered colliders whose bounds overlap the box: those in the tree, then the big ones.</summary>
+    void GatherStill(in Aabb box, List<Collider> into)
+    {
         into.Clear();
         treeHits.Clear();
         staticTree.Query(box, treeHits);
@@ -319,8 +372,6 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         foreach (var c in bigStatics)
             if (c.registered && c.inStatic && c.shape.Bounds.Overlaps(box)) into.Add(c);
-        foreach (var c in moving)
-            if (c.registered && c.shape.Bounds.Overlaps(box)) into.Add(c);
     }
 
     // ---- queries ----

@@ -75,7 +75,11 @@ public class ContactTests
         Assert.Equal(0, host.World.Physics().ContactCount);
     }
 
-    public static TheoryData<string> QuietChanges => new() { "shrink the item's box", "move the item's parent", "turn the ghost solid", "narrow the contact offset" };
+    public static TheoryData<string> QuietChanges => new()
+    {
+        "shrink the item's box", "move the item's parent", "turn the ghost solid", "narrow the contact offset",
+        "move the item to a layer the ghost's ignores", "ignore the pair of layers", "put the item under the ghost's body",
+    };
 
     /// <summary>
     /// A ghost and an item that have rested in touch for many steps (long enough to count as still)
@@ -102,10 +106,24 @@ public class ContactTests
             case "move the item's parent": holder.Transform.Position = new Vector3(0, 0, 5); break;
             case "turn the ghost solid": ghost.GetComponent<BoxCollider>()!.IsTrigger = false; break;
             case "narrow the contact offset": w.Physics().ContactOffset = -0.001f; break;
+            case "move the item to a layer the ghost's ignores":
+                w.Physics().IgnoreLayerCollision(0, 9);
+                host.Step(3);
+                Assert.Equal(new[] { "Ghost:trigger-enter:Item" }, ghost.Without("stay"));
+                item.Layer = 9;
+                break;
+            case "ignore the pair of layers": w.Physics().IgnoreLayerCollision(0, 0); break;
+            case "put the item under the ghost's body":
+                // A body on the same object as the ghost's collider: a pair within one body never reports.
+                ghost.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+                item.Transform.SetParent(ghost.Transform);
+                break;
         }
         host.Step(3);
 
-        Assert.Equal(new[] { "Ghost:trigger-enter:Item", "Ghost:trigger-exit:Item" }, ghost.Without("stay"));
+        // Under the ghost's body the item's side is heard by the body's object as well.
+        var heard = ghost.Without("stay").Where(e => e != "Ghost:trigger-exit:Ghost");
+        Assert.Equal(new[] { "Ghost:trigger-enter:Item", "Ghost:trigger-exit:Item" }, heard);
         Assert.Equal(0, w.Physics().ContactCount);
     }
 
@@ -196,6 +214,38 @@ public class ContactTests
         Assert.DoesNotContain("Zone:trigger-stay:First", log.Events);
         Assert.False(first.GetComponent<BoxCollider>()!.Enabled);
         Assert.True(second.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    public static TheoryData<string> Stirrings => new() { "grow its box", "move its parent", "make it a trigger", "give its parent a body" };
+
+    /// <summary>A still item long at rest out of every contact starts one through a change that moves not its own transform.</summary>
+    [Theory]
+    [MemberData(nameof(Stirrings))]
+    public void A_collider_long_at_rest_is_looked_at_again_after_a_change_that_moves_not_its_own_transform(string change)
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        bool falls = change == "give its parent a body";
+        var zone = Build.Box(w, "Zone", falls ? new Vector3(3, -3, 0) : Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<ContactLog>();
+        var holder = w.Create("Holder");
+        var item = Build.Box(w, "Item", new Vector3(3, 0, 0), Vector3.One);
+        item.Transform.SetParent(holder.Transform);
+        var itemLog = item.AddComponent<ContactLog>();
+        if (change == "make it a trigger") Build.Box(w, "Rock", new Vector3(3, 0, 0.5f), Vector3.One);
+        host.Step(60);
+        Assert.Empty(zone.Events);
+        Assert.Empty(itemLog.Events);
+
+        switch (change)
+        {
+            case "grow its box": item.GetComponent<BoxCollider>()!.Size = new Vector3(5, 1, 1); break;
+            case "move its parent": holder.Transform.Position = new Vector3(-3, 0, 0); break;
+            case "make it a trigger": item.GetComponent<BoxCollider>()!.IsTrigger = true; break;
+            case "give its parent a body": holder.AddComponent<Rigidbody>(); break;
+        }
+        host.Step(falls ? 60 : 3);
+
+        Assert.Contains(change == "make it a trigger" ? "Item:trigger-enter:Rock" : "Zone:trigger-enter:Item", zone.Events.Concat(itemLog.Events));
     }
 
     [Fact]

@@ -823,6 +823,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             }
             else Add(world, null, mesh, colour, at, size, Quaternion.Identity);
         }
+        // A big round mat of many sides, which steps down by its outline while the camera moves.
+        Add(world, null, Terrarium.Content.MeshKit.Disc(3.2f, 96), new Color(0.6f, 0.45f, 0.3f), new Vector3(0, 0.004f, 0), Vector3.One, Quaternion.Identity);
         // Specks far under a pixel.
         for (int i = 0; i < 20; i++) Add(world, null, Mesh.Box, new Color(0.9f, 0.9f, 0.9f), new Vector3(-3 + 0.3f * i, 0.01f, 2.5f), new Vector3(0.004f), Quaternion.Identity);
 
