@@ -27,6 +27,8 @@ public abstract partial class Component
     internal int fixedPlace = -1, framePlace = -1, latePlace = -1;
     internal bool asleep;
     internal StepAlarm? alarm;
+    // The alarm whose list holds it.
+    internal StepAlarm? listedOn;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

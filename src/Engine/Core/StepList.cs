@@ -75,28 +75,52 @@ internal enum StepKind { Fixed, Frame, Late }
 public sealed class StepAlarm(Func<bool> rings)
 {
     internal readonly Func<bool> Rings = rings;
-    // Sleepers in the order they went to sleep; one woken since (or asleep on another alarm) is passed over.
+    // Those that slept on it since it last rang, each once (Component.listedOn), in the order they
+    // first did; one woken since, or asleep on another alarm, is passed over. A poll woken by a move
+    // every frame and asleep again stays listed, so it costs no list work frame after frame.
     internal readonly List<Component> sleepers = new();
     internal int sleeping;
     internal bool listed;
+    int gone;
 
     /// <summary>Wakes every component asleep on this alarm now.</summary>
     public void Ring()
     {
         if (sleepers.Count == 0) return;
         var all = sleepers.ToArray();
-        sleepers.Clear();
+        Release();
         // Each wake takes itself off the count.
         foreach (var c in all)
             if (c.asleep && c.alarm == this) c.WakeStepsNow();
     }
 
+    /// <summary>Lets go of every listed component.</summary>
+    internal void Release()
+    {
+        foreach (var c in sleepers)
+            if (c.listedOn == this) c.listedOn = null;
+        sleepers.Clear();
+        gone = 0;
+    }
+
     internal void Add(Component c)
     {
-        sleepers.Add(c);
         sleeping++;
-        // Sleepers woken one by one stay listed until a ring; a list mostly of them is tidied.
-        if (sleepers.Count > 64 && sleepers.Count > 2 * sleeping)
-            sleepers.RemoveAll(s => !s.asleep || s.alarm != this);
+        if (c.listedOn == this) return;
+        c.listedOn = this;
+        sleepers.Add(c);
+    }
+
+    /// <summary>A listed component was destroyed: once many were, the list is tidied.</summary>
+    internal void Gone()
+    {
+        if (++gone <= 64 || gone <= sleepers.Count / 2) return;
+        sleepers.RemoveAll(s =>
+        {
+            if (!s.destroyed) return false;
+            if (s.listedOn == this) s.listedOn = null;
+            return true;
+        });
+        gone = 0;
     }
 }

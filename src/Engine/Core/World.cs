@@ -430,6 +430,7 @@ public sealed class World
         c.destroyed = true;
         // An alarm it slept on stops counting it, and its transform stops waking it.
         c.WakeStepsNow();
+        c.listedOn?.Gone();
         c.StopAllWakers();
         NoteDrawChange(c.SceneObject);
         Routines.StopAll(c);
@@ -577,8 +578,7 @@ public sealed class World
             }
             if (ring) alarm.Ring();
             if (alarm.sleeping > 0) continue;
-            // Nobody sleeps on it any more: it is no longer asked.
-            alarm.sleepers.Clear();
+            // Nobody sleeps on it any more: it is no longer asked (its list stays for those that come back).
             alarm.listed = false;
             alarms.RemoveAt(i--);
         }

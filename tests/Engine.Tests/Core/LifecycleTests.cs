@@ -220,6 +220,21 @@ public class SleepingStepsTests
         host.Step();
         Assert.Equal(new[] { "A:update", "B:update", "C:update", "A:late", "B:late", "C:late" }, journal);
 
+        // Woken by a neighbour every frame and asleep on the alarm again each time: the alarm still finds it.
+        ring = false;
+        b.SleepNow = true;
+        host.Step();
+        a.WakeInUpdate = b;
+        host.Step(3);
+        a.WakeInUpdate = null;
+        host.Step();
+        Assert.True(b.StepsAsleep);
+        ring = true;
+        b.SleepNow = false;
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "A:update", "B:update", "C:update", "A:late", "B:late", "C:late" }, journal);
+
         // A sleeper destroyed and the ones around it: the others keep their order.
         ring = false;
         b.SleepNow = true;
