@@ -35,6 +35,9 @@ public sealed partial class SceneRenderer
         public bool Custom;
         /// <summary>On the standing lists of those worked out each frame, of those with meshes of their own, of those with particles.</summary>
         public bool OnEveryFrame, OnCustom, OnParticles, OnOver;
+        /// <summary>Which of its first 32 items are drawn over the kept frame, while <see cref="OverKnown"/>.</summary>
+        public uint Over;
+        public bool OverKnown;
         /// <summary>No longer drawn: the standing lists let it go as they pass.</summary>
         public bool Gone;
     }
@@ -124,6 +127,8 @@ public sealed partial class SceneRenderer
             if (d.EveryFrame && !d.OnEveryFrame) { d.OnEveryFrame = true; everyFrame.Add(d); }
             if (d.Custom && !d.OnCustom) { d.OnCustom = true; customDrawables.Add(d); }
             if (d.Particles.Count > 0 && !d.OnParticles) { d.OnParticles = true; particleDrawables.Add(d); }
+            // (Its items may have left the kept frame: looked at afresh.)
+            d.OverKnown = false;
             if (!d.OnOver) { d.OnOver = true; overDrawables.Add(d); }
             // (A picture makes its drawable one worked out each frame: every one on show passes here.)
             foreach (var item in d.Items)

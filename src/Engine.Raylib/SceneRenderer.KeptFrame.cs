@@ -302,7 +302,9 @@ public sealed partial class SceneRenderer
     /// <summary>
     /// The items drawn over the kept frame, from the drawables that have any: those whose items
     /// were worked out afresh join as they are, and when membership of the kept frame changes as a
-    /// whole (a frame stored or refreshed), every drawable is looked at again.
+    /// whole (a frame stored or refreshed), every drawable is looked at again. Otherwise which of a
+    /// drawable's items are over it stands as last found: an item leaves the kept frame only when
+    /// its object is worked out again, and joins one only as a whole.
     /// </summary>
     void FindOver()
     {
@@ -314,6 +316,7 @@ public sealed partial class SceneRenderer
             foreach (var d in drawableList)
             {
                 d.OnOver = true;
+                d.OverKnown = false;
                 overDrawables.Add(d);
             }
         }
@@ -323,16 +326,30 @@ public sealed partial class SceneRenderer
         {
             var d = overDrawables[i];
             bool any = false;
-            if (!d.Gone)
-                for (int k = 0, at = d.Start; k < d.Items.Count; k++, at++)
+            int count = d.Items.Count;
+            if (d.Gone) { }
+            else if (d.OverKnown && count <= 32)
+                for (uint over = d.Over; over != 0; over &= over - 1)
+                {
+                    overItems.Add(d.Start + BitOperations.TrailingZeroCount(over));
+                    any = true;
+                }
+            else
+            {
+                uint over = 0;
+                for (int k = 0, at = d.Start; k < count; k++, at++)
                 {
                     ref readonly var item = ref all[at];
                     if (item.Transparent || !Shown(item))
                     {
                         overItems.Add(at);
                         any = true;
+                        if (k < 32) over |= 1u << k;
                     }
                 }
+                d.Over = over;
+                d.OverKnown = true;
+            }
             if (any) continue;
             d.OnOver = false;
             RemoveAt(overDrawables, i);

@@ -95,8 +95,13 @@ public sealed class SaveFileService
     // while it runs, so everything else that reads them waits for it first (Flush).
     private readonly object gate = new();
     private List<(string Name, byte[] Bytes)>? queued;
-    private bool writing;
+    private bool writing, committing;
     private bool writesBehind;
+
+    // How long the writer waits for the next save before it ends. Saves that come a frame apart
+    // (each item's capture while a full terrarium comes back) keep the one thread busy instead of
+    // starting a thread for each, which on a loaded machine held the frame for milliseconds.
+    private const int WriterLingerMilliseconds = 250;
 
     /// <summary>
     /// Saves reach the disk on a writer thread, in order, while the caller goes on (see the class
@@ -117,7 +122,7 @@ public sealed class SaveFileService
     public void Flush()
     {
         lock (gate)
-            while (writing) Monitor.Wait(gate);
+            while (queued is not null || committing) Monitor.Wait(gate);
     }
 
     /// <summary>Runs after a temporary file is written and closed, before the rename; lets tests cut a save short there.</summary>
@@ -208,11 +213,12 @@ public sealed class SaveFileService
                 // Not a background thread: the process waits for the saves it made before it ends.
                 new Thread(WriteQueued) { Name = "Save writer", IsBackground = false }.Start();
             }
+            else Monitor.PulseAll(gate);
         }
         return true;
     }
 
-    /// <summary>The writer thread: commits what is queued, oldest first, until nothing is.</summary>
+    /// <summary>The writer thread: commits what is queued, oldest first, until nothing has come for a moment.</summary>
     private void WriteQueued()
     {
         try
@@ -222,9 +228,17 @@ public sealed class SaveFileService
                 List<(string Name, byte[] Bytes)> files;
                 lock (gate)
                 {
-                    if (queued is null) return;
+                    if (queued is null) Monitor.Wait(gate, WriterLingerMilliseconds);
+                    if (queued is null)
+                    {
+                        // Ended under the gate: a save made from here on starts a new writer.
+                        writing = false;
+                        Monitor.PulseAll(gate);
+                        return;
+                    }
                     files = queued;
                     queued = null;
+                    committing = true;
                 }
                 try
                 {
@@ -234,15 +248,24 @@ public sealed class SaveFileService
                 {
                     logError($"Could not save {string.Join(", ", files.Select(f => PathOf(f.Name)))}: {ex.Message}");
                 }
+                finally
+                {
+                    lock (gate)
+                    {
+                        committing = false;
+                        Monitor.PulseAll(gate);
+                    }
+                }
             }
         }
-        finally
+        catch
         {
             lock (gate)
             {
-                writing = false;
+                writing = committing = false;
                 Monitor.PulseAll(gate);
             }
+            throw;
         }
     }
 

@@ -426,6 +426,29 @@ public sealed class SaveFileServiceTests : IDisposable
     }
 
     [Fact]
+    public void Saves_written_behind_a_moment_apart_keep_one_writer_and_each_is_on_disk_when_flushed()
+    {
+        saves.WritesBehind = true;
+        var writers = new System.Collections.Concurrent.ConcurrentBag<int>();
+        saves.AfterTemporaryWrite = _ => writers.Add(Environment.CurrentManagedThreadId);
+        // As a restore saves, once a frame: each flushed save is on disk before the next is made.
+        for (int seed = 1; seed <= 5; seed++)
+        {
+            SaveGroup(saves, seed);
+            saves.Flush();
+            Assert.Equal(seed, GroupSeed(saves, 1, 2, 3, 4, 5));
+            Thread.Sleep(10);
+        }
+        Assert.Single(writers.Distinct());
+        // Long after the last, a new save still reaches the disk (the writer that ended is started again).
+        Thread.Sleep(600);
+        SaveGroup(saves, seed: 6);
+        saves.Flush();
+        Assert.Equal(6, GroupSeed(Restarted(), 1, 2, 3, 4, 5, 6));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void A_save_written_behind_that_fails_is_logged_by_the_writer_and_the_old_files_stay()
     {
         saves.WritesBehind = true;

@@ -702,6 +702,40 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
     });
 
     /// <summary>
+    /// A member of the kept frame that moves (a renderer, a model) shows at its new place from the
+    /// very next frame, drawn over the kept frame while its old picture waits for the next refresh;
+    /// once settled the picture is a full redraw's.
+    /// </summary>
+    [DisplayFact]
+    public void A_kept_member_that_moves_shows_at_its_new_place_at_once() => InWindow(() =>
+    {
+        var world = BuildScene();
+        var sphere = world.Objects.First(o => o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Sphere && o.Transform.Parent is null);
+        var model = world.Create("Model");
+        model.Transform.Position = new Vector3(2.5f, 0.5f, -3f);
+        model.AddComponent(new ModelRenderer { Model = new Model("block", [new ModelPart(Mesh.Box, Matrix4x4.CreateScale(0.7f), new Color(0.9f, 0.2f, 0.6f))]) });
+        using var pair = new KeptAgainstFull(world, output, shots: null);
+        for (int frame = 0; frame < 20; frame++) pair.DrawKept();
+        Assert.True(pair.Kept.StillFrameUsed, "The still scene was not kept.");
+        foreach (var (name, moved) in new[] { ("a renderer", sphere), ("a model", model) })
+        {
+            var before = LoadImageFromTexture(pair.KeptTarget.Texture);
+            // Lifted clear of where it stood.
+            moved.Transform.Position += new Vector3(0, 1.3f, 0);
+            pair.DrawKept();
+            var after = LoadImageFromTexture(pair.KeptTarget.Texture);
+            try { Assert.True(Compare(before, after, 40).Differing > 100, $"{name}: a member of the kept frame that moved did not show at its new place."); }
+            finally
+            {
+                UnloadImage(before);
+                UnloadImage(after);
+            }
+            for (int frame = 0; frame < 40; frame++) pair.DrawKept();
+            pair.Match(name + " settled");
+        }
+    });
+
+    /// <summary>
     /// A still scene is never drawn afresh, even with a model of no parts in it (it draws nothing
     /// and must not wait to join the kept frame), nor for a flyer's short rests between darts.
     /// Items that turn up at one spot, rest there, then
