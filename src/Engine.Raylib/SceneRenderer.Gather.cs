@@ -16,6 +16,7 @@ public sealed partial class SceneRenderer
     sealed class Drawable
     {
         public required SceneObject Owner;
+        public required SceneRenderer Renderer;
         public int Index, Start;
         public readonly List<Pending> Items = new(1);
         public readonly List<(Engine.Mesh Mesh, GpuMesh Gpu)> Meshes = new(1);
@@ -186,7 +187,13 @@ public sealed partial class SceneRenderer
     /// <summary>An object the world says changed: it is worked out afresh this frame, or let go when it draws nothing now.</summary>
     void Note(SceneObject o)
     {
-        drawables.TryGetValue(o, out var d);
+        // The object's own slot answers first when it is this renderer's (another renderer of the
+        // same world keeps its own in its table); the table is the truth either way.
+        Drawable? d = null;
+        var slot = o.drawSlot;
+        if (slot is Drawable mine && mine.Renderer == this) { if (!mine.Gone) d = mine; }
+        else if (slot is Undrawn none && none.Renderer == this) { if (none.LookVersion == o.lookVersion && o.IsAlive) return; }
+        else drawables.TryGetValue(o, out d);
         // One that only moved draws as before (being shown, hidden, given or losing a renderer all move its look version on).
         if (d is { Built: true } && d.LookVersion == o.lookVersion && o.IsAlive)
         {
@@ -206,17 +213,33 @@ public sealed partial class SceneRenderer
                 drawables.Remove(o);
                 LetGo(d);
                 layoutChanged = true;
+                if (Claims(o)) o.drawSlot = new Undrawn(this, o.lookVersion);
             }
         }
         else if (draws)
         {
-            d = new Drawable { Owner = o, Index = drawableList.Count };
+            d = new Drawable { Owner = o, Renderer = this, Index = drawableList.Count };
             drawables.Add(o, d);
             drawableList.Add(d);
             MarkStale(d);
             layoutChanged = true;
+            if (Claims(o)) o.drawSlot = d;
         }
+        // Until its look changes it draws nothing: told so at once, without a look at its components.
+        else if (Claims(o)) o.drawSlot = new Undrawn(this, o.lookVersion);
     }
+
+    /// <summary>An object that draws nothing, as of its look version.</summary>
+    sealed record Undrawn(SceneRenderer Renderer, int LookVersion);
+
+    /// <summary>Whether the object's slot is free or this renderer's.</summary>
+    bool Claims(SceneObject o) => o.drawSlot switch
+    {
+        null => true,
+        Drawable d => d.Renderer == this,
+        Undrawn u => u.Renderer == this,
+        _ => false,
+    };
 
     /// <summary>A drawable no longer drawn: its renderers are no longer tracked, and the standing lists drop it.</summary>
     void LetGo(Drawable d)

@@ -19,6 +19,8 @@ public sealed class SceneObject
     internal long drawChangeRound;
     /// <summary>Moved on by every change to how the object draws but its moves (see <see cref="World.NoteDrawChange"/>).</summary>
     internal int lookVersion;
+    /// <summary>Where a renderer keeps what it knows of how this object draws (it checks the slot is its own).</summary>
+    internal object? drawSlot;
 
     string name;
     string tag = Untagged;

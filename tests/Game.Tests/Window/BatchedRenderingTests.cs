@@ -659,6 +659,9 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
         SceneObject? added = null;
         var twoParts = new Model("two", [new ModelPart(Mesh.Box, Matrix4x4.CreateTranslation(0, 0.8f, 0), new Color(0.3f, 0.9f, 0.3f)), new ModelPart(Mesh.Sphere, Matrix4x4.CreateTranslation(0.5f, 0, 0), new Color(0.9f, 0.5f, 0.2f, 0.5f))]);
         var onePart = new Model("one", [new ModelPart(Mesh.Cylinder, Matrix4x4.CreateScale(0.6f), new Color(0.5f, 0.2f, 0.9f))]);
+        // An object that draws nothing at first, moved about while so.
+        var bare = world.Create("Bare");
+        bare.Transform.Position = new Vector3(3f, 0.6f, -2.5f);
         var changes = new (string Name, Action Change)[]
         {
             ("moved", () => spheres[0].Transform.Position += new Vector3(0.6f, 0.4f, 0)),
@@ -673,6 +676,8 @@ public sealed class BatchedRenderingTests(ITestOutputHelper output)
             ("mesh edited", () => { custom.Vertices[3] = new Vector3(0, 1.4f, 0); custom.Version++; }),
             // An object that comes to draw more or fewer items than before moves every later object's items along.
             ("renderer added", () => spheres[3].AddComponent(new MeshRenderer { Mesh = Mesh.Cone, Color = new Color(0.9f, 0.9f, 0.2f) })),
+            ("bare object moved", () => bare.Transform.Position += new Vector3(0, 0.2f, 0)),
+            ("bare object given a renderer", () => bare.AddComponent(new MeshRenderer { Mesh = Mesh.Capsule, Color = new Color(0.3f, 0.8f, 0.9f) })),
             ("model given", () => spheres[4].AddComponent(new ModelRenderer { Model = twoParts })),
             ("model moved", () => spheres[4].Transform.Position += new Vector3(0.3f, 0.2f, 0.4f)),
             ("model swapped", () => spheres[4].GetComponent<ModelRenderer>()!.Model = onePart),
