@@ -44,14 +44,7 @@ public sealed partial class SceneRenderer
             for (int i = 0; i < particles.Count; i++)
             {
                 var p = particles[i];
-                var centre = system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position);
-                float h = p.Size * 0.5f;
-                var r = camRight * h;
-                var u = camUp * h;
-                var a = RaySpace.ToRaylib(centre - r - u);
-                var b = RaySpace.ToRaylib(centre + r - u);
-                var c = RaySpace.ToRaylib(centre + r + u);
-                var d = RaySpace.ToRaylib(centre - r + u);
+                Corners(system, in p, out var a, out var b, out var c, out var d);
                 var color = RaySpace.ToRaylib(p.Color);
                 DrawTriangle3D(a, b, c, color);
                 DrawTriangle3D(a, c, d, color);
@@ -73,18 +66,13 @@ public sealed partial class SceneRenderer
             for (int i = 0; i < particles.Count; i++)
             {
                 var p = particles[i];
-                var centre = system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position);
-                float h = p.Size * 0.5f;
-                var r = camRight * h;
-                var u = camUp * h;
-                var a = RaySpace.ToRaylib(centre - r - u);
-                var c = RaySpace.ToRaylib(centre + r + u);
+                Corners(system, in p, out var a, out var b, out var c, out var d);
                 vertices[v] = a;
-                vertices[v + 1] = RaySpace.ToRaylib(centre + r - u);
+                vertices[v + 1] = b;
                 vertices[v + 2] = c;
                 vertices[v + 3] = a;
                 vertices[v + 4] = c;
-                vertices[v + 5] = RaySpace.ToRaylib(centre - r + u);
+                vertices[v + 5] = d;
                 var colour = RaySpace.ToRaylib(p.Color);
                 uint packed = Unsafe.As<Raylib_cs.Color, uint>(ref colour);
                 for (int k = 0; k < 6; k++) colours[v + k] = packed;
@@ -99,6 +87,19 @@ public sealed partial class SceneRenderer
         mesh.VertexCount = v;
         mesh.TriangleCount = v / 3;
         DrawMesh(mesh, particleMaterial, Matrix4x4.Identity);
+    }
+
+    /// <summary>A particle's quad facing the camera, corners anticlockwise from bottom left, in raylib's space.</summary>
+    void Corners(ParticleSystem system, in Particle p, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
+    {
+        var centre = system.WorldSpace ? p.Position : system.Transform.TransformPoint(p.Position);
+        float h = p.Size * 0.5f;
+        var r = camRight * h;
+        var u = camUp * h;
+        a = RaySpace.ToRaylib(centre - r - u);
+        b = RaySpace.ToRaylib(centre + r - u);
+        c = RaySpace.ToRaylib(centre + r + u);
+        d = RaySpace.ToRaylib(centre - r + u);
     }
 
     /// <summary>A particle mesh with room for <paramref name="count"/> particles; false when it could not be made.</summary>
