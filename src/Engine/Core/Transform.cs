@@ -73,13 +73,13 @@ public sealed class Transform
     internal void AddWaker(Component c)
     {
         (wakeOnMove ??= new()).Add(c);
-        for (var t = this; t is not null; t = t.parent) t.wakersBelow++;
+        CountWakers(this, 1);
     }
 
     internal void RemoveWaker(Component c)
     {
         if (wakeOnMove is null || !wakeOnMove.Remove(c)) return;
-        for (var t = this; t is not null; t = t.parent) t.wakersBelow--;
+        CountWakers(this, -1);
     }
 
     void CountWakers(Transform? from, int by)
