@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Engine.RaylibHost;
 
@@ -20,9 +19,6 @@ public static class FrameSections
 
     public static Action<string> Report { get; set; } = Console.WriteLine;
 
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    static extern void Finish();
-
     static readonly Dictionary<string, double> sums = new();
     static long last = Stopwatch.GetTimestamp();
     static int frames;
@@ -32,7 +28,7 @@ public static class FrameSections
     {
         if (!Enabled) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Finish();
+        Gl.Finish();
         long now = Stopwatch.GetTimestamp();
         sums[name] = sums.GetValueOrDefault(name) + Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
         last = Stopwatch.GetTimestamp();

@@ -227,7 +227,7 @@ public sealed partial class SceneRenderer
                 // are still being set up here.
                 if (movingPicture && (unflushed += triangles) >= FlushTriangles)
                 {
-                    Flush();
+                    Gl.Flush();
                     unflushed = 0;
                 }
             }
@@ -262,9 +262,6 @@ public sealed partial class SceneRenderer
     // Batched triangles sent between flushes in a moving picture (a few flushes a frame).
     const int FlushTriangles = 16000;
     int unflushed;
-
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void Flush();
 
     static float Determinant3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);

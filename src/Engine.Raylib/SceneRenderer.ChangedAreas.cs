@@ -393,11 +393,6 @@ public sealed partial class SceneRenderer
         }
     }
 
-    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-
-    // The binding's own declaration of this one leaves out its arguments.
-    [DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
     const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100, StencilBufferBit = 0x400;
 
     /// <summary>Copies the colour of an area from one target to another of the same size and kind.</summary>
@@ -417,8 +412,8 @@ public sealed partial class SceneRenderer
     {
         var (x, y, w, h) = area;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to.Id);
-        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, buffers);
+        Rlgl.BindFramebuffer(Gl.ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(Gl.DrawFramebuffer, to.Id);
+        Gl.BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, buffers);
     }
 }

@@ -210,9 +210,6 @@ public sealed partial class SceneRenderer
     const int Texture2D = 0x0DE1, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Linear = 0x2601;
     const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
 
-    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
-    static extern void TexParameter(int target, int name, int value);
-
     /// <summary>
     /// The map's lookups compare with the depth asked (lit where it is no deeper) and blend the
     /// four texels round the point: one sampler call in the lit shader where four lookups and
@@ -221,10 +218,10 @@ public sealed partial class SceneRenderer
     static void CompareOnLookup(uint texture)
     {
         Rlgl.EnableTexture(texture);
-        TexParameter(Texture2D, TextureMinFilter, Linear);
-        TexParameter(Texture2D, TextureMagFilter, Linear);
-        TexParameter(Texture2D, TextureCompareMode, CompareRefToTexture);
-        TexParameter(Texture2D, TextureCompareFunc, LessOrEqual);
+        Gl.TexParameter(Texture2D, TextureMinFilter, Linear);
+        Gl.TexParameter(Texture2D, TextureMagFilter, Linear);
+        Gl.TexParameter(Texture2D, TextureCompareMode, CompareRefToTexture);
+        Gl.TexParameter(Texture2D, TextureCompareFunc, LessOrEqual);
         Rlgl.DisableTexture();
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -8,11 +7,6 @@ namespace Engine.RaylibHost;
 /// <summary>The scene renderer's sky gradient.</summary>
 public sealed partial class SceneRenderer
 {
-    const int DepthLess = 0x0201, DepthLessOrEqual = 0x0203;
-
-    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
-    static extern void DepthFunc(int func);
-
     // The backdrop last drawn for a kept frame (background and sky), and what it was drawn for.
     RenderTexture2D skyTarget;
     SkyKey skyHeld;
@@ -33,18 +27,22 @@ public sealed partial class SceneRenderer
             if (!Fit(ref skyTarget, width, height))
             {
                 BeginTextureMode(into);
-                ClearBackground(RaySpace.ToRaylib(background));
-                if (DrawSky) DrawSkyGradient(look, width, height);
+                Backdrop();
                 return;
             }
             BeginTextureMode(skyTarget);
-            ClearBackground(RaySpace.ToRaylib(background));
-            if (DrawSky) DrawSkyGradient(look, width, height);
+            Backdrop();
             EndTextureMode();
             skyHeld = key;
         }
         Copy(skyTarget, into, 0, 0, width, height);
         BeginTextureMode(into);
+
+        void Backdrop()
+        {
+            ClearBackground(RaySpace.ToRaylib(background));
+            if (DrawSky) DrawSkyGradient(look, width, height);
+        }
     }
 
     /// <summary>The gradient over the whole picture, drawn first (the 2D way, no depth).</summary>
@@ -75,7 +73,7 @@ public sealed partial class SceneRenderer
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DepthFunc(DepthLessOrEqual);
+        Gl.DepthFunc(Gl.DepthLessOrEqual);
         Rlgl.Begin(DrawMode.Quads);
         // In normalised coordinates; the program puts them at the far plane.
         Rlgl.Vertex2f(-1f, -1f);
@@ -84,7 +82,7 @@ public sealed partial class SceneRenderer
         Rlgl.Vertex2f(-1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        DepthFunc(DepthLess);
+        Gl.DepthFunc(Gl.DepthLess);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
